@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.Services;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Core;
+
+/// <summary>
+/// The hub of the main scene: references to every manager, the game state, the freeze flag, the run's timer and
+/// the two choices carried over from the title scene. Creates the character, pauses and resumes, ends the run.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public enum State { Playing = 0, Paused = 1, Result = 2, Settings = 3, PlayTips = 4 }
+    public enum Difficulty { Normal = 0, Hard = 1, Hell = 2 }
+
+    // Designer settings: the scene's managers and the playable characters.
+    public AudioManager audioManager;
+    public ScoreManager scoreManager;
+    public UIManager uiManager;
+    public CameraEffectManager cameraEffectManager;
+    public SaveDataManager saveDataManager;
+    public ShareManager shareManager;
+    public AdsManager adsManager;
+    public LeaderBoardManager leaderBoardManager;
+    public ObjectPool objectPool;
+    public StageGenerator stageGenerator;
+    public Template<PlayerController>[] playerTemplates = Array.Empty<Template<PlayerController>>();
+
+    // Run-time state.
+    /// <summary>The enemy most recently damaged; the HUD shows its health.</summary>
+    public Aircraft target;
+    public PlayerController player;
+    public State state = State.Playing;
+    public bool stopTime;
+
+    /// <summary>Process-wide: the stage chosen on the title screen (also the difficulty).</summary>
+    public static Difficulty difficulty = Difficulty.Normal;
+    /// <summary>Process-wide: the character id chosen on the title screen.</summary>
+    public static int selectedPlayer;
+
+    private float timer;
+
+    public override int ExecutionOrder => -10;
+
+    /// <summary>Seconds of real time counted during this run (paused time included).</summary>
+    public float PlayTimer => timer;
+
+    public static GameManager FindGameManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        Time.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        if (playerTemplates.Length == 0) return;
+        // An id outside the list (an edited save or a stale choice) falls back to the first character.
+        int id = selectedPlayer >= 0 && selectedPlayer < playerTemplates.Length ? selectedPlayer : 0;
+        player = GameObject.Instantiate(playerTemplates[id], new Vector3(0f, -5f, 0f), Quaternion.Identity);
+    }
+
+    protected override void Update()
+    {
+        if (state != State.Result) timer += Time.UnscaledDeltaTime;
+    }
+
+    public void Pause()
+    {
+        audioManager?.PauseBGM();
+        Time.TimeScale = 0f;
+        state = State.Paused;
+    }
+
+    public void Resume()
+    {
+        audioManager?.ResumeBGM();
+        Time.TimeScale = 1f;
+        state = State.Playing;
+    }
+
+    public void OpenSettings()
+    {
+        Time.TimeScale = 0f;
+        state = State.Settings;
+    }
+
+    public void OpenPlayTips()
+    {
+        Time.TimeScale = 0f;
+        state = State.PlayTips;
+    }
+
+    public void SetDefaultGameSettings()
+    {
+        var s = saveDataManager.saveData.gameSettings;
+        s.bgmVolume = 0.5f;
+        s.seVolume = 0.5f;
+        s.touchSensivity = 1.0f;
+        uiManager?.settingsUI?.InitUI(s);
+    }
+
+    public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
+
+    public void Restart() => uiManager.FadeIn(LoadMain);
+    public void MainManu() => uiManager.FadeIn(LoadTitle);
+
+    public void LoadTitle()
+    {
+        saveDataManager.Save();
+        Scenes.LoadScene("Title");
+    }
+
+    public void LoadMain()
+    {
+        saveDataManager.Save();
+        Scenes.LoadScene("Main");
+    }
+
+    public void Share() => shareManager?.ShareResault();
+    public void ShowLeaderboard() => leaderBoardManager?.ShowLeaderBoard();
+
+    /// <summary>Ends the run: folds it into the save record, writes the file and reports the score.</summary>
+    public void Result()
+    {
+        state = State.Result;
+        Time.TimeScale = 1f;
+        stopTime = true;
+
+        var data = saveDataManager.saveData;
+        int score = scoreManager.Score, coins = scoreManager.Coin;
+        data.coin = SaturatingAdd(data.coin, coins);
+        data.playData.collecedCoins = SaturatingAdd(data.playData.collecedCoins, coins);
+        data.playData.collectedPowerUp = SaturatingAdd(data.playData.collectedPowerUp, scoreManager.PowerUp);
+        data.playData.playTime.Add(0, 0, (int)timer);
+        data.playData.gamePlayedTimes = SaturatingAdd(data.playData.gamePlayedTimes, 1);
+
+        int stage = (int)difficulty;
+        int level = stageGenerator != null ? stageGenerator.level : 0;
+        if (stage >= 0 && stage < data.stageStatsArray.Length)
+        {
+            var stats = data.stageStatsArray[stage];
+            if (stats.highScore < score) stats.highScore = score;
+            if (stats.maxLevel < level) stats.maxLevel = level;
+        }
+        if (difficulty != Difficulty.Hell && score >= 10000000 && stage + 1 < data.unlockedStage.Length)
+            data.unlockedStage[stage + 1] = true;
+
+        saveDataManager.Save();
+        leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>Ends the run after <paramref name="seconds"/> of counted time; frames at time scale 0 do not count.</summary>
+    public void ResultAfter(float seconds) => StartCoroutine(ResultAfterTask(seconds));
+
+    private IEnumerator ResultAfterTask(float seconds)
+    {
+        float counter = 0f;
+        while (counter < seconds)
+        {
+            yield return null;
+            if (Time.TimeScale > 0f) counter += Time.UnscaledDeltaTime;
+        }
+        Result();
+    }
+
+    /// <summary>Freezes the playfield for <paramref name="time"/> seconds of real time; a running freeze is not extended.</summary>
+    public void StopTime(float time) => StartCoroutine(StopTimeTask(time));
+
+    private IEnumerator StopTimeTask(float time)
+    {
+        if (stopTime) yield break;
+        stopTime = true;
+        yield return new WaitForSecondsRealtime(time);
+        stopTime = false;
+    }
+}

@@ -1,0 +1,26 @@
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Core;
+
+/// <summary>The three counters of one run.</summary>
+public sealed class ScoreManager : Component
+{
+    private GameManager gameManager;
+
+    public int Score { get; set; }
+    public int Coin { get; set; }
+    public int PowerUp { get; set; }
+
+    protected override void Start() => gameManager = GameManager.FindGameManager();
+
+    /// <summary>Adds <paramref name="value"/> times the current level.</summary>
+    public void AddScore(int value)
+    {
+        gameManager ??= GameManager.FindGameManager();
+        int level = gameManager?.stageGenerator != null ? gameManager.stageGenerator.level : 1;
+        // Saturate instead of wrapping to a negative score on absurdly long runs.
+        Score = (int)Math.Clamp((long)Score + (long)value * level, int.MinValue, int.MaxValue);
+    }
+
+    public void AddCoin(int value) => Coin = (int)Math.Clamp((long)Coin + value, int.MinValue, int.MaxValue);
+}

@@ -1,0 +1,100 @@
+namespace Mirrowisp.Platform.Audio;
+
+/// <summary>A voice that plays one clip at a time (an audio source's main clip).</summary>
+public interface IAudioChannel
+{
+    void Play(AudioClip clip, bool loop, float volume);
+    void Pause();
+    void Resume();
+    void Stop();
+    float Volume { get; set; }
+    bool IsPlaying { get; }
+    /// <summary>Seconds into the clip.</summary>
+    float Position { get; }
+}
+
+/// <summary>The sound output. A device without hardware plays nothing but keeps the same state.</summary>
+public interface IAudioDevice
+{
+    bool HasHardware { get; }
+    IAudioChannel OpenChannel(string owner);
+    /// <summary>Plays a clip once, overlapping anything else.</summary>
+    void PlayOneShot(AudioClip clip, float volume, string owner);
+    /// <summary>Called once per frame by the host (streams music, recycles finished voices).</summary>
+    void Update();
+}
+
+public readonly record struct AudioEvent(string Kind, string Owner, string Clip, float Volume);
+
+/// <summary>No hardware: tracks channel state in time so tests can observe what would play.</summary>
+public sealed class HeadlessAudioDevice : IAudioDevice
+{
+    private readonly List<HeadlessChannel> channels = new();
+    public List<AudioEvent> Events { get; } = new();
+    /// <summary>Keep at most this many events (oldest dropped) so long runs do not grow without limit.</summary>
+    public int MaxEvents { get; set; } = 10000;
+
+    public bool HasHardware => false;
+    public IReadOnlyList<HeadlessChannel> Channels => channels;
+
+    public IAudioChannel OpenChannel(string owner)
+    {
+        var c = new HeadlessChannel(this, owner);
+        channels.Add(c);
+        return c;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, string owner) => Record(new AudioEvent("oneshot", owner, clip?.Name, volume));
+
+    public void Update() { }
+
+    internal void Record(AudioEvent e)
+    {
+        if (Events.Count >= MaxEvents) Events.RemoveRange(0, Events.Count / 2);
+        Events.Add(e);
+    }
+
+    public sealed class HeadlessChannel : IAudioChannel
+    {
+        private readonly HeadlessAudioDevice device;
+        private readonly System.Diagnostics.Stopwatch clock = new();
+        private float offset;
+        public string Owner { get; }
+        public AudioClip Clip { get; private set; }
+        public bool Loop { get; private set; }
+        public bool IsPaused { get; private set; }
+        private float volume;
+
+        internal HeadlessChannel(HeadlessAudioDevice d, string owner) { device = d; Owner = owner; }
+
+        public float Volume { get => volume; set => volume = value; }
+        public bool IsPlaying => Clip != null && !IsPaused && (Loop || Position < Clip.Length);
+        public float Position => offset + (float)clock.Elapsed.TotalSeconds;
+
+        public void Play(AudioClip clip, bool loop, float vol)
+        {
+            Clip = clip; Loop = loop; volume = vol; IsPaused = false; offset = 0; clock.Restart();
+            device.Record(new AudioEvent("play", Owner, clip?.Name, vol));
+        }
+
+        public void Pause()
+        {
+            if (Clip == null || IsPaused) return;
+            IsPaused = true; offset += (float)clock.Elapsed.TotalSeconds; clock.Reset();
+            device.Record(new AudioEvent("pause", Owner, Clip?.Name, volume));
+        }
+
+        public void Resume()
+        {
+            if (Clip == null || !IsPaused) return;
+            IsPaused = false; clock.Restart();
+            device.Record(new AudioEvent("resume", Owner, Clip?.Name, volume));
+        }
+
+        public void Stop()
+        {
+            if (Clip != null) device.Record(new AudioEvent("stop", Owner, Clip?.Name, volume));
+            Clip = null; IsPaused = false; clock.Reset(); offset = 0;
+        }
+    }
+}

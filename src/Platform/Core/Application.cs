@@ -1,0 +1,69 @@
+namespace Mirrowisp.Platform.Core;
+
+/// <summary>The local time of day (hour, minute, second).</summary>
+public readonly record struct TimeOfDay(int Hour, int Minute, int Second)
+{
+    public int SecondOfDay => Hour * 3600 + Minute * 60 + Second;
+}
+
+/// <summary>The device's local clock; tests replace <see cref="Source"/>.</summary>
+public static class LocalClock
+{
+    public static Func<DateTime> Source { get; set; } = () => DateTime.Now;
+
+    public static TimeOfDay Now
+    {
+        get { var t = Source(); return new TimeOfDay(t.Hour, t.Minute, t.Second); }
+    }
+}
+
+/// <summary>Application services: the persistent data folder, opening addresses, the platform name.</summary>
+public static class Application
+{
+    private static string persistentDataPath;
+
+    /// <summary>Name of the folder under the user's data folder; set once by the program.</summary>
+    public static string ProductName { get; set; } = "App";
+
+    /// <summary>The folder for save files: $XDG_DATA_HOME (or ~/.local/share) on Linux, the usual place elsewhere.</summary>
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath ??= DefaultDataFolder(ProductName);
+        set => persistentDataPath = value;
+    }
+
+    public static string DefaultDataFolder(string product)
+    {
+        string root;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        else
+        {
+            root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(root, product);
+    }
+
+    public static string PlatformName =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
+
+    /// <summary>Opens a web or store address; the host decides how (none in headless runs).</summary>
+    public static Action<string> UrlOpener { get; set; } = url => Log.Info($"open {url}");
+
+    public static void OpenURL(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning($"refusing to open '{url}': only http and https addresses are opened");
+            return;
+        }
+        UrlOpener?.Invoke(uri.AbsoluteUri);
+    }
+
+    /// <summary>Set by the host; asks it to close the window and end the loop.</summary>
+    public static Action QuitRequested { get; set; }
+    public static void Quit() => QuitRequested?.Invoke();
+}

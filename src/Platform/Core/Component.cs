@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Reflection;
+using Mirrowisp.Platform.Physics;
+
+namespace Mirrowisp.Platform.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the lifecycle callbacks you need; the world calls only
+/// the ones a type overrides. Callbacks run on the main thread in the order documented on <see cref="World"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal bool awoken, started, destroyed, enabledCallbackDone;
+    internal long sequence;
+    internal List<TaskRecord> tasks;
+    internal readonly ComponentTraits traits;
+
+    protected Component() { traits = ComponentTraits.Of(GetType()); }
+
+    public GameObject GameObject { get; internal set; }
+    public Transform Transform => GameObject.Transform;
+    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
+    public string Name => GameObject.Name;
+
+    /// <summary>Lower runs earlier in every phase; ties run in creation order.</summary>
+    public virtual int ExecutionOrder => 0;
+
+    /// <summary>True until the component or its object has been destroyed (at the end of a frame).</summary>
+    public bool Exists => !destroyed && !GameObject.IsDestroyed;
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!awoken || destroyed || !GameObject.ActiveInHierarchy) return;
+            if (value) GameObject.World?.EnableComponent(this);
+            else GameObject.World?.DisableComponent(this);
+        }
+    }
+
+    // Lifecycle callbacks.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnBecameVisible() { }
+    protected internal virtual void OnBecameInvisible() { }
+
+    // Component lookups.
+    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // Resumable tasks.
+    /// <summary>Runs the task at once up to its first wait. Does nothing on an inactive object.</summary>
+    public TaskHandle StartCoroutine(IEnumerator routine) => StartCoroutine(null, routine);
+
+    /// <summary>Starts a task that can later be stopped by <paramref name="name"/>.</summary>
+    public TaskHandle StartCoroutine(string name, IEnumerator routine)
+    {
+        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        var world = GameObject.World;
+        if (world == null || destroyed || !GameObject.ActiveInHierarchy) return default;
+        return world.Tasks.Start(this, name, routine);
+    }
+
+    public void StopCoroutine(TaskHandle handle) => handle.Stop();
+
+    public void StopCoroutine(string name)
+    {
+        if (tasks == null) return;
+        for (int i = tasks.Count - 1; i >= 0; i--)
+            if (tasks[i].name == name) tasks[i].Kill();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (tasks == null) return;
+        for (int i = tasks.Count - 1; i >= 0; i--) tasks[i].Kill();
+    }
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after a delay of scaled time.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        var call = MessageTable.Find(GetType(), methodName)
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        GameObject.World?.Invokes.Schedule(this, call, delay);
+    }
+
+    public void CancelInvoke() => GameObject.World?.Invokes.Cancel(this);
+
+    public void SendMessage(string message) => GameObject.SendMessage(message);
+
+    public override string ToString() => $"{GetType().Name} on {GameObject?.Name}";
+}
+
+/// <summary>Which callbacks a component type overrides, looked up once per type.</summary>
+internal sealed class ComponentTraits
+{
+    private static readonly Dictionary<Type, ComponentTraits> cache = new();
+    public bool Update, FixedUpdate, LateUpdate, Start, TriggerEnter, TriggerExit, Visibility;
+
+    public static ComponentTraits Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var c)) return c;
+            c = new ComponentTraits
+            {
+                Update = Overrides(t, nameof(Component.Update)),
+                FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+                LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                Start = Overrides(t, nameof(Component.Start)),
+                TriggerEnter = Overrides(t, nameof(Component.OnTriggerEnter2D)),
+                TriggerExit = Overrides(t, nameof(Component.OnTriggerExit2D)),
+                Visibility = Overrides(t, nameof(Component.OnBecameVisible)) || Overrides(t, nameof(Component.OnBecameInvisible)),
+            };
+            cache[t] = c;
+            return c;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+        {
+            var m = cur.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>Named parameterless methods resolved to delegates once per type, for messages and delayed calls.</summary>
+internal static class MessageTable
+{
+    private static readonly Dictionary<(Type, string), Action<Component>> cache = new();
+
+    public static Action<Component> Find(Type type, string name)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name), out var d)) return d;
+            d = Build(type, name);
+            cache[(type, name)] = d;
+            return d;
+        }
+    }
+
+    private static Action<Component> Build(Type type, string name)
+    {
+        for (var cur = type; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            var m = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m == null) continue;
+            var p = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+            var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(p, cur), m);
+            return System.Linq.Expressions.Expression.Lambda<Action<Component>>(call, p).Compile();
+        }
+        return null;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Mirrowisp.Platform.Core;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform and components. Created active in the current
+/// world unless built as a template prototype (detached: never receives callbacks).
+/// </summary>
+public sealed class GameObject
+{
+    private string tag = "Untagged";
+    private bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool constructing;
+    internal bool pendingDestroy;
+    internal bool keepOnLoad;
+    internal readonly List<Component> components = new(4);
+    internal int visibilityListeners;
+
+    public string Name { get; set; }
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public World World { get; private set; }
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Cleared once the object has been handed to the world (false for template prototypes).</summary>
+    public bool IsDetached => World == null;
+
+    public string Tag
+    {
+        get => tag;
+        set => tag = value ?? "Untagged";
+    }
+
+    /// <summary>Creates an empty, active object at the origin of the current world.</summary>
+    public GameObject(string name) : this(name, World.Current) { }
+
+    internal GameObject(string name, World world)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        World = world;
+        if (world != null)
+        {
+            activeInHierarchy = true;
+            world.Register(this);
+        }
+    }
+
+    /// <summary>An object outside any world, used for template prototypes.</summary>
+    internal static GameObject CreateDetached(string name) => new(name, null);
+
+    /// <summary>Creates a child object in the same world (or detached, inside a template prototype).</summary>
+    public GameObject CreateChild(string childName, float x = 0f, float y = 0f)
+    {
+        var child = new GameObject(childName, World);
+        child.Transform.SetParent(Transform, false);
+        child.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return child;
+    }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActivity();
+    }
+
+    internal bool ParentActive => Transform.Parent == null || Transform.Parent.GameObject.activeInHierarchy;
+
+    internal void OnParentChanged()
+    {
+        var parentWorld = Transform.Parent?.GameObject.World;
+        if (World == null && parentWorld != null) throw new InvalidOperationException("cannot parent a detached object into a world");
+        RefreshActivity();
+        World?.OnHierarchyChanged(this);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of this subtree and runs enable/disable callbacks.</summary>
+    internal void RefreshActivity()
+    {
+        bool now = activeSelf && ParentActive && !constructing && !IsDestroyed && World != null;
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now)
+        {
+            World.OnObjectActivated(this);
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.RefreshActivity();
+        }
+        else
+        {
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.RefreshActivity();
+            World.OnObjectDeactivated(this);
+        }
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        c.GameObject = this;
+        components.Add(c);
+        if (c.traits.Visibility) visibilityListeners++;
+        World?.OnComponentAdded(c);
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsDetached) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var f = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>All components of type T on this object and below, depth first in hierarchy order.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result.ToArray();
+    }
+
+    public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var f = t.GameObject.GetComponent<T>();
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the parameterless method of that name on every component that has one; an inactive object receives nothing.</summary>
+    public void SendMessage(string message)
+    {
+        if (!ActiveInHierarchy) return;
+        // Index loop: a handler may add components.
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            MessageTable.Find(c.GetType(), message)?.Invoke(c);
+        }
+    }
+
+    // ---- world helpers ----
+
+    public static GameObject FindWithTag(string tag) => World.Current?.FindWithTag(tag);
+
+    public static void Destroy(GameObject go) => go?.World?.Destroy(go);
+    public static void Destroy(Component c) => c?.GameObject.World?.Destroy(c);
+    public static void DontDestroyOnLoad(GameObject go) { go.TopRoot().keepOnLoad = true; }
+
+    internal GameObject TopRoot()
+    {
+        var t = Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    public static T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+        => World.Current.Instantiate(template, position, rotation, parent);
+
+    public static T Instantiate<T>(Template<T> template, Transform parent) where T : Component
+        => World.Current.Instantiate(template, parent);
+
+    public override string ToString() => $"GameObject({Name})";
+}

@@ -1,0 +1,429 @@
+using System.Numerics;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Platform.Core;
+
+/// <summary>
+/// The running game: its scene objects, clock, tasks, physics, input and audio. One frame (<see cref="Frame"/>) is:
+/// <list type="number">
+/// <item>pending before-first-frame callbacks (ascending execution order, then creation order);</item>
+/// <item>fixed steps on the scaled clock: fixed callbacks, body moves, contact begin/end, tasks waiting for the fixed step;</item>
+/// <item>before-first-frame callbacks of components created meanwhile, then per-frame callbacks, then late callbacks;</item>
+/// <item>tasks waiting for the next frame, scaled seconds or real seconds; delayed named calls;</item>
+/// <item>visibility changes against the main camera (drawing is the host's, right after);</item>
+/// <item>end of frame: destroy what was destroyed, load the scene that was asked for.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World current;
+    private static World process;
+
+    /// <summary>The world of this thread (tests), else of the process.</summary>
+    public static World Current
+    {
+        get => current ?? process;
+        set { current = value; process ??= value; }
+    }
+
+    public TimeState Time { get; } = new();
+    public TaskScheduler Tasks { get; }
+    public DelayedCalls Invokes { get; }
+    public PhysicsWorld2D Physics { get; }
+    public InputState Input { get; } = new();
+    public IAudioDevice Audio { get; set; }
+    public SceneManager Scenes { get; }
+    public GlobalRandom Random { get; } = new();
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+
+    private readonly List<GameObject> objects = new(1024);
+    private readonly List<Component> updateList = new(1024), fixedList = new(1024), lateList = new(64);
+    private Component[] phaseBuffer = new Component[1024];
+    private readonly List<Component> pendingStart = new(256);
+    private readonly List<GameObject> destroyQueue = new(64);
+    private readonly List<Component> componentDestroyQueue = new(16);
+    internal readonly List<SpriteRenderer> renderers = new(2048);
+    internal readonly List<Camera> cameras = new(2);
+    private long nextSequence;
+    private bool unloading;
+
+    public World(IAudioDevice audio = null)
+    {
+        Tasks = new TaskScheduler(this);
+        Invokes = new DelayedCalls(this);
+        Physics = new PhysicsWorld2D(this);
+        Scenes = new SceneManager(this);
+        Audio = audio ?? new HeadlessAudioDevice();
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<SpriteRenderer> Renderers => renderers;
+
+    // ---------------- the frame ----------------
+
+    public void Frame(float unscaledDelta)
+    {
+        var prev = current;
+        current = this;
+        try { RunFrame(unscaledDelta); }
+        finally { current = prev; }
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f) unscaledDelta = 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.UnscaledTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.FrameDeltaTime = scaled;
+        Time.Time += scaled;
+
+        RunPendingStarts();
+
+        Time.accumulator += scaled;
+        float step = Time.FixedDeltaTime;
+        while (Time.accumulator >= step - 1e-6f)
+        {
+            Time.accumulator -= step;
+            Time.FixedStepCount++;
+            Time.InFixedStep = true;
+            try
+            {
+                RunPhase(fixedList, Phase.Fixed);
+                Physics.Step(step);
+                Tasks.RunFixed();
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (Time.accumulator < 0f) Time.accumulator = 0f;
+
+        RunPendingStarts();
+        RunPhase(updateList, Phase.Update);
+        RunPhase(lateList, Phase.Late);
+
+        Tasks.RunFrame(scaled, unscaledDelta);
+        Invokes.Run(scaled);
+
+        UpdateVisibility();
+
+        FlushDestroyed();
+        Scenes.LoadPending();
+    }
+
+    private enum Phase { Fixed, Update, Late }
+
+    private void RunPhase(List<Component> list, Phase phase)
+    {
+        int n = 0;
+        if (phaseBuffer.Length < list.Count) phaseBuffer = new Component[list.Count * 2];
+        // Compact destroyed entries while copying the snapshot.
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed) continue;
+            list[w++] = c;
+            phaseBuffer[n++] = c;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        for (int i = 0; i < n; i++)
+        {
+            var c = phaseBuffer[i];
+            phaseBuffer[i] = null;
+            if (c.destroyed || !c.started || !c.Enabled || !c.GameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{phase} of {c} failed: {e}"); }
+        }
+    }
+
+    private static readonly Comparison<Component> byOrder = (a, b) =>
+    {
+        int o = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+        return o != 0 ? o : a.sequence.CompareTo(b.sequence);
+    };
+
+    private readonly List<Component> startBatch = new(256);
+
+    private void RunPendingStarts()
+    {
+        // Starting may create more components; they start in the same pass, up to a bound.
+        for (int round = 0; round < 8 && pendingStart.Count > 0; round++)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            startBatch.Sort(byOrder);
+            foreach (var c in startBatch)
+            {
+                if (c.destroyed || c.started) continue;
+                if (!c.Enabled || !c.GameObject.activeInHierarchy) continue; // starts when next enabled
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Error($"Start of {c} failed: {e}"); }
+            }
+        }
+    }
+
+    // ---------------- objects and components ----------------
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.sequence = nextSequence++;
+        if (c.traits.Update) InsertSorted(updateList, c);
+        if (c.traits.FixedUpdate) InsertSorted(fixedList, c);
+        if (c.traits.LateUpdate) InsertSorted(lateList, c);
+        if (c is Collider2D col) Physics.Add(col);
+        if (c is SpriteRenderer sr) renderers.Add(sr);
+        if (c is Camera cam) cameras.Add(cam);
+        if (c.GameObject.activeInHierarchy) Wake(c);
+    }
+
+    private static void InsertSorted(List<Component> list, Component c)
+    {
+        int order = c.ExecutionOrder;
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].ExecutionOrder <= order) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    /// <summary>Creation step (once) and, when enabled, the activation step.</summary>
+    private void Wake(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { Log.Error($"Awake of {c} failed: {e}"); }
+            if (c.destroyed || !c.GameObject.activeInHierarchy) return;
+        }
+        if (c.Enabled) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.enabledCallbackDone) return;
+        c.enabledCallbackDone = true;
+        if (!c.started) pendingStart.Add(c);
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Error($"OnEnable of {c} failed: {e}"); }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.enabledCallbackDone) return;
+        c.enabledCallbackDone = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Error($"OnDisable of {c} failed: {e}"); }
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        // Index loop: Awake may add components, which wake themselves.
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (c.destroyed) continue;
+            Wake(c);
+            if (!go.activeInHierarchy) return;
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            if (c.destroyed) continue;
+            c.StopAllCoroutines();
+            if (c.awoken && c.Enabled) DisableComponent(c);
+        }
+    }
+
+    internal void OnHierarchyChanged(GameObject go) => Physics.OnHierarchyChanged(go);
+
+    public GameObject FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go.Tag == tag && go.ActiveInHierarchy && !go.pendingDestroy) return go;
+        return null;
+    }
+
+    public T FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---------------- templates ----------------
+
+    public T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+    {
+        var root = new GameObject(template.Name, this) { constructing = true };
+        root.activeInHierarchy = false;
+        var main = (T)template.BuildInto(root);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        root.constructing = false;
+        root.RefreshActivity();
+        return main;
+    }
+
+    /// <summary>Creates an instance under <paramref name="parent"/> at the template's own local placement.</summary>
+    public T Instantiate<T>(Template<T> template, Transform parent) where T : Component
+    {
+        var root = new GameObject(template.Name, this) { constructing = true };
+        root.activeInHierarchy = false;
+        var main = (T)template.BuildInto(root);
+        if (parent != null)
+        {
+            var local = root.Transform.LocalPosition;
+            var localRot = root.Transform.LocalRotation;
+            root.Transform.SetParent(parent, false);
+            root.Transform.LocalPosition = local;
+            root.Transform.LocalRotation = localRot;
+        }
+        root.constructing = false;
+        root.RefreshActivity();
+        return main;
+    }
+
+    // ---------------- destruction ----------------
+
+    internal void Destroy(GameObject go)
+    {
+        if (go.pendingDestroy || go.IsDestroyed) return;
+        go.pendingDestroy = true;
+        destroyQueue.Add(go);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.destroyed) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        // Destroying may queue more (OnDestroy handlers); take them in the same flush.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        c.StopAllCoroutines();
+        if (c.awoken && c.Enabled && c.GameObject.activeInHierarchy) DisableComponent(c);
+        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); } }
+        c.destroyed = true;
+        if (c.traits.Visibility) c.GameObject.visibilityListeners--;
+        c.GameObject.components.Remove(c);
+        Forget(c);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Deactivate the subtree first (disable callbacks, tasks stop), then destroy bottom-up.
+        if (go.activeInHierarchy)
+        {
+            go.activeInHierarchy = false;
+            foreach (var child in go.Transform.Children.ToArray()) child.GameObject.RefreshActivity();
+            OnObjectDeactivated(go);
+        }
+        DestroyTree(go);
+        go.Transform.SetParent(null, false);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            c.StopAllCoroutines();
+            if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); } }
+            c.destroyed = true;
+            Forget(c);
+        }
+        go.IsDestroyed = true;
+        objects.Remove(go);
+    }
+
+    private void Forget(Component c)
+    {
+        if (c is Collider2D col) Physics.Remove(col);
+        if (c is SpriteRenderer sr) renderers.Remove(sr);
+        if (c is Camera cam) cameras.Remove(cam);
+        // update lists are compacted lazily in RunPhase; pending starts skip destroyed entries
+    }
+
+    /// <summary>Destroys every object not kept across loads, at once, without contact callbacks.</summary>
+    internal void UnloadScene()
+    {
+        unloading = true;
+        try
+        {
+            foreach (var go in objects.ToArray())
+                if (go.Transform.Parent == null && !go.keepOnLoad && !go.IsDestroyed) DestroyNow(go);
+            destroyQueue.Clear();
+            componentDestroyQueue.Clear();
+            Invokes.Clear();
+            Physics.ForgetContacts();
+        }
+        finally { unloading = false; }
+    }
+
+    internal bool IsUnloading => unloading;
+
+    // ---------------- visibility ----------------
+
+    private void UpdateVisibility()
+    {
+        var cam = Camera.MainOf(this);
+        if (cam == null) return;
+        var view = cam.WorldViewRect();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var go = r.GameObject;
+            if (go.visibilityListeners == 0) continue;
+            bool visible = r.Enabled && go.activeInHierarchy && r.Sprite != null && r.WorldBounds().Overlaps(view);
+            if (visible == r.isVisible) continue;
+            r.isVisible = visible;
+            for (int k = 0; k < go.components.Count; k++)
+            {
+                var c = go.components[k];
+                if (c.destroyed || !c.traits.Visibility) continue;
+                try { if (visible) c.OnBecameVisible(); else c.OnBecameInvisible(); }
+                catch (Exception e) { Log.Error($"visibility callback of {c} failed: {e}"); }
+            }
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Platform.Hosting;
+
+/// <summary>
+/// Runs a world without a window or sound card, for tests, benchmarks and tools. The caller advances the clock;
+/// every frame follows the same order as the windowed host.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public World World { get; }
+    public HeadlessAudioDevice Audio { get; }
+
+    public HeadlessHost(int screenWidth = 1080, int screenHeight = 1920)
+    {
+        Audio = new HeadlessAudioDevice();
+        World = new World(Audio) { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        World.Current = World;
+    }
+
+    /// <summary>One frame of <paramref name="seconds"/> of real time.</summary>
+    public void Step(float seconds = 1f / 60f)
+    {
+        World.Frame(seconds);
+        World.Input.EndFrame();
+    }
+
+    public void StepFrames(int frames, float seconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Frames of <paramref name="frameSeconds"/> until at least <paramref name="seconds"/> of real time passed.</summary>
+    public void StepSeconds(float seconds, float frameSeconds = 1f / 60f)
+    {
+        int n = (int)MathF.Ceiling(seconds / frameSeconds - 1e-4f);
+        StepFrames(n, frameSeconds);
+    }
+
+    public void LoadScene(string name) => World.Scenes.LoadNow(name);
+}

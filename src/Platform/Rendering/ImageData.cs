@@ -1,0 +1,60 @@
+namespace Mirrowisp.Platform.Rendering;
+
+/// <summary>Straight (non-premultiplied) RGBA8 pixels, row 0 at the top.</summary>
+public sealed class ImageData
+{
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    public ImageData(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height; Rgba = new byte[width * height * 4];
+    }
+
+    public ImageData(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        Width = width; Height = height; Rgba = rgba;
+    }
+}
+
+/// <summary>A texture the backend uploads on first use. Pixels stay in memory so a device can be recreated.</summary>
+public sealed class Texture
+{
+    private static int nextId;
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public string Name { get; }
+    public ImageData Image { get; }
+    public int Width => Image.Width;
+    public int Height => Image.Height;
+    /// <summary>Backend-owned handle (for example a GPU texture id); null until uploaded.</summary>
+    public object BackendHandle { get; set; }
+
+    public Texture(string name, ImageData image) { Name = name; Image = image; }
+}
+
+/// <summary>A rectangle of a texture drawn as one quad. Pivot is in 0..1 of the rectangle, (0.5, 0.5) the centre.</summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    public Texture Texture { get; }
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+    public float PivotX { get; }
+    public float PivotY { get; }
+
+    public Sprite(string name, Texture texture, int x, int y, int width, int height, float pixelsPerUnit = 100f, float pivotX = 0.5f, float pivotY = 0.5f)
+    {
+        Name = name; Texture = texture; X = x; Y = y; Width = width; Height = height;
+        PixelsPerUnit = pixelsPerUnit; PivotX = pivotX; PivotY = pivotY;
+    }
+
+    /// <summary>Size in world units.</summary>
+    public float WorldWidth => Width / PixelsPerUnit;
+    public float WorldHeight => Height / PixelsPerUnit;
+}
