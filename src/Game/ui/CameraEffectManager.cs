@@ -1,8 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.UI;
 
-/// <summary>Backdrop choice, the grayscale freeze effect and camera shakes.</summary>
+/// <summary>Picks the stage's backdrop, shows the grayscale effect during the pre-death freeze, and shakes the camera.</summary>
 public sealed class CameraEffectManager : Component
 {
+    [Serializable]
+    public sealed class Background
+    {
+        public Color backgroundColor;
+        public GameObject backgroundObject;
+    }
+
+    public Background[] backgrounds = Array.Empty<Background>();
+    public CameraEffect grayScale;
+
+    private Camera mainCamera;
+    private GameManager gameManager;
+    private bool isShakingCamera;
+    private readonly WaitForSeconds shakeStep = new(0.075f);
+
+    protected override void Start()
+    {
+        mainCamera = Camera.Main;
+        gameManager = GameManager.FindGameManager();
+        for (int i = 0; i < backgrounds.Length; i++)
+        {
+            bool chosen = i == (int)GameManager.difficulty;
+            backgrounds[i].backgroundObject?.SetActive(chosen);
+            if (chosen && mainCamera != null) mainCamera.BackgroundColor = backgrounds[i].backgroundColor;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (grayScale == null || gameManager == null) return;
+        grayScale.Enabled = gameManager.stopTime && gameManager.state == GameManager.State.Playing;
+    }
+
+    public void ShakeCamera(float magnitude, float time) => StartCoroutine(Shake(magnitude, time));
+
+    private IEnumerator Shake(float magnitude, float time)
+    {
+        if (isShakingCamera || mainCamera == null) yield break;
+        isShakingCamera = true;
+        var t = mainCamera.Transform;
+        var home = t.Position;
+        float counter = 0f;
+        bool right = true;
+        while (time > counter)
+        {
+            t.Position = home + new Vector3((right ? 1f : -1f) * magnitude * 0.05f, 0f, 0f);
+            yield return shakeStep;
+            right = !right;
+            counter += 0.75f;
+        }
+        t.Position = home;
+        isShakingCamera = false;
+    }
+}
+
+/// <summary>A full-screen image effect on the camera of its object, on while the component is enabled.</summary>
+public sealed class CameraEffect : Component
+{
+    /// <summary>The effect's name for the renderer (for example "grayscale").</summary>
+    public string _material = "grayscale";
+    private Camera cam;
+
+    protected override void Awake() => cam = GetComponent<Camera>() ?? Camera.Main;
+    protected override void OnEnable() { if (cam != null) cam.PostEffect = _material; }
+    protected override void OnDisable() { if (cam != null && cam.PostEffect == _material) cam.PostEffect = null; }
+}
+
+/// <summary>A backdrop piece that scrolls down and loops between two heights.</summary>
+public sealed class BackgroundObject : Component
+{
+    public float speed;
+    public float startPosition;
+    public float endPosition;
+    private GameManager gameManager;
+
+    protected override void Start() => gameManager = GameManager.FindGameManager();
+
+    protected override void Update()
+    {
+        if (gameManager != null && gameManager.stopTime) return;
+        var t = Transform;
+        t.Translate(new Vector3(0f, -speed * Time.DeltaTime, 0f));
+        if (t.Position.Y <= endPosition) t.Translate(new Vector3(0f, startPosition - endPosition, 0f));
+    }
 }

@@ -417,6 +417,8 @@ public sealed class World
             bool visible = r.Enabled && go.activeInHierarchy && r.Sprite != null && r.WorldBounds().Overlaps(view);
             if (visible == r.isVisible) continue;
             r.isVisible = visible;
+            // Like messages, an inactive object hears nothing; it is seen afresh once it is active again.
+            if (!go.activeInHierarchy) continue;
             for (int k = 0; k < go.components.Count; k++)
             {
                 var c = go.components[k];

@@ -16,9 +16,16 @@ public sealed class InputState
     private readonly List<Touch> touches = new(4);
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
+    private bool primaryButtonLastFrame;
 
     public IReadOnlyList<Touch> Touches => touches;
     public bool PrimaryButton { get; set; }
+    /// <summary>Where the mouse or the first finger is, in screen pixels with the origin at the lower left.</summary>
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>The primary button went down since the last frame.</summary>
+    public bool PrimaryButtonDown => PrimaryButton && !primaryButtonLastFrame;
+    /// <summary>The primary button was released since the last frame.</summary>
+    public bool PrimaryButtonUp => !PrimaryButton && primaryButtonLastFrame;
     /// <summary>Analogue axes from a gamepad (−1..1), added to the keys' raw axes.</summary>
     public Vector2 PadAxes { get; set; }
 
@@ -36,7 +43,11 @@ public sealed class InputState
     public bool WasPressed(Key k) => pressed[(int)k];
 
     /// <summary>Called by the host after each frame: key presses last one frame.</summary>
-    public void EndFrame() => Array.Clear(pressed);
+    public void EndFrame()
+    {
+        Array.Clear(pressed);
+        primaryButtonLastFrame = PrimaryButton;
+    }
 
     /// <summary>"Horizontal" and "Vertical": −1, 0 or 1 from the arrow keys and WASD, or the pad's sign.</summary>
     public float GetAxisRaw(string axis)

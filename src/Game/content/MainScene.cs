@@ -1,0 +1,136 @@
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Game.Content.Sounds;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>
+/// Builds the main scene "Main": camera with view bounds, the hub with every manager, the backdrops of the three
+/// stages. Objects are configured while inactive and then activated, so every component sees its settings in its
+/// creation step.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>The world's view: 9 × 16 units (orthographic size 8 on the 9:16 design shape).</summary>
+    public const float ViewWidth = 9f, ViewHeight = 16f;
+
+    public static void Register(World world, GameContent content) => world.Scenes.Register(Name, w => Build(w, content));
+
+    /// <summary>Which kinds of colliders may touch: bullets never test against bullets.</summary>
+    public static void ConfigureLayers(PhysicsWorld2D physics)
+    {
+        int[] ours = { Layers.Player, Layers.Enemy, Layers.PlayerBullet, Layers.EnemyBullet };
+        foreach (int a in ours) foreach (int b in ours) physics.SetLayerCollision(a, b, false);
+        physics.SetLayerCollision(Layers.PlayerBullet, Layers.Enemy, true);
+        physics.SetLayerCollision(Layers.EnemyBullet, Layers.Player, true);
+        physics.SetLayerCollision(Layers.Enemy, Layers.Player, true);
+    }
+
+    public static GameManager Build(World world, GameContent content)
+    {
+        ConfigureLayers(world.Physics);
+
+        // Camera and the trigger that bounds the view (bullets leaving it go back to the pool).
+        var camGo = Inactive("Main Camera");
+        camGo.Tag = TagNames.MainCamera;
+        camGo.Transform.Position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = ViewHeight / 2f;
+        cam.BackgroundColor = Color.FromHex(0x10131a);
+        var fitter = camGo.AddComponent<ScreenSizeFitter>();
+        fitter.screenRatioType = ScreenSizeFitter.ScreenRatioType.Fixed;
+        fitter.baseSize = new Vector2(1080, 1920);
+        var gray = camGo.AddComponent<CameraEffect>();
+        gray.Enabled = false;
+        var bounds = camGo.CreateChild("View Bounds");
+        bounds.Tag = TagNames.MainCamera;
+        bounds.AddComponent<BoxCollider2D>().Size = new Vector2(ViewWidth + 1.2f, ViewHeight + 1.6f);
+
+        // The hub and its managers.
+        var hub = Inactive("Game Controller");
+        hub.Tag = TagNames.GameController;
+        var save = hub.AddComponent<SaveDataManager>();
+        var gm = hub.AddComponent<GameManager>();
+        gm.saveDataManager = save;
+        gm.scoreManager = hub.AddComponent<ScoreManager>();
+        gm.audioManager = BuildAudio(hub, content);
+        gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
+        gm.cameraEffectManager.grayScale = gray;
+        gm.cameraEffectManager.backgrounds = BuildBackdrops(content);
+        gm.uiManager = hub.AddComponent<UIManager>();
+
+        MainSceneWiring.Connect(world, content, gm, hub);
+
+        camGo.SetActive(true);
+        hub.SetActive(true);
+        return gm;
+    }
+
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static AudioManager BuildAudio(GameObject hub, GameContent content)
+    {
+        var go = hub.CreateChild("Audio");
+        var am = go.AddComponent<AudioManager>();
+        am.bgms = new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) };
+        am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
+        am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
+        am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
+        var bgm = go.CreateChild("BGM").AddComponent<AudioSource>();
+        bgm.Loop = true;
+        am.audioSource_BGM = bgm;
+        am.bgmVolume = 0.5f;
+        am.seVolume = 0.5f;
+        return am;
+    }
+
+    /// <summary>Each stage's backdrop: a seamless tile and its overlays, each as two pieces that loop.</summary>
+    private static CameraEffectManager.Background[] BuildBackdrops(GameContent content)
+    {
+        var list = new List<CameraEffectManager.Background>();
+        var backdrops = content.Art.Backdrops;
+        for (int i = 0; i < backdrops.Length; i++)
+        {
+            var b = backdrops[i];
+            var root = new GameObject("Backdrop " + b.Name);
+            AddLoop(root, "Tile", b.Tile, speed: 0.8f, order: -100);
+            for (int k = 0; k < b.Overlays.Count; k++) AddLoop(root, "Overlay " + k, b.Overlays[k], speed: 1.6f + 1.1f * k, order: -90 + k);
+            root.SetActive(false);
+            list.Add(new CameraEffectManager.Background { backgroundColor = b.ClearColor, backgroundObject = root });
+        }
+        return list.ToArray();
+    }
+
+    private static void AddLoop(GameObject root, string name, Sprite sprite, float speed, int order)
+    {
+        if (sprite == null) return;
+        // Scale the sprite to the view's width; two copies stacked loop through the view.
+        float scale = ViewWidth / sprite.WorldWidth;
+        float h = sprite.WorldHeight * scale;
+        for (int k = 0; k < 2; k++)
+        {
+            var piece = root.CreateChild($"{name} {k}", 0f, k * h);
+            piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var sr = piece.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingOrder = order;
+            var bo = piece.AddComponent<BackgroundObject>();
+            bo.speed = speed;
+            bo.startPosition = h;
+            bo.endPosition = -h;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Mirrowisp.Game.Title;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>The illustrated tips of the tips panels, in both languages.</summary>
+public static class PlayTips
+{
+    public static PlayTipsUI.PlayTip[] All(GameContent content)
+    {
+        var art = content.Art;
+        var hero = art.Characters.Length > 0 ? art.Characters[0].InGame : null;
+        return new[]
+        {
+            Tip(hero,
+                "画面のどこでもドラッグすると、\nその分だけ忍者が動きます。\n指に飛びつくことはありません。",
+                "Drag anywhere on the screen:\nthe ninja moves by as much as you drag.\nIt never jumps to your finger."),
+            Tip(art.Shuriken1,
+                "押している間、すべての武器を自動で撃ちます。\nキーボードでは矢印キーかWASDで移動、\nスペースで攻撃。",
+                "Hold to fire every weapon at once.\nOn a keyboard, move with the arrow keys\nor WASD and hold Space to fire."),
+            Tip(art.ItemBoxes.Length > 0 ? art.ItemBoxes[0] : null,
+                "箱を取ると武器のレベルが上がります。\n緑の箱はオプションを呼びます。",
+                "Catch boxes to raise a weapon's level.\nThe option box calls a companion\nthat follows your path."),
+            Tip(art.CoinFrames.Length > 0 ? art.CoinFrames[0] : null,
+                "倒した敵はコインを落とします。\n近づくと吸い寄せられます。\nコインで新しい忍者を雇えます。",
+                "Defeated enemies drop coins;\ncome close and they fly to you.\nSpend them on new ninja."),
+            Tip(art.Type1,
+                "一発でも当たれば終わりです。\n当たり判定は体の中心の小さな点だけ。\n弾の隙間をすり抜けましょう。",
+                "A single hit ends the run.\nOnly a small point at your centre can be hit:\nslip through the gaps."),
+            Tip(art.Bosses.Length > 0 ? art.Bosses[0].Body : null,
+                "30レベルごとに大将が現れます。\n評価A以上でクリアすると\n次のステージが開きます。",
+                "Every 30 levels a boss appears.\nFinish a stage with grade A or better\nto open the next stage."),
+        };
+    }
+
+    private static PlayTipsUI.PlayTip Tip(Platform.Rendering.Sprite image, string jp, string en) =>
+        new() { image = image, tip = jp, tip_english = en };
+}

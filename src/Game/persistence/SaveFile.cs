@@ -1,0 +1,83 @@
+using System.Globalization;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Persistence;
+
+/// <summary>File steps of saving: a write that is never seen half done, and a kept copy of a file that could not be read.</summary>
+public static class SaveFile
+{
+    public const string TemporarySuffix = ".tmp";
+    public const string DamagedCopyMarker = ".corrupt-";
+
+    /// <summary>
+    /// Writes <paramref name="contents"/> to a temporary file beside <paramref name="path"/>, flushes it to the disk and
+    /// moves it into place, so the file holds either the old or the new contents. Creates the folder when missing.
+    /// On failure logs an error, removes the temporary file, leaves the old file as it was and returns false.
+    /// </summary>
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> contents)
+    {
+        string temporary = path + TemporarySuffix;
+        bool createdTemporary = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                createdTemporary = true;
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Error($"could not write {path}: {e.Message}");
+            if (createdTemporary) TryDelete(temporary);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the file at <paramref name="path"/> beside it as "name.corrupt-YYYYMMDD-HHMMSS" (with "-2", "-3"... when
+    /// that name is taken, so an earlier copy is never overwritten). Copies it, or moves it aside when it cannot be
+    /// copied (a file that cannot be read can still be renamed). Returns the copy's path, or null when neither worked.
+    /// </summary>
+    public static string KeepDamagedCopy(string path, DateTime now)
+    {
+        string stem = path + DamagedCopyMarker + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        Exception last = null;
+        foreach (bool move in new[] { false, true })
+        {
+            for (int n = 1; n < 1000; n++)
+            {
+                string copy = n == 1 ? stem : $"{stem}-{n}";
+                if (File.Exists(copy) || Directory.Exists(copy)) continue;
+                try
+                {
+                    if (move) File.Move(path, copy, overwrite: false);
+                    else File.Copy(path, copy, overwrite: false);
+                    return copy;
+                }
+                catch (Exception e) when (IsFileSystemFailure(e))
+                {
+                    last = e;
+                    // Taken in the meantime: try the next name; any other failure: try the other way or give up.
+                    if (File.Exists(copy)) continue;
+                    break;
+                }
+            }
+        }
+        Log.Error($"could not keep a copy of {path}: {last?.Message ?? "no free name"}");
+        return null;
+    }
+
+    private static bool IsFileSystemFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (IsFileSystemFailure(e)) { Log.Warning($"could not remove {path}: {e.Message}"); }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.UI;
+
+/// <summary>Small builders for the screens' widgets, so a panel layout reads like a layout.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex(0xf4ecd8);
+    public static readonly Color Gold = Color.FromHex(0xffd36b);
+    public static readonly Color Lacquer = Color.FromHex(0x8e1b22, 0.92f);
+    public static readonly Color Shade = new(0.02f, 0.02f, 0.05f, 0.72f);
+
+    public static GameObject Panel(GameObject parent, string name, Color? background = null)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UIRect>().Stretch();
+        if (background is Color c) go.AddComponent<UIImage>().Color = c;
+        return go;
+    }
+
+    public static UIText Text(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize, TextAlignment align = TextAlignment.MiddleCenter, Color? color = null, bool shadow = true)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UIRect>().Place(anchor, position, size);
+        var t = go.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.Color = color ?? Ink;
+        if (shadow)
+        {
+            var s = go.AddComponent<UIShadow>();
+            s.Style = ShadowStyle.Outline;
+            s.EffectColor = new Color(0f, 0f, 0f, 0.85f);
+            s.EffectDistance = new Vector2(3f, 3f);
+        }
+        return t;
+    }
+
+    /// <summary>A text that follows the language setting (Japanese first, English second).</summary>
+    public static UIText Caption(GameObject parent, string name, string japanese, string english, Vector2 anchor, Vector2 position,
+        Vector2 size, float fontSize, TextAlignment align = TextAlignment.MiddleCenter, Color? color = null)
+    {
+        var t = Text(parent, name, japanese, anchor, position, size, fontSize, align, color);
+        var tl = t.GameObject.AddComponent<TextLanguage>();
+        tl.japaneseText = new TextLanguage.TextContent { text = japanese, fontSize = (int)fontSize };
+        tl.englishText = new TextLanguage.TextContent { text = english, fontSize = (int)fontSize };
+        return t;
+    }
+
+    public static UIButton Button(GameObject parent, string name, string japanese, string english, Vector2 anchor, Vector2 position,
+        Vector2 size, Action onClick, float fontSize = 56f, Color? color = null)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UIRect>().Place(anchor, position, size);
+        var img = go.AddComponent<UIImage>();
+        img.Color = color ?? Lacquer;
+        var b = go.AddComponent<UIButton>();
+        b.TargetGraphic = img;
+        if (onClick != null) b.AddListener(onClick);
+        var label = Caption(go, "Label", japanese, english, UIAnchor.Center, Vector2.Zero, size, fontSize);
+        label.BlocksPointer = false;
+        return b;
+    }
+
+    public static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UIRect>().Place(anchor, position, size);
+        var img = go.AddComponent<UIImage>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.PreserveAspect = sprite != null;
+        img.BlocksPointer = false;
+        return img;
+    }
+
+    public static UISlider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<UIRect>().Place(anchor, position, size);
+        var s = go.AddComponent<UISlider>();
+        s.MinValue = min;
+        s.MaxValue = max;
+        return s;
+    }
+}

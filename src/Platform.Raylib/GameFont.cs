@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Text;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.UI;
+using Raylib_cs;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>
+/// The UI font: a TrueType file rasterised once at a large size for the characters the game announces, drawn
+/// scaled with filtering. A character that turns up in a text without having been loaded is added by rebuilding
+/// the font after the frame (rare: the game lists its characters up front). Without the file, Raylib's built-in
+/// font stands in.
+/// </summary>
+internal sealed class GameFont : IDisposable
+{
+    public const int BaseSize = 72;
+    private const int MaxRebuilds = 16;
+
+    private readonly string path;
+    private readonly SortedSet<int> loaded = new();
+    private readonly HashSet<int> missing = new();
+    private readonly Dictionary<int, int> glyphOf = new();
+    private Font font;
+    private bool ownsFont;
+    private int rebuilds;
+    private Rectangle[] recs = Array.Empty<Rectangle>();
+    private float[] offsetX = Array.Empty<float>(), offsetY = Array.Empty<float>(), advance = Array.Empty<float>();
+    private int fallbackGlyph;
+    private Line[] lines = new Line[16];
+
+    private struct Line { public int Start, End; public float Width; }
+
+    public bool IsCustom => ownsFont;
+    public int GlyphCount => recs.Length;
+
+    public GameFont(string path, string characters)
+    {
+        this.path = path;
+        for (int c = 0x20; c < 0x7f; c++) loaded.Add(c);
+        for (int c = 0x3000; c <= 0x30ff; c++) loaded.Add(c);   // CJK punctuation, hiragana, katakana
+        for (int c = 0xff01; c <= 0xff5e; c++) loaded.Add(c);   // full-width forms
+        foreach (var c in new[] { 0xb7, 0xd7, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25cb, 0x25cf }) loaded.Add(c);
+        Add(characters);
+        Build();
+    }
+
+    private void Add(string characters)
+    {
+        if (string.IsNullOrEmpty(characters)) return;
+        foreach (var rune in characters.EnumerateRunes())
+            if (rune.Value >= 0x20) loaded.Add(rune.Value);
+    }
+
+    private unsafe void Build()
+    {
+        Release();
+        if (path != null && File.Exists(path))
+        {
+            var codepoints = loaded.ToArray();
+            font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            ownsFont = font.GlyphCount > 0 && font.Texture.Id != 0;
+            if (ownsFont)
+            {
+                var tex = font.Texture;
+                Raylib.GenTextureMipmaps(ref tex);
+                font.Texture = tex;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+            else Log.Warning($"font: could not load {path}; using the built-in font");
+        }
+        else Log.Warning($"font: {path} is missing; using the built-in font");
+        if (!ownsFont) font = Raylib.GetFontDefault();
+
+        int n = font.GlyphCount;
+        recs = new Rectangle[n];
+        offsetX = new float[n]; offsetY = new float[n]; advance = new float[n];
+        glyphOf.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            recs[i] = font.Recs[i];
+            offsetX[i] = g.OffsetX;
+            offsetY[i] = g.OffsetY;
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
+            glyphOf.TryAdd(g.Value, i);
+        }
+        fallbackGlyph = glyphOf.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>After a frame: rebuild with the characters that texts asked for and the font lacked.</summary>
+    public void EndFrame()
+    {
+        if (missing.Count == 0) return;
+        if (!ownsFont || rebuilds >= MaxRebuilds) { missing.Clear(); return; }
+        int before = loaded.Count;
+        loaded.UnionWith(missing);
+        missing.Clear();
+        if (loaded.Count == before) return;
+        rebuilds++;
+        Log.Info($"font: added {loaded.Count - before} characters");
+        Build();
+    }
+
+    private float SizeScale(float size) => size / font.BaseSize;
+
+    private int Glyph(int codepoint)
+    {
+        if (glyphOf.TryGetValue(codepoint, out int i)) return i;
+        if (!loaded.Contains(codepoint)) missing.Add(codepoint);
+        return fallbackGlyph;
+    }
+
+    private static bool IsWide(int cp) => cp >= 0x2e80;   // CJK text may break between any two characters
+
+    /// <summary>Width of one line of text at a size (no wrapping).</summary>
+    public float Measure(string text, float size)
+    {
+        LayOut(text, size, float.PositiveInfinity);
+        float w = 0f;
+        for (int i = 0; i < lineCount; i++) w = MathF.Max(w, lines[i].Width);
+        return w;
+    }
+
+    private int lineCount;
+
+    private void LayOut(string text, float size, float maxWidth)
+    {
+        float scale = SizeScale(size);
+        lineCount = 0;
+        int lineStart = 0, breakAt = -1;
+        float width = 0f, widthAtBreak = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                AddLine(lineStart, i, width);
+                i += used;
+                lineStart = i; breakAt = -1; width = 0f;
+                continue;
+            }
+            if (cp == '\r') { i += used; continue; }
+            float adv = advance.Length == 0 ? 0f : advance[Glyph(cp)] * scale;
+            if (width + adv > maxWidth && i > lineStart)
+            {
+                if (cp == ' ')
+                {
+                    // A space at the edge ends the line and is dropped.
+                    AddLine(lineStart, i, width);
+                    i += used;
+                    lineStart = i; breakAt = -1; width = 0f;
+                    continue;
+                }
+                if (breakAt > lineStart && !IsWide(cp))
+                {
+                    AddLine(lineStart, breakAt, widthAtBreak);
+                    lineStart = breakAt;
+                    while (lineStart < text.Length && text[lineStart] == ' ') lineStart++;
+                    width = 0f;
+                    breakAt = -1;
+                    i = lineStart;
+                    continue;
+                }
+                AddLine(lineStart, i, width);
+                lineStart = i; breakAt = -1; width = 0f;
+            }
+            if (cp == ' ') { breakAt = i; widthAtBreak = width; }
+            else if (IsWide(cp)) { breakAt = i; widthAtBreak = width; }
+            width += adv;
+            i += used;
+            if (IsWide(cp)) { breakAt = i; widthAtBreak = width; }
+        }
+        AddLine(lineStart, text.Length, width);
+    }
+
+    private void AddLine(int start, int end, float width)
+    {
+        if (lineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        lines[lineCount++] = new Line { Start = start, End = end, Width = width };
+    }
+
+    public void Draw(string text, Rectangle box, float size, TextAlignment alignment, bool wrap, float lineSpacing, Raylib_cs.Color tint)
+    {
+        if (size <= 0.5f || text.Length == 0 || recs.Length == 0) return;
+        LayOut(text, size, wrap ? MathF.Max(box.Width, size) : float.PositiveInfinity);
+        float lineHeight = size * lineSpacing;
+        float total = size + lineHeight * (lineCount - 1);
+        int row = (int)alignment / 3, column = (int)alignment % 3;
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - total) * 0.5f,
+            _ => box.Y + box.Height - total,
+        };
+        float scale = SizeScale(size), pad = font.GlyphPadding;
+        for (int l = 0; l < lineCount; l++, y += lineHeight)
+        {
+            var line = lines[l];
+            float x = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - line.Width) * 0.5f,
+                _ => box.X + box.Width - line.Width,
+            };
+            int i = line.Start;
+            while (i < line.End)
+            {
+                Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+                i += used;
+                int cp = rune.Value;
+                if (cp == '\r') continue;
+                int g = Glyph(cp);
+                if (cp != ' ')
+                {
+                    var r = recs[g];
+                    var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                    var dst = new Rectangle(x + (offsetX[g] - pad) * scale, y + (offsetY[g] - pad) * scale, src.Width * scale, src.Height * scale);
+                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                }
+                x += advance[g] * scale;
+            }
+        }
+    }
+
+    private void Release()
+    {
+        if (ownsFont) Raylib.UnloadFont(font);
+        ownsFont = false;
+        font = default;
+    }
+
+    public void Dispose() => Release();
+}

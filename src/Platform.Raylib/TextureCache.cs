@@ -1,0 +1,61 @@
+using Raylib_cs;
+using EngineTexture = Mirrowisp.Platform.Rendering.Texture;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>Uploads engine textures to the GPU on first use and keeps the handle on the texture.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public TextureCache Owner;
+    }
+
+    private readonly List<EngineTexture> uploaded = new(64);
+
+    public int Count => uploaded.Count;
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (texture.BackendHandle is GpuTexture gpu && gpu.Owner == this) return gpu.Handle;
+        var handle = Upload(texture);
+        texture.BackendHandle = new GpuTexture { Handle = handle, Owner = this };
+        uploaded.Add(texture);
+        return handle;
+    }
+
+    private static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        Texture2D handle;
+        fixed (byte* pixels = texture.Image.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            handle = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        // Clamp so filtering at a sprite on the texture's border does not pull in the opposite border.
+        Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
+        return handle;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded)
+        {
+            if (t.BackendHandle is GpuTexture gpu && gpu.Owner == this)
+            {
+                Raylib.UnloadTexture(gpu.Handle);
+                t.BackendHandle = null;
+            }
+        }
+        uploaded.Clear();
+    }
+}

@@ -1,0 +1,65 @@
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+using Raylib_cs;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>Draws the widgets' commands in order, scaled from reference pixels into the fitted viewport, then the fades.</summary>
+internal sealed class UIRenderer
+{
+    private readonly TextureCache textures;
+    private readonly GameFont font;
+
+    public UIRenderer(TextureCache textures, GameFont font) { this.textures = textures; this.font = font; }
+
+    public int DrawnCommands { get; private set; }
+
+    public void Draw(UISystem ui, int screenWidth, int screenHeight)
+    {
+        ui.Refresh();
+        var map = ui.Mapping;
+        var commands = ui.Commands;
+        bool scissor = false;
+        Rect scissorRect = default;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var cmd = ref commands[i];
+            if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != scissorRect))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = cmd.Clipped;
+                scissorRect = cmd.Clip;
+                if (scissor)
+                {
+                    var c = map.ToWindow(cmd.Clip);
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+            }
+            var rect = map.ToWindow(cmd.Rect).ToRaylib();
+            var color = cmd.Color.ToRaylib();
+            switch (cmd.Kind)
+            {
+                case UIDrawKind.Fill:
+                    Raylib.DrawRectangleRec(rect, color);
+                    break;
+                case UIDrawKind.Sprite:
+                    var s = cmd.Sprite;
+                    Raylib.DrawTexturePro(textures.Get(s.Texture), new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
+                    break;
+                case UIDrawKind.Text:
+                    font.Draw(cmd.Text, rect, cmd.FontSize * map.Scale, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, color);
+                    break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+        DrawnCommands = commands.Length;
+
+        var fades = ui.Fades;
+        for (int i = 0; i < fades.Count; i++)
+        {
+            var f = fades[i];
+            if (f.Cover <= 0f || !f.IsActiveAndEnabled) continue;
+            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, f.Color.ToRaylib(f.Cover));
+        }
+    }
+}

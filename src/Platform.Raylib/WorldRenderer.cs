@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Text;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Raylib_cs;
+using EngineColor = Mirrowisp.Platform.Rendering.Color;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>
+/// Draws what the main camera sees into its viewport: the clear colour, then every enabled sprite on an active
+/// object in sorting order (ties in registration order), each one textured quad. A camera with a post effect or a
+/// reduced render scale is drawn into an off-screen image first and then copied into the viewport.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const int CountingSortRange = 1 << 16;
+
+    private readonly TextureCache textures;
+    private SpriteRenderer[] visible = new SpriteRenderer[4096];
+    private SpriteRenderer[] sorted = new SpriteRenderer[4096];
+    private int[] orders = new int[4096];
+    private long[] keys = new long[4096];
+    private int[] buckets = new int[1024];
+
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private Shader grayscale;
+    private bool grayscaleTried, grayscaleReady;
+
+    public WorldRenderer(TextureCache textures) { this.textures = textures; }
+
+    /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
+    public int DrawnSprites { get; private set; }
+
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        DrawnSprites = 0;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var vr = camera.ViewportRect;
+        int vx = (int)MathF.Round(vr.X * screenWidth);
+        int vy = (int)MathF.Round((1f - vr.Y - vr.Height) * screenHeight);
+        int vw = (int)MathF.Round(vr.Width * screenWidth);
+        int vh = (int)MathF.Round(vr.Height * screenHeight);
+        if (vw <= 0 || vh <= 0) return;
+
+        bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
+        float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
+        var background = camera.BackgroundColor.ToRaylib();
+        int count = Gather(world.Renderers, camera);
+
+        if (!gray && renderScale >= 0.999f)
+        {
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+            Raylib.DrawRectangle(vx, vy, vw, vh, background);
+            DrawSprites(camera, count, vx, vy, vw, vh);
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        int tw = Math.Max(1, (int)(vw * renderScale)), th = Math.Max(1, (int)(vh * renderScale));
+        EnsureTarget(tw, th);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background);
+        DrawSprites(camera, count, 0, 0, tw, th);
+        Raylib.EndTextureMode();
+        if (gray) Raylib.BeginShaderMode(grayscale);
+        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(vx, vy, vw, vh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (gray) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Collects the drawable sprites in view and sorts them by sorting order, stably.</summary>
+    private int Gather(IReadOnlyList<SpriteRenderer> all, Camera camera)
+    {
+        var view = camera.WorldViewRect();
+        int n = 0;
+        int minOrder = int.MaxValue, maxOrder = int.MinValue;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            var sprite = r.Sprite;
+            if (sprite == null || !r.Enabled || r.Color.a <= 0f || !r.GameObject.ActiveInHierarchy) continue;
+            var t = r.Transform;
+            var p = t.Position;
+            var s = t.LossyScale;
+            // A circle around the pivot that holds the quad at any rotation.
+            float w = sprite.WorldWidth * MathF.Abs(s.X), h = sprite.WorldHeight * MathF.Abs(s.Y);
+            float ex = MathF.Max(sprite.PivotX, 1f - sprite.PivotX) * w, ey = MathF.Max(sprite.PivotY, 1f - sprite.PivotY) * h;
+            float reach = MathF.Sqrt(ex * ex + ey * ey);
+            if (p.X + reach < view.X || p.X - reach > view.XMax || p.Y + reach < view.Y || p.Y - reach > view.YMax) continue;
+            if (n == visible.Length) Grow();
+            visible[n] = r;
+            int o = r.SortingOrder;
+            orders[n] = o;
+            if (o < minOrder) minOrder = o;
+            if (o > maxOrder) maxOrder = o;
+            n++;
+        }
+        if (n == 0) return 0;
+        long range = (long)maxOrder - minOrder + 1;
+        if (range <= CountingSortRange) CountingSort(n, minOrder, (int)range);
+        else KeySort(n);
+        return n;
+    }
+
+    private void CountingSort(int n, int minOrder, int range)
+    {
+        if (buckets.Length < range) buckets = new int[Math.Max(range, buckets.Length * 2)];
+        Array.Clear(buckets, 0, range);
+        for (int i = 0; i < n; i++) buckets[orders[i] - minOrder]++;
+        int start = 0;
+        for (int b = 0; b < range; b++) { int c = buckets[b]; buckets[b] = start; start += c; }
+        for (int i = 0; i < n; i++) sorted[buckets[orders[i] - minOrder]++] = visible[i];
+        Array.Clear(visible, 0, n);
+    }
+
+    /// <summary>Very spread orders: sort (order, index) keys, which keeps ties in registration order.</summary>
+    private void KeySort(int n)
+    {
+        for (int i = 0; i < n; i++) keys[i] = ((long)orders[i] << 32) | (uint)i;
+        Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) sorted[i] = visible[(int)(keys[i] & 0xffffffffL)];
+        Array.Clear(visible, 0, n);
+    }
+
+    private void Grow()
+    {
+        int size = visible.Length * 2;
+        Array.Resize(ref visible, size);
+        Array.Resize(ref sorted, size);
+        Array.Resize(ref orders, size);
+        Array.Resize(ref keys, size);
+    }
+
+    private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height)
+    {
+        var cam = camera.Transform.Position;
+        float pixelsPerUnit = height / (2f * camera.OrthographicSize);
+        float cx = ox + width * 0.5f, cy = oy + height * 0.5f;
+        bool additive = false;
+        for (int i = 0; i < count; i++)
+        {
+            var r = sorted[i];
+            sorted[i] = null;
+            var sprite = r.Sprite;
+            var t = r.Transform;
+            var p = t.Position;
+            var s = t.LossyScale;
+            var q = t.Rotation;
+            float w = sprite.WorldWidth * MathF.Abs(s.X) * pixelsPerUnit;
+            float h = sprite.WorldHeight * MathF.Abs(s.Y) * pixelsPerUnit;
+            bool flipX = r.FlipX ^ (s.X < 0f), flipY = r.FlipY ^ (s.Y < 0f);
+            // A mirrored quad turns about the same pivot, so the pivot moves to the other side of the image.
+            float pivotX = flipX ? 1f - sprite.PivotX : sprite.PivotX;
+            float pivotY = flipY ? sprite.PivotY : 1f - sprite.PivotY;
+            var source = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
+            var dest = new Rectangle(cx + (p.X - cam.X) * pixelsPerUnit, cy - (p.Y - cam.Y) * pixelsPerUnit, w, h);
+            // Angle about z; the screen's y axis points down, so the visible turn is the other way round.
+            float degrees = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
+            if (r.Additive != additive)
+            {
+                if (additive) Raylib.EndBlendMode();
+                else Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = r.Additive;
+            }
+            Raylib.DrawTexturePro(textures.Get(sprite.Texture), source, dest, new Vector2(pivotX * w, pivotY * h), -degrees, r.Color.ToRaylib());
+        }
+        if (additive) Raylib.EndBlendMode();
+        DrawnSprites += count;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    private unsafe bool EnsureGrayscale()
+    {
+        if (grayscaleTried) return grayscaleReady;
+        grayscaleTried = true;
+        string source = Rlgl.GetVersion() == GlVersion.OpenGlEs20 ? GrayscaleGlsl100 : GrayscaleGlsl330;
+        var bytes = Encoding.ASCII.GetBytes(source + "\0");
+        fixed (byte* fs = bytes) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        grayscaleReady = grayscale.Id != 0 && grayscale.Id != Rlgl.GetShaderIdDefault();
+        if (!grayscaleReady) Log.Warning("render: the grayscale shader did not compile; the effect is off");
+        return grayscaleReady;
+    }
+
+    // Luminance by the Rec. 601 weights; the default vertex shader supplies the texture coordinate and tint.
+    private const string GrayscaleGlsl330 = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    float luma = dot(texel.rgb, vec3(0.299, 0.587, 0.114));
+    finalColor = vec4(luma, luma, luma, texel.a);
+}";
+
+    private const string GrayscaleGlsl100 = @"#version 100
+precision mediump float;
+varying vec2 fragTexCoord;
+varying vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+void main()
+{
+    vec4 texel = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
+    float luma = dot(texel.rgb, vec3(0.299, 0.587, 0.114));
+    gl_FragColor = vec4(luma, luma, luma, texel.a);
+}";
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        if (grayscaleReady) Raylib.UnloadShader(grayscale);
+        grayscaleReady = false;
+    }
+}

@@ -1,0 +1,26 @@
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Platform.UI;
+
+public enum UIDrawKind { Fill, Sprite, Text }
+
+/// <summary>
+/// One thing the backend draws for the widgets, in reference pixels (origin top-left). Commands come in drawing
+/// order; a clipped command is cut to <see cref="Clip"/>.
+/// </summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind Kind;
+    public Rect Rect;
+    public Color Color;
+    public Sprite Sprite;
+    public string Text;
+    public float FontSize;
+    public TextAlignment Alignment;
+    public bool Wrap;
+    public float LineSpacing;
+    public bool Clipped;
+    public Rect Clip;
+    /// <summary>The widget the command was made for.</summary>
+    public Mirrowisp.Platform.Core.Component Source;
+}
