@@ -12,7 +12,7 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// the font after the frame (rare: the game lists its characters up front). Without the file, Raylib's built-in
 /// font stands in.
 /// </summary>
-internal sealed class GameFont : IDisposable
+internal sealed class GameFont : IGlyphMetrics, IDisposable
 {
     public const int BaseSize = 72;
     private const int MaxRebuilds = 16;
@@ -27,9 +27,7 @@ internal sealed class GameFont : IDisposable
     private Rectangle[] recs = Array.Empty<Rectangle>();
     private float[] offsetX = Array.Empty<float>(), offsetY = Array.Empty<float>(), advance = Array.Empty<float>();
     private int fallbackGlyph;
-    private Line[] lines = new Line[16];
-
-    private struct Line { public int Start, End; public float Width; }
+    private readonly UITextLayout layout = new();
 
     public bool IsCustom => ownsFont;
     public int GlyphCount => recs.Length;
@@ -111,83 +109,20 @@ internal sealed class GameFont : IDisposable
         return fallbackGlyph;
     }
 
-    private static bool IsWide(int cp) => cp >= 0x2e80;   // CJK text may break between any two characters
+    float IGlyphMetrics.Advance(int codepoint) => advance.Length == 0 ? 0f : advance[Glyph(codepoint)];
 
-    /// <summary>Width of one line of text at a size (no wrapping).</summary>
-    public float Measure(string text, float size)
-    {
-        LayOut(text, size, float.PositiveInfinity);
-        float w = 0f;
-        for (int i = 0; i < lineCount; i++) w = MathF.Max(w, lines[i].Width);
-        return w;
-    }
-
-    private int lineCount;
-
-    private void LayOut(string text, float size, float maxWidth)
-    {
-        float scale = SizeScale(size);
-        lineCount = 0;
-        int lineStart = 0, breakAt = -1;
-        float width = 0f, widthAtBreak = 0f;
-        int i = 0;
-        while (i < text.Length)
-        {
-            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
-            int cp = rune.Value;
-            if (cp == '\n')
-            {
-                AddLine(lineStart, i, width);
-                i += used;
-                lineStart = i; breakAt = -1; width = 0f;
-                continue;
-            }
-            if (cp == '\r') { i += used; continue; }
-            float adv = advance.Length == 0 ? 0f : advance[Glyph(cp)] * scale;
-            if (width + adv > maxWidth && i > lineStart)
-            {
-                if (cp == ' ')
-                {
-                    // A space at the edge ends the line and is dropped.
-                    AddLine(lineStart, i, width);
-                    i += used;
-                    lineStart = i; breakAt = -1; width = 0f;
-                    continue;
-                }
-                if (breakAt > lineStart && !IsWide(cp))
-                {
-                    AddLine(lineStart, breakAt, widthAtBreak);
-                    lineStart = breakAt;
-                    while (lineStart < text.Length && text[lineStart] == ' ') lineStart++;
-                    width = 0f;
-                    breakAt = -1;
-                    i = lineStart;
-                    continue;
-                }
-                AddLine(lineStart, i, width);
-                lineStart = i; breakAt = -1; width = 0f;
-            }
-            if (cp == ' ') { breakAt = i; widthAtBreak = width; }
-            else if (IsWide(cp)) { breakAt = i; widthAtBreak = width; }
-            width += adv;
-            i += used;
-            if (IsWide(cp)) { breakAt = i; widthAtBreak = width; }
-        }
-        AddLine(lineStart, text.Length, width);
-    }
-
-    private void AddLine(int start, int end, float width)
-    {
-        if (lineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
-        lines[lineCount++] = new Line { Start = start, End = end, Width = width };
-    }
+    /// <summary>Width of the widest line of a text at a size, without wrapping.</summary>
+    public float Measure(string text, float size) => layout.Measure(text, this, SizeScale(size));
 
     public void Draw(string text, Rectangle box, float size, TextAlignment alignment, bool wrap, float lineSpacing, Raylib_cs.Color tint)
     {
         if (size <= 0.5f || text.Length == 0 || recs.Length == 0) return;
-        LayOut(text, size, wrap ? MathF.Max(box.Width, size) : float.PositiveInfinity);
+        float scale = SizeScale(size), pad = font.GlyphPadding;
+        // A little slack so a text measured to fit its box exactly does not wrap from rounding.
+        layout.LayOut(text, wrap ? box.Width + 0.5f : float.PositiveInfinity, this, scale);
+        var lines = layout.Lines;
         float lineHeight = size * lineSpacing;
-        float total = size + lineHeight * (lineCount - 1);
+        float total = size + lineHeight * (lines.Length - 1);
         int row = (int)alignment / 3, column = (int)alignment % 3;
         float y = row switch
         {
@@ -195,8 +130,7 @@ internal sealed class GameFont : IDisposable
             1 => box.Y + (box.Height - total) * 0.5f,
             _ => box.Y + box.Height - total,
         };
-        float scale = SizeScale(size), pad = font.GlyphPadding;
-        for (int l = 0; l < lineCount; l++, y += lineHeight)
+        for (int l = 0; l < lines.Length; l++, y += lineHeight)
         {
             var line = lines[l];
             float x = column switch

@@ -12,7 +12,7 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// object in sorting order (ties in registration order), each one textured quad. A camera with a post effect or a
 /// reduced render scale is drawn into an off-screen image first and then copied into the viewport.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+public sealed class WorldRenderer : IDisposable
 {
     private const int CountingSortRange = 1 << 16;
 
@@ -28,7 +28,8 @@ internal sealed class WorldRenderer : IDisposable
     private Shader grayscale;
     private bool grayscaleTried, grayscaleReady;
 
-    public WorldRenderer(TextureCache textures) { this.textures = textures; }
+    public static long GatherTicks, DrawTicks;
+    internal WorldRenderer(TextureCache textures) { this.textures = textures; }
 
     /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
     public int DrawnSprites { get; private set; }
@@ -48,13 +49,17 @@ internal sealed class WorldRenderer : IDisposable
         bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int count = Gather(world.Renderers, camera);
+        GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
 
         if (!gray && renderScale >= 0.999f)
         {
             Raylib.BeginScissorMode(vx, vy, vw, vh);
             Raylib.DrawRectangle(vx, vy, vw, vh, background);
+            long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawSprites(camera, count, vx, vy, vw, vh);
+            DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - d0;
             Raylib.EndScissorMode();
             return;
         }

@@ -8,24 +8,28 @@ using Mirrowisp.Tools.SoundPreview;
 string folder = args.Length > 0 ? args[0] : "/tmp/sounds";
 Directory.CreateDirectory(folder);
 
-// Warm the JIT so the timings below are what a second start-up would see.
-SoundLibrary.BuildEffect(SoundNames.Hit);
-
+// First calls in the process, as at game start-up (code not yet compiled), then warm repeats.
 var clock = Stopwatch.StartNew();
-var effects = SoundLibrary.BuildEffects();
-double effectsMs = clock.Elapsed.TotalMilliseconds;
-Console.WriteLine($"effects only: {effectsMs:F0} ms");
+SoundLibrary.BuildEffects();
+Console.WriteLine($"effects, cold:                {clock.Elapsed.TotalMilliseconds,6:F0} ms");
+clock.Restart();
+var library = SoundLibrary.Build();
+Console.WriteLine($"whole library, music cold:    {clock.Elapsed.TotalMilliseconds,6:F0} ms");
+clock.Restart();
+SoundLibrary.BuildEffects();
+Console.WriteLine($"effects, warm:                {clock.Elapsed.TotalMilliseconds,6:F0} ms");
 foreach (string name in SoundNames.Music)
 {
     clock.Restart();
     SoundLibrary.BuildMusic(name);
-    Console.WriteLine($"music {name,-8} alone: {clock.Elapsed.TotalMilliseconds:F0} ms");
+    Console.WriteLine($"music {name,-8} on its own:    {clock.Elapsed.TotalMilliseconds,6:F0} ms");
 }
 clock.Restart();
-var library = SoundLibrary.Build();
-double totalMs = clock.Elapsed.TotalMilliseconds;
+SoundLibrary.Build();
+Console.WriteLine($"whole library, warm:          {clock.Elapsed.TotalMilliseconds,6:F0} ms  ({Environment.ProcessorCount} cores)");
 long bytes = library.Values.Sum(clip => (long)clip.Samples.Length * sizeof(float));
-Console.WriteLine($"whole library (parallel, {Environment.ProcessorCount} cores): {totalMs:F0} ms, {bytes / 1048576.0:F1} MiB of samples");
+long effectBytes = SoundNames.Effects.Sum(name => (long)library[name].Samples.Length * sizeof(float));
+Console.WriteLine($"sample memory: {bytes / 1048576.0:F1} MiB ({effectBytes / 1024.0:F0} KiB of effects)");
 Console.WriteLine();
 Console.WriteLine($"{"clip",-12} {"ch",2} {"seconds",8} {"peak dB",8} {"rms dB",8}  loop join");
 foreach (var (name, clip) in library)

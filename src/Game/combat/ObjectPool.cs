@@ -1,8 +1,301 @@
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Mathematics;
 
 namespace Mirrowisp.Game.Combat;
 
-/// <summary>Pools of bullets, effects and coins. (Being completed.)</summary>
+/// <summary>
+/// Hands out and takes back the short-lived objects of combat: bullets, effects and coins, one first-in first-out
+/// free list per kind. It never destroys what it made: bullets are parked far out of view, effects and coins
+/// switched off. It also runs the load governor, which slows the game down while many bullets or coins fly.
+/// </summary>
 public sealed class ObjectPool : Component
 {
+    public enum BulletType
+    {
+        Type1 = 0, Type2 = 1, Shuriken1 = 2, Kunai1 = 3, Kama1 = 4, Makibishi1 = 5, Bomb1 = 6, Knife1 = 7,
+        Shuriken2 = 8, Fire1 = 9, Arrow1 = 10, Cakram1 = 11, Huda1 = 12, Shotgun1 = 13,
+    }
+
+    public enum EffectType { None = 0, Explosion = 1, Circle = 2, Spark = 3, Explosion_Cluster = 4 }
+
+    public enum CoinType { S = 0 }
+
+    /// <summary>One template per bullet kind (declared in this order; kinds are matched by name, not position).</summary>
+    public sealed class BulletTemplates
+    {
+        public Template<Bullet> type1Bullet, type2Bullet, shuriken1Bullet, shuriken2Bullet, kunai1Bullet, kama1Bullet,
+            makibishi1Bullet, bomb1Bullet, knife1Bullet, fire1Bullet, arrow1Bullet, cakram1Bullet, huda1Bullet, shotgun1Bullet;
+    }
+
+    public sealed class EffectTemplates
+    {
+        public Template<Effect> explosionEffect, circleEffect, sparkEffect, clusterExplosionEffect;
+    }
+
+    public sealed class CoinTemplates
+    {
+        public Template<Coin> coin_S;
+    }
+
+    public const int BulletListCount = 20, EffectListCount = 5, CoinListCount = 3;
+    /// <summary>Bullets of each common enemy kind, and coins, made before play starts.</summary>
+    public const int PreFillCount = 200;
+    /// <summary>Where returned bullets wait, far outside every view.</summary>
+    public static readonly Vector3 ParkingPosition = new(20000f, 20000f, 0f);
+
+    // Designer settings.
+    public BulletTemplates bulletTemplates = new();
+    public EffectTemplates effectTemplates = new();
+    public CoinTemplates coinTemplates = new();
+
+    // Run-time state.
+    public readonly List<Queue<Bullet>> objectList_bullet = NewLists<Bullet>(BulletListCount);
+    public readonly List<Queue<Effect>> objectList_effect = NewLists<Effect>(EffectListCount);
+    public readonly List<Queue<Coin>> objectList_coin = NewLists<Coin>(CoinListCount);
+    public readonly ActiveObjectList<Bullet> activeBulletsList = new(1024);
+    public readonly ActiveObjectList<Coin> activeCoinList = new(256);
+
+    private GameObject bulletContainer, effectContainer, coinContainer;
+    private GameManager gameManager;
+    // Objects resting in a free list: a second return of the same object must not file it twice,
+    // or two users would later be handed the same instance.
+    private readonly HashSet<Component> resting = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly List<Bullet> clearBuffer = new(256);
+
+    public Transform BulletContainer => bulletContainer?.Transform;
+    public Transform EffectContainer => effectContainer?.Transform;
+    public Transform CoinContainer => coinContainer?.Transform;
+
+    private static List<Queue<T>> NewLists<T>(int n)
+    {
+        var lists = new List<Queue<T>>(n);
+        for (int i = 0; i < n; i++) lists.Add(new Queue<T>());
+        return lists;
+    }
+
+    protected override void Awake()
+    {
+        // Made on creation rather than before the first frame, so an early hand-out still finds its container.
+        bulletContainer = MakeContainer("Object Pool_Bullet");
+        effectContainer = MakeContainer("Object Pool_Effect");
+        coinContainer = MakeContainer("Object Pool_Coin");
+    }
+
+    private GameObject MakeContainer(string name)
+    {
+        var go = GameObject.CreateChild(name);
+        return go;
+    }
+
+    protected override void Start()
+    {
+        for (int i = 0; i < PreFillCount; i++)
+        {
+            PreFillBullet(bulletTemplates.type1Bullet, BulletType.Type1);
+            PreFillBullet(bulletTemplates.type2Bullet, BulletType.Type2);
+            if (coinTemplates.coin_S != null)
+            {
+                var coin = Create(coinTemplates.coin_S);
+                coin.coinType = CoinType.S;
+                DestroyCoin(coin);
+            }
+        }
+        gameManager = GameManager.FindGameManager();
+    }
+
+    private void PreFillBullet(Template<Bullet> template, BulletType type)
+    {
+        if (template == null) return;
+        var b = Create(template);
+        b.bulletType = type;
+        DestroyBullet(b, type);
+    }
+
+    private T Create<T>(Template<T> template) where T : Component =>
+        GameObject.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    // ---------------- templates by kind ----------------
+
+    public Template<Bullet> BulletTemplateFor(BulletType type)
+    {
+        var t = bulletTemplates;
+        return type switch
+        {
+            BulletType.Type1 => t.type1Bullet,
+            BulletType.Type2 => t.type2Bullet,
+            BulletType.Shuriken1 => t.shuriken1Bullet,
+            BulletType.Kunai1 => t.kunai1Bullet,
+            BulletType.Kama1 => t.kama1Bullet,
+            BulletType.Makibishi1 => t.makibishi1Bullet,
+            BulletType.Bomb1 => t.bomb1Bullet,
+            BulletType.Knife1 => t.knife1Bullet,
+            BulletType.Shuriken2 => t.shuriken2Bullet,
+            BulletType.Fire1 => t.fire1Bullet,
+            BulletType.Arrow1 => t.arrow1Bullet,
+            BulletType.Cakram1 => t.cakram1Bullet,
+            BulletType.Huda1 => t.huda1Bullet,
+            BulletType.Shotgun1 => t.shotgun1Bullet,
+            _ => t.type1Bullet,
+        };
+    }
+
+    public Template<Effect> EffectTemplateFor(EffectType type)
+    {
+        var t = effectTemplates;
+        return type switch
+        {
+            EffectType.Circle => t.circleEffect,
+            EffectType.Spark => t.sparkEffect,
+            EffectType.Explosion_Cluster => t.clusterExplosionEffect,
+            _ => t.explosionEffect,   // None and Explosion
+        };
+    }
+
+    public Template<Coin> CoinTemplateFor(CoinType type) => coinTemplates.coin_S;
+
+    // ---------------- bullets ----------------
+
+    /// <summary>A bullet of <paramref name="bulletType"/>, enabled, simulated and listed as active, wherever it was left.</summary>
+    public Bullet InstantiateBullet(BulletType bulletType)
+    {
+        var free = objectList_bullet[(int)bulletType];
+        Bullet b = TakeFree(free);
+        if (b == null)
+        {
+            b = Create(BulletTemplateFor(bulletType));
+            b.bulletType = bulletType;
+        }
+        else
+        {
+            var body = b.GetRigidbody();
+            if (body != null) body.Simulated = true;
+            b.Enabled = true;
+        }
+        activeBulletsList.Add(b);
+        return b;
+    }
+
+    /// <summary>Parks <paramref name="bullet"/> in the free list of <paramref name="bulletType"/>.</summary>
+    public void DestroyBullet(Bullet bullet, BulletType bulletType)
+    {
+        if (bullet == null || !resting.Add(bullet)) return;
+        objectList_bullet[(int)bulletType].Enqueue(bullet);
+        bullet.Transform.SetParent(bulletContainer.Transform);
+        activeBulletsList.Remove(bullet);
+        var body = bullet.GetRigidbody();
+        if (body != null) body.Simulated = false;
+        bullet.Transform.Position = ParkingPosition;
+        bullet.Enabled = false;
+    }
+
+    /// <summary>
+    /// Returns every active bullet aimed at <paramref name="targetTag"/>: as a coin in its place with
+    /// <paramref name="dropCoins"/>, otherwise with its impact effect.
+    /// </summary>
+    public void DestroyAllBullets(string targetTag, bool dropCoins)
+    {
+        // Walk a copy: the returns leave the real list.
+        activeBulletsList.CopyTo(clearBuffer);
+        for (int i = 0; i < clearBuffer.Count; i++)
+        {
+            var b = clearBuffer[i];
+            if (!string.Equals(b.TargetTag, targetTag, StringComparison.Ordinal)) continue;
+            if (dropCoins)
+            {
+                var coin = InstantiateCoin(CoinType.S);
+                coin.Transform.Position = b.Transform.Position;
+            }
+            else b.InstantiateEffect();
+            b.DestroyBullet();
+        }
+        clearBuffer.Clear();
+    }
+
+    /// <summary>A bullet destroyed with its parent (fired with moveWithShooter) no longer counts as in flight.</summary>
+    internal void ForgetBullet(Bullet bullet) => activeBulletsList.Remove(bullet);
+
+    // ---------------- effects ----------------
+
+    public Effect InstantiateEffect(EffectType effectType)
+    {
+        var e = TakeFree(objectList_effect[(int)effectType]);
+        if (e == null)
+        {
+            e = Create(EffectTemplateFor(effectType));
+            e.effectType = effectType;
+        }
+        else e.GameObject.SetActive(true);
+        return e;
+    }
+
+    public void DestroyEffect(Effect effect, EffectType effectType)
+    {
+        if (effect == null || !resting.Add(effect)) return;
+        objectList_effect[(int)effectType].Enqueue(effect);
+        effect.Transform.SetParent(effectContainer.Transform);
+        effect.GameObject.SetActive(false);
+    }
+
+    // ---------------- coins ----------------
+
+    public Coin InstantiateCoin(CoinType coinType)
+    {
+        var c = TakeFree(objectList_coin[(int)coinType]);
+        if (c == null)
+        {
+            c = Create(CoinTemplateFor(coinType));
+            c.coinType = coinType;
+        }
+        else c.GameObject.SetActive(true);
+        activeCoinList.Add(c);
+        return c;
+    }
+
+    public void DestroyCoin(Coin coin)
+    {
+        if (coin == null || !resting.Add(coin)) return;
+        objectList_coin[(int)coin.coinType].Enqueue(coin);
+        coin.Transform.SetParent(coinContainer.Transform);
+        coin.GameObject.SetActive(false);
+        activeCoinList.Remove(coin);
+    }
+
+    /// <summary>The front of a free list, skipping anything destroyed behind the pool's back.</summary>
+    private T TakeFree<T>(Queue<T> free) where T : Component
+    {
+        while (free.Count > 0)
+        {
+            var item = free.Dequeue();
+            resting.Remove(item);
+            if (item.Exists) return item;
+        }
+        return null;
+    }
+
+    /// <summary>True while <paramref name="item"/> rests in one of the free lists.</summary>
+    public bool IsResting(Component item) => item != null && resting.Contains(item);
+
+    // ---------------- load governor ----------------
+
+    /// <summary>The time scale and frame-rate cap the governor eases toward for these counts in flight.</summary>
+    public static void LoadTarget(int bullets, int coins, out float timeScale, out int frameRate)
+    {
+        if (bullets > 500 || coins > 500) { timeScale = 0.4f; frameRate = 30; }
+        else if (bullets > 200 || coins > 200) { timeScale = 0.55f; frameRate = 30; }
+        else if (bullets > 100 || coins > 100) { timeScale = 0.8f; frameRate = 60; }
+        else { timeScale = 1f; frameRate = 60; }
+    }
+
+    protected override void Update()
+    {
+        if (gameManager == null || gameManager.state != GameManager.State.Playing) return;
+        LoadTarget(activeBulletsList.Count, activeCoinList.Count, out float target, out int cap);
+        var time = GameObject.World.Time;
+        // Scaled frame time: a paused game (time scale 0) stays paused.
+        time.TimeScale = MathUtil.Lerp(time.TimeScale, target, 10f * time.FrameDeltaTime);
+        time.TargetFrameRate = cap;
+    }
 }

@@ -87,12 +87,34 @@ public sealed class GameObject
         if (now)
         {
             World.OnObjectActivated(this);
-            foreach (var c in Transform.Children.ToArray()) c.GameObject.RefreshActivity();
+            RefreshChildren();
         }
         else
         {
-            foreach (var c in Transform.Children.ToArray()) c.GameObject.RefreshActivity();
+            RefreshChildren();
             World.OnObjectDeactivated(this);
+        }
+    }
+
+    /// <summary>
+    /// Refreshes the children from a snapshot (callbacks may re-parent them). The snapshot is a rented array so
+    /// that pooled objects can be switched on and off every frame without garbage.
+    /// </summary>
+    private void RefreshChildren()
+    {
+        var children = Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            children.CopyTo(snapshot);
+            for (int i = 0; i < n; i++) snapshot[i].GameObject.RefreshActivity();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 

@@ -382,12 +382,29 @@ public sealed class PixelCanvas
                 if (wgt > 0) offsets.Add((dx, dy, wgt));
             }
         offsets.Sort((p, q) => q.weight.CompareTo(p.weight));
+        // a separable max filter says cheaply where anything lies within reach at all
+        var rowMax = new float[alpha.Length];
+        var near = new float[alpha.Length];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float m = 0;
+                for (int k = Math.Max(0, x - r); k <= Math.Min(w - 1, x + r); k++) m = MathF.Max(m, alpha[y * w + k]);
+                rowMax[y * w + x] = m;
+            }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float m = 0;
+                for (int k = Math.Max(0, y - r); k <= Math.Min(h - 1, y + r); k++) m = MathF.Max(m, rowMax[k * w + x]);
+                near[y * w + x] = m;
+            }
         var result = new float[alpha.Length];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int p = y * w + x;
-                if (alpha[p] >= 0.999f) continue;
+                if (alpha[p] >= 0.999f || near[p] <= 0) continue;
                 float m = 0;
                 foreach (var (dx, dy, wgt) in offsets)
                 {

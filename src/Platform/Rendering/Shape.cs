@@ -57,7 +57,7 @@ public abstract class Shape
     }
 
     /// <summary>A closed smooth outline through the given x,y pairs (Catmull-Rom).</summary>
-    public static Shape SmoothPolygon(params float[] xy) => Polygon(Curves.CatmullRom(Pairs(xy), closed: true, 10));
+    public static Shape SmoothPolygon(params float[] xy) => Polygon(Curves.CatmullRom(Pairs(xy), closed: true, 12));
 
     public static Shape RegularPolygon(float cx, float cy, float r, int sides, float rotation = -90)
     {
@@ -115,7 +115,7 @@ public abstract class Shape
 
     /// <summary>A tapered stroke along a smooth curve through the given x,y pairs.</summary>
     public static Shape SmoothStroke(float startRadius, float endRadius, params float[] xy) =>
-        new PolylineShape(Curves.CatmullRom(Pairs(xy), closed: false, 8), startRadius, endRadius);
+        new PolylineShape(Curves.CatmullRom(Pairs(xy), closed: false, 12), startRadius, endRadius);
 
     // ---- combinations ----
 
@@ -253,6 +253,7 @@ internal sealed class PolylineShape : Shape
 {
     private readonly float[] xs, ys, rs;
     private readonly BoundsF bounds;
+    private readonly CellIndex index;
 
     public PolylineShape(IReadOnlyList<(float x, float y)> points, float r0, float r1)
     {
@@ -274,6 +275,16 @@ internal sealed class PolylineShape : Shape
             b = b.Include((xs[i], ys[i]));
         }
         bounds = b.Inflate(MathF.Max(r0, r1));
+        if (n > 12)
+        {
+            var segs = new BoundsF[n - 1];
+            for (int i = 1; i < n; i++)
+            {
+                float r = MathF.Max(rs[i - 1], rs[i]);
+                segs[i - 1] = new BoundsF(MathF.Min(xs[i - 1], xs[i]) - r, MathF.Min(ys[i - 1], ys[i]) - r, MathF.Max(xs[i - 1], xs[i]) + r, MathF.Max(ys[i - 1], ys[i]) + r);
+            }
+            index = new CellIndex(segs);
+        }
     }
 
     public override BoundsF Bounds => bounds;
@@ -281,9 +292,18 @@ internal sealed class PolylineShape : Shape
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
+        if (index == null) return Segments(x, y, null, xs.Length - 1);
+        var cell = index.Lookup(x, y);
+        if (cell == null || cell.Length == 0) return index.Reach;
+        return MathF.Min(Segments(x, y, cell, cell.Length), index.Reach);
+    }
+
+    private float Segments(float x, float y, int[] subset, int count)
+    {
         float best = float.MaxValue;
-        for (int i = 1; i < xs.Length; i++)
+        for (int k = 0; k < count; k++)
         {
+            int i = subset == null ? k + 1 : subset[k] + 1;
             float ax = xs[i - 1], ay = ys[i - 1];
             float dx = xs[i] - ax, dy = ys[i] - ay;
             float px = x - ax, py = y - ay;
@@ -295,6 +315,51 @@ internal sealed class PolylineShape : Shape
             if (d < best) best = d;
         }
         return best;
+    }
+}
+
+/// <summary>
+/// A uniform grid over a set of item bounds. A cell lists the items whose bounds come within
+/// <see cref="Reach"/> of it, so any item not listed is at least Reach away from every point in the cell:
+/// a distance query can clamp at Reach and stay a valid (never too large) distance.
+/// </summary>
+internal sealed class CellIndex
+{
+    private readonly float x0, y0, invCell;
+    private readonly int nx, ny;
+    private readonly int[][] cells;
+    public float Reach { get; }
+
+    public CellIndex(IReadOnlyList<BoundsF> items)
+    {
+        var all = BoundsF.Empty;
+        foreach (var b in items) all = all.Union(b);
+        float size = MathF.Max(all.Width, all.Height);
+        Reach = Math.Clamp(size / 24f, 2f, 32f);
+        float cell = Reach;
+        x0 = all.MinX - Reach; y0 = all.MinY - Reach; invCell = 1f / cell;
+        nx = Math.Max(1, (int)MathF.Ceiling((all.Width + 2 * Reach) * invCell));
+        ny = Math.Max(1, (int)MathF.Ceiling((all.Height + 2 * Reach) * invCell));
+        var lists = new List<int>[nx * ny];
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            int cx0 = Math.Max(0, (int)((b.MinX - Reach - x0) * invCell)), cx1 = Math.Min(nx - 1, (int)((b.MaxX + Reach - x0) * invCell));
+            int cy0 = Math.Max(0, (int)((b.MinY - Reach - y0) * invCell)), cy1 = Math.Min(ny - 1, (int)((b.MaxY + Reach - y0) * invCell));
+            for (int cy = cy0; cy <= cy1; cy++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    (lists[cy * nx + cx] ??= new List<int>()).Add(i);
+        }
+        cells = new int[lists.Length][];
+        for (int i = 0; i < lists.Length; i++) cells[i] = lists[i]?.ToArray() ?? Array.Empty<int>();
+    }
+
+    /// <summary>The items near the point's cell, or null when the point lies outside the grid (and so beyond Reach of every item).</summary>
+    public int[] Lookup(float x, float y)
+    {
+        float fx = (x - x0) * invCell, fy = (y - y0) * invCell;
+        if (fx < 0 || fy < 0 || fx >= nx || fy >= ny) return null;
+        return cells[(int)fy * nx + (int)fx];
     }
 }
 
@@ -347,19 +412,38 @@ internal sealed class UnionShape : Shape
 {
     private readonly Shape[] parts;
     private readonly BoundsF bounds;
+    private readonly CellIndex index;
+
     public UnionShape(params Shape[] parts)
     {
         this.parts = parts;
         var b = BoundsF.Empty;
-        foreach (var p in parts) b = b.Union(p.Bounds);
+        var each = new BoundsF[parts.Length];
+        bool finite = true;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            each[i] = parts[i].Bounds;
+            finite &= !each[i].IsInfinite;
+            b = b.Union(each[i]);
+        }
         bounds = b;
+        if (parts.Length > 6 && finite) index = new CellIndex(each);
     }
+
     public override BoundsF Bounds => bounds;
+
     public override float Distance(float x, float y)
     {
         float d = float.MaxValue;
-        foreach (var p in parts) d = MathF.Min(d, p.Distance(x, y));
-        return d;
+        if (index == null)
+        {
+            foreach (var p in parts) d = MathF.Min(d, p.Distance(x, y));
+            return d;
+        }
+        var cell = index.Lookup(x, y);
+        if (cell == null) return index.Reach;
+        foreach (int i in cell) d = MathF.Min(d, parts[i].Distance(x, y));
+        return MathF.Min(d, index.Reach);
     }
 }
 
@@ -443,9 +527,12 @@ public static class Curves
             var p1 = p[s % n];
             var p2 = p[(s + 1) % n];
             var p3 = closed ? p[(s + 2) % n] : p[Math.Min(s + 2, n - 1)];
-            for (int i = 0; i < stepsPerSegment; i++)
+            // about one point per 5 units of chord, within the caller's budget
+            float chord = MathF.Sqrt((p2.x - p1.x) * (p2.x - p1.x) + (p2.y - p1.y) * (p2.y - p1.y));
+            int steps = Math.Clamp((int)(chord / 5f), 2, stepsPerSegment);
+            for (int i = 0; i < steps; i++)
             {
-                float t = (float)i / stepsPerSegment, t2 = t * t, t3 = t2 * t;
+                float t = (float)i / steps, t2 = t * t, t3 = t2 * t;
                 float x = 0.5f * (2 * p1.x + (-p0.x + p2.x) * t + (2 * p0.x - 5 * p1.x + 4 * p2.x - p3.x) * t2 + (-p0.x + 3 * p1.x - 3 * p2.x + p3.x) * t3);
                 float y = 0.5f * (2 * p1.y + (-p0.y + p2.y) * t + (2 * p0.y - 5 * p1.y + 4 * p2.y - p3.y) * t2 + (-p0.y + 3 * p1.y - 3 * p2.y + p3.y) * t3);
                 result.Add((x, y));

@@ -91,19 +91,20 @@ public class SynthesisTests
     {
         // Two-second stereo loop: a steady quiet tone with a loud burst straddling the join.
         int frames = 88200;
-        var samples = new float[frames * 2];
+        var left = new float[frames];
+        var right = new float[frames];
         for (int f = 0; f < frames; f++)
         {
             float tone = 0.2f * MathF.Sin(f * 0.05f);
             bool burst = f < 50 || f >= frames - 50;
-            samples[2 * f] = burst ? 1.8f : tone;
-            samples[2 * f + 1] = burst ? -1.5f : tone;
+            left[f] = burst ? 1.8f : tone;
+            right[f] = burst ? -1.5f : tone;
         }
-        LoopLimiter.Process(samples, 2, ceiling: 0.9f);
-        Assert.All(samples, s => Assert.True(Math.Abs(s) <= 0.9f + 1e-6f));
-        Assert.True(samples.Max(Math.Abs) > 0.85f, "the burst should be held at the ceiling, not crushed");
+        LoopLimiter.Process(left, right, ceiling: 0.9f);
+        Assert.All(left.Concat(right), s => Assert.True(Math.Abs(s) <= 0.9f + 1e-6f));
+        Assert.True(left.Max(Math.Abs) > 0.85f, "the burst should be held at the ceiling, not crushed");
         // Mid-loop, a second from the burst, the tone is untouched.
-        Assert.Equal(0.2f * MathF.Sin(44100 * 0.05f), samples[2 * 44100], 5);
+        Assert.Equal(0.2f * MathF.Sin(44100 * 0.05f), left[44100], 5);
     }
 
     [Fact]

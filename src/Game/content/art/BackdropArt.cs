@@ -36,11 +36,40 @@ internal static class BackdropArt
         }
     }
 
-    /// <summary>Fractal noise with features about <paramref name="cell"/> pixels across, wrapping exactly at the tile's size.</summary>
-    private static float Fbm(float x, float y, float cell, int octaves, int seed)
+    /// <summary>
+    /// Fractal noise with features about <paramref name="cell"/> pixels across, wrapping exactly at the tile's
+    /// size. It is sampled every few pixels and interpolated: the backdrops never need finer noise, and
+    /// evaluating every octave at every pixel would cost most of the start-up time.
+    /// </summary>
+    private sealed class Noise
     {
-        int nx = Math.Max(1, (int)MathF.Round(Width / cell)), ny = Math.Max(1, (int)MathF.Round(Height / cell));
-        return ValueNoise.Fractal(x * nx / Width, y * ny / Height, octaves, seed, nx, ny);
+        private const int Step = 5; // divides both 450 and 800, so the grid wraps with the tile
+        private const int Gx = Width / Step, Gy = Height / Step, Stride = Gx + 1;
+        // one extra column and row repeat the first, so interpolation never has to wrap
+        private readonly float[] grid = new float[Stride * (Gy + 1)];
+
+        public Noise(float cell, int octaves, int seed)
+        {
+            int nx = Math.Max(1, (int)MathF.Round(Width / cell)), ny = Math.Max(1, (int)MathF.Round(Height / cell));
+            for (int j = 0; j <= Gy; j++)
+                for (int i = 0; i <= Gx; i++)
+                    grid[j * Stride + i] = ValueNoise.Fractal((i % Gx) * Step * (float)nx / Width, (j % Gy) * Step * (float)ny / Height, octaves, seed, nx, ny);
+        }
+
+        public float this[float x, float y]
+        {
+            get
+            {
+                float fx = x * (1f / Step), fy = y * (1f / Step);
+                int ix = (int)MathF.Floor(fx), iy = (int)MathF.Floor(fy);
+                float tx = fx - ix, ty = fy - iy;
+                if ((uint)ix >= Gx) ix = ((ix % Gx) + Gx) % Gx;
+                if ((uint)iy >= Gy) iy = ((iy % Gy) + Gy) % Gy;
+                int i = iy * Stride + ix;
+                float a = grid[i], b = grid[i + 1], c = grid[i + Stride], d = grid[i + Stride + 1];
+                return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+            }
+        }
     }
 
     /// <summary>Points along a vertical path whose x wanders but comes back to where it started after one tile.</summary>
@@ -89,16 +118,17 @@ internal static class BackdropArt
 
     private static void PineTile(PixelCanvas c)
     {
+        var n1 = new Noise(90, 4, 1); var n2 = new Noise(25, 3, 2); var n3 = new Noise(12, 2, 9);
         c.FillAll(Paint.Custom((x, y) =>
         {
-            float n = Fbm(x, y, 90, 4, 1), m = Fbm(x, y, 25, 3, 2);
+            float n = n1[x, y], m = n2[x, y];
             var a = Hex(0x1a3320); var b = Hex(0x2c4a26);
             return Mix(Mix(a, b, n), Hex(0x3a3a22), m * 0.35f);
         }));
         // a winding trail of packed earth
         var trail = Meander(TrailX, TrailA, TrailB, TrailPhase);
         c.Fill(Shape.Stroke(trail, 20, 20), Hex(0x3d3a28));
-        c.Fill(Shape.Stroke(trail, 13, 13), Paint.Custom((x, y) => Mix(Hex(0x5a5236), Hex(0x6e6444), Fbm(x, y, 12, 2, 9))));
+        c.Fill(Shape.Stroke(trail, 13, 13), Paint.Custom((x, y) => Mix(Hex(0x5a5236), Hex(0x6e6444), n3[x, y])));
         var rng = new Rng(12);
         for (int i = 0; i < 30; i++)
         {
@@ -151,9 +181,10 @@ internal static class BackdropArt
 
     private static void Mist(PixelCanvas c)
     {
+        var noise = new Noise(75, 4, 31);
         c.FillAll(Paint.Custom((x, y) =>
         {
-            float n = Fbm(x, y, 75, 4, 31);
+            float n = noise[x, y];
             float a = Smooth((n - 0.5f) / 0.25f) * 0.38f;
             return A(Hex(0xdfeee6), a);
         }));
@@ -182,9 +213,10 @@ internal static class BackdropArt
 
     private static void AutumnTile(PixelCanvas c)
     {
+        var n1 = new Noise(80, 4, 3); var n2 = new Noise(20, 3, 4); var n3 = new Noise(20, 3, 6);
         c.FillAll(Paint.Custom((x, y) =>
         {
-            float n = Fbm(x, y, 80, 4, 3), m = Fbm(x, y, 20, 3, 4);
+            float n = n1[x, y], m = n2[x, y];
             return Mix(Mix(Hex(0x3a2a1a), Hex(0x5a3a20), n), Hex(0x6a3018), m * 0.4f);
         }));
         var rng = new Rng(21);
@@ -202,7 +234,7 @@ internal static class BackdropArt
         c.Fill(Shape.Stroke(river, 48, 48), Paint.Custom((x, y) =>
         {
             float dx = MathF.Abs(x - MeanderX(y, RiverX, RiverA, RiverB, RiverPhase)) / 48;
-            float n = Fbm(x, y * 0.5f, 20, 3, 6);
+            float n = n3[x, y];
             return Mix(Mix(Hex(0x1a4a5a), Hex(0x2a6a72), n), Hex(0x4a8a80), Smooth((dx - 0.6f) / 0.4f));
         }));
         for (int i = 0; i < 70; i++)
@@ -257,7 +289,7 @@ internal static class BackdropArt
             blobs[i] = Shape.Circle(bx, by, r * rng.Range(0.42f, 0.55f));
         }
         var crown = Shape.Union(blobs);
-        Color baseCol = LeafColor(hue);
+        Color baseCol = Shade(LeafColor(hue), 0.22f);
         c.Fill(crown.Translate(10, 12), Hex(0x1a0a04, 0.45f));
         c.Fill(crown.Expand(1.5f), Shade(baseCol, 0.55f));
         c.Fill(crown, Paint.Radial(x - r * 0.35f, y - r * 0.4f, r * 1.5f, Light(baseCol, 0.12f), Shade(baseCol, 0.3f)));
@@ -296,9 +328,10 @@ internal static class BackdropArt
 
     private static void BellflowerTile(PixelCanvas c)
     {
+        var n1 = new Noise(90, 4, 7); var n2 = new Noise(18, 3, 8);
         c.FillAll(Paint.Custom((x, y) =>
         {
-            float n = Fbm(x, y, 90, 4, 7), m = Fbm(x, y, 18, 3, 8);
+            float n = n1[x, y], m = n2[x, y];
             // moonlight falls from the upper left: a soft sideways gradient that does not break the vertical tiling
             float moon = 0.18f * (1 - x / Width);
             return Light(Mix(Mix(Hex(0x1a1636), Hex(0x262048), n), Hex(0x1e2a40), m * 0.5f), moon);
@@ -380,9 +413,10 @@ internal static class BackdropArt
 
     private static void NightClouds(PixelCanvas c)
     {
+        var noise = new Noise(150, 4, 91);
         c.FillAll(Paint.Custom((x, y) =>
         {
-            float n = Fbm(x, y, 150, 4, 91);
+            float n = noise[x, y];
             float a = Smooth((n - 0.56f) / 0.2f) * 0.32f;
             return A(Mix(Hex(0x8a80c0), Hex(0xc8c0f0), n), a);
         }));

@@ -31,8 +31,8 @@ internal static class BossArt
         }),
         new("boss.gate", "Gate Fortress", 480, 380, Finished(GateBody, Hex(0xff9a4a, 0.45f)), new[]
         {
-            new PartDesign("TurretLeft", 112, 112, Finished(c => Cannon(c, Hex(0x4a4f5a)), Hex(0xffc070, 0.45f), 2.4f), -176, -96),
-            new PartDesign("TurretRight", 112, 112, Finished(c => Cannon(c, Hex(0x4a4f5a)), Hex(0xffc070, 0.45f), 2.4f), 176, -96),
+            new PartDesign("TurretLeft", 112, 112, Finished(c => Cannon(c, Hex(0x4a4f5a)), Hex(0xffc070, 0.45f), 2.4f), -160, -96),
+            new PartDesign("TurretRight", 112, 112, Finished(c => Cannon(c, Hex(0x4a4f5a)), Hex(0xffc070, 0.45f), 2.4f), 160, -96),
             new PartDesign("Core", 112, 112, Finished(SacredMirror, Hex(0xfff0a0, 0.7f), 2.4f), 0, 40),
         }),
     };
@@ -55,14 +55,14 @@ internal static class BossArt
         for (int i = 0; i < 22; i++)
         {
             float ang = 180 + i * (180f / 21) + rng.Range(-4, 4);
-            var (tx, ty) = Polar(x, 190, 200 + rng.Range(-10, 14), ang);
-            locks.Add(Shape.Capsule(x, 190, tx, ty, 34, 4));
+            var (tx, ty) = Polar(x, 190, 162 + rng.Range(-8, 10), ang);
+            locks.Add(Shape.Capsule(x, 190, tx, ty, 40, 12));
         }
         for (int side = -1; side <= 1; side += 2)
             for (int i = 0; i < 4; i++)
             {
                 var (tx, ty) = Polar(x, 200, 196 - i * 6, side < 0 ? 180 - 18 - i * 18 : 18 + i * 18);
-                locks.Add(Shape.Capsule(x, 200, tx, ty, 30, 4));
+                locks.Add(Shape.Capsule(x, 200, tx, ty, 36, 10));
             }
         var mane = Shape.Union(locks.ToArray());
         Piece(c, mane, Hex(0x3a2a4a), 14, 2.6f);
@@ -278,10 +278,10 @@ internal static class BossArt
         // towers at both sides with tiled roofs (the turrets sit on them)
         foreach (int side in new[] { -1, 1 })
         {
-            float tx = x + side * 176;
-            Piece(c, Shape.Box(tx - 52, 120, tx + 52, 250, 4), Hex(0xf2ece0), 6, 2.6f);
-            c.Fill(Shape.Box(tx - 52, 200, tx + 52, 250), A(stoneDark, 0.6f));
-            var tRoof = Shape.SmoothPolygon(tx - 84, 148, tx - 58, 116, tx, 72, tx + 58, 116, tx + 84, 148, tx + 50, 134, tx - 50, 134);
+            float tx = x + side * 160;
+            Piece(c, Shape.Box(tx - 50, 120, tx + 50, 250, 4), Hex(0xf2ece0), 6, 2.6f);
+            c.Fill(Shape.Box(tx - 50, 200, tx + 50, 250), A(stoneDark, 0.6f));
+            var tRoof = Shape.SmoothPolygon(tx - 72, 148, tx - 52, 118, tx, 76, tx + 52, 118, tx + 72, 148, tx + 46, 136, tx - 46, 136);
             Piece(c, tRoof, roof, 8, 2.6f);
             for (int i = -3; i <= 3; i++) c.Fill(Shape.Capsule(tx + i * 8, 84, tx + i * 22, 140, 1.4f) & tRoof, A(Hex(0x5a6a8a), 0.7f));
             for (int w = -1; w <= 1; w += 2) c.Fill(Shape.Box(tx + w * 22 - 8, 160, tx + w * 22 + 8, 184, 2), Hex(0x2a2430));

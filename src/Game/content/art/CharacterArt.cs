@@ -48,8 +48,8 @@ internal static class CharacterArt
         c.Fill(Shape.Circle(64, 58, 50) & frame, A(Light(look.Accent, 0.5f), 0.35f));
         for (int i = -4; i < 8; i++)
             c.Fill(Shape.Rect(i * 22, 64, 5, 120, 0, 30) & frame, A(White, 0.06f));
-        float s = 0.6f;
-        var figure = Figure(IconSize, IconSize, CanvasTransform.Translation(64, 72).Scaled(s).Translated(-X, -150), look, 3.2f * s);
+        float s = 0.56f;
+        var figure = Figure(IconSize, IconSize, CanvasTransform.Translation(64, 70).Scaled(s).Translated(-X, -142), look, 3.2f * s);
         figure.Fill(Shape.Everything.Subtract(frame.Expand(-3)), White, CompositeMode.Erase);
         c.Draw(figure, 0, 0);
         c.Stroke(frame.Expand(-2), 3.5f, Light(look.Accent, 0.35f));
@@ -186,8 +186,8 @@ internal static class CharacterArt
 
     private static void HeadbandTails(PixelCanvas c, Color color)
     {
-        var a = Ribbon(90, 104, 60, 96, 38, 108, 10, 96, 14);
-        var b = Ribbon(90, 112, 64, 120, 46, 134, 20, 138, 12);
+        var a = Ribbon(92, 104, 62, 94, 38, 108, 8, 94, 20);
+        var b = Ribbon(92, 114, 64, 122, 44, 138, 16, 142, 17);
         Piece(c, b, Dark(color, 0.22f), 3, 2f);
         Piece(c, a, color, 3, 2f);
     }
@@ -204,17 +204,20 @@ internal static class CharacterArt
 
     private static void Wing(PixelCanvas c, Look k, int side)
     {
-        Color feather = Hex(0x1c2036);
-        for (int i = 5; i >= 0; i--)
+        // long pointed feathers fanning up and out from behind the shoulders, darkest underneath
+        Color feather = Hex(0x1a2036), edge = Mix(k.Cloth, k.Accent, 0.35f);
+        var root = (x: X + side * 64, y: 250f);
+        for (int i = 6; i >= 0; i--)
         {
-            float ang = -150 + i * 17;
-            float len = 150 - i * 8;
-            var root = (x: X + side * 70, y: 230f);
-            var tip = Polar(0, 0, len, ang);
-            float tx = root.x + side * -tip.x, ty = root.y + tip.y;
-            var f = Shape.SmoothStroke(22, 6, root.x, root.y, (root.x + tx) / 2 + side * 6, (root.y + ty) / 2 - 6, tx, ty);
-            Piece(c, f, Mix(feather, k.Cloth, i / 8f), 6, 2.2f);
-            c.Fill(Shape.SmoothStroke(1.6f, 0.4f, root.x, root.y, tx, ty) & f, A(Light(k.Cloth, 0.3f), 0.5f));
+            float ang = side < 0 ? 180 + 12 + i * 14 : -12 - i * 14;
+            float len = 168 - i * 9;
+            var (tx, ty) = Polar(root.x, root.y, len, ang);
+            var (mx, my) = Polar(root.x, root.y, len * 0.55f, ang + side * 4);
+            var (nx, ny) = Polar(0, 0, 15, ang + 90);
+            var f = Shape.SmoothPolygon(root.x, root.y, mx + nx, my + ny, tx, ty, mx - nx, my - ny);
+            Piece(c, f, Mix(feather, k.Cloth, i / 7f), 6, 2.2f);
+            c.Fill(f.Subtract(f.Translate(side * 4, 5)), A(edge, 0.55f));
+            c.Fill(Shape.Capsule(root.x, root.y, tx, ty, 1.2f, 0.3f) & f, A(Light(k.Cloth, 0.35f), 0.6f));
         }
     }
 
@@ -686,8 +689,8 @@ internal static class CharacterArt
         bool scarf = k.Kind is NinjaKind.Classic or NinjaKind.Kunoichi or NinjaKind.Fox;
         if (scarf)
         {
-            Piece(c, Shape.SmoothStroke(4.5f, 2.5f, G + 4, 36, G + 12, 52, G + 6, 70, G + 14, 88), Dark(k.Accent, 0.15f), 2, 1.2f);
-            Piece(c, Shape.SmoothStroke(4.5f, 2.5f, G - 2, 36, G - 10, 56, G - 4, 72, G - 12, 90), k.Accent, 2, 1.2f);
+            Piece(c, Ribbon(G + 4, 36, G + 16, 52, G + 12, 72, G + 24, 90, 11), Dark(k.Accent, 0.15f), 2, 1.2f);
+            Piece(c, Ribbon(G - 2, 36, G - 14, 56, G - 10, 74, G - 22, 92, 11), k.Accent, 2, 1.2f);
         }
         // legs
         Color legs = k.Kind == NinjaKind.Miko ? k.Accent : dark;
@@ -755,7 +758,7 @@ internal static class CharacterArt
                 {
                     var hairBack = k.Kind == NinjaKind.Miko
                         ? Shape.SmoothPolygon(G - 12, 20, G + 12, 20, G + 13, 50, G + 8, 70, G - 8, 70, G - 13, 50)
-                        : Ribbon(G, 20, G + 6, 36, G - 1, 52, G + 7, 70, 13);
+                        : Ribbon(G, 18, G + 7, 36, G - 2, 54, G + 9, 76, 19);
                     Piece(c, hairBack, k.Hair, 2, 1.2f);
                     Piece(c, Shape.Circle(G, 22, 11.5f), k.Hair, 3, 1.3f);
                     c.Fill(Shape.SmoothStroke(1.4f, 0.4f, G - 6, 14, G - 2, 20, G - 4, 30), A(Light(k.Hair, 0.4f), 0.7f));

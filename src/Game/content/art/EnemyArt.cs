@@ -234,12 +234,12 @@ internal static class EnemyArt
     {
         const float x = 48, y = 46;
         Color stone = Hex(0x9a9a92), stoneDark = Hex(0x5e605c), moss = Hex(0x5a8a3a);
+        var base_ = Shape.Rect(x, y, 34, 34, 8, 45);
+        Piece(c, base_, stoneDark, 5, 1.8f);
         // muzzle pointing down
         Piece(c, Shape.Box(x - 6, y + 10, x + 6, 96, 2), Hex(0x3a3f4a), 3, 1.6f);
         c.Fill(Shape.Box(x - 8, 88, x + 8, 96, 2), Hex(0x2a2e38));
         c.Stroke(Shape.Box(x - 8, 88, x + 8, 96, 2), 1.4f, Ink);
-        var base_ = Shape.Rect(x, y, 38, 38, 8, 45);
-        Piece(c, base_, stoneDark, 5, 1.8f);
         var roof = Shape.Rect(x, y, 30, 30, 5);
         Piece(c, roof, stone, 6, 1.8f);
         c.Fill(Shape.Rect(x, y, 30, 30, 5).Shell(1.4f).Expand(-5), A(stoneDark, 0.5f));

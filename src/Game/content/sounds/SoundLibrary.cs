@@ -37,8 +37,10 @@ public static class SoundLibrary
     /// <summary>Builds every effect and every music track, in parallel.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Build()
     {
-        var names = SoundNames.Effects.Concat(SoundNames.Music).ToArray();
-        return BuildAll(names, name => EffectBuilders.ContainsKey(name) ? BuildEffect(name) : BuildMusic(name));
+        // The long music renders start first; the effects fill in around them.
+        var clips = BuildAll(SoundNames.Music.Concat(SoundNames.Effects).ToArray(),
+            name => EffectBuilders.ContainsKey(name) ? BuildEffect(name) : BuildMusic(name));
+        return SoundNames.Effects.Concat(SoundNames.Music).ToDictionary(name => name, name => clips[name]);
     }
 
     /// <summary>Builds only the sound effects (fast; music can then be built on demand, e.g. on a background thread).</summary>

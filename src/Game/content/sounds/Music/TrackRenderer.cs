@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Mirrowisp.Game.Content.Sounds.Synthesis;
 using Mirrowisp.Platform.Audio;
@@ -18,6 +17,7 @@ public static class TrackRenderer
     public const float TargetRms = 0.2f;
     const float MaxLimiting = 2f;
     const int BatchSize = 384;
+    const int MixSlices = 32;
 
     sealed class Buses
     {
@@ -31,21 +31,28 @@ public static class TrackRenderer
 
     public static AudioClip Render(Score score)
     {
-        var (left, right) = Mix(score);
-        int frames = left.Length;
-        var interleaved = new float[frames * 2];
-        for (int i = 0; i < frames; i++)
-        {
-            interleaved[2 * i] = left[i];
-            interleaved[2 * i + 1] = right[i];
-        }
+        var buses = MixBuses(score, null);
+        float[] left = buses.Left, right = buses.Right;
         // Bring every track to a similar loudness, asking the limiter for no more than 6 dB on the loudest hits.
-        float gain = MathF.Min(TargetRms / Dynamics.Rms(interleaved), MaxLimiting * MusicPeak / Dynamics.Peak(interleaved));
-        Dynamics.Scale(interleaved, gain);
-        LoopLimiter.Process(interleaved, 2, MusicPeak);
-        Dynamics.NormalizePeak(interleaved, MusicPeak);
+        float rms = MathF.Sqrt(0.5f * (Square(Dynamics.Rms(left)) + Square(Dynamics.Rms(right))));
+        float peak = MathF.Max(Dynamics.Peak(left), Dynamics.Peak(right));
+        float gain = MathF.Min(TargetRms / rms, MaxLimiting * MusicPeak / peak);
+        Dynamics.Scale(left, gain);
+        Dynamics.Scale(right, gain);
+        // The send buses are spent by now; one serves as the limiter's working buffer.
+        LoopLimiter.Process(left, right, MusicPeak, gainScratch: buses.ReverbSend);
+        float limitedPeak = MathF.Max(Dynamics.Peak(left), Dynamics.Peak(right));
+        float finalGain = limitedPeak > 0 ? MusicPeak / limitedPeak : 1f;
+        var interleaved = new float[left.Length * 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            interleaved[2 * i] = left[i] * finalGain;
+            interleaved[2 * i + 1] = right[i] * finalGain;
+        }
         return new AudioClip(score.Name, interleaved, 2, AudioFormat.SampleRate);
     }
+
+    static float Square(float x) => x * x;
 
     /// <summary>
     /// The looped stereo mix before limiting and normalisation, optionally of only some instruments
@@ -53,28 +60,22 @@ public static class TrackRenderer
     /// </summary>
     public static (float[] Left, float[] Right) Mix(Score score, Func<Instrument, bool> include = null)
     {
-        int frames = score.LoopFrames;
-        var buses = new Buses(frames);
+        var buses = MixBuses(score, include);
+        return (buses.Left, buses.Right);
+    }
+
+    static Buses MixBuses(Score score, Func<Instrument, bool> include)
+    {
+        var buses = new Buses(score.LoopFrames);
         var events = Place(score);
         if (include != null) events.RemoveAll(e => !include(e.Instrument));
         RenderNotes(events, buses);
-
-        var reverb = Task.Run(() =>
-        {
-            var wetLeft = new float[frames];
-            var wetRight = new float[frames];
-            score.Reverb.ProcessLoop(buses.ReverbSend, wetLeft, wetRight, score.ReverbLevel);
-            return (wetLeft, wetRight);
-        });
+        score.Reverb.ProcessLoop(buses.ReverbSend, buses.Left, buses.Right, score.ReverbLevel);
         int delayFrames = (int)Math.Round(score.DelaySteps * score.FramesPerStep);
         new LoopDelay(delayFrames, score.DelayFeedback).ProcessLoop(buses.DelaySend, buses.Left, buses.Right, score.DelayLevel);
-        var (reverbLeft, reverbRight) = reverb.Result;
-        MultiplyAdd(buses.Left, reverbLeft, 1f);
-        MultiplyAdd(buses.Right, reverbRight, 1f);
-
         RemoveDcLooped(buses.Left);
         RemoveDcLooped(buses.Right);
-        return (buses.Left, buses.Right);
+        return buses;
     }
 
     /// <summary>Converts score notes to frames, adding each note's seed and a little human timing and dynamics.</summary>
@@ -99,10 +100,16 @@ public static class TrackRenderer
         return placed;
     }
 
+    /// <summary>
+    /// Renders a batch of notes in parallel, then mixes it in parallel over slices of the loop: each slice adds
+    /// the notes in score order, so every sample sums in the same order however the work is scheduled.
+    /// </summary>
     static void RenderNotes(List<(Instrument Instrument, NoteEvent Note)> events, Buses buses)
     {
-        var pool = ArrayPool<float>.Shared;
+        var pool = new BufferPool();
         var rendered = new (float[] Left, float[] Right, int Frames)[BatchSize];
+        int frames = buses.Left.Length;
+        int sliceLength = (frames + MixSlices - 1) / MixSlices;
         for (int batchStart = 0; batchStart < events.Count; batchStart += BatchSize)
         {
             int count = Math.Min(BatchSize, events.Count - batchStart);
@@ -110,25 +117,32 @@ public static class TrackRenderer
             Parallel.For(0, count, i =>
             {
                 var (instrument, note) = events[first + i];
-                int frames = instrument.FramesFor(note);
-                var left = pool.Rent(frames);
-                var right = instrument.IsStereo ? pool.Rent(frames) : null;
-                instrument.Render(note, left.AsSpan(0, frames), right == null ? Span<float>.Empty : right.AsSpan(0, frames));
-                rendered[i] = (left, right, frames);
+                int length = instrument.FramesFor(note);
+                var left = pool.Rent(length);
+                var right = instrument.IsStereo ? pool.Rent(length) : null;
+                instrument.Render(note, left.AsSpan(0, length), right == null ? Span<float>.Empty : right.AsSpan(0, length));
+                rendered[i] = (left, right, length);
+            });
+            Parallel.For(0, MixSlices, slice =>
+            {
+                var window = (Start: slice * sliceLength, End: Math.Min(frames, (slice + 1) * sliceLength));
+                for (int i = 0; i < count; i++)
+                {
+                    var (instrument, note) = events[first + i];
+                    var (left, right, length) = rendered[i];
+                    Mix(buses, instrument, note, left.AsSpan(0, length), right == null ? ReadOnlySpan<float>.Empty : right.AsSpan(0, length), window);
+                }
             });
             for (int i = 0; i < count; i++)
             {
-                var (instrument, note) = events[first + i];
-                var (left, right, frames) = rendered[i];
-                Mix(buses, instrument, note, left.AsSpan(0, frames), right == null ? ReadOnlySpan<float>.Empty : right.AsSpan(0, frames));
-                pool.Return(left);
-                if (right != null) pool.Return(right);
+                pool.Return(rendered[i].Left);
+                if (rendered[i].Right != null) pool.Return(rendered[i].Right);
                 rendered[i] = default;
             }
         }
     }
 
-    static void Mix(Buses buses, Instrument instrument, in NoteEvent note, ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    static void Mix(Buses buses, Instrument instrument, in NoteEvent note, ReadOnlySpan<float> left, ReadOnlySpan<float> right, (int Start, int End) window)
     {
         float pan = Math.Clamp(instrument.Pan + note.Pan, -1f, 1f);
         // Equal-power pan, normalised so a centred note keeps its level in both channels.
@@ -136,24 +150,28 @@ public static class TrackRenderer
         float gainLeft = MathF.Cos(angle) * MathF.Sqrt(2f) * instrument.Gain;
         float gainRight = MathF.Sin(angle) * MathF.Sqrt(2f) * instrument.Gain;
         bool stereo = !right.IsEmpty;
-        AddWrapped(buses.Left, note.StartFrame, left, gainLeft);
-        AddWrapped(buses.Right, note.StartFrame, stereo ? right : left, gainRight);
+        AddWrapped(buses.Left, note.StartFrame, left, gainLeft, window);
+        AddWrapped(buses.Right, note.StartFrame, stereo ? right : left, gainRight, window);
         float reverb = instrument.ReverbSend * instrument.Gain * (stereo ? 0.5f : 1f);
         float delay = instrument.DelaySend * instrument.Gain * (stereo ? 0.5f : 1f);
         if (reverb > 0)
         {
-            AddWrapped(buses.ReverbSend, note.StartFrame, left, reverb);
-            if (stereo) AddWrapped(buses.ReverbSend, note.StartFrame, right, reverb);
+            AddWrapped(buses.ReverbSend, note.StartFrame, left, reverb, window);
+            if (stereo) AddWrapped(buses.ReverbSend, note.StartFrame, right, reverb, window);
         }
         if (delay > 0)
         {
-            AddWrapped(buses.DelaySend, note.StartFrame, left, delay);
-            if (stereo) AddWrapped(buses.DelaySend, note.StartFrame, right, delay);
+            AddWrapped(buses.DelaySend, note.StartFrame, left, delay, window);
+            if (stereo) AddWrapped(buses.DelaySend, note.StartFrame, right, delay, window);
         }
     }
 
     /// <summary>Adds <paramref name="source"/> scaled by <paramref name="gain"/> at <paramref name="start"/>, wrapping past the end to the beginning.</summary>
-    public static void AddWrapped(float[] destination, int start, ReadOnlySpan<float> source, float gain)
+    public static void AddWrapped(float[] destination, int start, ReadOnlySpan<float> source, float gain) =>
+        AddWrapped(destination, start, source, gain, (0, destination.Length));
+
+    /// <summary>As above, but touches only destination frames inside <paramref name="window"/>.</summary>
+    static void AddWrapped(float[] destination, int start, ReadOnlySpan<float> source, float gain, (int Start, int End) window)
     {
         int length = destination.Length;
         int position = ((start % length) + length) % length;
@@ -161,7 +179,9 @@ public static class TrackRenderer
         while (offset < source.Length)
         {
             int count = Math.Min(source.Length - offset, length - position);
-            MultiplyAdd(destination.AsSpan(position, count), source.Slice(offset, count), gain);
+            int from = Math.Max(position, window.Start), to = Math.Min(position + count, window.End);
+            if (from < to)
+                MultiplyAdd(destination.AsSpan(from, to - from), source.Slice(offset + from - position, to - from), gain);
             offset += count;
             position = 0;
         }
@@ -190,5 +210,31 @@ public static class TrackRenderer
         int warmup = Math.Min(samples.Length, AudioFormat.SampleRate);
         for (int i = samples.Length - warmup; i < samples.Length; i++) filter.Process(samples[i]);
         for (int i = 0; i < samples.Length; i++) samples[i] = filter.Process(samples[i]);
+    }
+}
+
+/// <summary>
+/// Reuses note buffers between batches of one track (the shared pool keeps too few of these sizes to help).
+/// Buffers come back dirty: instruments write every frame they render.
+/// </summary>
+sealed class BufferPool
+{
+    readonly Dictionary<int, Stack<float[]>> free = new();
+
+    public float[] Rent(int length)
+    {
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 1024));
+        lock (free)
+            if (free.TryGetValue(size, out var stack) && stack.Count > 0) return stack.Pop();
+        return new float[size];
+    }
+
+    public void Return(float[] buffer)
+    {
+        lock (free)
+        {
+            if (!free.TryGetValue(buffer.Length, out var stack)) free[buffer.Length] = stack = new Stack<float[]>();
+            stack.Push(buffer);
+        }
     }
 }

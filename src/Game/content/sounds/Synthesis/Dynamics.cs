@@ -15,6 +15,17 @@ public static class Dynamics
         return x < 0 ? -shaped : shaped;
     }
 
+    /// <summary>
+    /// Cheap tanh for saturating voices: a Pade approximant, within 2% of tanh and exactly ±1 beyond ±3.
+    /// </summary>
+    public static float FastTanh(float x)
+    {
+        if (x >= 3f) return 1f;
+        if (x <= -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
     /// <summary>Soft limiter: drives the signal so its peak sits at <paramref name="drive"/> and rounds it into the knee.</summary>
     public static void SoftLimit(Span<float> samples, float knee, float drive = 1f)
     {

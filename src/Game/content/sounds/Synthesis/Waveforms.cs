@@ -58,6 +58,38 @@ public static class Waveforms
     public static float Triangle(double phase) => (float)(1.0 - 4.0 * Math.Abs(phase - 0.5));
 }
 
+/// <summary>
+/// One cycle of a waveform built from harmonics, read with linear interpolation: a note's fixed timbre for
+/// the price of a single lookup per sample. Keep the highest harmonic below Nyquist for the notes played.
+/// </summary>
+public sealed class Wavetable
+{
+    const int Size = 2048;
+    readonly float[] table = new float[Size + 1];
+
+    /// <param name="harmonics">Level and phase (in cycles) of harmonics 1, 2, 3...</param>
+    public Wavetable(params (float Level, float Phase)[] harmonics)
+    {
+        for (int i = 0; i <= Size; i++)
+        {
+            double t = (double)i / Size;
+            double sum = 0;
+            for (int h = 0; h < harmonics.Length; h++)
+                sum += harmonics[h].Level * Math.Sin(2.0 * Math.PI * ((h + 1) * t + harmonics[h].Phase));
+            table[i] = (float)sum;
+        }
+    }
+
+    public float Read(double phase)
+    {
+        double position = (phase - Math.Floor(phase)) * Size;
+        int index = (int)position & (Size - 1);
+        float fraction = (float)(position - Math.Floor(position));
+        float a = table[index];
+        return a + (table[index + 1] - a) * fraction;
+    }
+}
+
 /// <summary>Phase accumulator kept in 0..1.</summary>
 public struct Phasor
 {

@@ -71,7 +71,7 @@ public sealed class Shamisen : Instrument
             if (i == note.GateFrames) pluck.SetDecay(Release);
             float s = pluck.Next();
             buzzBand.Process(s);
-            float sawari = MathF.Tanh(4f * buzzBand.BandNormalized) * Buzz;
+            float sawari = Dynamics.FastTanh(4f * buzzBand.BandNormalized) * Buzz;
             float plectrum = 0f;
             if (i < 3000)
             {

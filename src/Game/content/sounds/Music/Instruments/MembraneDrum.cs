@@ -91,7 +91,7 @@ public sealed class MembraneDrum : Instrument
         // Harder hits are brighter: more slap and overtone.
         float slapLevel = SlapLevel * (0.5f + 0.5f * velocity);
         float drive = Drive * (0.6f + 0.4f * velocity);
-        float normaliser = 1f / MathF.Tanh(drive);
+        float normaliser = 1f / Dynamics.FastTanh(drive);
         for (int i = 0; i < left.Length; i++)
         {
             float tone = Waveforms.Sine(fundamental.Next(fundamentalGlide.Next() / AudioFormat.SampleRate)) * body.Next() + left[i];
@@ -100,7 +100,7 @@ public sealed class MembraneDrum : Instrument
             if (SlapBandPass) { slapBand.Process(n); skin = slapBand.BandNormalized; }
             else skin = slapLow.Process(n) * 2.5f;
             float mixed = tone + slapLevel * skin * slap.Next();
-            left[i] = velocity * normaliser * MathF.Tanh(drive * mixed);
+            left[i] = velocity * normaliser * Dynamics.FastTanh(drive * mixed);
         }
         Dynamics.FadeEdges(left, 0, 64);
     }

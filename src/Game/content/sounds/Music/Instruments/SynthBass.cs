@@ -42,7 +42,7 @@ public sealed class SynthBass : Instrument
             float oscillators = 0.55f * Waveforms.Saw(saw.Next(increment), increment)
                 + 0.35f * Waveforms.Square(square.Next(detuned), detuned);
             float filtered = filter.Process(oscillators) + Sub * Waveforms.Sine(sub.Next(increment * 0.5));
-            left[i] = MathF.Tanh(1.5f * filtered * envelope.Next()) * (0.6f + 0.4f * velocity);
+            left[i] = Dynamics.FastTanh(1.5f * filtered * envelope.Next()) * (0.6f + 0.4f * velocity);
         }
         Dynamics.FadeEdges(left, 0, 64);
     }

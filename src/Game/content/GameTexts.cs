@@ -1,0 +1,17 @@
+using System.Text;
+using Mirrowisp.Game.Enemies;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>Every character the game's fixed texts use, so the font holds them from the start.</summary>
+public static class GameTexts
+{
+    public static string Characters(GameContent content)
+    {
+        var sb = new StringBuilder();
+        foreach (var tip in PlayTips.All(content)) sb.Append(tip.tip).Append(tip.tip_english);
+        sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");
+        sb.Append("音量効果音タッチ感度日本語初期設定に戻す松風紅葉桔梗キャラクターを選択購入不足");
+        return sb.ToString();
+    }
+}

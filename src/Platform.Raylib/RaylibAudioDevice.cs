@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Raylib_cs;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>
+/// Sound through Raylib's audio device. One-shots play from sounds made from the clips' samples, each clip with
+/// several voices so repeats overlap; each voice has its own volume. Channels (music) stream their clip through an
+/// audio stream that <see cref="Update"/> tops up. Without an output device (build machines) it runs silently:
+/// channel state is kept by a <see cref="HeadlessAudioDevice"/>, so the game behaves the same.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    public const int VoicesPerClip = 8;
+    /// <summary>Frames per stream buffer (two are queued): about 0.19 s at 44.1 kHz, enough to ride out a slow frame.</summary>
+    public const int StreamFrames = 8192;
+
+    private readonly bool ready;
+    private readonly List<ClipVoices> clips = new(32);
+    private readonly List<StreamChannel> channels = new(8);
+    private bool disposed;
+
+    public RaylibAudioDevice()
+    {
+        Raylib.InitAudioDevice();
+        ready = Raylib.IsAudioDeviceReady();
+        if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        else
+        {
+            Log.Info("audio: no output device, running silently");
+            Silent = new HeadlessAudioDevice();
+        }
+    }
+
+    public bool HasHardware => ready;
+
+    /// <summary>Without hardware: the stand-in that keeps channel state and the played events; null otherwise.</summary>
+    public HeadlessAudioDevice Silent { get; }
+
+    public IAudioChannel OpenChannel(string owner)
+    {
+        if (!ready) return Silent.OpenChannel(owner);
+        var c = new StreamChannel(this);
+        channels.Add(c);
+        return c;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, string owner)
+    {
+        if (!ready) { Silent.PlayOneShot(clip, volume, owner); return; }
+        if (clip == null || clip.FrameCount == 0 || disposed) return;
+        VoicesOf(clip).Play(Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Update()
+    {
+        if (!ready || disposed) return;
+        for (int i = 0; i < channels.Count; i++) channels[i].Feed();
+    }
+
+    private ClipVoices VoicesOf(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipVoices v && v.Owner == this) return v;
+        v = new ClipVoices(this, clip);
+        clip.BackendHandle = v;
+        clips.Add(v);
+        return v;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!ready) return;
+        foreach (var c in channels) c.Unload();
+        channels.Clear();
+        foreach (var v in clips) v.Unload();
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    internal static void ToPcm16(float[] samples, int offset, int count, short[] into, int at)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float s = samples[offset + i];
+            s = s < -1f ? -1f : s > 1f ? 1f : s;
+            into[at + i] = (short)(s * 32767f);
+        }
+    }
+
+    /// <summary>A clip as one sound plus aliases that share its samples, so up to <see cref="VoicesPerClip"/> copies overlap.</summary>
+    private sealed class ClipVoices
+    {
+        private readonly AudioClip clip;
+        private readonly Sound[] voices = new Sound[VoicesPerClip];
+        private int next;
+        public RaylibAudioDevice Owner { get; }
+
+        public unsafe ClipVoices(RaylibAudioDevice owner, AudioClip clip)
+        {
+            Owner = owner;
+            this.clip = clip;
+            var pcm = new short[clip.FrameCount * clip.Channels];
+            ToPcm16(clip.Samples, 0, pcm.Length, pcm, 0);
+            fixed (short* data = pcm)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.FrameCount,   // frames, despite the name
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = data,
+                };
+                voices[0] = Raylib.LoadSoundFromWave(wave);   // copies the samples
+            }
+            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(voices[0]);
+        }
+
+        public void Play(float volume)
+        {
+            // The next idle voice, or the one that started longest ago when all are busy.
+            int pick = next;
+            for (int k = 0; k < voices.Length; k++)
+            {
+                int i = (next + k) % voices.Length;
+                if (!Raylib.IsSoundPlaying(voices[i])) { pick = i; break; }
+            }
+            next = (pick + 1) % voices.Length;
+            Raylib.SetSoundVolume(voices[pick], volume);
+            Raylib.PlaySound(voices[pick]);
+        }
+
+        public void Unload()
+        {
+            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
+            Raylib.UnloadSound(voices[0]);
+            if (clip.BackendHandle == this) clip.BackendHandle = null;
+        }
+    }
+
+    /// <summary>A music voice: streams a clip in buffers of <see cref="StreamFrames"/>, looping or stopping at its end.</summary>
+    private sealed class StreamChannel : IAudioChannel
+    {
+        private readonly RaylibAudioDevice device;
+        private readonly Stopwatch sinceBuffer = new();
+        private AudioStream stream;
+        private bool hasStream;
+        private short[] scratch = Array.Empty<short>();
+        private AudioClip clip;
+        private bool loop, playing, paused;
+        private float volume = 1f;
+        private int cursor;          // next frame of the clip to queue
+        private long framesPlayed;   // frames of finished buffers, clip content only
+
+        public StreamChannel(RaylibAudioDevice device) { this.device = device; }
+
+        public float Volume
+        {
+            get => volume;
+            set
+            {
+                volume = Math.Clamp(value, 0f, 1f);
+                if (hasStream) Raylib.SetAudioStreamVolume(stream, volume);
+            }
+        }
+
+        public bool IsPlaying => playing && !paused;
+
+        public float Position
+        {
+            get
+            {
+                if (clip == null) return 0f;
+                double frames = framesPlayed;
+                if (playing && !paused) frames += Math.Min(StreamFrames, sinceBuffer.Elapsed.TotalSeconds * clip.SampleRate);
+                if (loop && clip.FrameCount > 0) frames %= clip.FrameCount;
+                else frames = Math.Min(frames, clip.FrameCount);
+                return (float)(frames / clip.SampleRate);
+            }
+        }
+
+        public void Play(AudioClip newClip, bool looping, float vol)
+        {
+            Stop();
+            clip = newClip;
+            loop = looping;
+            volume = Math.Clamp(vol, 0f, 1f);
+            if (clip == null || clip.FrameCount == 0 || device.disposed) return;
+            EnsureStream();
+            cursor = 0;
+            framesPlayed = 0;
+            // A new stream has both buffers free: fill them before it starts.
+            while (Raylib.IsAudioStreamProcessed(stream)) Fill();
+            Raylib.SetAudioStreamVolume(stream, volume);
+            Raylib.PlayAudioStream(stream);
+            playing = true;
+            paused = false;
+            sinceBuffer.Restart();
+        }
+
+        public void Pause()
+        {
+            if (!playing || paused) return;
+            paused = true;
+            sinceBuffer.Stop();
+            Raylib.PauseAudioStream(stream);
+        }
+
+        public void Resume()
+        {
+            if (!playing || !paused) return;
+            paused = false;
+            sinceBuffer.Start();
+            Raylib.ResumeAudioStream(stream);
+        }
+
+        public void Stop()
+        {
+            if (hasStream && playing) Raylib.StopAudioStream(stream);
+            playing = false;
+            paused = false;
+            framesPlayed = 0;
+            clip = null;
+        }
+
+        internal void Feed()
+        {
+            if (!playing || paused) return;
+            while (Raylib.IsAudioStreamProcessed(stream))
+            {
+                framesPlayed += StreamFrames;
+                sinceBuffer.Restart();
+                if (!loop && framesPlayed >= clip.FrameCount)
+                {
+                    Raylib.StopAudioStream(stream);
+                    playing = false;
+                    framesPlayed = clip.FrameCount;
+                    return;
+                }
+                Fill();
+            }
+        }
+
+        /// <summary>Queues the next buffer: clip frames from the cursor, wrapping when looping, silence past the end.</summary>
+        private unsafe void Fill()
+        {
+            int ch = clip.Channels, total = clip.FrameCount;
+            int at = 0;
+            while (at < StreamFrames)
+            {
+                if (cursor >= total)
+                {
+                    if (!loop) { Array.Clear(scratch, at * ch, (StreamFrames - at) * ch); break; }
+                    cursor = 0;
+                }
+                int n = Math.Min(StreamFrames - at, total - cursor);
+                ToPcm16(clip.Samples, cursor * ch, n * ch, scratch, at * ch);
+                cursor += n;
+                at += n;
+            }
+            fixed (short* data = scratch) Raylib.UpdateAudioStream(stream, data, StreamFrames);
+        }
+
+        private void EnsureStream()
+        {
+            uint rate = (uint)clip.SampleRate, ch = (uint)clip.Channels;
+            if (hasStream && stream.SampleRate == rate && stream.Channels == ch) return;
+            if (hasStream) Raylib.UnloadAudioStream(stream);
+            stream = Raylib.LoadAudioStream(rate, 16, ch);
+            hasStream = true;
+            if (scratch.Length != StreamFrames * (int)ch) scratch = new short[StreamFrames * (int)ch];
+        }
+
+        internal void Unload()
+        {
+            Stop();
+            if (hasStream) Raylib.UnloadAudioStream(stream);
+            hasStream = false;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+using Raylib_cs;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>
+/// Runs a world in a native, resizable window: each frame it reads input, runs <see cref="World.Frame"/>, updates
+/// the audio, draws the main camera's view (then the widgets, then the fades) and paces itself to
+/// <see cref="TimeState.TargetFrameRate"/>. Closing the window or <see cref="Application.Quit"/> ends
+/// <see cref="Run"/> and releases the window, textures, font and sound.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinimumWidth = 270, MinimumHeight = 480;
+    public const string DefaultFontFile = "content/fonts/VL-PGothic-Regular.ttf";
+
+    /// <summary>
+    /// Characters the UI font must hold beyond ASCII, kana and common punctuation (the game's kanji).
+    /// Read when the host is created; characters found later in texts are added on the fly, with a pause.
+    /// </summary>
+    public static string FontCharacters { get; set; } = string.Empty;
+
+    private readonly RaylibInput input = new();
+    private readonly TextureCache textures = new();
+    private readonly WorldRenderer worldRenderer;
+    private readonly UIRenderer uiRenderer;
+    private readonly GameFont font;
+    private string screenshotPath;
+    private bool quitRequested, disposed, firstFrame = true;
+    private long lastFrameStart;
+
+    public World World { get; }
+    /// <summary>The sound output, also installed as the world's <see cref="World.Audio"/>; null when created without audio.</summary>
+    public RaylibAudioDevice Audio { get; }
+    public FrameTimeHistory FrameTimes { get; } = new();
+    /// <summary>Sprites drawn in the last frame, after culling against the camera's view.</summary>
+    public int SpritesDrawn => worldRenderer.DrawnSprites;
+    public bool FontLoaded => font.IsCustom;
+    /// <summary>Draws the frame-time readout in the window's corner.</summary>
+    public bool ShowFrameTimes { get; set; }
+
+    /// <param name="fontPath">The UI font; defaults to <see cref="DefaultFontFile"/> beside the program.</param>
+    public RaylibHost(World world, string title, int width = DefaultWidth, int height = DefaultHeight, string fontPath = null, bool withAudio = true)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        World.Current = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title ?? string.Empty);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
+        // Frames are paced here rather than inside EndDrawing, so the readout measures work and not the wait.
+        Raylib.SetTargetFPS(0);
+
+        font = new GameFont(fontPath ?? Path.Combine(AppContext.BaseDirectory, DefaultFontFile), FontCharacters);
+        worldRenderer = new WorldRenderer(textures);
+        uiRenderer = new UIRenderer(textures, font);
+        if (withAudio)
+        {
+            Audio = new RaylibAudioDevice();
+            world.Audio = Audio;
+        }
+        Application.QuitRequested = () => quitRequested = true;
+        Application.UrlOpener = url => Raylib.OpenURL(url);
+    }
+
+    /// <summary>Runs frames until the window is closed or the game quits, then releases everything.</summary>
+    public void Run()
+    {
+        while (Step()) { }
+        Dispose();
+    }
+
+    /// <summary>One frame; false once the window wants to close (nothing is run then).</summary>
+    public bool Step()
+    {
+        if (disposed || quitRequested || Raylib.WindowShouldClose()) return false;
+        long start = Stopwatch.GetTimestamp();
+        float dt = firstFrame ? 0f : (float)Stopwatch.GetElapsedTime(lastFrameStart, start).TotalSeconds;
+        firstFrame = false;
+        lastFrameStart = start;
+
+        World.Current = World;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        World.ScreenWidth = w;
+        World.ScreenHeight = h;
+        input.Read(World.Input, w, h);
+        World.Frame(dt);
+        World.Audio?.Update();
+        long updated = Stopwatch.GetTimestamp();
+
+        Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        World.Input.EndFrame();
+        long drawn = Stopwatch.GetTimestamp();
+        FrameTimes.Add((float)Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
+                       (float)Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+        font.EndFrame();
+        Pace(start);
+        return true;
+    }
+
+    /// <summary>Writes the next drawn frame to a PNG file (the folder is created when missing).</summary>
+    public void RequestScreenshot(string pngPath) => screenshotPath = pngPath;
+
+    private void Draw(int w, int h)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        worldRenderer.Draw(World, w, h);
+        uiRenderer.Draw(UISystem.Of(World), w, h);
+        if (ShowFrameTimes)
+            Raylib.DrawText($"{FrameTimes.AverageMilliseconds:0.0} ms avg  {FrameTimes.WorstMilliseconds:0.0} worst  {SpritesDrawn} sprites", 8, 8, 20, Raylib_cs.Color.Lime);
+        if (screenshotPath != null)
+        {
+            var path = screenshotPath;
+            screenshotPath = null;
+            Rlgl.DrawRenderBatchActive();   // everything queued so far must be in the back buffer
+            Capture(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static unsafe void Capture(string path)
+    {
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            var image = new ImageData(shot.Width, shot.Height);
+            new ReadOnlySpan<byte>(shot.Data, shot.Width * shot.Height * 4).CopyTo(image.Rgba);
+            for (int i = 3; i < image.Rgba.Length; i += 4) image.Rgba[i] = 255;
+            PngWriter.Save(image, path);
+        }
+        catch (Exception e) { Log.Error($"screenshot to {path} failed: {e.Message}"); }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    /// <summary>Sleeps, then spins, until the frame has lasted 1 / target seconds (no wait for -1 or 0).</summary>
+    private void Pace(long frameStart)
+    {
+        int target = World.Time.TargetFrameRate;
+        if (target <= 0) return;
+        double frameSeconds = 1.0 / target;
+        while (true)
+        {
+            double left = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(1);
+            else Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        textures.Dispose();
+        font.Dispose();
+        worldRenderer.Dispose();
+        Audio?.Dispose();
+        Raylib.CloseWindow();
+        Application.QuitRequested = null;
+    }
+}
