@@ -9,14 +9,15 @@ namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>
 /// Draws what the main camera sees into its viewport: the clear colour, then every enabled sprite on an active
-/// object in sorting order (ties in registration order), each one textured quad. A camera with a post effect or a
+/// object in sorting order (ties in registration order), each one textured quad (collected into one vertex buffer where the GPU allows). A camera with a post effect or a
 /// reduced render scale is drawn into an off-screen image first and then copied into the viewport.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+internal sealed class WorldRenderer : IDisposable
 {
     private const int CountingSortRange = 1 << 16;
 
     private readonly TextureCache textures;
+    private readonly SpriteBatch batch = new();
     private SpriteRenderer[] visible = new SpriteRenderer[4096];
     private SpriteRenderer[] sorted = new SpriteRenderer[4096];
     private int[] orders = new int[4096];
@@ -28,8 +29,7 @@ public sealed class WorldRenderer : IDisposable
     private Shader grayscale;
     private bool grayscaleTried, grayscaleReady;
 
-    public static long GatherTicks, DrawTicks;
-    internal WorldRenderer(TextureCache textures) { this.textures = textures; }
+    public WorldRenderer(TextureCache textures) { this.textures = textures; }
 
     /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
     public int DrawnSprites { get; private set; }
@@ -49,17 +49,13 @@ public sealed class WorldRenderer : IDisposable
         bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
-        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int count = Gather(world.Renderers, camera);
-        GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
 
         if (!gray && renderScale >= 0.999f)
         {
             Raylib.BeginScissorMode(vx, vy, vw, vh);
             Raylib.DrawRectangle(vx, vy, vw, vh, background);
-            long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            DrawSprites(camera, count, vx, vy, vw, vh);
-            DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - d0;
+            DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight);
             Raylib.EndScissorMode();
             return;
         }
@@ -68,7 +64,7 @@ public sealed class WorldRenderer : IDisposable
         EnsureTarget(tw, th);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(background);
-        DrawSprites(camera, count, 0, 0, tw, th);
+        DrawSprites(camera, count, 0, 0, tw, th, tw, th);
         Raylib.EndTextureMode();
         if (gray) Raylib.BeginShaderMode(grayscale);
         // Render textures are stored bottom-up: a negative source height turns them the right way.
@@ -139,11 +135,13 @@ public sealed class WorldRenderer : IDisposable
         Array.Resize(ref keys, size);
     }
 
-    private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height)
+    private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height, int framebufferWidth, int framebufferHeight)
     {
         var cam = camera.Transform.Position;
         float pixelsPerUnit = height / (2f * camera.OrthographicSize);
         float cx = ox + width * 0.5f, cy = oy + height * 0.5f;
+        bool batched = batch.Available;
+        if (batched) batch.Begin(framebufferWidth, framebufferHeight);
         bool additive = false;
         for (int i = 0; i < count; i++)
         {
@@ -157,23 +155,40 @@ public sealed class WorldRenderer : IDisposable
             float w = sprite.WorldWidth * MathF.Abs(s.X) * pixelsPerUnit;
             float h = sprite.WorldHeight * MathF.Abs(s.Y) * pixelsPerUnit;
             bool flipX = r.FlipX ^ (s.X < 0f), flipY = r.FlipY ^ (s.Y < 0f);
-            // A mirrored quad turns about the same pivot, so the pivot moves to the other side of the image.
-            float pivotX = flipX ? 1f - sprite.PivotX : sprite.PivotX;
-            float pivotY = flipY ? sprite.PivotY : 1f - sprite.PivotY;
-            var source = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
-            var dest = new Rectangle(cx + (p.X - cam.X) * pixelsPerUnit, cy - (p.Y - cam.Y) * pixelsPerUnit, w, h);
-            // Angle about z; the screen's y axis points down, so the visible turn is the other way round.
-            float degrees = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
+            float x = cx + (p.X - cam.X) * pixelsPerUnit, y = cy - (p.Y - cam.Y) * pixelsPerUnit;
+            // The angle about z (counter-clockwise, as the world's y axis points up).
+            float radians = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            var texture = textures.Get(sprite.Texture);
+            if (batched)
+            {
+                float iw = 1f / texture.Width, ih = 1f / texture.Height;
+                batch.Add(texture, sprite.X * iw, sprite.Y * ih, (sprite.X + sprite.Width) * iw, (sprite.Y + sprite.Height) * ih,
+                    x, y, w, h, sprite.PivotX, sprite.PivotY, flipX ? -1f : 1f, flipY ? -1f : 1f, radians, Pack(r.Color), r.Additive);
+                continue;
+            }
             if (r.Additive != additive)
             {
                 if (additive) Raylib.EndBlendMode();
                 else Raylib.BeginBlendMode(BlendMode.Additive);
                 additive = r.Additive;
             }
-            Raylib.DrawTexturePro(textures.Get(sprite.Texture), source, dest, new Vector2(pivotX * w, pivotY * h), -degrees, r.Color.ToRaylib());
+            // A mirrored quad turns about the same pivot, so the pivot moves to the other side of the image.
+            float pivotX = flipX ? 1f - sprite.PivotX : sprite.PivotX;
+            float pivotY = flipY ? sprite.PivotY : 1f - sprite.PivotY;
+            var source = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
+            // The screen's y axis points down, so the visible turn is the other way round.
+            Raylib.DrawTexturePro(texture, source, new Rectangle(x, y, w, h), new Vector2(pivotX * w, pivotY * h),
+                -radians * (180f / MathF.PI), r.Color.ToRaylib());
         }
         if (additive) Raylib.EndBlendMode();
+        if (batched && !batch.End()) Log.Warning("render: vertex arrays are not available; drawing sprites one by one");
         DrawnSprites += count;
+    }
+
+    private static uint Pack(EngineColor c)
+    {
+        var b = c.ToRaylib();
+        return b.R | (uint)b.G << 8 | (uint)b.B << 16 | (uint)b.A << 24;
     }
 
     private void EnsureTarget(int width, int height)
@@ -226,6 +241,7 @@ void main()
 
     public void Dispose()
     {
+        batch.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         if (grayscaleReady) Raylib.UnloadShader(grayscale);

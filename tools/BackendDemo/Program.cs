@@ -80,7 +80,6 @@ public static class Program
             }
         }
         double elapsed = clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"gather {WorldRenderer.GatherTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms/frame, sprites {WorldRenderer.DrawTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms/frame");
         Console.WriteLine($"sprites {sprites}: {frames / elapsed:0.0} fps over {elapsed:0.0} s; {host.FrameTimes}");
         Console.WriteLine($"font loaded: {host.FontLoaded}; audio hardware: {host.Audio.HasHardware}; clicks: {clicks.Count}; screenshot: {shot}");
         host.Dispose();

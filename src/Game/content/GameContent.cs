@@ -13,6 +13,8 @@ public sealed class GameContent
 {
     public ArtLibrary Art { get; private init; }
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; private init; }
+    /// <summary>The sprites of bullets, effects and coins in the form the combat templates take.</summary>
+    public CombatArt Combat { get; private init; }
     public TimeSpan BuildTime { get; private set; }
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : null;
@@ -25,7 +27,7 @@ public sealed class GameContent
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var art = Task.Run(ArtLibrary.Build);
         var sounds = Task.Run(SoundLibrary.Build);
-        var content = new GameContent { Art = art.Result, Sounds = sounds.Result };
+        var content = new GameContent { Art = art.Result, Sounds = sounds.Result, Combat = CombatArt.From(art.Result) };
         content.BuildTime = sw.Elapsed;
         Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms)");
         return content;

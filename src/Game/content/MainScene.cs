@@ -66,6 +66,7 @@ public static class MainScene
         gm.cameraEffectManager.grayScale = gray;
         gm.cameraEffectManager.backgrounds = BuildBackdrops(content);
         gm.uiManager = hub.AddComponent<UIManager>();
+        hub.AddComponent<DesktopShortcuts>();
 
         MainSceneWiring.Connect(world, content, gm, hub);
 

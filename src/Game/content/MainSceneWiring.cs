@@ -1,3 +1,5 @@
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 
@@ -8,5 +10,9 @@ internal static class MainSceneWiring
 {
     public static void Connect(World world, GameContent content, GameManager gm, GameObject hub)
     {
+        var poolGo = hub.CreateChild("Object Pool");
+        var pool = poolGo.AddComponent<ObjectPool>();
+        CombatTemplates.ApplyTo(pool, content.Combat, content.Sound(SoundNames.Coin));
+        gm.objectPool = pool;
     }
 }

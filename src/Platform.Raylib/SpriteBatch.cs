@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Mirrowisp.Platform.RaylibBackend;
+
+/// <summary>
+/// Collects textured quads into one vertex buffer and draws them with a few calls (one per run of the same
+/// texture and blend mode) through Raylib's default shader. Positions are computed here, so the shader's matrix is
+/// the identity and vertices are in normalised device coordinates of the current frame buffer.
+/// Needs vertex arrays (OpenGL 3.3 and most others); <see cref="Available"/> is false where they are missing.
+/// </summary>
+internal sealed unsafe class SpriteBatch : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float X, Y, U, V;
+        public uint Rgba;
+    }
+
+    private const int VertexSize = 20, VerticesPerQuad = 6;
+
+    private Vertex[] vertices = new Vertex[4096 * VerticesPerQuad];
+    private uint vao, vbo;
+    private int capacityQuads;
+    private int quads;
+    private float toNdcX, toNdcY;
+    private readonly List<(int first, uint texture, bool additive)> runs = new(16);
+
+    public bool Available { get; private set; }
+
+    public SpriteBatch()
+    {
+        Available = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 or GlVersion.OpenGlEs20;
+    }
+
+    public void Begin(int framebufferWidth, int framebufferHeight)
+    {
+        quads = 0;
+        runs.Clear();
+        toNdcX = 2f / framebufferWidth;
+        toNdcY = 2f / framebufferHeight;
+    }
+
+    /// <summary>
+    /// One quad of <paramref name="width"/> × <paramref name="height"/> pixels turned by <paramref name="radians"/>
+    /// (counter-clockwise on screen) about its pivot at (<paramref name="x"/>, <paramref name="y"/>) in frame-buffer
+    /// pixels (y down). A negative mirror sign flips the quad about its pivot.
+    /// </summary>
+    public void Add(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float width, float height,
+                    float pivotX, float pivotY, float mirrorX, float mirrorY, float radians, uint rgba, bool additive)
+    {
+        if (runs.Count == 0 || runs[^1].texture != texture.Id || runs[^1].additive != additive)
+            runs.Add((quads, texture.Id, additive));
+        if ((quads + 1) * VerticesPerQuad > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        var (sin, cos) = MathF.SinCos(radians);
+        // Corner offsets from the pivot, y up, mirrored and turned.
+        float left = -pivotX * width * mirrorX, right = (1f - pivotX) * width * mirrorX;
+        float bottom = -pivotY * height * mirrorY, top = (1f - pivotY) * height * mirrorY;
+        int i = quads * VerticesPerQuad;
+        Corner(i, x, y, left, top, cos, sin, u0, v0, rgba);
+        Corner(i + 1, x, y, right, top, cos, sin, u1, v0, rgba);
+        Corner(i + 2, x, y, right, bottom, cos, sin, u1, v1, rgba);
+        vertices[i + 3] = vertices[i];
+        vertices[i + 4] = vertices[i + 2];
+        Corner(i + 5, x, y, left, bottom, cos, sin, u0, v1, rgba);
+        quads++;
+    }
+
+    private void Corner(int index, float x, float y, float lx, float ly, float cos, float sin, float u, float v, uint rgba)
+    {
+        float px = x + lx * cos - ly * sin;
+        float py = y - (lx * sin + ly * cos);
+        ref var vert = ref vertices[index];
+        vert.X = px * toNdcX - 1f;
+        vert.Y = 1f - py * toNdcY;
+        vert.U = u;
+        vert.V = v;
+        vert.Rgba = rgba;
+    }
+
+    /// <summary>Draws the collected quads; false (nothing drawn) when the vertex array cannot be made.</summary>
+    public bool End()
+    {
+        if (quads == 0) return true;
+        Rlgl.DrawRenderBatchActive();   // what Raylib queued before (the clear colour) goes first
+        if (!EnsureBuffer(quads)) return false;
+        fixed (Vertex* data = vertices) Rlgl.UpdateVertexBuffer(vbo, data, quads * VerticesPerQuad * VertexSize, 0);
+
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(vao);
+        bool additive = false;
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            int end = r + 1 < runs.Count ? runs[r + 1].first : quads;
+            if (run.additive != additive)
+            {
+                Rlgl.SetBlendMode(run.additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = run.additive;
+            }
+            Rlgl.EnableTexture(run.texture);
+            Rlgl.DrawVertexArray(run.first * VerticesPerQuad, (end - run.first) * VerticesPerQuad);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        return true;
+    }
+
+    private bool EnsureBuffer(int needed)
+    {
+        if (vao != 0 && needed <= capacityQuads) return true;
+        Release();
+        capacityQuads = Math.Max(needed, vertices.Length / VerticesPerQuad);
+        vao = Rlgl.LoadVertexArray();
+        if (vao == 0 || !Rlgl.EnableVertexArray(vao))
+        {
+            Available = false;
+            return false;
+        }
+        vbo = Rlgl.LoadVertexBuffer(null, capacityQuads * VerticesPerQuad * VertexSize, true);
+        int* locs = Rlgl.GetShaderLocsDefault();
+        uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        uint texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        uint color = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 2, Rlgl.FLOAT, false, VertexSize, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(texcoord, 2, Rlgl.FLOAT, false, VertexSize, 8);
+        Rlgl.EnableVertexAttribute(texcoord);
+        Rlgl.SetVertexAttribute(color, 4, Rlgl.UNSIGNED_BYTE, true, VertexSize, 16);
+        Rlgl.EnableVertexAttribute(color);
+        Rlgl.DisableVertexArray();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vbo = vao = 0;
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Mirrowisp.Game.Tests.Smoke;
+
+/// <summary>
+/// Starts the real game in a window (under a private Xvfb display when none is given), plays a scripted run to
+/// its result and checks the screenshots. Needs Xvfb on machines without a display; .ci/run installs it.
+/// </summary>
+public class WindowSmokeTest
+{
+    [Fact]
+    public void The_game_runs_a_scripted_session_in_a_real_window()
+    {
+        string root = RepoRoot();
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
+        Assert.True(File.Exists(game), $"game not built at {game}");
+
+        string work = Path.Combine(Path.GetTempPath(), "mirrowisp-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        Process xvfb = null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
+            {
+                int n = 90 + Random.Shared.Next(0, 9);
+                display = ":" + n;
+                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
+                    { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
+                    ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
+                Thread.Sleep(1500);
+                Assert.False(xvfb.HasExited, "Xvfb exited at once");
+            }
+
+            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --smoke-test \"{work}\"")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(game),
+            };
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            bool done = p.WaitForExit(180_000);
+            if (!done) p.Kill(entireProcessTree: true);
+            string output = stdout.Result + "\n" + stderr.Result;
+            Assert.True(done, "the game did not finish its scripted session:\n" + output);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+            Assert.True(File.Exists(Path.Combine(work, "play.png")), output);
+            Assert.True(File.Exists(Path.Combine(work, "result.png")), output);
+            Assert.True(File.Exists(Path.Combine(work, "data", "Mirrowisp", "Save Data.json")), "the run's result was not saved:\n" + output);
+        }
+        finally
+        {
+            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+}
