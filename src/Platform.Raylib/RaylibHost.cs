@@ -40,6 +40,13 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Sprites drawn in the last frame, after culling against the camera's view.</summary>
     public int SpritesDrawn => worldRenderer.DrawnSprites;
     public bool FontLoaded => font.IsCustom;
+    /// <summary>Sprites go through one vertex buffer per frame; false draws each with its own call (to compare).</summary>
+    public bool BatchSprites
+    {
+        get => worldRenderer.Batched;
+        set => worldRenderer.Batched = value;
+    }
+
     /// <summary>Draws the frame-time readout in the window's corner.</summary>
     public bool ShowFrameTimes { get; set; }
 

@@ -97,6 +97,8 @@ internal sealed unsafe class SpriteBatch : IDisposable
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
+        // Mirrored quads wind the other way round; nothing here has a back to hide.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(vao);
         bool additive = false;
         for (int r = 0; r < runs.Count; r++)
@@ -105,8 +107,11 @@ internal sealed unsafe class SpriteBatch : IDisposable
             int end = r + 1 < runs.Count ? runs[r + 1].first : quads;
             if (run.additive != additive)
             {
+                // Changing the blend mode makes Raylib flush its own batch, which unbinds our shader and array.
                 Rlgl.SetBlendMode(run.additive ? BlendMode.Additive : BlendMode.Alpha);
                 additive = run.additive;
+                Rlgl.EnableShader(shader);
+                Rlgl.EnableVertexArray(vao);
             }
             Rlgl.EnableTexture(run.texture);
             Rlgl.DrawVertexArray(run.first * VerticesPerQuad, (end - run.first) * VerticesPerQuad);
@@ -114,6 +119,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
         if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         return true;
     }

@@ -31,6 +31,9 @@ internal sealed class WorldRenderer : IDisposable
 
     public WorldRenderer(TextureCache textures) { this.textures = textures; }
 
+    /// <summary>Collect sprites into one vertex buffer (the default) instead of one draw call each.</summary>
+    public bool Batched { get; set; } = true;
+
     /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
     public int DrawnSprites { get; private set; }
 
@@ -140,7 +143,7 @@ internal sealed class WorldRenderer : IDisposable
         var cam = camera.Transform.Position;
         float pixelsPerUnit = height / (2f * camera.OrthographicSize);
         float cx = ox + width * 0.5f, cy = oy + height * 0.5f;
-        bool batched = batch.Available;
+        bool batched = Batched && batch.Available;
         if (batched) batch.Begin(framebufferWidth, framebufferHeight);
         bool additive = false;
         for (int i = 0; i < count; i++)

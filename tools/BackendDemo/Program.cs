@@ -10,7 +10,7 @@ namespace Mirrowisp.Tools.BackendDemo;
 /// <summary>
 /// Exercises the window backend: thousands of moving sprites, Japanese and English text, a button, a slider, a
 /// scroll view and a fade, then a screenshot and the frame times.
-/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray]
+/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray] [--size=WxH] [--check]
 /// </summary>
 public static class Program
 {
@@ -20,12 +20,17 @@ public static class Program
         float seconds = args.Length > 1 && float.TryParse(args[1], out var s) ? s : 5f;
         string shot = args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "backend-demo.png";
         bool uncapped = args.Contains("--uncapped"), gray = args.Contains("--gray");
+        if (args.Contains("--check")) return CheckScene.Run(Path.ChangeExtension(shot, null), gray);
+
+        var size = args.FirstOrDefault(a => a.StartsWith("--size="))?["--size=".Length..].Split('x').Select(int.Parse).ToArray()
+                   ?? new[] { RaylibHost.DefaultWidth, RaylibHost.DefaultHeight };
 
         var world = new World();
         World.Current = world;
         RaylibHost.FontCharacters = "得点";
-        var host = new RaylibHost(world, "Mirrowisp");
+        var host = new RaylibHost(world, "Mirrowisp", size[0], size[1]);
         world.Time.TargetFrameRate = uncapped ? -1 : 60;
+        host.BatchSprites = !args.Contains("--single");
 
         var camera = new GameObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.OrthographicSize = 8f;
@@ -52,17 +57,33 @@ public static class Program
 
         var ui = BuildUI(out var fade, out var clicks);
         fade.FadeOut(1f);
+        var music = new GameObject("music").AddComponent<Mirrowisp.Platform.Audio.AudioSource>();
+        music.Clip = Tone("chord", 2f, 220f, 330f, 0.25f);
+        music.Loop = true;
+        music.Volume = 0.8f;
+        music.Play();
+        var blip = Tone("blip", 0.08f, 880f, 1320f, 0.5f);
 
         var clock = Stopwatch.StartNew();
-        long frames = 0;
+        long frames = 0, quietFrames = 0, quietBytes = 0;
         bool faded = false, shotTaken = false;
         double nextReport = 1.0;
         while (clock.Elapsed.TotalSeconds < seconds && host.Step())
         {
             frames++;
             double t = clock.Elapsed.TotalSeconds;
+            // A stretch in the middle where the demo itself changes nothing, to see what the engine allocates.
+            bool quiet = t > seconds * 0.5 && t < seconds * 0.75;
+            if (quiet)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (quietFrames++ > 0) quietBytes += now - lastAllocated;
+                lastAllocated = now;
+                continue;
+            }
             ui.score.Text = $"得点 {12345 + frames}";
             ui.slider.Value = (float)(0.5 + 0.5 * Math.Sin(t));
+            if (frames % 30 == 0) music.PlayOneShot(blip, 0.5f);
             if (!faded && t > seconds * 0.45)
             {
                 faded = true;
@@ -81,9 +102,27 @@ public static class Program
         }
         double elapsed = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"sprites {sprites}: {frames / elapsed:0.0} fps over {elapsed:0.0} s; {host.FrameTimes}");
+        if (quietFrames > 1) Console.WriteLine($"allocated {quietBytes / (quietFrames - 1)} bytes per frame while nothing changed ({quietFrames} frames)");
+        Console.WriteLine($"music playing: {music.IsPlaying} at {music.PlaybackPosition:0.00} s");
         Console.WriteLine($"font loaded: {host.FontLoaded}; audio hardware: {host.Audio.HasHardware}; clicks: {clicks.Count}; screenshot: {shot}");
         host.Dispose();
         return 0;
+    }
+
+    private static long lastAllocated;
+
+    /// <summary>Two sine tones with a short fade at both ends, as a mono clip.</summary>
+    private static Mirrowisp.Platform.Audio.AudioClip Tone(string name, float seconds, float f1, float f2, float level)
+    {
+        const int rate = 44100;
+        var samples = new float[(int)(seconds * rate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / rate;
+            float edge = Math.Min(1f, Math.Min(t, seconds - t) / 0.01f);
+            samples[i] = level * edge * 0.5f * (MathF.Sin(MathF.Tau * f1 * t) + MathF.Sin(MathF.Tau * f2 * t));
+        }
+        return new Mirrowisp.Platform.Audio.AudioClip(name, samples, 1, rate);
     }
 
     private static Sprite[] MakeBulletSprites()
@@ -142,7 +181,7 @@ public static class Program
         button.Color = Color.FromHex(0xc0392b);
         button.Rect.Place(UIAnchor.Bottom, new Vector2(0, -420), new Vector2(560, 150));
         var b = button.GameObject.AddComponent<UIButton>();
-        b.AddListener(() => log.Add("start"));
+        b.AddListener(() => { log.Add("start"); Console.WriteLine("start pressed"); });
         var caption = button.GameObject.CreateChild("caption").AddComponent<UIText>();
         caption.Text = "スタート START";
         caption.FontSize = 64;

@@ -310,7 +310,7 @@ public sealed class Bullet : Component
     protected override void OnDestroy()
     {
         // Destroyed with a parent it was attached to: it no longer flies, so it must not count as in flight.
-        if (!isDestroyed) gameManager?.objectPool?.ForgetBullet(this);
+        if (!isDestroyed) GM?.objectPool?.ForgetBullet(this);
     }
 
     /// <summary>

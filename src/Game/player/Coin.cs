@@ -1,18 +1,59 @@
 using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
-using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Player;
 
 /// <summary>
-/// A pooled coin: what the object pool needs to hand it out and take it back. Its pick-up behaviour (rise, fall,
-/// collection) belongs to the items of the player's side.
+/// Currency and score, handed out and taken back by the object pool. Unless its template says otherwise a coin
+/// pops up briefly, falls quickly and, once falling, homes in on the character by itself.
 /// </summary>
-public class Coin : Component
+public sealed class Coin : Item
 {
     /// <summary>Coins added to the run's count when collected.</summary>
     public int value = 1;
     public AudioClip collectSound;
-    /// <summary>The pool kind this instance was created for; it goes back to that free list.</summary>
+    /// <summary>The pool kind this coin was created for; it goes back to that free list.</summary>
     public ObjectPool.CoinType coinType;
+
+    private Animator spin;
+
+    public Coin()
+    {
+        waitTime = 0.7f;
+        speed = 4f;
+        fallSpeedRandomize = 0.6f;
+        autoCollect = true;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        spin = GetComponent<Animator>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // A coin handed out again spins from the start.
+        spin?.Play();
+    }
+
+    public override void GetItem()
+    {
+        var scores = gameManager?.scoreManager;
+        scores?.AddCoin(value);
+        gameManager?.audioManager?.PlaySE(collectSound, AudioManager.SEType.Coin, 0.33f);
+        scores?.AddScore(10);
+        DestroyItem();
+    }
+
+    /// <summary>Back to the pool, deactivated for reuse.</summary>
+    public override void DestroyItem()
+    {
+        var pool = gameManager?.objectPool;
+        if (pool != null) pool.DestroyCoin(this);
+        else GameObject.SetActive(false);
+    }
 }

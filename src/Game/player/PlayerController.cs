@@ -1,11 +1,240 @@
+using System.Collections;
+using System.Numerics;
 using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.Mathematics;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Player;
 
-/// <summary>The player's character. (Being completed.)</summary>
-public sealed class PlayerController : Component
+/// <summary>
+/// The player's character: moves by a relative drag or the movement keys, fires every weapon and option unit
+/// while the screen (or Space) is held, and turns the first hit into a short freeze followed by death.
+/// Weapon levels, power-ups and option units are in PlayerWeapons.cs.
+/// </summary>
+public sealed partial class PlayerController : Component
 {
-    /// <summary>The character's health component; bullets aimed at "Player" hit it.</summary>
-    public Aircraft GetAircraft() => GetComponent<Aircraft>();
+    /// <summary>What the shop and the character select panel show of a character.</summary>
+    public sealed class CharacterInfo
+    {
+        public string name = "";
+        public string info = "";
+        public string name_english = "";
+        public string info_english = "";
+        public int cost;
+        /// <summary>The picture on the character's own button in the character list.</summary>
+        public Sprite sprite_back;
+        /// <summary>The large picture of the selected character.</summary>
+        public Sprite sprite_forward;
+    }
+
+    // Designer settings.
+    public CharacterInfo characterInfo = new();
+    public ShotLevels shotLevels = new();
+    public PlayerShooters playerShooters = new();
+    public Template<Option> optionTemplate;
+    /// <summary>Option units at the start (0 to 10); raised by every option item.</summary>
+    public int optionLevel;
+    /// <summary>Every this many stage levels an item stage is added (5 to 15).</summary>
+    public int dropItemBoxRate = 8;
+    public Template<PowerUpUI> powerUpUITemplate;
+    /// <summary>Radius in world units inside which items are drawn to the character.</summary>
+    public float itemCollectRange = 1.2f;
+    public AudioClip powerUpSound;
+
+    // Run-time state.
+    public bool isTouchDown, isTouching, isTouchUp;
+    public Vector2 touchPosition;
+    public Vector2 beforeMousePos;
+    public readonly List<Option> options = new();
+
+    private const float KeyboardSpeed = 12f;
+    private const float DyingFreezeSeconds = 0.66f;
+    private static readonly Vector3 BoundsLowerLeft = new(0.01f, 0.13f, 0f);
+    private static readonly Vector3 BoundsUpperRight = new(0.99f, 0.99f, 0f);
+
+    private Aircraft aircraft;
+    private SpriteRenderer spriteRenderer;
+    private Rigidbody2D rb2d;
+    private Collider2D _collider2D;
+    private Transform thisTransform;
+    private GameManager gameManager;
+    private SaveDataManager saveDataManager;
+    private Camera mainCamera;
+    private InputState input;
+    private bool isDying, hasDied;
+
+    /// <summary>The hit has been taken: the freeze before death is running or over.</summary>
+    public bool IsDying => isDying;
+
+    protected override void Awake()
+    {
+        aircraft = GetComponent<Aircraft>();
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        rb2d = GetComponent<Rigidbody2D>();
+        _collider2D = GetComponent<Collider2D>();
+        thisTransform = Transform;
+        input = GameObject.World.Input;
+    }
+
+    protected override void Start()
+    {
+        playerShooters.SetTargetTag();
+        playerShooters.SetStatus(shotLevels);
+
+        mainCamera = Camera.Main;
+        gameManager = GameManager.FindGameManager();
+        saveDataManager = gameManager?.saveDataManager;
+
+        if (aircraft != null) aircraft.DamageResistance = 1f;
+        if (_collider2D != null) _collider2D.Enabled = true;
+
+        for (int k = 1; k <= optionLevel; k++) CreateOption(2f * k);
+    }
+
+    protected override void Update()
+    {
+        ReadTouches();
+        if (isTouchDown) beforeMousePos = touchPosition;
+        bool frozen = gameManager != null && gameManager.stopTime;
+        if (!frozen && (input.PrimaryButton || input.IsHeld(Key.Space))) Shot();
+    }
+
+    private void ReadTouches()
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.FingerId != 0) continue;
+            // A cancelled touch clears all three flags.
+            isTouchDown = touch.Phase == TouchPhase.Began;
+            isTouching = touch.Phase == TouchPhase.Moved || touch.Phase == TouchPhase.Stationary;
+            isTouchUp = touch.Phase == TouchPhase.Ended;
+            mainCamera ??= Camera.Main;
+            if (mainCamera != null) touchPosition = mainCamera.ScreenToWorldPoint(new Vector3(touch.Position, 0f)).XY();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (gameManager != null && gameManager.stopTime) return;
+        mainCamera ??= Camera.Main;
+        if (mainCamera == null) return;
+
+        float step = Time.FixedDeltaTime;
+        float s = Sensitivity;
+        var min = mainCamera.ViewportToWorldPoint(BoundsLowerLeft).XY();
+        var max = mainCamera.ViewportToWorldPoint(BoundsUpperRight).XY();
+        var position = thisTransform.Position.XY();
+
+        // Keys first, in every step: this also brings a character outside the bounds back inside.
+        var direction = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+        var velocity = MathUtil.NormalizedOrZero(direction) * (KeyboardSpeed * s);
+        MoveTo(ClampTo(position + velocity * step, min, max));
+
+        if (isTouching)
+        {
+            var target = ClampTo(position + (touchPosition - beforeMousePos) * s, min, max);
+            // The share of the movement left out is dropped, not carried into the next step.
+            var moved = target + (position - target) * MathF.Min(1f, 2f * step);
+            MoveTo(moved);
+            beforeMousePos = touchPosition;
+        }
+    }
+
+    /// <summary>A move request for this step; the last request of a step wins.</summary>
+    private void MoveTo(Vector2 target)
+    {
+        if (rb2d != null) rb2d.MovePosition(target);
+        else thisTransform.Position = new Vector3(target, thisTransform.Position.Z);
+    }
+
+    private static Vector2 ClampTo(Vector2 p, Vector2 min, Vector2 max) =>
+        new(MathUtil.Clamp(p.X, min.X, max.X), MathUtil.Clamp(p.Y, min.Y, max.Y));
+
+    /// <summary>
+    /// The player's sensitivity, kept to the settings' range: the file's value is used as it stands, and a value
+    /// that is not a number (or a wild one from an edited file) would otherwise fling the character off the field.
+    /// </summary>
+    private float Sensitivity
+    {
+        get
+        {
+            float s = saveDataManager?.saveData?.gameSettings?.touchSensivity ?? GameSettings.DefaultTouchSensivity;
+            return float.IsFinite(s) ? MathUtil.Clamp(s, 0.5f, 2f) : GameSettings.DefaultTouchSensivity;
+        }
+    }
+
+    /// <summary>Fires every weapon and every option unit; each shooter ignores the call while its cycle runs.</summary>
+    public void Shot()
+    {
+        playerShooters.ShotAllShooters();
+        for (int i = 0; i < options.Count; i++) options[i].Shot();
+    }
+
+    /// <summary>Handler of "OnDamaged": the first hit freezes the playfield, then the character dies.</summary>
+    public void OnDamaged()
+    {
+        // One death per run: further hits in the same step would start a second countdown and a second result.
+        // While stealthed the character cannot be hit at all.
+        if (isDying || (aircraft != null && aircraft.IsInvisible)) return;
+        isDying = true;
+        StartCoroutine(SoonDie(DyingFreezeSeconds));
+        if (rb2d != null) rb2d.Simulated = false;
+    }
+
+    /// <summary>Freezes the playfield for <paramref name="delay"/> seconds of unpaused real time, then dies.</summary>
+    public IEnumerator SoonDie(float delay)
+    {
+        if (gameManager != null) gameManager.stopTime = true;
+        float counter = 0f;
+        while (counter < delay)
+        {
+            yield return null;
+            // A pause (time scale 0) holds the countdown.
+            if (Time.TimeScale > 0f) counter += Time.UnscaledDeltaTime;
+        }
+        if (gameManager != null) gameManager.stopTime = false;
+        aircraft?.Die();
+    }
+
+    /// <summary>Handler of "OnDied": the options burst, the music fades and the result follows a second later.</summary>
+    public void OnDied()
+    {
+        if (hasDied) return;
+        hasDied = true;
+        for (int i = 0; i < options.Count; i++) options[i].Die();
+        gameManager?.audioManager?.StopBGM(1f);
+        gameManager?.ResultAfter(1f);
+    }
+
+    /// <summary>Half-transparent and untouchable for <paramref name="time"/> seconds of scaled time.</summary>
+    public IEnumerator Stealth(float time)
+    {
+        SetAlpha(0.5f);
+        if (aircraft != null) aircraft.IsInvisible = true;
+        if (_collider2D != null) _collider2D.Enabled = false;
+        yield return new WaitForSeconds(time);
+        SetAlpha(1f);
+        if (aircraft != null) aircraft.IsInvisible = false;
+        if (_collider2D != null) _collider2D.Enabled = true;
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (spriteRenderer != null) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
+    }
+
+    public void DisablePlayer() => GameObject.SetActive(false);
+
+    public Aircraft GetAircraft() => aircraft;
+    public Vector2 GetVelocity() => rb2d != null ? rb2d.Velocity : Vector2.Zero;
+    public Collider2D GetCollider() => _collider2D;
 }

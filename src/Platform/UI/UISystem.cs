@@ -87,7 +87,12 @@ public sealed class UISystem
         }
         bool same = scannedRoots.Count == roots.Count;
         for (int i = 0; same && i < roots.Count; i++) same = rootSet.Contains(roots[i]);
-        if (same) return;
+        if (!same) SortRoots();
+    }
+
+    // Kept apart from UpdateRoots: the comparison's captured list would otherwise be allocated on every call.
+    private void SortRoots()
+    {
         roots.Clear();
         roots.AddRange(scannedRoots);
         var all = world.Objects;

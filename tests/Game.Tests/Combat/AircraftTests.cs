@@ -110,8 +110,9 @@ public class AircraftTests
         parent.childAircrafts.Add(gone);
         parent.childAircrafts.Add(kept);
         GameObject.Destroy(gone.GameObject);
-        scene.Frame();
-        Assert.Equal(new[] { kept }, parent.childAircrafts);   // the destroyed part was pruned
+        scene.Frame();                // destroyed at the end of this frame
+        scene.Frame();                // and dropped from the list in the next
+        Assert.Equal(new[] { kept }, parent.childAircrafts);
 
         parent.Damage(1f, false);
         Assert.False(kept.Alive);

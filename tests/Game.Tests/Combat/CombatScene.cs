@@ -10,6 +10,7 @@ using Mirrowisp.Platform.Mathematics;
 using Mirrowisp.Platform.Physics;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Game.UI;
+using ShooterComponent = Mirrowisp.Game.Combat.Shooter;
 
 namespace Mirrowisp.Game.Tests.Combat;
 
@@ -106,7 +107,7 @@ public sealed class CombatScene
         s.targetTag = targetTag;
         s.bulletType = ObjectPool.BulletType.Kunai1;
         s.shotPower = 0f;
-        s.spreadType = Combat.Shooter.SpreadType.Regular;
+        s.spreadType = ShooterComponent.SpreadType.Regular;
         return s;
     }
 
@@ -116,13 +117,17 @@ public sealed class CombatScene
     {
         var b = Pool.InstantiateBullet(type);
         b.Transform.SetPositionAndRotation(new Vector3(at, 0f), MathUtil.RotationZ(headingDegrees));
-        b.GameObject.Layer = Combat.Shooter.BulletLayerFor(targetTag);
+        b.GameObject.Layer = ShooterComponent.BulletLayerFor(targetTag);
         b.TargetTag = targetTag;
         b.Speed = speed;
         b.Damage = damage;
         b.InvokeDestroyBullet(range);
         return b;
     }
+
+    /// <summary>How many bullets and coins are out of the pool.</summary>
+    public int InFlight => Pool.activeBulletsList.Count;
+    public int CoinsOut => Pool.activeCoinList.Count;
 
     /// <summary>Bullets in flight, in hand-out order.</summary>
     public List<Bullet> Active() => Pool.activeBulletsList.ToList();

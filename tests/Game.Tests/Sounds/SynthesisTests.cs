@@ -64,10 +64,12 @@ public class SynthesisTests
         var left = new float[input.Length];
         var right = new float[input.Length];
         new LoopDelay(delayFrames: 300, feedback: 0.5f, toneHz: 20000f).ProcessLoop(input, left, right, wetGain: 1f);
-        // First echo on the left one delay later, wrapped past the end; the second on the right.
+        // Echoes one and two delays on, wrapped past the end: left then right at much the same level,
+        // then the next pair at half that.
         Assert.Equal(1f, left[200], 3);
-        Assert.InRange(right[500], 0.4f, 0.5f);
         Assert.Equal(0f, left[199]);
+        Assert.InRange(right[500], 0.9f, 1f);
+        Assert.InRange(left[800], 0.4f, 0.5f);
     }
 
     [Fact]

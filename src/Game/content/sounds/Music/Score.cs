@@ -144,11 +144,14 @@ public sealed class Score
         {
             var chord = span.Chord;
             if (withRoot) Add(instrument, span.StartStep, span.Steps, chord.RootAtOrAbove(voicingFloor - 12), velocity);
-            for (int i = 1; i < chord.Intervals.Count; i++)
+            int upper = chord.Intervals.Count - 1;
+            for (int i = 1; i <= upper; i++)
             {
                 int tone = chord.RootAtOrAbove(voicingFloor) + chord.Intervals[i] % 12;
                 while (tone >= voicingFloor + 12) tone -= 12;
-                Add(instrument, span.StartStep, span.Steps, tone, velocity, (i % 2 == 0 ? 0.25f : -0.25f));
+                // Upper tones fan out evenly from left to right.
+                float pan = upper == 1 ? 0f : 0.3f * (2f * (i - 1) / (upper - 1) - 1f);
+                Add(instrument, span.StartStep, span.Steps, tone, velocity, pan);
             }
         }
     }
@@ -166,24 +169,29 @@ public sealed class Score
         string cells = pattern.Replace("|", "").Replace(" ", "");
         int start = bar * StepsPerBar;
         int current = -1;
+        // Spread the pan over the range the pattern actually reaches, so the part sits centred.
+        int highestCell = cells.Max(CellIndex);
         foreach (var span in spans)
         {
             var pool = ArpeggioTones(span.Chord, lowest, scale);
+            int highest = Math.Clamp(highestCell, 1, pool.Count - 1);
             for (int step = span.StartStep; step < span.StartStep + span.Steps; step++)
             {
                 char cell = cells[(step - start) % cells.Length];
                 if (cell == '-' && current >= 0) { notes[current] = notes[current] with { Steps = notes[current].Steps + 1 }; continue; }
                 current = -1;
-                int index = cell switch { >= '0' and <= '9' => cell - '0', >= 'a' and <= 'f' => cell - 'a' + 10, _ => -1 };
+                int index = CellIndex(cell);
                 if (index < 0) continue;
                 index %= pool.Count;
-                float pan = panSpread * ((float)index / Math.Max(1, pool.Count - 1) - 0.5f) * 2f;
+                float pan = panSpread * (Math.Min(1f, (float)index / highest) - 0.5f) * 2f;
                 float accent = (step - span.StartStep) % 4 == 0 ? 1f : 0.85f;
                 current = notes.Count;
                 Add(instrument, step, 1, pool[index], velocity * accent, pan);
             }
         }
     }
+
+    static int CellIndex(char cell) => cell switch { >= '0' and <= '9' => cell - '0', >= 'a' and <= 'f' => cell - 'a' + 10, _ => -1 };
 
     static List<int> ArpeggioTones(Chord chord, int lowest, Scale scale)
     {

@@ -1,8 +1,9 @@
 namespace Mirrowisp.Game.Content.Sounds.Synthesis;
 
 /// <summary>
-/// Ping-pong echo: each repeat alternates sides and loses some treble. Like <see cref="LoopReverb"/> it processes
-/// its input as a loop so echoes of the last bar land on the first.
+/// Ping-pong echo: repeats alternate left and right, in pairs of equal level so the echo sits balanced, each
+/// pair quieter by the feedback and losing some treble. Like <see cref="LoopReverb"/> it processes its input
+/// as a loop so echoes of the last bar land on the first.
 /// </summary>
 public sealed class LoopDelay
 {
@@ -19,9 +20,9 @@ public sealed class LoopDelay
     public void ProcessLoop(float[] input, float[] left, float[] right, float wetGain)
     {
         int frames = input.Length;
-        // Repeats needed to fall 60 dB, two delay times per round trip.
-        double repeats = feedback <= 0 ? 1 : Math.Log(0.001) / Math.Log(feedback);
-        int warmup = (int)Math.Min(frames, (repeats + 2) * delayFrames);
+        // Round trips (two delay times each) needed to fall 60 dB.
+        double roundTrips = feedback <= 0 ? 1 : Math.Log(0.001) / Math.Log(feedback);
+        int warmup = (int)Math.Min(frames, (2 * roundTrips + 2) * delayFrames);
         var lineLeft = new float[delayFrames];
         var lineRight = new float[delayFrames];
         var toneLeft = new OnePoleLowPass(toneHz);
@@ -34,7 +35,7 @@ public sealed class LoopDelay
             {
                 float l = lineLeft[position], r = lineRight[position];
                 lineLeft[position] = input[n] + feedback * toneRight.Process(r);
-                lineRight[position] = feedback * toneLeft.Process(l);
+                lineRight[position] = toneLeft.Process(l);
                 if (++position == delayFrames) position = 0;
                 if (write)
                 {

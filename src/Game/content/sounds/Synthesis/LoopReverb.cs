@@ -1,7 +1,7 @@
 namespace Mirrowisp.Game.Content.Sounds.Synthesis;
 
 /// <summary>
-/// Stereo reverb: a short all-pass diffuser feeding an eight-line feedback delay network with a Householder
+/// Stereo reverb: a short all-pass diffuser feeding an eight-line feedback delay network with a Hadamard
 /// mix and damping in every line. <see cref="ProcessLoop"/> treats its input as a loop, so the tail of the
 /// end rings on over the start and the looped result has no seam.
 /// </summary>
@@ -10,6 +10,8 @@ public sealed class LoopReverb
     static readonly int[] LineLengths = { 1433, 1601, 1867, 2053, 2251, 2399, 2617, 2797 };
     static readonly int[] DiffuserLengths = { 142, 107, 379, 277 };
     const float DiffuserGain = 0.62f;
+    const float OutputScale = 0.7071f;
+    const float HadamardScale = 0.35355339f; // 1 / sqrt(8)
 
     readonly float decaySeconds, dampingHz, size;
     readonly int preDelayFrames;
@@ -69,7 +71,6 @@ public sealed class LoopReverb
         public void Run(float[] input, int from, int to, float[] left, float[] right, float wetGain)
         {
             Span<float> x = stackalloc float[Block];
-            Span<float> sum = stackalloc float[Block];
             Span<float> taps = stackalloc float[Lines * Block];
             for (int n = from; n < to; n += Block)
             {
@@ -94,7 +95,6 @@ public sealed class LoopReverb
                     diffuserPositions[d] = p;
                 }
 
-                sum.Slice(0, count).Clear();
                 for (int i = 0; i < Lines; i++)
                 {
                     float[] line = lines[i];
@@ -105,28 +105,34 @@ public sealed class LoopReverb
                     {
                         state += damping * (line[(read + k) & mask] - state);
                         tap[k] = state * gain;
-                        sum[k] += tap[k];
                     }
                     damperStates[i] = state;
                 }
-                for (int i = 0; i < Lines; i++)
-                {
-                    float[] line = lines[i];
-                    int mask = line.Length - 1;
-                    float sign = (i & 1) == 0 ? 1f : -1f;
-                    var tap = taps.Slice(i * Block, count);
-                    for (int k = 0; k < count; k++)
-                        line[(write + k) & mask] = tap[k] - (2f / Lines) * sum[k] + sign * x[k];
-                }
-                write += count;
-
-                if (left == null) continue;
                 for (int k = 0; k < count; k++)
                 {
-                    int b = k;
-                    left[n + k] += wetGain * (taps[b] - taps[2 * Block + b] + taps[4 * Block + b] - taps[6 * Block + b]);
-                    right[n + k] += wetGain * (taps[Block + b] - taps[3 * Block + b] + taps[5 * Block + b] - taps[7 * Block + b]);
+                    float t0 = taps[k], t1 = taps[Block + k], t2 = taps[2 * Block + k], t3 = taps[3 * Block + k];
+                    float t4 = taps[4 * Block + k], t5 = taps[5 * Block + k], t6 = taps[6 * Block + k], t7 = taps[7 * Block + k];
+                    if (left != null)
+                    {
+                        // Two sign patterns orthogonal to each other and to the input's: decorrelated, balanced sides.
+                        left[n + k] += wetGain * OutputScale * (t0 - t1 + t2 - t3 + t4 - t5 + t6 - t7);
+                        right[n + k] += wetGain * OutputScale * (t0 + t1 - t2 - t3 + t4 + t5 - t6 - t7);
+                    }
+                    // Normalised 8-point Hadamard mix (three butterfly stages): every line feeds every line.
+                    float a0 = t0 + t1, a1 = t0 - t1, a2 = t2 + t3, a3 = t2 - t3, a4 = t4 + t5, a5 = t4 - t5, a6 = t6 + t7, a7 = t6 - t7;
+                    float b0 = a0 + a2, b1 = a1 + a3, b2 = a0 - a2, b3 = a1 - a3, b4 = a4 + a6, b5 = a5 + a7, b6 = a4 - a6, b7 = a5 - a7;
+                    float injected = x[k];
+                    int p = write + k;
+                    lines[0][p & (lines[0].Length - 1)] = HadamardScale * (b0 + b4) + injected;
+                    lines[1][p & (lines[1].Length - 1)] = HadamardScale * (b1 + b5) + injected;
+                    lines[2][p & (lines[2].Length - 1)] = HadamardScale * (b2 + b6) + injected;
+                    lines[3][p & (lines[3].Length - 1)] = HadamardScale * (b3 + b7) + injected;
+                    lines[4][p & (lines[4].Length - 1)] = HadamardScale * (b0 - b4) + injected;
+                    lines[5][p & (lines[5].Length - 1)] = HadamardScale * (b1 - b5) + injected;
+                    lines[6][p & (lines[6].Length - 1)] = HadamardScale * (b2 - b6) + injected;
+                    lines[7][p & (lines[7].Length - 1)] = HadamardScale * (b3 - b7) + injected;
                 }
+                write += count;
             }
         }
     }

@@ -28,7 +28,7 @@ public static class AutumnLeaves
     {
         var score = new Score(SoundNames.Stage1, 155, 32)
         {
-            Reverb = new LoopReverb(1.7f, 6000f, 0.9f), ReverbLevel = 0.27f, DelaySteps = 3, DelayFeedback = 0.3f, DelayLevel = 0.25f,
+            Reverb = new LoopReverb(1.7f, 6000f, 0.9f), ReverbLevel = 0.27f, DelaySteps = 3, DelayFeedback = 0.3f, DelayLevel = 0.19f,
         };
         var scale = Scale.In(4);
         var lead = new Shakuhachi { Gain = 0.76f, ReverbSend = 0.3f, DelaySend = 0.22f, VibratoDepth = 0.24f, VibratoRate = 5.8f };

@@ -27,7 +27,7 @@ public static class Bellflower
     {
         var score = new Score(SoundNames.Stage2, 170, 32)
         {
-            Reverb = new LoopReverb(2.4f, 4500f, 1.1f), ReverbLevel = 0.3f, DelaySteps = 3, DelayFeedback = 0.33f, DelayLevel = 0.22f,
+            Reverb = new LoopReverb(2.4f, 4500f, 1.1f), ReverbLevel = 0.3f, DelaySteps = 3, DelayFeedback = 0.33f, DelayLevel = 0.17f,
         };
         var scale = Scale.In(2);
         var lead = new Shakuhachi { Gain = 0.84f, ReverbSend = 0.32f, DelaySend = 0.22f, Breath = 0.28f, VibratoDepth = 0.3f, VibratoRate = 6.2f };

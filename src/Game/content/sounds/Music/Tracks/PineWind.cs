@@ -27,7 +27,7 @@ public static class PineWind
     {
         var score = new Score(SoundNames.Stage0, 140, 32)
         {
-            Reverb = new LoopReverb(2.0f, 6500f), ReverbLevel = 0.3f, DelaySteps = 3, DelayFeedback = 0.32f, DelayLevel = 0.28f,
+            Reverb = new LoopReverb(2.0f, 6500f), ReverbLevel = 0.3f, DelaySteps = 3, DelayFeedback = 0.32f, DelayLevel = 0.21f,
         };
         var scale = Scale.Yo(2);
         var lead = new Shakuhachi { Gain = 0.64f, Pan = 0.05f, ReverbSend = 0.35f, DelaySend = 0.25f };

@@ -19,7 +19,7 @@ public static class TitleTheme
     {
         var score = new Score(SoundNames.Title, 90, 16)
         {
-            Reverb = new LoopReverb(3.6f, 5000f, 1.3f, 0.03f), ReverbLevel = 0.45f, DelaySteps = 3, DelayFeedback = 0.45f, DelayLevel = 0.3f,
+            Reverb = new LoopReverb(3.6f, 5000f, 1.3f, 0.03f), ReverbLevel = 0.45f, DelaySteps = 3, DelayFeedback = 0.45f, DelayLevel = 0.23f,
         };
         var scale = Scale.MinorYo(4);
         var lead = new Shakuhachi { Gain = 0.5f, ReverbSend = 0.5f, DelaySend = 0.35f, Attack = 0.12f, Release = 0.4f, Breath = 0.26f, VibratoDelay = 0.45f };

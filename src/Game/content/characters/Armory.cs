@@ -1,0 +1,148 @@
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using BulletType = Mirrowisp.Game.Combat.ObjectPool.BulletType;
+using SpreadType = Mirrowisp.Game.Combat.Shooter.SpreadType;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>
+/// The nine weapons every character carries, as shooters mounted on the character. Each is tuned to be seen and
+/// felt at level 1; the weapon levels then write the counts that grow (rows, volleys, bullets, cool-down).
+/// </summary>
+internal static class Armory
+{
+    /// <summary>Shuriken shooters: with three levels each, five reach level 15. Their fans widen one by one.</summary>
+    public const int ShurikenShooters = 5;
+    private static readonly float[] ShurikenFan = { 0f, 3.5f, 8f, 13f, 19f };
+
+    // Player shots: pale cores that read well over every backdrop; the sprites carry their own outline.
+    private static readonly Gradient Steel = Gradient.Of(Color.FromHex(0xdff4ff), Color.FromHex(0x9fd4ff));
+    private static readonly Gradient Jade = Gradient.Of(Color.FromHex(0xd8fff2), Color.FromHex(0x7ff0d0));
+    private static readonly Gradient Moss = Gradient.Of(Color.FromHex(0xeaffc8), Color.FromHex(0xb2f06a));
+    private static readonly Gradient Bronze = Gradient.Of(Color.FromHex(0xffe9c0), Color.FromHex(0xf0c070));
+    private static readonly Gradient Ember = Gradient.Of(Color.FromHex(0xffffff), Color.FromHex(0xffb890));
+    private static readonly Gradient Crimson = Gradient.Of(Color.FromHex(0xffe0e6), Color.FromHex(0xff8fa8));
+    private static readonly Gradient Indigo = Gradient.Of(Color.FromHex(0xe6e8ff), Color.FromHex(0xa8b0ff));
+    private static readonly Gradient Gold = Gradient.Of(Color.FromHex(0xfff6d0), Color.FromHex(0xffd860));
+    private static readonly Gradient Orchid = Gradient.Of(Color.FromHex(0xffe0f6), Color.FromHex(0xff9ae0));
+
+    /// <summary>Mounts the nine weapons under <paramref name="root"/> and returns them as the character's shooter set.</summary>
+    public static PlayerController.PlayerShooters Mount(GameObject root, AudioClip shotSound)
+    {
+        var set = new PlayerController.PlayerShooters();
+        set.shooters_shuriken = new Shooter[ShurikenShooters];
+        for (int i = 0; i < ShurikenShooters; i++)
+        {
+            var s = Muzzle(root, $"Shuriken {i}", 0f, 0.32f);
+            Base(s, BulletType.Shuriken1, Steel, power: 19f, damage: 1f, range: 1.1f);
+            s.rotateBullet = true;
+            s.spreadType = SpreadType.Regular;
+            s.spreadAngle = ShurikenFan[i];
+            s.cycle = 0.2f;
+            // Only the main gun sounds: twenty volleys a second of every weapon would drown the stage.
+            if (i == 0) s.shotSound = shotSound;
+            set.shooters_shuriken[i] = s;
+        }
+
+        var kunai = Muzzle(root, "Kunai", 0f, 0.4f);
+        Base(kunai, BulletType.Kunai1, Jade, power: 24f, damage: 1.3f, range: 0.9f);
+        kunai.lineSpace = 0.26f;
+        kunai.cycle = 0.13f;
+        kunai.bulletColorType = Shooter.BulletColorType.Line;
+        set.shooter_kunai = kunai;
+
+        var kama = Muzzle(root, "Kama", 0f, 0.2f);
+        Base(kama, BulletType.Kama1, Moss, power: 10f, damage: 1.4f, range: 1.7f);
+        kama.numOfShots = 2;
+        kama.spreadType = SpreadType.Regular;
+        kama.spreadAngle = 24f;
+        kama.lessWayOnceEveryTwice = true;        // sickles alternate: a pair, then one down the middle
+        kama.rotateBullet = true;
+        kama.penetration = 3;
+        kama.burstCycle = 0.07f;
+        kama.cycle = 0.6f;
+        set.shooter_kama = kama;
+
+        var makibishi = Muzzle(root, "Makibishi", 0f, 0.25f);
+        Base(makibishi, BulletType.Makibishi1, Bronze, power: 11f, damage: 1.5f, range: 0.62f);
+        makibishi.spreadType = SpreadType.Random;  // a scatter of caltrops, never the same twice
+        makibishi.rotateBullet = true;
+        makibishi.cycle = 0.42f;
+        set.shooter_makibishi = makibishi;
+
+        var bomb = Muzzle(root, "Bomb", 0f, 0.3f);
+        Base(bomb, BulletType.Bomb1, Ember, power: 6.5f, damage: 3f, range: 1.5f);
+        bomb.splashDamageRange = 1.3f;
+        bomb.spreadType = SpreadType.Random;
+        bomb.spreadAngle = 9f;
+        bomb.burstCycle = 0.16f;
+        bomb.cycle = 1.1f;
+        set.shooter_bomb = bomb;
+
+        var knife = Muzzle(root, "Knife", 0f, 0f);
+        Base(knife, BulletType.Knife1, Crimson, power: 11f, damage: 1.2f, range: 0.42f);
+        knife.spreadType = SpreadType.Regular;     // with the levels' fan this is a full ring
+        knife.penetration = 1;
+        knife.cycle = 0.5f;
+        set.shooter_knife = knife;
+
+        var wide = Muzzle(root, "Wide Shuriken", 0f, 0.3f);
+        Base(wide, BulletType.Shuriken2, Indigo, power: 12.5f, damage: 1.4f, range: 1.3f);
+        wide.numOfShots = 5;
+        wide.spreadType = SpreadType.Regular;
+        wide.spreadAngle = 38f;
+        wide.rotateBullet = true;
+        wide.penetration = 1;
+        wide.burstCycle = 0.12f;
+        wide.cycle = 0.85f;
+        set.shooter_wideShuriken = wide;
+
+        var arrow = Muzzle(root, "Arrow", 0f, 0.45f);
+        Base(arrow, BulletType.Arrow1, Gold, power: 28f, damage: 2.6f, range: 0.75f);
+        arrow.spreadType = SpreadType.Regular;
+        arrow.spreadAngle = 11f;
+        arrow.penetration = 2;
+        arrow.cycle = 0.45f;
+        set.shooter_arrow = arrow;
+
+        var cakram = Muzzle(root, "Cakram", 0f, 0.25f);
+        Base(cakram, BulletType.Cakram1, Orchid, power: 8.5f, damage: 1.1f, range: 2f);
+        cakram.numOfShots = 2;
+        cakram.spreadType = SpreadType.Regular;
+        cakram.spreadAngle = 32f;
+        cakram.rotateBullet = true;
+        cakram.penetration = 6;
+        cakram.guided = true;                      // the rings bend toward the nearest enemy
+        cakram.guidedRange = 3.5f;
+        cakram.guidedSpeed = 2.5f;
+        cakram.burstCycle = 0.15f;
+        cakram.cycle = 1.1f;
+        set.shooter_cakram = cakram;
+
+        return set;
+    }
+
+    /// <summary>A shooter on its own child object; <paramref name="angle"/> turns its aim (degrees, counter-clockwise).</summary>
+    public static Shooter Muzzle(GameObject root, string name, float x, float y, float angle = 0f)
+    {
+        var go = root.CreateChild(name, x, y);
+        if (angle != 0f) go.Transform.LocalRotation = Platform.Mathematics.MathUtil.RotationZ(angle);
+        return go.AddComponent<Shooter>();
+    }
+
+    /// <summary>The settings every player shot shares.</summary>
+    public static void Base(Shooter s, BulletType type, Gradient color, float power, float damage, float range)
+    {
+        s.bulletType = type;
+        s.bulletColor = color;
+        s.shotPower = power;
+        s.damage = damage;
+        s.range = range;
+        s.bulletScale = Vector3.One;
+        s.fixedRotationWhileBurst = true;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Content.Art;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>A part mounted on a boss: its own enemy kind (with its own guns) at the art's offset.</summary>
+public sealed record BossPartSheet(BossPart Art, EnemyKind Kind, bool Decoration = false);
+
+/// <summary>
+/// A boss written as a sheet: the body kind, its parts (registered as child aircraft, so they fall with the body),
+/// the body's phases of guns per band, and the rage phases that replace them once every part is destroyed.
+/// </summary>
+public sealed record BossSheet
+{
+    public string Name { get; init; }
+    public EnemyKind Body { get; init; }
+    public IReadOnlyList<BossPartSheet> Parts { get; init; } = Array.Empty<BossPartSheet>();
+    public IReadOnlyList<Func<int, Gun[]>> Phases { get; init; } = Array.Empty<Func<int, Gun[]>>();
+    public IReadOnlyList<Func<int, Gun[]>> RagePhases { get; init; } = Array.Empty<Func<int, Gun[]>>();
+    public float PhaseLength { get; init; } = 6f;
+    /// <summary>Where the boss enters and where it stops.</summary>
+    public float StartY { get; init; } = 12f;
+    public float StopY { get; init; } = 4.6f;
+
+    public float ArrivalTime => Body.TimeToReach(StartY, StopY);
+
+    /// <summary>A boss area: the boss alone, entering from the top.</summary>
+    public Template<Stage> Area(StageKit kit)
+    {
+        var sheet = this;
+        return new Template<Stage>("Boss: " + Name, root =>
+        {
+            var stage = root.AddComponent<Stage>();
+            stage.speed = 0f;
+            var parent = root.CreateChild("Enemies");
+            stage.enemiesParent = parent.Transform;
+            sheet.Place(parent, kit, 0f);
+            return stage;
+        });
+    }
+
+    public NormalEnemy Place(GameObject parent, StageKit kit, float x)
+    {
+        float arrival = ArrivalTime;
+        var body = (Body with { MoveTime = arrival, Loadouts = _ => Loadout.None }).Place(parent, kit, x, StartY);
+        var bodyGo = body.GameObject;
+        var bodyAircraft = bodyGo.GetComponent<Aircraft>();
+
+        // Parts: the body is turned half a circle, so an offset drawn for the upright body goes in negated.
+        var partAircraft = new List<Aircraft>();
+        foreach (var p in Parts)
+        {
+            if (p.Decoration)
+            {
+                var deco = bodyGo.CreateChild(p.Art.Name, -p.Art.OffsetX, -p.Art.OffsetY);
+                var sr = deco.AddComponent<SpriteRenderer>();
+                sr.Sprite = p.Art.Sprite;
+                sr.FlipX = sr.FlipY = true;
+                sr.SortingOrder = 19;
+                continue;
+            }
+            var kind = p.Kind with
+            {
+                Name = p.Art.Name, Art = p.Art.Sprite, FollowArea = true, StayUntilKilled = true, Ai = NormalEnemy.AI.Static,
+                MoveTime = arrival + 0.5f, WaitTime = 9999f,
+            };
+            var part = kind.Place(bodyGo, kit, -p.Art.OffsetX, -p.Art.OffsetY, heading: -180f);
+            part.GetComponent<SpriteRenderer>().SortingOrder = 21;
+            var a = part.GetComponent<Aircraft>();
+            bodyAircraft.childAircrafts.Add(a);
+            partAircraft.Add(a);
+        }
+
+        // Phases: one child object each; a band's behaviour shooters are every phase's guns of that band.
+        var phases = BuildPhases(bodyGo, "Phase", Phases);
+        var rages = BuildPhases(bodyGo, "Rage", RagePhases);
+        for (int band = 0; band < EnemyKind.Bands; band++)
+        {
+            var fire = new List<Shooter>();
+            foreach (var ph in phases) fire.AddRange(ph.byBand[band]);
+            foreach (var ph in rages) fire.AddRange(ph.byBand[band]);
+            var set = new NormalEnemy.Shooters { shooters = fire.ToArray() };
+            switch (band)
+            {
+                case 0: body.shooters_veryEasy = set; break;
+                case 1: body.shooters_easy = set; break;
+                case 2: body.shooters_normal = set; break;
+                case 3: body.shooters_hard = set; break;
+                case 4: body.shooters_veryhard = set; break;
+                default: body.shooters_heaven = set; break;
+            }
+        }
+
+        var director = bodyGo.AddComponent<BossPhases>();
+        director.phases = phases.Select(p => p.go).ToArray();
+        director.ragePhases = rages.Select(p => p.go).ToArray();
+        director.parts = partAircraft.ToArray();
+        director.phaseLength = PhaseLength;
+        director.startDelay = arrival;
+        return body;
+    }
+
+    private static List<(GameObject go, Shooter[][] byBand)> BuildPhases(GameObject body, string label, IReadOnlyList<Func<int, Gun[]>> sheets)
+    {
+        var result = new List<(GameObject, Shooter[][])>();
+        for (int i = 0; i < sheets.Count; i++)
+        {
+            var go = body.CreateChild($"{label} {i}");
+            var mounted = new Dictionary<Gun, Shooter>();
+            var byBand = new Shooter[EnemyKind.Bands][];
+            for (int band = 0; band < EnemyKind.Bands; band++)
+            {
+                var guns = sheets[i](band) ?? Array.Empty<Gun>();
+                byBand[band] = guns.Select(g => mounted.TryGetValue(g, out var s) ? s : mounted[g] = g.Mount(go, $"Gun {mounted.Count}")).ToArray();
+            }
+            result.Add((go, byBand));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Mathematics;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>What one enemy fires in one rank band: from its behaviour, on coming into view, and on death.</summary>
+public sealed record Loadout(Gun[] Fire, Gun[] OnVisible = null, Gun[] ShootBack = null)
+{
+    public static readonly Loadout None = new(Array.Empty<Gun>());
+    public static Loadout Of(params Gun[] fire) => new(fire);
+    public Loadout WithOnVisible(params Gun[] guns) => this with { OnVisible = guns };
+    public Loadout WithShootBack(params Gun[] guns) => this with { ShootBack = guns };
+}
+
+/// <summary>The sounds and item boxes enemies are built with.</summary>
+public sealed class StageKit
+{
+    public AudioClip HitSound { get; init; }
+    public AudioClip DeathSound { get; init; }
+    /// <summary>Item box templates indexed by item kind; may be empty.</summary>
+    public IReadOnlyList<Template<ItemBox>> ItemBoxes { get; init; } = Array.Empty<Template<ItemBox>>();
+
+    public Template<ItemBox> ItemBox(ItemBox.ItemType type) =>
+        (int)type < ItemBoxes.Count ? ItemBoxes[(int)type] : null;
+}
+
+/// <summary>
+/// A kind of enemy, like a line of the bestiary: its picture, toughness, motion and the loadout of each of the six
+/// rank bands (0: below 31 … 5: 151 and up). <see cref="Place"/> builds one into a formation; a placement may
+/// override the motion.
+/// </summary>
+public sealed record EnemyKind
+{
+    public const int Bands = 6;
+
+    public string Name { get; init; }
+    public Sprite Art { get; init; }
+    /// <summary>Art drawn spinning on a child (the enemy's own sprite is then a faint glow that decides visibility).</summary>
+    public bool SpinArt { get; init; }
+    public Color Tint { get; init; } = Color.White;
+    public float Size { get; init; } = 1f;
+    public float HP { get; init; } = 3f;
+    public float Radius { get; init; } = 0.4f;
+    public int Score { get; init; } = 100;
+    public int Coins { get; init; } = 2;
+    public float CoinRange { get; init; } = 0.5f;
+    public NormalEnemy.AI Ai { get; init; } = NormalEnemy.AI.MoveDown;
+    public float Speed { get; init; } = 2f;
+    public float SpeedWaiting { get; init; }
+    public float MoveTime { get; init; }
+    public float WaitTime { get; init; }
+    public float RotationSpeed { get; init; } = 10f;
+    public bool LookMoveDir { get; init; }
+    public bool LookPlayer { get; init; }
+    public bool DontTouch { get; init; }
+    public bool QuietNearPlayer { get; init; }
+    public bool FollowArea { get; init; }
+    public bool StayUntilKilled { get; init; }
+    public bool IsBoss { get; init; }
+    public bool Bomb { get; init; }
+    public bool NoHPGrowth { get; init; }
+    public ObjectPool.EffectType DeathEffect { get; init; } = ObjectPool.EffectType.Explosion;
+    public ItemBox.ItemType[] Drops { get; init; } = Array.Empty<ItemBox.ItemType>();
+    public Func<int, Loadout> Loadouts { get; init; } = _ => Loadout.None;
+
+    /// <summary>Seconds of the move phase that bring it from <paramref name="fromY"/> down to <paramref name="stopY"/>.</summary>
+    public float TimeToReach(float fromY, float stopY) => Speed <= 0f ? 0f : MathF.Max(0f, fromY - stopY) / Speed;
+
+    /// <summary>
+    /// Builds the enemy under <paramref name="parent"/> at (x, y). <paramref name="heading"/> is the direction of
+    /// travel in degrees counter-clockwise from straight down.
+    /// </summary>
+    public NormalEnemy Place(GameObject parent, StageKit kit, float x, float y, float heading = 0f, Action<NormalEnemy> tweak = null)
+    {
+        var go = parent.CreateChild(Name, x, y);
+        go.Layer = Layers.Enemy;
+        // Enemies face down the screen: their up axis (their forward) points down, the art is drawn facing down.
+        go.Transform.LocalRotation = MathUtil.RotationZ(180f + heading);
+        go.Transform.LocalScale = new Vector3(Size, Size, 1f);
+
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>().Radius = Radius;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = IsBoss ? 20 : 10;
+        if (SpinArt)
+        {
+            sprite.Sprite = Art;
+            sprite.Color = new Color(1f, 1f, 1f, 0f);
+            var spinner = go.CreateChild("Art");
+            var art = spinner.AddComponent<SpriteRenderer>();
+            art.Sprite = Art;
+            art.Color = Tint;
+            art.SortingOrder = sprite.SortingOrder;
+            var spin = spinner.AddComponent<RotateManager>();
+            spin.goAround = true;
+            spin.range = 180f;
+            spin.cycle = 0.8f;
+        }
+        else
+        {
+            sprite.Sprite = Art;
+            sprite.Color = Tint;
+            sprite.FlipX = sprite.FlipY = true;   // turned half a circle with the object: seen as drawn
+        }
+
+        var aircraft = go.AddComponent<Aircraft>();
+        aircraft.maxHP = HP;
+        aircraft.spriteRenderer = SpinArt ? go.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : sprite;
+        aircraft.effectType = DeathEffect;
+        aircraft.damageSound = kit.HitSound;
+        aircraft.dieSound = kit.DeathSound;
+        aircraft.soundVolume = IsBoss ? 1f : 0.6f;
+
+        var enemy = go.AddComponent<NormalEnemy>();
+        enemy.ai = Ai;
+        enemy.rotationSpeed = RotationSpeed;
+        enemy.speed = Speed;
+        enemy.speed_waiting = SpeedWaiting;
+        enemy.moveTime = MoveTime;
+        enemy.waitTime = WaitTime;
+        enemy.score = Score;
+        enemy.dropCoins = Coins;
+        enemy.dropCoinRange = CoinRange;
+        enemy.lookMoveDir = LookMoveDir;
+        enemy.lookPlayer = LookPlayer;
+        enemy.noIncreaseHP = NoHPGrowth;
+        enemy.dontTouch = DontTouch;
+        enemy.dontShotBackNearPlayer = QuietNearPlayer;
+        enemy.dontDestroyOnInvisible = StayUntilKilled;
+        enemy.dontFollowCamera = FollowArea;
+        enemy.isBoss = IsBoss;
+        enemy.useBombOnDied = Bomb;
+        enemy.itemTemplates = Drops.Select(kit.ItemBox).Where(t => t != null).ToArray();
+
+        MountLoadouts(go, enemy, Loadouts);
+        tweak?.Invoke(enemy);
+        return enemy;
+    }
+
+    /// <summary>Mounts the six bands' guns on <paramref name="go"/>; a gun used by several bands is mounted once.</summary>
+    public static void MountLoadouts(GameObject go, NormalEnemy enemy, Func<int, Loadout> loadouts)
+    {
+        var mounted = new Dictionary<Gun, Shooter>();
+        Shooter[] Mount(Gun[] guns)
+        {
+            if (guns == null || guns.Length == 0) return Array.Empty<Shooter>();
+            var list = new Shooter[guns.Length];
+            for (int i = 0; i < guns.Length; i++)
+            {
+                if (!mounted.TryGetValue(guns[i], out var s)) mounted[guns[i]] = s = guns[i].Mount(go, $"Gun {mounted.Count}");
+                list[i] = s;
+            }
+            return list;
+        }
+        NormalEnemy.Shooters Set(int band)
+        {
+            var l = loadouts(band) ?? Loadout.None;
+            return new NormalEnemy.Shooters
+            {
+                shooters = Mount(l.Fire),
+                shooters_onVisible = Mount(l.OnVisible),
+                shooters_shootBack = Mount(l.ShootBack),
+            };
+        }
+        enemy.shooters_veryEasy = Set(0);
+        enemy.shooters_easy = Set(1);
+        enemy.shooters_normal = Set(2);
+        enemy.shooters_hard = Set(3);
+        enemy.shooters_veryhard = Set(4);
+        enemy.shooters_heaven = Set(5);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Platform.Rendering;
+using BulletType = Mirrowisp.Game.Combat.ObjectPool.BulletType;
+
+namespace Mirrowisp.Game.Tests.Combat;
+
+public class SteadyPlayAllocationTests
+{
+    [Fact]
+    public void Steady_combat_allocates_nothing_per_frame()
+    {
+        var scene = new CombatScene();
+        var player = scene.Player(new Vector2(0f, -5f));
+        player.DamageResistance = 1f;
+        player.maxHP = 1e9f;
+        player.HP = 1e9f;
+        player.GameObject.AddComponent<Mirrowisp.Platform.Physics.Rigidbody2D>().IsKinematic = true;
+        var enemies = Enumerable.Range(0, 10)
+            .Select(i => scene.Target(TagNames.Enemy, new Vector2(-4.5f + i, 4f), hp: 1e9f)).ToList();
+
+        // Every kind of work a frame does: volleys and bursts from both sides, hits with flashes and impact
+        // effects, splashes, steering, delayed arming, lifetimes and view exits.
+        var rings = enemies.Select(e =>
+        {
+            var s = scene.Shooter(new Vector2(e.Transform.Position.X, 4f), 180f, TagNames.Player);
+            s.bulletType = BulletType.Type1;
+            s.numOfShots = 12;
+            s.spreadAngle = 165f;
+            s.angleOffSet = 15f;
+            s.shotPower = 4f;
+            s.cycle = 0.3f;
+            s.burstTimes = 2;
+            s.burstCycle = 0.1f;
+            s.bulletColorType = Shooter.BulletColorType.BurstShot;
+            s.bulletColor = Gradient.Of(new Color(1, 0.3f, 0.3f), new Color(0.3f, 0.3f, 1));
+            s.shotSound = CombatScene.Beep;
+            s.range = 2.5f;   // most end by lifetime, the rest leave the view
+            return s;
+        }).ToList();
+        var guns = new[] { -1f, 0f, 1f }.Select(x =>
+        {
+            var s = scene.Shooter(new Vector2(x, -5f), 0f, TagNames.Enemy);
+            s.shotPower = 12f;
+            s.numOfShots = 3;
+            s.spreadAngle = 10f;
+            s.cycle = 0.05f;
+            s.guided = x == 0f;
+            s.guidedRange = 3f;
+            s.splashDamageRange = x > 0f ? 1f : 0f;
+            s.nagoyaAttack = x < 0f;
+            s.range = 1.2f;
+            s.penetration = 1;
+            return s;
+        }).ToArray();
+
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                foreach (var s in rings) s.Shot();
+                foreach (var g in guns) g.Shot();
+                scene.World.Time.TimeScale = 1f;
+                scene.Frame();
+            }
+        }
+
+        Play(600);   // fills the pools, grows every buffer, and compiles everything
+        Assert.True(scene.InFlight > 200);
+        var windows = new List<long>();
+        for (int w = 0; w < 6; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Play(300);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal("", string.Join(",", windows) + " inflight " + scene.InFlight + " coins " + scene.CoinsOut);
+    }
+}
