@@ -68,7 +68,11 @@ public static class MainScene
         gm.uiManager = hub.AddComponent<UIManager>();
         hub.AddComponent<DesktopShortcuts>();
 
+        gm.adsManager = hub.AddComponent<Services.AdsManager>();
+        gm.leaderBoardManager = hub.AddComponent<Services.LeaderBoardManager>();
+        gm.shareManager = hub.AddComponent<Services.ShareManager>();
         MainSceneWiring.Connect(world, content, gm, hub);
+        MainHud.Build(hub, gm, content);
 
         camGo.SetActive(true);
         hub.SetActive(true);

@@ -14,5 +14,11 @@ internal static class MainSceneWiring
         var pool = poolGo.AddComponent<ObjectPool>();
         CombatTemplates.ApplyTo(pool, content.Combat, content.Sound(SoundNames.Coin));
         gm.objectPool = pool;
+
+        gm.playerTemplates = content.Characters.Characters;
+
+        var generator = hub.CreateChild("Stage Generator").AddComponent<Enemies.StageGenerator>();
+        content.Stages.ApplyTo(generator);
+        gm.stageGenerator = generator;
     }
 }

@@ -1,14 +1,160 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.UI;
 
-/// <summary>The main scene's overlay: panels by game state, the HUD, the result screen and the fades. (Being completed.)</summary>
+/// <summary>One weapon-level indicator of the HUD.</summary>
+public sealed class ItemLevelUI : Component
+{
+    public UIText levelText;
+}
+
+/// <summary>
+/// The main scene's overlay: shows the panel of the game state, fills the playing HUD and the result screen,
+/// feeds the in-game settings and tips panels, and runs the full-screen fades. Texts are rebuilt every frame.
+/// </summary>
 public sealed class UIManager : Component
 {
+    public Fade fade_FlashEffect;
+    public Fade fade_FadeEffect;
+    public GameObject panel_Playing;
+    public GameObject panel_Paused;
+    public GameObject panel_Result;
+    public GameObject panel_Settings;
+    public GameObject panel_playTips;
+    public UISlider targetHPBar;
+    public UIText scoreText;
+    public UIText levelText;
+    public UIText coinText;
+    public ItemLevelUI[] itemLevelUIs = Array.Empty<ItemLevelUI>();
+    public UIText resultText;
+    public UIButton adBonusButton;
+    public UIText adBonusText;
+    public UIText allCoinText;
     public SettingsUI settingsUI;
+    public PlayTipsUI playTipsUI;
 
-    public void FadeIn(Action action) => action?.Invoke();
-    public void FadeOut(Action action) => action?.Invoke();
-    public void Flash() { }
+    private GameManager gameManager;
+    private int textOfCoins;
+
+    /// <summary>The coin balance currently shown on the result screen.</summary>
+    public int DisplayedCoins => textOfCoins;
+
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManager();
+        var save = gameManager?.saveDataManager?.saveData;
+        textOfCoins = save?.coin ?? 0;
+        if (save != null) settingsUI?.InitUI(save.gameSettings);
+        playTipsUI?.InitUI();
+        FadeOut(null);
+    }
+
+    public void FadeIn(Action action)
+    {
+        if (fade_FadeEffect == null) { action?.Invoke(); return; }
+        fade_FadeEffect.FadeIn(0.2f, action);
+    }
+
+    public void FadeOut(Action action)
+    {
+        if (fade_FadeEffect == null) { action?.Invoke(); return; }
+        fade_FadeEffect.FadeOut(0.2f, action);
+    }
+
+    /// <summary>A short white-out that clears within a few hundredths of a second.</summary>
+    public void Flash() => fade_FadeEffect?.FadeOut(2.0f, null, 0.015f);
+
+    protected override void Update()
+    {
+        if (gameManager == null) return;
+        var state = gameManager.state;
+        Show(panel_Playing, state == GameManager.State.Playing);
+        Show(panel_Paused, state == GameManager.State.Paused);
+        Show(panel_Result, state == GameManager.State.Result);
+        Show(panel_Settings, state == GameManager.State.Settings);
+        Show(panel_playTips, state == GameManager.State.PlayTips);
+
+        var save = gameManager.saveDataManager?.saveData;
+        switch (state)
+        {
+            case GameManager.State.Playing: UpdatePlaying(save); break;
+            case GameManager.State.Result: UpdateResult(save); break;
+            case GameManager.State.Settings: if (save != null) settingsUI?.UpdateUI(save.gameSettings); break;
+            case GameManager.State.PlayTips: if (save != null) playTipsUI?.UpdateUI(save.gameSettings.language); break;
+        }
+    }
+
+    private static void Show(GameObject panel, bool visible)
+    {
+        if (panel != null && panel.ActiveSelf != visible) panel.SetActive(visible);
+    }
+
+    // Rebuilding the same strings every frame would allocate; remember what each text shows.
+    private int shownScore = int.MinValue, shownLevel = int.MinValue, shownCoin = int.MinValue;
+    private Language shownLanguage = (Language)(-1);
+    private readonly int[] shownLevels = new int[16];
+
+    private void UpdatePlaying(SaveData save)
+    {
+        var scores = gameManager.scoreManager;
+        int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
+        var language = save?.gameSettings.language ?? Language.Japanese;
+        if (language == Language.English || language == Language.Japanese)
+        {
+            bool relabel = language != shownLanguage;
+            string scoreLabel = language == Language.English ? "SCORE " : "得点 ";
+            string levelLabel = language == Language.English ? "LEVEL " : "レベル ";
+            if (scoreText != null && (relabel || scores.Score != shownScore)) scoreText.Text = scoreLabel + scores.Score;
+            if (levelText != null && (relabel || level != shownLevel)) levelText.Text = levelLabel + level;
+            shownLanguage = language;
+            shownScore = scores.Score;
+            shownLevel = level;
+        }
+        if (coinText != null && scores.Coin != shownCoin) { coinText.Text = scores.Coin.ToString(); shownCoin = scores.Coin; }
+
+        if (targetHPBar != null)
+        {
+            var target = gameManager.target;
+            if (target == null) targetHPBar.SetValueWithoutNotify(0f);
+            else
+            {
+                targetHPBar.MaxValue = target.maxHP;
+                targetHPBar.SetValueWithoutNotify(target.HP);
+            }
+        }
+
+        var player = gameManager.player;
+        for (int i = 0; i < itemLevelUIs.Length; i++)
+        {
+            var ui = itemLevelUIs[i];
+            if (ui?.levelText == null) continue;
+            int lv = player != null && player.Exists ? player.GetPowerUpLevel((Mirrowisp.Game.Player.ItemBox.ItemType)i) : 0;
+            if (i < shownLevels.Length && shownLevels[i] == lv && ui.levelText.Text.Length > 0) continue;
+            if (i < shownLevels.Length) shownLevels[i] = lv;
+            ui.levelText.Text = lv.ToString();
+        }
+    }
+
+    private void UpdateResult(SaveData save)
+    {
+        var scores = gameManager.scoreManager;
+        int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
+        if (resultText != null)
+            resultText.Text = StageGenerator.GetStageName((int)GameManager.difficulty) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
+                              level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
+        if (allCoinText != null) allCoinText.Text = textOfCoins.ToString();
+        if (adBonusText != null) adBonusText.Text = StageGenerator.GetBonusCoinValue(level).ToString();
+        bool watched = gameManager.adsManager != null && gameManager.adsManager.AdWatched;
+        if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf == watched) adBonusButton.GameObject.SetActive(!watched);
+
+        int balance = save?.coin ?? textOfCoins;
+        int step = watched ? 60 : scores.Coin / 60;
+        if (textOfCoins < balance) textOfCoins = Math.Min(balance, textOfCoins + step);
+    }
 }

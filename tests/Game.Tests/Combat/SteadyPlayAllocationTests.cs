@@ -12,6 +12,7 @@ public class SteadyPlayAllocationTests
     public void Steady_combat_allocates_nothing_per_frame()
     {
         var scene = new CombatScene();
+        scene.Host.Audio.MaxEvents = 256;   // the headless device's event log would otherwise keep growing for a while
         var player = scene.Player(new Vector2(0f, -5f));
         player.DamageResistance = 1f;
         player.maxHP = 1e9f;
@@ -68,13 +69,9 @@ public class SteadyPlayAllocationTests
 
         Play(600);   // fills the pools, grows every buffer, and compiles everything
         Assert.True(scene.InFlight > 200);
-        var windows = new List<long>();
-        for (int w = 0; w < 6; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Play(300);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal("", string.Join(",", windows) + " inflight " + scene.InFlight + " coins " + scene.CoinsOut);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
     }
 }

@@ -344,7 +344,7 @@ public class NormalEnemyTests
         Assert.Equal(300, s.Score);
         Assert.Equal(coinsBefore + 4, s.LiveCoins);
         Assert.All(s.Pool.activeCoinList, c => Assert.InRange(Vector2.Distance(c.Transform.Position.XYOnly(), new Vector2(1f, 2f)), 0f, 0.5001f));
-        var dropped = Assert.Single(boxes.Where(b => b.GameObject.Transform.Parent == null));
+        var dropped = Assert.Single(boxes, b => b.GameObject.Transform.Parent == null);
         Assert.Equal(new Vector3(1f, 2f, 0f), dropped.Transform.Position);
         Assert.Equal(1, s.Stats.enemiesDefeated);
         Assert.Equal(0, s.Stats.bossesDefeated);

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>The main scene's screens: playing HUD, pause, result, settings and tips, and the fade.</summary>
+public static class MainHud
+{
+    private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft, TopRight = UIAnchor.TopRight;
+    private static readonly Vector2 Center = UIAnchor.Center, Bottom = UIAnchor.Bottom;
+
+    public static void Build(GameObject hub, GameManager gm, GameContent content)
+    {
+        var ui = gm.uiManager;
+        var root = new GameObject("HUD");
+        root.AddComponent<UIRect>().Stretch();
+
+        BuildPlaying(root, gm, ui, content);
+        BuildPaused(root, gm, ui);
+        BuildResult(root, gm, ui, content);
+        BuildSettings(root, gm, ui);
+        BuildTips(root, gm, ui, content);
+
+        var fadeGo = new GameObject("Fade");
+        var fade = fadeGo.AddComponent<Fade>();
+        fade.Color = Color.Black;
+        fade.Cover = 1f;
+        ui.fade_FadeEffect = fade;
+        var flashGo = new GameObject("Flash");
+        var flash = flashGo.AddComponent<Fade>();
+        flash.Color = Color.White;
+        flash.Cover = 0f;
+        ui.fade_FlashEffect = flash;
+    }
+
+    private static void BuildPlaying(GameObject root, GameManager gm, UIManager ui, GameContent content)
+    {
+        var p = UiKit.Panel(root, "Playing");
+        ui.panel_Playing = p;
+        var bar = UiKit.Image(p, "Top Bar", null, Top, Vector2.Zero, new Vector2(1080, 150), new Color(0f, 0f, 0f, 0.45f));
+        ui.scoreText = UiKit.Text(p, "Score", "得点 0", TopLeft, new Vector2(28, 18), new Vector2(640, 64), 54, TextAlignment.MiddleLeft, UiKit.Ink);
+        ui.levelText = UiKit.Text(p, "Level", "レベル 1", TopLeft, new Vector2(28, 84), new Vector2(520, 50), 40, TextAlignment.MiddleLeft, UiKit.Gold);
+        UiKit.Image(p, "Coin Icon", content.Art.CoinFrames[0], TopRight, new Vector2(-330, 34), new Vector2(56, 56));
+        ui.coinText = UiKit.Text(p, "Coins", "0", TopRight, new Vector2(-150, 30), new Vector2(170, 64), 50, TextAlignment.MiddleRight, UiKit.Gold);
+        UiKit.Button(p, "Pause", "II", "II", TopRight, new Vector2(-20, 22), new Vector2(104, 104), gm.Pause, 54, new Color(0f, 0f, 0f, 0.5f));
+
+        var hp = UiKit.Slider(p, "Target HP", Top, new Vector2(0, 160), new Vector2(860, 20), 0f, 1f);
+        hp.Interactable = false;
+        hp.FillColor = Color.FromHex(0xe8453c);
+        hp.BackgroundColor = new Color(0f, 0f, 0f, 0.5f);
+        hp.HandleSize = 0f;
+        ui.targetHPBar = hp;
+
+        var boxes = content.Art.ItemBoxes;
+        var levels = new List<ItemLevelUI>();
+        const float slot = 100f;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            float x = (i - (boxes.Length - 1) * 0.5f) * slot;
+            var cell = p.CreateChild("Level " + i);
+            cell.AddComponent<UIRect>().Place(Bottom, new Vector2(x, -14), new Vector2(slot - 8, 118));
+            UiKit.Image(cell, "Icon", boxes[i], UIAnchor.Top, Vector2.Zero, new Vector2(70, 70), new Color(1, 1, 1, 0.85f));
+            var t = UiKit.Text(cell, "Value", "0", Bottom, Vector2.Zero, new Vector2(slot, 46), 38, TextAlignment.MiddleCenter, UiKit.Ink);
+            var lv = cell.AddComponent<ItemLevelUI>();
+            lv.levelText = t;
+            levels.Add(lv);
+        }
+        ui.itemLevelUIs = levels.ToArray();
+    }
+
+    private static GameObject Dialog(GameObject root, string name, string jp, string en)
+    {
+        var p = UiKit.Panel(root, name, UiKit.Shade);
+        UiKit.Caption(p, "Title", jp, en, Top, new Vector2(0, 260), new Vector2(900, 140), 110, TextAlignment.MiddleCenter, UiKit.Gold);
+        return p;
+    }
+
+    private static void BuildPaused(GameObject root, GameManager gm, UIManager ui)
+    {
+        var p = Dialog(root, "Paused", "一時停止", "PAUSED");
+        ui.panel_Paused = p;
+        var items = new (string jp, string en, Action a)[]
+        {
+            ("再開", "RESUME", gm.Resume), ("設定", "SETTINGS", gm.OpenSettings), ("遊び方", "HOW TO PLAY", gm.OpenPlayTips),
+            ("やり直す", "RESTART", gm.Restart), ("メインメニュー", "MAIN MENU", gm.MainManu),
+        };
+        for (int i = 0; i < items.Length; i++)
+            UiKit.Button(p, items[i].en, items[i].jp, items[i].en, Top, new Vector2(0, 560 + i * 190), new Vector2(640, 150), items[i].a, 60);
+    }
+
+    private static void BuildResult(GameObject root, GameManager gm, UIManager ui, GameContent content)
+    {
+        var p = Dialog(root, "Result", "結果", "RESULT");
+        ui.panel_Result = p;
+        const float lineH = 84f, fs = 64f;
+        string[] jp = { "ステージ", "得点", "コイン", "レベル", "", "評価" };
+        string[] en = { "STAGE", "SCORE", "COINS", "LEVEL", "", "GRADE" };
+        for (int i = 0; i < jp.Length; i++)
+            if (jp[i].Length > 0)
+                UiKit.Caption(p, "Label " + en[i], jp[i], en[i], TopLeft, new Vector2(120, 470 + i * lineH), new Vector2(400, lineH), 56, TextAlignment.MiddleLeft, UiKit.Ink);
+        var rt = UiKit.Text(p, "Result Values", "", TopRight, new Vector2(-120, 470), new Vector2(520, lineH * 6), fs, TextAlignment.UpperRight, UiKit.Gold);
+        rt.LineSpacing = lineH / fs;
+        ui.resultText = rt;
+
+        UiKit.Caption(p, "Balance Label", "所持コイン", "BALANCE", TopLeft, new Vector2(120, 1010), new Vector2(420, 80), 52, TextAlignment.MiddleLeft);
+        UiKit.Image(p, "Balance Icon", content.Art.CoinFrames[0], TopRight, new Vector2(-440, 1020), new Vector2(60, 60));
+        ui.allCoinText = UiKit.Text(p, "Balance", "0", TopRight, new Vector2(-120, 1010), new Vector2(320, 80), 60, TextAlignment.MiddleRight, UiKit.Gold);
+
+        ui.adBonusButton = UiKit.Button(p, "Ad Bonus", "動画でボーナス", "VIDEO BONUS", Top, new Vector2(-130, 1130), new Vector2(560, 130),
+            () => gm.adsManager?.ShowRewardedVideo(), 48, Color.FromHex(0x2f6b3a, 0.95f));
+        ui.adBonusText = UiKit.Text(ui.adBonusButton.GameObject, "Bonus", "2000", UIAnchor.Right, new Vector2(230, 0), new Vector2(200, 110), 56,
+            TextAlignment.MiddleLeft, UiKit.Gold);
+
+        UiKit.Button(p, "Restart", "もう一度", "RETRY", Top, new Vector2(-190, 1330), new Vector2(360, 150), gm.Restart, 60);
+        UiKit.Button(p, "Main Menu", "メニュー", "MENU", Top, new Vector2(190, 1330), new Vector2(360, 150), gm.MainManu, 60);
+        UiKit.Button(p, "Share", "シェア", "SHARE", Top, new Vector2(-190, 1510), new Vector2(360, 120), gm.Share, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        UiKit.Button(p, "Leaderboard", "ランキング", "RANKING", Top, new Vector2(190, 1510), new Vector2(360, 120), gm.ShowLeaderboard, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+    }
+
+    private static void BuildSettings(GameObject root, GameManager gm, UIManager ui)
+    {
+        var p = Dialog(root, "Settings", "設定", "SETTINGS");
+        ui.panel_Settings = p;
+        var s = new SettingsUI();
+        (string jp, string en, float min, float max)[] rows = { ("BGM 音量", "MUSIC", 0f, 1f), ("効果音 音量", "EFFECTS", 0f, 1f), ("タッチ感度", "SENSITIVITY", 0.5f, 2f) };
+        var sliders = new UISlider[3];
+        var texts = new UIText[3];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 520 + i * 230;
+            UiKit.Caption(p, rows[i].en, rows[i].jp, rows[i].en, TopLeft, new Vector2(110, y), new Vector2(600, 70), 52, TextAlignment.MiddleLeft);
+            texts[i] = UiKit.Text(p, rows[i].en + " Value", "50%", TopRight, new Vector2(-110, y), new Vector2(260, 70), 52, TextAlignment.MiddleRight, UiKit.Gold);
+            sliders[i] = UiKit.Slider(p, rows[i].en + " Slider", Top, new Vector2(0, y + 100), new Vector2(860, 44), rows[i].min, rows[i].max);
+        }
+        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
+        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
+
+        var jpButton = UiKit.Button(p, "Japanese", "日本語", "日本語", Top, new Vector2(-200, 1260), new Vector2(340, 120), () => gm.SelectLanguage(0), 52);
+        var enButton = UiKit.Button(p, "English", "English", "English", Top, new Vector2(200, 1260), new Vector2(340, 120), () => gm.SelectLanguage(1), 52);
+        s.japaneseButton = Highlight(jpButton.GameObject);
+        s.englishButton = Highlight(enButton.GameObject);
+        UiKit.Button(p, "Defaults", "初期設定に戻す", "RESET TO DEFAULTS", Top, new Vector2(0, 1430), new Vector2(640, 110), gm.SetDefaultGameSettings, 46,
+            new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        UiKit.Button(p, "Back", "戻る", "BACK", Top, new Vector2(0, 1600), new Vector2(420, 130), gm.Pause, 56);
+        ui.settingsUI = s;
+    }
+
+    private static UIImage Highlight(GameObject button)
+    {
+        var img = UiKit.Image(button, "Highlight", null, UIAnchor.Bottom, new Vector2(0, -8), new Vector2(280, 10), UiKit.Gold);
+        return img;
+    }
+
+    private static void BuildTips(GameObject root, GameManager gm, UIManager ui, GameContent content)
+    {
+        var p = Dialog(root, "Play Tips", "遊び方", "HOW TO PLAY");
+        ui.panel_playTips = p;
+        var t = new PlayTipsUI
+        {
+            tipsImage = UiKit.Image(p, "Tip Image", null, Top, new Vector2(0, 440), new Vector2(420, 420)),
+            tipsText = UiKit.Text(p, "Tip Text", "", Top, new Vector2(0, 900), new Vector2(880, 460), 50, TextAlignment.UpperCenter),
+            previousButton = UiKit.Button(p, "Previous", "<", "<", Top, new Vector2(-330, 1420), new Vector2(180, 130), null, 60),
+            nextButton = UiKit.Button(p, "Next", ">", ">", Top, new Vector2(330, 1420), new Vector2(180, 130), null, 60),
+            playTips = PlayTips.All(content),
+        };
+        UiKit.Button(p, "Back", "戻る", "BACK", Top, new Vector2(0, 1600), new Vector2(420, 130), gm.Pause, 56);
+        ui.playTipsUI = t;
+    }
+}
