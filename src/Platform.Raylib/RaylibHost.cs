@@ -47,6 +47,12 @@ public sealed class RaylibHost : IDisposable
         set => worldRenderer.Batched = value;
     }
 
+    /// <summary>
+    /// Reads the mouse, touches, keys and pad into <see cref="World.Input"/> each frame. Set false for a scripted run
+    /// that writes the input itself before each <see cref="Step"/>.
+    /// </summary>
+    public bool ReadDeviceInput { get; set; } = true;
+
     /// <summary>Draws the frame-time readout in the window's corner.</summary>
     public bool ShowFrameTimes { get; set; }
 
@@ -95,7 +101,7 @@ public sealed class RaylibHost : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         World.ScreenWidth = w;
         World.ScreenHeight = h;
-        input.Read(World.Input, w, h);
+        if (ReadDeviceInput) input.Read(World.Input, w, h);
         World.Frame(dt);
         World.Audio?.Update();
         long updated = Stopwatch.GetTimestamp();

@@ -10,7 +10,7 @@ namespace Mirrowisp.Tools.BackendDemo;
 /// <summary>
 /// Exercises the window backend: thousands of moving sprites, Japanese and English text, a button, a slider, a
 /// scroll view and a fade, then a screenshot and the frame times.
-/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray] [--size=WxH] [--check]
+/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray] [--size=WxH] [--render-scale=F] [--single] [--check]
 /// </summary>
 public static class Program
 {
@@ -37,6 +37,8 @@ public static class Program
         camera.BackgroundColor = Color.FromHex(0x141a2e);
         camera.GameObject.AddComponent<Letterbox>();
         if (gray) camera.PostEffect = "grayscale";
+        var scaleArg = args.FirstOrDefault(a => a.StartsWith("--render-scale="));
+        if (scaleArg != null) camera.RenderScale = float.Parse(scaleArg["--render-scale=".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
         var bullets = MakeBulletSprites();
         var random = new Random(7);

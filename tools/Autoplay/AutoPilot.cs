@@ -1,0 +1,222 @@
+using System.Numerics;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.Mathematics;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Tools.Autoplay;
+
+/// <summary>
+/// Plays the character with the keyboard: every frame it tries the eight directions and standing still, plays
+/// each a short while ahead against every bullet and enemy near the character (moving on their present
+/// velocities), and takes the move with the most room. Among moves with room to spare it prefers standing under
+/// an enemy, near the bottom, and fetching item boxes. Fire is held all the time.
+/// </summary>
+public sealed class AutoPilot
+{
+    private const float KeyboardSpeed = 12f;
+    private const int LookAheadFrames = 24;
+    private const int HoldFrames = 5;
+    /// <summary>Room, in units beyond touching, that counts as safe.</summary>
+    private const float SafeRoom = 0.35f;
+    private const float ThreatRange = 7f;
+    private static readonly Vector2 BoundsLowerLeft = new(0.01f, 0.13f), BoundsUpperRight = new(0.99f, 0.99f);
+
+    private struct Threat
+    {
+        public Vector2 Position, Velocity;
+        public float Radius, TurnRate;
+    }
+
+    private static readonly Vector2[] Directions =
+    {
+        Vector2.Zero, new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        Vector2.Normalize(new Vector2(1, 1)), Vector2.Normalize(new Vector2(-1, 1)),
+        Vector2.Normalize(new Vector2(1, -1)), Vector2.Normalize(new Vector2(-1, -1)),
+    };
+
+    private readonly World world;
+    private readonly GameManager gm;
+    private readonly List<Threat> threats = new(1024);
+    private readonly List<NormalEnemy> enemies = new(64);
+    private readonly List<ItemBox> boxes = new(16);
+    private int frame;
+
+    public AutoPilot(World world, GameManager gm) { this.world = world; this.gm = gm; }
+
+    public void Steer()
+    {
+        frame++;
+        var input = world.Input;
+        var player = gm.player;
+        if (player == null || !player.GameObject.ActiveInHierarchy || player.IsDying)
+        {
+            Press(input, Vector2.Zero);
+            input.SetKey(Key.Space, false);
+            return;
+        }
+        input.SetKey(Key.Space, true);
+
+        var camera = Camera.Main;
+        var p = player.Transform.Position.XY();
+        float playerRadius = Radius(player.GetCollider(), 0.12f);
+        var min = camera.ViewportToWorldPoint(new Vector3(BoundsLowerLeft, 0f)).XY();
+        var max = camera.ViewportToWorldPoint(new Vector3(BoundsUpperRight, 0f)).XY();
+        float dt = world.Time.TimeScale * (1f / 60f);
+        if (dt <= 0f) { Press(input, Vector2.Zero); return; }
+
+        GatherThreats(p);
+        if (frame % 15 == 1) GatherTargets();
+        var goal = Goal(p, camera);
+
+        int best = 0;
+        float bestRoom = float.NegativeInfinity, bestCost = float.PositiveInfinity;
+        for (int i = 0; i < Directions.Length; i++)
+        {
+            var d = Directions[i];
+            float room = Room(p, d, dt, playerRadius, min, max);
+            var end = Clamp(p + d * KeyboardSpeed * dt * HoldFrames, min, max);
+            float cost = Vector2.Distance(end, goal);
+            bool safe = room >= SafeRoom, bestSafe = bestRoom >= SafeRoom;
+            bool better = safe && bestSafe ? cost < bestCost - 1e-4f : room > bestRoom;
+            if (better) { best = i; bestRoom = room; bestCost = cost; }
+        }
+        // Close to the goal with room to spare: hold still rather than jitter around it.
+        if (bestRoom >= SafeRoom && Vector2.Distance(p, goal) < 0.25f && Room(p, Vector2.Zero, dt, playerRadius, min, max) >= SafeRoom) best = 0;
+        Press(input, Directions[best]);
+    }
+
+    private static void Press(InputState input, Vector2 d)
+    {
+        input.SetKey(Key.Right, d.X > 0.1f);
+        input.SetKey(Key.Left, d.X < -0.1f);
+        input.SetKey(Key.Up, d.Y > 0.1f);
+        input.SetKey(Key.Down, d.Y < -0.1f);
+    }
+
+    private static Vector2 Clamp(Vector2 v, Vector2 min, Vector2 max) =>
+        new(MathUtil.Clamp(v.X, min.X, max.X), MathUtil.Clamp(v.Y, min.Y, max.Y));
+
+    /// <summary>The smallest room between the character and any threat over the look-ahead, later frames discounted.</summary>
+    private float Room(Vector2 p, Vector2 d, float dt, float playerRadius, Vector2 min, Vector2 max)
+    {
+        float worst = float.PositiveInfinity;
+        for (int k = 1; k <= LookAheadFrames; k++)
+        {
+            float t = k * dt;
+            var q = Clamp(p + d * KeyboardSpeed * dt * Math.Min(k, HoldFrames), min, max);
+            float discount = 0.015f * k;
+            for (int i = 0; i < threats.Count; i++)
+            {
+                var th = threats[i];
+                var v = th.Velocity;
+                if (th.TurnRate != 0f)
+                {
+                    float a = th.TurnRate * t * 0.5f * MathUtil.Deg2Rad;   // mean heading over the interval
+                    float c = MathF.Cos(a), s = MathF.Sin(a);
+                    v = new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+                }
+                var b = th.Position + v * t;
+                float room = Vector2.Distance(q, b) - th.Radius - playerRadius + discount;
+                if (room < worst) worst = room;
+            }
+        }
+        return worst;
+    }
+
+    private void GatherThreats(Vector2 p)
+    {
+        threats.Clear();
+        var pool = gm.objectPool;
+        if (pool != null)
+        {
+            var list = pool.activeBulletsList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.TargetTag != TagNames.Player || !b.GameObject.ActiveInHierarchy) continue;
+                var at = b.Transform.Position.XY();
+                if (Vector2.DistanceSquared(at, p) > ThreatRange * ThreatRange) continue;
+                var body = b.GetRigidbody();
+                var v = body != null ? body.Velocity : Vector2.Zero;
+                if (v == Vector2.Zero) v = b.Transform.Up.XY() * b.Speed;
+                threats.Add(new Threat { Position = at, Velocity = v, Radius = Radius(b.GetComponent<Collider2D>(), 0.1f), TurnRate = b.RotateSpeed });
+            }
+        }
+        CollectEnemies();
+        foreach (var e in enemies)
+        {
+            if (e.dontTouch) continue;
+            var at = e.Transform.Position.XY();
+            if (Vector2.DistanceSquared(at, p) > ThreatRange * ThreatRange) continue;
+            threats.Add(new Threat { Position = at, Velocity = e.GetRigidbody2D()?.Velocity ?? Vector2.Zero, Radius = Radius(e.GetComponent<Collider2D>(), 0.5f) + 0.1f });
+        }
+    }
+
+    private void CollectEnemies()
+    {
+        enemies.Clear();
+        var camera = Camera.Main;
+        if (camera != null) camera.GameObject.CollectInChildren(enemies);
+        var area = gm.stageGenerator?.CurrentStage;
+        if (area != null && area.Exists) area.GameObject.CollectInChildren(enemies);
+    }
+
+    private void GatherTargets()
+    {
+        boxes.Clear();
+        foreach (var go in world.Objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            var box = go.GetComponent<ItemBox>();
+            if (box != null) boxes.Add(box);
+        }
+    }
+
+    /// <summary>Where the character would like to be: under an enemy to shoot it, or at a falling item box.</summary>
+    private Vector2 Goal(Vector2 p, Camera camera)
+    {
+        var view = camera.WorldViewRect();
+        float floor = view.Y + view.Height * 0.2f;
+        // An item box in the lower half of the view is worth a detour.
+        ItemBox nearestBox = null;
+        float boxDistance = float.MaxValue;
+        foreach (var b in boxes)
+        {
+            if (b == null || !b.Exists) continue;
+            var at = b.Transform.Position.XY();
+            if (at.Y > view.Y + view.Height * 0.55f || at.Y < view.Y) continue;
+            float d = Vector2.Distance(at, p);
+            if (d < boxDistance) { boxDistance = d; nearestBox = b; }
+        }
+        if (nearestBox != null) return nearestBox.Transform.Position.XY();
+
+        // Otherwise line up under the lowest enemy in view, keeping distance below it.
+        NormalEnemy target = null;
+        float lowest = float.MaxValue;
+        foreach (var e in enemies)
+        {
+            var at = e.Transform.Position.XY();
+            if (!view.Contains(at)) continue;
+            if (at.Y < lowest) { lowest = at.Y; target = e; }
+        }
+        float y = floor;
+        if (target == null) return new Vector2(0f, y);
+        var tp = target.Transform.Position.XY();
+        float x = tp.X;
+        if (tp.Y - y < 3f) y = MathF.Max(view.Y + 1.2f, tp.Y - 3f);
+        return new Vector2(x, y);
+    }
+
+    private static float Radius(Collider2D c, float fallback) => c switch
+    {
+        CircleCollider2D circle => circle.WorldRadius,
+        BoxCollider2D box => 0.5f * MathF.Max(box.Size.X * MathF.Abs(box.Transform.LossyScale.X), box.Size.Y * MathF.Abs(box.Transform.LossyScale.Y)),
+        _ => fallback,
+    };
+}

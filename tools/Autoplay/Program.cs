@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Content.Sounds;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+
+namespace Mirrowisp.Tools.Autoplay;
+
+/// <summary>
+/// Plays seeded runs of the main scene without a window and reports, per stage, the level reached (min, median,
+/// max), the peak numbers of live bullets and coins, and the time the runs took.
+///
+///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
+///       [--max-minutes 30] [--character 0] [--verbose]
+/// </summary>
+public static class Program
+{
+    public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score);
+
+    public static int Main(string[] args)
+    {
+        int runs = IntArg(args, "--runs", 10);
+        int maxLevel = IntArg(args, "--max-level", 90);
+        float maxMinutes = IntArg(args, "--max-minutes", 30);
+        int character = IntArg(args, "--character", 0);
+        bool verbose = args.Contains("--verbose");
+        var stages = (StrArg(args, "--stages") ?? "normal,hard,hell").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(s => Enum.Parse<GameManager.Difficulty>(s, ignoreCase: true)).ToArray();
+
+        Log.WriteToConsole = verbose;
+        var clock = Stopwatch.StartNew();
+        var content = GameContent.Build();
+        var kit = Kit.Build(content);
+        Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {kit.Stages.Regular.Count} regular, {kit.Stages.Item.Count} item, {kit.Stages.Boss.Count} boss areas");
+
+        foreach (var stage in stages)
+        {
+            var results = new List<RunResult>();
+            for (int i = 0; i < runs; i++)
+            {
+                var r = PlayOne(content, kit, stage, seed: 1000 + 7919 * i, character, maxLevel, maxMinutes);
+                results.Add(r);
+                if (verbose) Console.WriteLine($"  {stage} seed {r.Seed}: level {r.Level}{(r.Survived ? "+" : "")}, score {r.Score}, bullets {r.PeakBullets}, coins {r.PeakCoins}, {r.GameSeconds:0} s of play in {r.WallSeconds:0.0} s");
+            }
+            Report(stage, results, maxLevel);
+        }
+        return 0;
+    }
+
+    private static void Report(GameManager.Difficulty stage, List<RunResult> results, int maxLevel)
+    {
+        var levels = results.Select(r => r.Level).OrderBy(l => l).ToArray();
+        int median = levels.Length % 2 == 1 ? levels[levels.Length / 2] : (levels[levels.Length / 2 - 1] + levels[levels.Length / 2]) / 2;
+        int past30 = results.Count(r => r.Level > 30);
+        Console.WriteLine($"{stage,-6} levels min {levels[0]} / median {median} / max {levels[^1]} (cap {maxLevel}); " +
+                          $"past 30: {past30}/{results.Count}; peak bullets {results.Max(r => r.PeakBullets)}, peak coins {results.Max(r => r.PeakCoins)}; " +
+                          $"play {results.Sum(r => r.GameSeconds) / 60f:0.0} min in {results.Sum(r => r.WallSeconds):0.0} s");
+        Console.WriteLine($"       levels: {string.Join(" ", results.Select(r => r.Level + (r.Survived ? "+" : "")))}");
+    }
+
+    public static RunResult PlayOne(GameContent content, Kit kit, GameManager.Difficulty stage, int seed, int character, int maxLevel, float maxMinutes)
+    {
+        var wall = Stopwatch.StartNew();
+        var folder = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var host = new HeadlessHost();
+            var world = host.World;
+            World.Current = world;
+            Application.PersistentDataPath = folder;
+            // The generator seeds from the second of the day; pin it to the run's seed.
+            var at = new DateTime(2024, 1, 1).AddSeconds(seed % 86400);
+            LocalClock.Source = () => at;
+            GameManager.difficulty = stage;
+            GameManager.selectedPlayer = character;
+
+            var gm = MainScene.Build(world, content);
+            kit.CompleteScene(gm);
+            var pilot = new AutoPilot(world, gm);
+
+            int peakBullets = 0, peakCoins = 0;
+            float limit = maxMinutes * 60f;
+            while (world.Time.UnscaledTime < limit)
+            {
+                pilot.Steer();
+                host.Step(1f / 60f);
+                var pool = gm.objectPool;
+                if (pool != null)
+                {
+                    peakBullets = Math.Max(peakBullets, pool.activeBulletsList.Count);
+                    peakCoins = Math.Max(peakCoins, pool.activeCoinList.Count);
+                }
+                var player = gm.player;
+                if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
+                if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
+            }
+            int level = gm.stageGenerator?.level ?? 0;
+            bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
+            return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score);
+        }
+        finally
+        {
+            LocalClock.Source = () => DateTime.Now;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    private static string StrArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
+
+/// <summary>
+/// The characters and stage areas the runs need. Where the main scene does not wire them itself yet, they are
+/// added before its first frame, the way the scene would.
+/// </summary>
+public sealed class Kit
+{
+    public CharacterCatalog Characters { get; private init; }
+    public StageTemplates Stages { get; private init; }
+
+    public static Kit Build(GameContent content)
+    {
+        var characters = CharacterCatalog.Build(content.Art, content.Sounds);
+        var stages = StageCatalog.Build(content.Art, content.Sound(SoundNames.Hit), content.Sound(SoundNames.Explosion), characters.Items.All);
+        return new Kit { Characters = characters, Stages = stages };
+    }
+
+    public void CompleteScene(GameManager gm)
+    {
+        if (gm.playerTemplates == null || gm.playerTemplates.Length == 0) gm.playerTemplates = Characters.Characters;
+        if (gm.stageGenerator == null)
+        {
+            var go = new GameObject("Stage Generator");
+            var generator = go.AddComponent<StageGenerator>();
+            Stages.ApplyTo(generator);
+            gm.stageGenerator = generator;
+        }
+    }
+}
