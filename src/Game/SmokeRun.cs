@@ -22,6 +22,7 @@ internal sealed class SmokeRun
     public int Run()
     {
         Directory.CreateDirectory(folder);
+        host.ReadDeviceInput = false;   // the script is the only input
         Log.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors++; };
         var w = host.World;
         int frame = 0;

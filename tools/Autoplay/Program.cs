@@ -19,8 +19,11 @@ public static class Program
 {
     public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score);
 
+    public static bool Trace;
+
     public static int Main(string[] args)
     {
+        Trace = args.Contains("--trace");
         int runs = IntArg(args, "--runs", 10);
         int maxLevel = IntArg(args, "--max-level", 90);
         float maxMinutes = IntArg(args, "--max-minutes", 30);
@@ -81,7 +84,8 @@ public static class Program
             kit.CompleteScene(gm);
             var pilot = new AutoPilot(world, gm);
 
-            int peakBullets = 0, peakCoins = 0;
+            int peakBullets = 0, peakCoins = 0, lastLevel = 0;
+            float levelStart = 0f;
             float limit = maxMinutes * 60f;
             while (world.Time.UnscaledTime < limit)
             {
@@ -92,6 +96,13 @@ public static class Program
                 {
                     peakBullets = Math.Max(peakBullets, pool.activeBulletsList.Count);
                     peakCoins = Math.Max(peakCoins, pool.activeCoinList.Count);
+                }
+                if (Trace && gm.stageGenerator != null && gm.stageGenerator.level != lastLevel)
+                {
+                    var pd = gm.saveDataManager.saveData.playData;
+                    Console.WriteLine($"    level {lastLevel} took {world.Time.UnscaledTime - levelStart:0.0} s; killed {pd.enemiesDefeated} bosses {pd.bossesDefeated}; next: {gm.stageGenerator.CurrentStage?.Name}");
+                    lastLevel = gm.stageGenerator.level;
+                    levelStart = world.Time.UnscaledTime;
                 }
                 var player = gm.player;
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;

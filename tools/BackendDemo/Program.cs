@@ -10,7 +10,7 @@ namespace Mirrowisp.Tools.BackendDemo;
 /// <summary>
 /// Exercises the window backend: thousands of moving sprites, Japanese and English text, a button, a slider, a
 /// scroll view and a fade, then a screenshot and the frame times.
-/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray] [--size=WxH] [--render-scale=F] [--single] [--check]
+/// Usage: BackendDemo [sprites=3000] [seconds=5] [screenshot.png] [--uncapped] [--gray] [--size=WxH] [--render-scale=F] [--ppu=F] [--single] [--check]
 /// </summary>
 public static class Program
 {
@@ -40,7 +40,9 @@ public static class Program
         var scaleArg = args.FirstOrDefault(a => a.StartsWith("--render-scale="));
         if (scaleArg != null) camera.RenderScale = float.Parse(scaleArg["--render-scale=".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
-        var bullets = MakeBulletSprites();
+        // Larger pixels per unit make smaller bullets: a way to tell drawing cost per sprite from fill cost.
+        var ppuArg = args.FirstOrDefault(a => a.StartsWith("--ppu="));
+        var bullets = MakeBulletSprites(ppuArg != null ? float.Parse(ppuArg["--ppu=".Length..], System.Globalization.CultureInfo.InvariantCulture) : 200f);
         var random = new Random(7);
         for (int i = 0; i < sprites; i++)
         {
@@ -127,7 +129,7 @@ public static class Program
         return new Mirrowisp.Platform.Audio.AudioClip(name, samples, 1, rate);
     }
 
-    private static Sprite[] MakeBulletSprites()
+    private static Sprite[] MakeBulletSprites(float pixelsPerUnit)
     {
         const int cell = 64;
         var image = new ImageData(cell * 4, cell);
@@ -150,7 +152,7 @@ public static class Program
                 }
         }
         var texture = new Texture("bullets", image);
-        return Enumerable.Range(0, 4).Select(k => new Sprite($"bullet{k}", texture, k * cell, 0, cell, cell, Environment.GetEnvironmentVariable("DEMO_PPU") is string ppu ? float.Parse(ppu) : 200f)).ToArray();
+        return Enumerable.Range(0, 4).Select(k => new Sprite($"bullet{k}", texture, k * cell, 0, cell, cell, pixelsPerUnit)).ToArray();
     }
 
     private static (UIText score, UISlider slider) BuildUI(out Fade fade, out List<string> clicks)
@@ -246,9 +248,9 @@ public sealed class Letterbox : Component
     {
         var cam = GetComponent<Camera>();
         var w = GameObject.World;
-        float screen = (float)w.ScreenWidth / w.ScreenHeight, design = 9f / 16f;
-        cam.ViewportRect = screen < design
-            ? new Rect(0, (1 - screen / design) * 0.5f, 1, screen / design)
-            : new Rect((1 - design / screen) * 0.5f, 0, design / screen, 1);
+        float screen = (float)w.ScreenWidth / w.ScreenHeight, portrait = 9f / 16f;
+        cam.ViewportRect = screen < portrait
+            ? new Rect(0, (1 - screen / portrait) * 0.5f, 1, screen / portrait)
+            : new Rect((1 - portrait / screen) * 0.5f, 0, portrait / screen, 1);
     }
 }

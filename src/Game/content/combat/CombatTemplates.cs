@@ -72,6 +72,7 @@ public static class CombatTemplates
             var sr = spriteObject.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = look.EnemySide ? CombatSorting.EnemyBullet : CombatSorting.PlayerBullet;
+            sr.Additive = look.EnemySide && Environment.GetEnvironmentVariable("TRY_ADD") == "1";
             RotateManager spin = null;
             if (look.Spins)
             {
