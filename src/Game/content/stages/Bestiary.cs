@@ -29,7 +29,7 @@ public sealed class Bestiary
         // Fodder that drifts down in lines and V's and answers with aimed shots.
         Crane = new EnemyKind
         {
-            Name = "Paper Crane", Art = art.PaperCrane, HP = 2.5f, Radius = 0.4f, Score = 100, Coins = 2,
+            Name = "Paper Crane", Art = art.PaperCrane, HP = 8f, Radius = 0.4f, Score = 100, Coins = 2,
             Ai = AI.MoveDown, Speed = 2.2f,
             Loadouts = b => b switch
             {
@@ -46,7 +46,7 @@ public sealed class Bestiary
         // Quick birds: rice grains along their flight, then aimed.
         Crow = new EnemyKind
         {
-            Name = "Crow", Art = art.Crow, HP = 1.6f, Radius = 0.4f, Score = 80, Coins = 1,
+            Name = "Crow", Art = art.Crow, HP = 5f, Radius = 0.4f, Score = 80, Coins = 1,
             Ai = AI.Straight, Speed = 3.6f, LookMoveDir = true,
             Loadouts = b => b switch
             {
@@ -64,7 +64,7 @@ public sealed class Bestiary
         // Hovers in, sprays a downward fan while it waits, and climbs away.
         Kite = new EnemyKind
         {
-            Name = "Kite", Art = art.Kite, HP = 9f, Radius = 0.5f, Score = 300, Coins = 4,
+            Name = "Kite", Art = art.Kite, HP = 40f, Radius = 0.5f, Score = 300, Coins = 4,
             Ai = AI.ReturnUp, Speed = 3f, SpeedWaiting = 0.25f, WaitTime = 5f,
             Loadouts = b => b switch
             {
@@ -83,7 +83,7 @@ public sealed class Bestiary
         // Floats down, pausing to breathe out rings of embers.
         Lantern = new EnemyKind
         {
-            Name = "Lantern Ghost", Art = art.LanternGhost, HP = 6f, Radius = 0.42f, Score = 200, Coins = 3,
+            Name = "Lantern Ghost", Art = art.LanternGhost, HP = 24f, Radius = 0.42f, Score = 200, Coins = 3,
             Ai = AI.ReturnDown, Speed = 2.4f, SpeedWaiting = 0.4f, WaitTime = 3.5f,
             Loadouts = b => b switch
             {
@@ -101,7 +101,7 @@ public sealed class Bestiary
         // Sweeps in, stops, fires aimed lines held on one aim, then dashes off sideways.
         Ninja = new EnemyKind
         {
-            Name = "Straw Hat Ninja", Art = art.StrawHatNinja, HP = 4f, Radius = 0.42f, Score = 150, Coins = 2,
+            Name = "Straw Hat Ninja", Art = art.StrawHatNinja, HP = 14f, Radius = 0.42f, Score = 150, Coins = 2,
             Ai = AI.ReturnRight, Speed = 3.2f, WaitTime = 2.6f,
             Loadouts = b => b switch
             {
@@ -118,7 +118,7 @@ public sealed class Bestiary
         // Glides across on a slant, turning out a flower of spinning shots.
         Umbrella = new EnemyKind
         {
-            Name = "Umbrella Ghost", Art = art.UmbrellaGhost, HP = 5f, Radius = 0.45f, Score = 180, Coins = 3,
+            Name = "Umbrella Ghost", Art = art.UmbrellaGhost, HP = 20f, Radius = 0.45f, Score = 180, Coins = 3,
             Ai = AI.Straight, Speed = 1.6f,
             Loadouts = b => b switch
             {
@@ -136,7 +136,7 @@ public sealed class Bestiary
         // Heavy masks: big slow orbs aimed at the player, rings once angered.
         Oni = new EnemyKind
         {
-            Name = "Oni Mask", Art = art.OniMask, HP = 16f, Radius = 0.5f, Score = 500, Coins = 6,
+            Name = "Oni Mask", Art = art.OniMask, HP = 70f, Radius = 0.5f, Score = 500, Coins = 6,
             Ai = AI.ReturnUp, Speed = 2.6f, SpeedWaiting = 0.15f, WaitTime = 6f,
             Loadouts = b => b switch
             {
@@ -157,7 +157,7 @@ public sealed class Bestiary
         // Turrets on the ground: they scroll with their area and aim at the player.
         StoneLantern = new EnemyKind
         {
-            Name = "Stone Lantern", Art = art.StoneLantern, HP = 10f, Radius = 0.45f, Score = 250, Coins = 3,
+            Name = "Stone Lantern", Art = art.StoneLantern, HP = 32f, Radius = 0.45f, Score = 250, Coins = 3,
             Ai = AI.Static, WaitTime = 60f, FollowArea = true, DontTouch = true,
             Loadouts = b => b switch
             {
@@ -174,7 +174,7 @@ public sealed class Bestiary
         // Dives straight at where the player was; shoots only on sight and when shot down.
         FanDrone = new EnemyKind
         {
-            Name = "Fan Drone", Art = art.FanDrone, HP = 3f, Radius = 0.42f, Score = 120, Coins = 2,
+            Name = "Fan Drone", Art = art.FanDrone, HP = 9f, Radius = 0.42f, Score = 120, Coins = 2,
             Ai = AI.Homing, Speed = 3.4f,
             Loadouts = b => b switch
             {
@@ -193,7 +193,7 @@ public sealed class Bestiary
         // A wandering flame that slowly bends toward the player; bursts on sight.
         MaskSpirit = new EnemyKind
         {
-            Name = "Mask Spirit", Art = art.MaskSpirit, HP = 4f, Radius = 0.4f, Score = 160, Coins = 2,
+            Name = "Mask Spirit", Art = art.MaskSpirit, HP = 12f, Radius = 0.4f, Score = 160, Coins = 2,
             Ai = AI.Homing, Speed = 2.4f, LookPlayer = true, RotationSpeed = 0.45f, QuietNearPlayer = true,
             Loadouts = b => b switch
             {
@@ -212,7 +212,7 @@ public sealed class Bestiary
         // Spinning tops that cross the screen, throwing out rings.
         BladeTop = new EnemyKind
         {
-            Name = "Blade Top", Art = art.BladeTop, SpinArt = true, HP = 6f, Radius = 0.42f, Score = 200, Coins = 3,
+            Name = "Blade Top", Art = art.BladeTop, SpinArt = true, HP = 22f, Radius = 0.42f, Score = 200, Coins = 3,
             Ai = AI.Straight, Speed = 2.2f,
             Loadouts = b => b switch
             {
@@ -228,7 +228,7 @@ public sealed class Bestiary
         // Armoured helmets: descend, stop, and lay down rows and fans.
         Kabuto = new EnemyKind
         {
-            Name = "Kabuto", Art = art.Kabuto, HP = 22f, Radius = 0.52f, Score = 600, Coins = 8,
+            Name = "Kabuto", Art = art.Kabuto, HP = 100f, Radius = 0.52f, Score = 600, Coins = 8,
             Ai = AI.ReturnDown, Speed = 2.2f, SpeedWaiting = 0.1f, WaitTime = 7f,
             Loadouts = b => b switch
             {
@@ -249,7 +249,7 @@ public sealed class Bestiary
         // Streams of little flames; harmless at first, they answer back later on.
         Wisp = new EnemyKind
         {
-            Name = "Wisp", Art = art.Wisp, HP = 1f, Radius = 0.32f, Score = 50, Coins = 1, CoinRange = 0.2f,
+            Name = "Wisp", Art = art.Wisp, HP = 3f, Radius = 0.32f, Score = 50, Coins = 1, CoinRange = 0.2f,
             Ai = AI.Straight, Speed = 3.2f, LookMoveDir = true, RotationSpeed = 2f,
             Loadouts = b => b switch
             {
@@ -267,7 +267,7 @@ public sealed class Bestiary
         // The armoured ship-kite: a small boss of its own, leaves an item box behind.
         WarKite = new EnemyKind
         {
-            Name = "War Kite", Art = art.WarKite, HP = 90f, Radius = 0.95f, Score = 3000, Coins = 20, CoinRange = 1.2f,
+            Name = "War Kite", Art = art.WarKite, HP = 380f, Radius = 0.95f, Score = 3000, Coins = 20, CoinRange = 1.2f,
             Ai = AI.ReturnUp, Speed = 2f, SpeedWaiting = 0.05f, WaitTime = 14f,
             DeathEffect = EffectType.Explosion_Cluster,
             Drops = AreaSheet.WeaponKinds,

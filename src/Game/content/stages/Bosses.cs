@@ -41,14 +41,14 @@ public static class Bosses
         return new BossSheet
         {
             Name = "Oni",
-            Body = BossBody("Oni", b.Body, hp: 420f, radius: 1.6f),
+            Body = BossBody("Oni", b.Body, hp: 1300f, radius: 1.6f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("HornLeft"), Part(70f, 0.55f, band => Loadout.Of(
+                new BossPartSheet(b.Part("HornLeft"), Part(200f, 0.55f, band => Loadout.Of(
                     (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band)))),
-                new BossPartSheet(b.Part("HornRight"), Part(70f, 0.55f, band => Loadout.Of(
+                new BossPartSheet(b.Part("HornRight"), Part(200f, 0.55f, band => Loadout.Of(
                     (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band)))),
-                new BossPartSheet(b.Part("Core"), Part(90f, 0.42f, band => Loadout.Of(
+                new BossPartSheet(b.Part("Core"), Part(260f, 0.42f, band => Loadout.Of(
                     (Orb(Palette.Blood, Sp(band, 2.2f)) with { Scale = 1.3f, Burst = band >= 3 ? 2 : 1, BurstGap = 0.4f, Cooldown = Cd(band, 3.2f) }).Ring(N(band, 10, 3))))),
             },
             Phases = new Func<int, Gun[]>[]
@@ -84,14 +84,14 @@ public static class Bosses
         return new BossSheet
         {
             Name = "Dragon",
-            Body = BossBody("Dragon", b.Body, hp: 460f, radius: 1.5f),
+            Body = BossBody("Dragon", b.Body, hp: 1400f, radius: 1.5f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("CannonLeft"), Part(65f, 0.5f, band => Loadout.Of(
+                new BossPartSheet(b.Part("CannonLeft"), Part(190f, 0.5f, band => Loadout.Of(
                     (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 2 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.42f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
-                new BossPartSheet(b.Part("CannonRight"), Part(65f, 0.5f, band => Loadout.Of(
+                new BossPartSheet(b.Part("CannonRight"), Part(190f, 0.5f, band => Loadout.Of(
                     (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 2 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.42f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
-                new BossPartSheet(b.Part("Core"), Part(90f, 0.42f, band => Loadout.Of(
+                new BossPartSheet(b.Part("Core"), Part(260f, 0.42f, band => Loadout.Of(
                     (Orb(Palette.Frost, Sp(band, 2.2f)) with { Aim = Aim.Spin, Period = 7f, Curve = 14f, Cooldown = Cd(band, 2.6f) }).Ring(N(band, 12, 3))))),
                 new BossPartSheet(b.Part("Segment"), null, Decoration: true),
             },
@@ -127,14 +127,14 @@ public static class Bosses
         return new BossSheet
         {
             Name = "Gate Fortress",
-            Body = BossBody("Gate Fortress", b.Body, hp: 500f, radius: 1.7f),
+            Body = BossBody("Gate Fortress", b.Body, hp: 1500f, radius: 1.7f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("TurretLeft"), Part(75f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
+                new BossPartSheet(b.Part("TurretLeft"), Part(210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
                     (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band)))),
-                new BossPartSheet(b.Part("TurretRight"), Part(75f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
+                new BossPartSheet(b.Part("TurretRight"), Part(210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
                     (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band)))),
-                new BossPartSheet(b.Part("Core"), Part(100f, 0.5f, band => Loadout.Of(
+                new BossPartSheet(b.Part("Core"), Part(280f, 0.5f, band => Loadout.Of(
                     (Orb(Palette.Violet, Sp(band, 2.0f)) with { Scale = 1.4f, Burst = 2, BurstGap = 0.5f, Cooldown = Cd(band, 3.0f) }).Fan(N(band, 9, 2), 70f)))),
             },
             Phases = new Func<int, Gun[]>[]

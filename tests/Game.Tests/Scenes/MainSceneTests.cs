@@ -1,0 +1,83 @@
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.Input;
+
+namespace Mirrowisp.Game.Tests.Scenes;
+
+/// <summary>The real main scene, with the real content, on the headless host.</summary>
+public sealed class MainSceneTests : IDisposable
+{
+    private static readonly Lazy<GameContent> Content = new(GameContent.Build);
+    private readonly HeadlessHost host = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> errors = new();
+    private readonly Action<string, string, LogType> onLog;
+
+    public MainSceneTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Log.MessageReceived += onLog;
+        Log.WriteToConsole = false;
+        GameScenes.Register(host.World, Content.Value);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= onLog;
+        Log.WriteToConsole = true;
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        GameManager.selectedPlayer = 0;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(GameManager.Difficulty.Normal, 1)]
+    [InlineData(GameManager.Difficulty.Hard, 61)]
+    [InlineData(GameManager.Difficulty.Hell, 121)]
+    public void A_run_starts_with_the_chosen_character_and_stage_and_plays_without_errors(GameManager.Difficulty d, int firstRank)
+    {
+        GameManager.difficulty = d;
+        GameManager.selectedPlayer = 1;
+        host.LoadScene(MainScene.Name);
+        host.Step();
+        var gm = GameManager.FindGameManager();
+        Assert.NotNull(gm.player);
+        Assert.Equal(new System.Numerics.Vector3(0, -5, 0), gm.player.Transform.Position);
+        Assert.Equal(1, gm.stageGenerator.level);
+        Assert.Equal(firstRank, gm.stageGenerator.rank);
+
+        host.World.Input.SetKey(Key.Space, true);
+        host.StepSeconds(8f);
+        Assert.Empty(errors);
+        Assert.True(gm.objectPool.activeBulletsList.Count > 0, "nothing is flying after 8 s of play");
+    }
+
+    [Fact]
+    public void A_hit_ends_the_run_and_restart_loads_a_fresh_run_that_keeps_the_stage()
+    {
+        GameManager.difficulty = GameManager.Difficulty.Hard;
+        host.LoadScene(MainScene.Name);
+        host.StepSeconds(1f);
+        var gm = GameManager.FindGameManager();
+        gm.player.SendMessage("OnDamaged");
+        Assert.True(gm.stopTime);
+        host.StepSeconds(0.6f);
+        Assert.True(gm.stopTime);                 // the 0.66 s freeze
+        host.StepSeconds(1.3f);
+        Assert.Equal(GameManager.State.Result, gm.state);
+        Assert.True(File.Exists(Path.Combine(folder, "Save Data.json")));
+
+        gm.Restart();
+        host.StepSeconds(0.5f);                   // the fade, then the load at the end of a frame
+        var fresh = GameManager.FindGameManager();
+        Assert.NotSame(gm, fresh);
+        Assert.Equal(GameManager.State.Playing, fresh.state);
+        Assert.Equal(61, fresh.stageGenerator.rank);
+        Assert.Equal(1, fresh.saveDataManager.saveData.playData.gamePlayedTimes);
+        Assert.Empty(errors);
+    }
+}
