@@ -46,21 +46,34 @@ public sealed class AutoPilot
     private readonly List<NormalEnemy> enemies = new(64);
     private readonly List<ItemBox> boxes = new(16);
     private int frame;
+    private int lateFrames;
+
+    /// <summary>
+    /// Frames between decisions and frames before a decision takes effect: 1 and 0 play with inhuman precision;
+    /// 4 and 6 (a fifteenth of a second, a tenth of a second late) are closer to a good player.
+    /// </summary>
+    public int DecisionInterval { get; init; } = 1;
+    public int ReactionFrames { get; init; }
+
+    private readonly Queue<Vector2> pending = new();
+    private Vector2 decided;
 
     public AutoPilot(World world, GameManager gm) { this.world = world; this.gm = gm; }
 
     public void Steer()
     {
         frame++;
+        if (frame % Math.Max(1, DecisionInterval) == 0 || frame == 1) decided = Decide();
+        pending.Enqueue(decided);
         var input = world.Input;
+        input.SetKey(Key.Space, gm.player != null && gm.player.GameObject.ActiveInHierarchy && !gm.player.IsDying);
+        Press(input, pending.Count > ReactionFrames ? pending.Dequeue() : Vector2.Zero);
+    }
+
+    private Vector2 Decide()
+    {
         var player = gm.player;
-        if (player == null || !player.GameObject.ActiveInHierarchy || player.IsDying)
-        {
-            Press(input, Vector2.Zero);
-            input.SetKey(Key.Space, false);
-            return;
-        }
-        input.SetKey(Key.Space, true);
+        if (player == null || !player.GameObject.ActiveInHierarchy || player.IsDying) return Vector2.Zero;
 
         var camera = Camera.Main;
         var p = player.Transform.Position.XY();
@@ -68,7 +81,16 @@ public sealed class AutoPilot
         var min = camera.ViewportToWorldPoint(new Vector3(BoundsLowerLeft, 0f)).XY();
         var max = camera.ViewportToWorldPoint(new Vector3(BoundsUpperRight, 0f)).XY();
         float dt = world.Time.TimeScale * (1f / 60f);
-        if (dt <= 0f) { Press(input, Vector2.Zero); return; }
+        if (dt <= 0f) return Vector2.Zero;
+
+        // Moves already decided still play out first: plan from where they will leave the character.
+        int late = 0;
+        foreach (var queued in pending)
+        {
+            p = Clamp(p + queued * KeyboardSpeed * dt, min, max);
+            late++;
+        }
+        lateFrames = late;
 
         GatherThreats(p);
         if (frame % 15 == 1) GatherTargets();
@@ -88,7 +110,7 @@ public sealed class AutoPilot
         }
         // Close to the goal with room to spare: hold still rather than jitter around it.
         if (bestRoom >= SafeRoom && Vector2.Distance(p, goal) < 0.25f && Room(p, Vector2.Zero, dt, playerRadius, min, max) >= SafeRoom) best = 0;
-        Press(input, Directions[best]);
+        return Directions[best];
     }
 
     private static void Press(InputState input, Vector2 d)
@@ -108,7 +130,7 @@ public sealed class AutoPilot
         float worst = float.PositiveInfinity;
         for (int k = 1; k <= LookAheadFrames; k++)
         {
-            float t = k * dt;
+            float t = (k + lateFrames) * dt;
             var q = Clamp(p + d * KeyboardSpeed * dt * Math.Min(k, HoldFrames), min, max);
             float discount = 0.015f * k;
             for (int i = 0; i < threats.Count; i++)
@@ -182,7 +204,7 @@ public sealed class AutoPilot
     private Vector2 Goal(Vector2 p, Camera camera)
     {
         var view = camera.WorldViewRect();
-        float floor = view.Y + view.Height * 0.2f;
+        float floor = view.Y + view.Height * 0.24f;   // room to step down stays below
         // An item box in the lower half of the view is worth a detour.
         ItemBox nearestBox = null;
         float boxDistance = float.MaxValue;

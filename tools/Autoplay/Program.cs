@@ -5,6 +5,7 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Tools.Autoplay;
 
@@ -13,13 +14,21 @@ namespace Mirrowisp.Tools.Autoplay;
 /// max), the peak numbers of live bullets and coins, and the time the runs took.
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
-///       [--max-minutes 30] [--character 0] [--verbose]
+///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
+///       [--start-level 1] [--area "Boss: Oni"]
+///
+/// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
+/// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
+/// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
+/// templates of that name are drawn.
 /// </summary>
 public static class Program
 {
-    public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score);
+    public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score, string LastArea);
 
     public static bool Trace;
+    public static int Interval = 5, Reaction = 9, StartLevel = 1;
+    public static string OnlyArea;
 
     public static int Main(string[] args)
     {
@@ -28,6 +37,10 @@ public static class Program
         int maxLevel = IntArg(args, "--max-level", 90);
         float maxMinutes = IntArg(args, "--max-minutes", 30);
         int character = IntArg(args, "--character", 0);
+        Interval = IntArg(args, "--interval", 5);
+        StartLevel = IntArg(args, "--start-level", 1);
+        OnlyArea = StrArg(args, "--area");
+        Reaction = IntArg(args, "--reaction", 9);
         bool verbose = args.Contains("--verbose");
         var stages = (StrArg(args, "--stages") ?? "normal,hard,hell").Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(s => Enum.Parse<GameManager.Difficulty>(s, ignoreCase: true)).ToArray();
@@ -45,7 +58,7 @@ public static class Program
             {
                 var r = PlayOne(content, kit, stage, seed: 1000 + 7919 * i, character, maxLevel, maxMinutes);
                 results.Add(r);
-                if (verbose) Console.WriteLine($"  {stage} seed {r.Seed}: level {r.Level}{(r.Survived ? "+" : "")}, score {r.Score}, bullets {r.PeakBullets}, coins {r.PeakCoins}, {r.GameSeconds:0} s of play in {r.WallSeconds:0.0} s");
+                if (verbose) Console.WriteLine($"  {stage} seed {r.Seed}: level {r.Level}{(r.Survived ? "+" : "")}, score {r.Score}, bullets {r.PeakBullets}, coins {r.PeakCoins}, {r.GameSeconds:0} s of play in {r.WallSeconds:0.0} s{(r.Survived ? "" : ", fell in " + r.LastArea)}");
             }
             Report(stage, results, maxLevel);
         }
@@ -82,10 +95,18 @@ public static class Program
 
             var gm = MainScene.Build(world, content);
             kit.CompleteScene(gm);
-            var pilot = new AutoPilot(world, gm);
+            if (OnlyArea != null)
+            {
+                gm.stageGenerator.stageTemplates.RemoveAll(t => t.Name != OnlyArea);
+                gm.stageGenerator.bossStageTemplates.RemoveAll(t => t.Name != OnlyArea);
+                if (gm.stageGenerator.stageTemplates.Count == 0) gm.stageGenerator.stageTemplates.AddRange(kit.Stages.Boss.Where(t => t.Name == OnlyArea));
+            }
+            gm.stageGenerator.level = StartLevel - 1;
+            var pilot = new AutoPilot(world, gm) { DecisionInterval = Interval, ReactionFrames = Reaction };
 
             int peakBullets = 0, peakCoins = 0, lastLevel = 0;
             float levelStart = 0f;
+            bool dumped = false;
             float limit = maxMinutes * 60f;
             while (world.Time.UnscaledTime < limit)
             {
@@ -97,26 +118,44 @@ public static class Program
                     peakBullets = Math.Max(peakBullets, pool.activeBulletsList.Count);
                     peakCoins = Math.Max(peakCoins, pool.activeCoinList.Count);
                 }
-                if (Trace && gm.stageGenerator != null && gm.stageGenerator.level != lastLevel)
+                if (gm.stageGenerator != null && gm.stageGenerator.level != lastLevel)
                 {
                     var pd = gm.saveDataManager.saveData.playData;
-                    Console.WriteLine($"    level {lastLevel} took {world.Time.UnscaledTime - levelStart:0.0} s; killed {pd.enemiesDefeated} bosses {pd.bossesDefeated}; next: {gm.stageGenerator.CurrentStage?.Name}");
+                    if (Trace) Console.WriteLine($"    level {lastLevel} took {world.Time.UnscaledTime - levelStart:0.0} s; killed {pd.enemiesDefeated} bosses {pd.bossesDefeated}; next: {gm.stageGenerator.CurrentStage?.Name}");
                     lastLevel = gm.stageGenerator.level;
                     levelStart = world.Time.UnscaledTime;
                 }
                 var player = gm.player;
+                if (Trace && player != null && player.IsDying && !dumped)
+                {
+                    dumped = true;
+                    var pp = player.Transform.Position;
+                    Console.WriteLine($"    hit at ({pp.X:0.00}, {pp.Y:0.00}), t {world.Time.UnscaledTime:0.00}");
+                    foreach (var b in gm.objectPool.activeBulletsList.Where(b => b.TargetTag == TagNames.Player)
+                        .OrderBy(b => System.Numerics.Vector3.Distance(b.Transform.Position, pp)).Take(4))
+                        Console.WriteLine($"      bullet {b.bulletType} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00}) v {b.GetRigidbody().Velocity} r {(b.GetComponent<Mirrowisp.Platform.Physics.CircleCollider2D>()?.WorldRadius ?? -1):0.00} armed {b.IsArmed}");
+                }
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
                 if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
             }
             int level = gm.stageGenerator?.level ?? 0;
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
-            return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score);
+            return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score,
+                Describe(gm.stageGenerator?.CurrentStage, world.Time.UnscaledTime - levelStart));
         }
         finally
         {
             LocalClock.Source = () => DateTime.Now;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    private static string Describe(Stage area, float seconds)
+    {
+        if (area == null || !area.Exists) return "-";
+        var boss = area.GetComponentInChildren<BossPhases>() ?? Camera.Main?.GetComponentInChildren<BossPhases>();
+        string phase = boss == null ? "" : $", {(boss.CurrentPhase?.Name ?? "entering")}{(boss.Enraged ? " enraged" : "")}";
+        return $"{area.Name} ({seconds:0} s in{phase})";
     }
 
     private static int IntArg(string[] args, string name, int fallback)

@@ -41,6 +41,7 @@ public abstract class Item : Component
     /// <summary>Caught by the collection radius or by auto-collect.</summary>
     public bool collected;
     protected bool isDestroyed;
+    private FallRoutine fall;
 
     private const float CatchSlideSeconds = 0.15f;
     private const float AutoCollectPullSeconds = 5f;
@@ -83,8 +84,14 @@ public abstract class Item : Component
         isInPlayerCircle = false;
         isDestroyed = false;
         counter1 = 0f;
+        RestartFall();
+    }
+
+    private void RestartFall()
+    {
         StopCoroutine(FallTaskName);
-        StartCoroutine(FallTaskName, Fall());
+        fall ??= new FallRoutine(this);
+        StartCoroutine(FallTaskName, fall.Restart());
     }
 
     /// <summary>Marks the item caught and ends its ramp.</summary>
@@ -96,28 +103,66 @@ public abstract class Item : Component
 
     private bool PlayerActive => player != null && player.GameObject.ActiveInHierarchy;
 
-    /// <summary>The rise-and-fall ramp, on scaled time; it does not stop for the freeze.</summary>
-    private IEnumerator Fall()
+    /// <summary>
+    /// The rise-and-fall ramp "Fall", on scaled time; it does not stop for the freeze. One routine object per item,
+    /// restarted on every activation, so pooled coins allocate nothing when handed out again.
+    /// </summary>
+    private sealed class FallRoutine : IEnumerator
     {
-        fallSpeed = 0.5f * speed;
-        float counter = 0f;
-        while (counter < waitTime + waitTimeOffset)
+        private enum Phase { Start, Waiting, Counting, Done }
+        private readonly Item item;
+        private Phase phase;
+        private float counter;
+
+        public FallRoutine(Item item) { this.item = item; }
+
+        public IEnumerator Restart()
         {
-            if (player == null || !player.Exists)
-            {
-                yield return null;
-                continue;
-            }
-            float ramp = waitTime + waitTimeOffset;
-            fallSpeed = -speed / 3f + (speed + speed / 3f) * counter / ramp;
-            if (fallSpeed > 0f && autoCollect && PlayerActive)
-            {
-                collected = true;
-                yield break;
-            }
-            yield return null;
-            counter += Time.DeltaTime;
+            phase = Phase.Start;
+            return this;
         }
+
+        public object Current => null;
+
+        public bool MoveNext()
+        {
+            var it = item;
+            switch (phase)
+            {
+                case Phase.Done: return false;
+                case Phase.Start:
+                    it.fallSpeed = 0.5f * it.speed;
+                    counter = 0f;
+                    break;
+                case Phase.Counting:
+                    counter += Time.DeltaTime;
+                    break;
+            }
+            // The ramp's length is read afresh in every step: the random offset arrives before the first frame.
+            if (!(counter < it.waitTime + it.waitTimeOffset)) return Finish();
+            if (it.player == null || !it.player.Exists)
+            {
+                phase = Phase.Waiting;     // the character is not known yet: wait without counting
+                return true;
+            }
+            float ramp = it.waitTime + it.waitTimeOffset;
+            it.fallSpeed = -it.speed / 3f + (it.speed + it.speed / 3f) * counter / ramp;
+            if (it.fallSpeed > 0f && it.autoCollect && it.PlayerActive)
+            {
+                it.collected = true;
+                return Finish();
+            }
+            phase = Phase.Counting;
+            return true;
+        }
+
+        private bool Finish()
+        {
+            phase = Phase.Done;
+            return false;
+        }
+
+        public void Reset() => phase = Phase.Start;
     }
 
     protected override void FixedUpdate()
@@ -135,11 +180,7 @@ public abstract class Item : Component
         if (!PlayerActive)
         {
             // The character is gone: whatever was caught falls again, its ramp from the start.
-            if (collected)
-            {
-                StopCoroutine(FallTaskName);
-                StartCoroutine(FallTaskName, Fall());
-            }
+            if (collected) RestartFall();
             collected = false;
             FallMove();
             return;

@@ -1,14 +1,220 @@
+using System.Runtime.CompilerServices;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
+
+[assembly: InternalsVisibleTo("Game.Tests")]
 
 namespace Mirrowisp.Game.Title;
 
-/// <summary>The hub of the title scene. (Being completed with the menu flow.)</summary>
+/// <summary>
+/// The hub of the title scene: which panel is open, the fades between panels, the first-start set-up of a launch,
+/// the player's choice of stage and character for the main scene, the settings, and the start of a run.
+/// </summary>
 public sealed class TitleManager : Component
 {
+    /// <summary>One value per panel; <see cref="CharacterSelect"/> and <see cref="Shop"/> share the character panel.</summary>
+    public enum State
+    {
+        MainManu = 0, CharacterSelect = 1, StageSelect = 2, Shop = 3, Settings = 4,
+        PlayTips = 5, AppInfo = 6, Credits = 7, Statistics = 8,
+    }
+
+    /// <summary>Seconds of each half of a panel change (cover, then uncover).</summary>
+    public const float TransitionTime = 0.12f;
+    /// <summary>Seconds of the fade when the scene opens and when a run starts.</summary>
+    public const float SceneFadeTime = 0.2f;
+    public const string DefaultTallowrunURL = "https://play.google.com/store/search?q=Tallowrun&c=apps";
+
+    // Designer settings.
+    /// <summary>One template per character id, in the same order as the main scene's.</summary>
+    public Template<PlayerController>[] playerTemplates = Array.Empty<Template<PlayerController>>();
+    public TitleUIManager titleUIManager;
     public SaveDataManager saveDataManager;
+    public ShopManager shopManager;
+    public AudioManager audioManager;
+    /// <summary>Played on every panel change and selection.</summary>
+    public AudioClip clickSound;
+    /// <summary>Played on a purchase and when a run starts.</summary>
+    public AudioClip confirmSound;
+    /// <summary>The store page opened by <see cref="OpenTallowrunURL"/>.</summary>
+    public string tallowrunURL = DefaultTallowrunURL;
+
+    // Run-time state.
+    public State state = State.MainManu;
+    /// <summary>Process-wide: set by the first title scene of a launch.</summary>
+    private static bool init;
+    private bool startingGame;
+
+    public override int ExecutionOrder => -10;
+
+    /// <summary>Whether the first-start set-up has run in this process.</summary>
+    public static bool IsInitialized => init;
+
+    /// <summary>The template of the chosen character, or null when the choice is outside the list.</summary>
+    public Template<PlayerController> SelectedPlayer => TemplateAt(GameManager.selectedPlayer);
+
+    public Template<PlayerController> TemplateAt(int id) =>
+        playerTemplates != null && id >= 0 && id < playerTemplates.Length ? playerTemplates[id] : null;
 
     /// <summary>The title controller of the current scene, or null (as in the main scene).</summary>
     public static TitleManager FindTitleManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<TitleManager>();
+
+    /// <summary>Makes the next title scene behave as the first of a launch (for tests and tools).</summary>
+    internal static void ForgetLaunch() => init = false;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (!init)
+        {
+            init = true;
+            titleUIManager?.fade?.FadeOut(SceneFadeTime);
+            UnlockStage(0);
+            shopManager?.Unlock(0);
+            SelectPlayer(0);
+            return;
+        }
+
+        // Back from a run: straight onto the character panel, as if it had been opened from the stage select.
+        state = State.CharacterSelect;
+        titleUIManager?.fade?.FadeOut(SceneFadeTime);
+        ResetCharacterPanel(State.StageSelect);
+        var save = saveDataManager?.saveData;
+        if (save != null && !save.isRequestedReview && save.unlockedStage != null && save.unlockedStage.Length > 1 && save.unlockedStage[1])
+            RequestReview();
+    }
+
+    // ---------------- panels ----------------
+
+    public void OpenMainManu() => Transition(State.MainManu);
+    public void OpenCharacterSelect() => Transition(State.CharacterSelect, () => ResetCharacterPanel(State.StageSelect));
+    public void OpenStageSelect() => Transition(State.StageSelect);
+    public void OpenShop() => Transition(State.Shop, () => ResetCharacterPanel(State.MainManu));
+    public void OpenSettings() => Transition(State.Settings);
+    public void OpenPlayTips() => Transition(State.PlayTips, () => titleUIManager?.playTipsUI?.InitUI());
+    public void OpenAppInfo() => Transition(State.AppInfo);
+    public void OpenCredits() => Transition(State.Credits);
+    public void OpenStatistics() => Transition(State.Statistics);
+
+    /// <summary>Whether a panel change or the start of a run is under way.</summary>
+    public bool IsBusy => startingGame || titleUIManager?.IsTransitioning == true;
+
+    private void Transition(State to, Action extra = null)
+    {
+        PlaySound(clickSound);
+        void Change()
+        {
+            var from = state;
+            state = to;
+            extra?.Invoke();
+            // Settings live in memory until the next save; keep them when the player closes the game from the menu.
+            if (from == State.Settings && to != State.Settings) saveDataManager?.Save();
+        }
+        if (titleUIManager != null) titleUIManager.FadeInAndOut(TransitionTime, Change);
+        else Change();
+    }
+
+    /// <summary>First character chosen, list at its start, and the back button leading to <paramref name="back"/>.</summary>
+    private void ResetCharacterPanel(State back)
+    {
+        SelectPlayer(0);
+        var panel = titleUIManager?.characterSelectManuUI;
+        if (panel == null) return;
+        if (panel.characterView != null) panel.characterView.NormalizedPosition = 0f;
+        if (panel.backButton == null) return;
+        panel.backButton.RemoveAllListeners();
+        panel.backButton.AddListener(back == State.StageSelect ? OpenStageSelect : OpenMainManu);
+    }
+
+    // ---------------- choices and settings ----------------
+
+    public void SelectPlayer(int id) => GameManager.selectedPlayer = id;
+
+    public void SelectDifficulty(int id) => GameManager.difficulty = (GameManager.Difficulty)id;
+
+    public void SetDefaultGameSettings()
+    {
+        var settings = saveDataManager.saveData.gameSettings;
+        settings.SetDefault();
+        titleUIManager?.settingsUI?.InitUI(settings);
+    }
+
+    public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
+
+    /// <summary>Makes a stage playable in memory; it reaches the disk with the next save.</summary>
+    public void UnlockStage(int index)
+    {
+        var save = saveDataManager?.saveData;
+        if (save == null || index < 0) return;
+        // A record edited by hand may hold fewer entries than the game uses.
+        if (save.unlockedStage == null || save.unlockedStage.Length <= index)
+        {
+            var grown = save.unlockedStage ?? Array.Empty<bool>();
+            Array.Resize(ref grown, Math.Max(index + 1, SaveData.FreshStageSlots));
+            save.unlockedStage = grown;
+        }
+        save.unlockedStage[index] = true;
+    }
+
+    /// <summary>
+    /// Asks once for a store review. A desktop build has no review sheet to show, so the request is only recorded
+    /// (and saved, so it is not asked again).
+    /// </summary>
+    public void RequestReview()
+    {
+        var save = saveDataManager.saveData;
+        save.isRequestedReview = true;
+        saveDataManager.Save();
+        Log.Info("store review requested: this platform has no review sheet, so only the request is recorded");
+    }
+
+    // ---------------- scenes and addresses ----------------
+
+    /// <summary>Saves, covers the screen and loads the main scene. Ignored while a start is under way or the choice cannot be played.</summary>
+    public void StartGame()
+    {
+        if (startingGame) return;
+        if (!CanStart(out string reason))
+        {
+            Log.Warning($"not starting a run: {reason}");
+            return;
+        }
+        startingGame = true;
+        PlaySound(confirmSound);
+        saveDataManager.Save();
+        var fade = titleUIManager?.fade;
+        if (fade != null) fade.FadeIn(SceneFadeTime, LoadMain);
+        else LoadMain();
+    }
+
+    /// <summary>Whether the chosen stage is unlocked and the chosen character exists and is owned.</summary>
+    public bool CanStart(out string reason)
+    {
+        var save = saveDataManager?.saveData;
+        int stage = (int)GameManager.difficulty, id = GameManager.selectedPlayer;
+        reason = null;
+        if (save == null) reason = "there is no save record";
+        else if (SelectedPlayer == null) reason = $"there is no character {id}";
+        else if (!IsOwned(save, id)) reason = $"character {id} is not owned";
+        else if (!IsStageUnlocked(save, stage)) reason = $"stage {stage} is locked";
+        return reason == null;
+    }
+
+    public static bool IsOwned(SaveData save, int id) =>
+        save?.unlockedCharacters != null && id >= 0 && id < save.unlockedCharacters.Length && save.unlockedCharacters[id];
+
+    public static bool IsStageUnlocked(SaveData save, int stage) =>
+        save?.unlockedStage != null && stage >= 0 && stage < save.unlockedStage.Length && save.unlockedStage[stage];
+
+    public void LoadTitle() => Scenes.LoadScene("Title");
+    public void LoadMain() => Scenes.LoadScene("Main");
+
+    public void OpenURL(string url) => Application.OpenURL(url);
+    public void OpenTallowrunURL() => OpenURL(tallowrunURL);
+
+    public void PlaySound(AudioClip clip) => audioManager?.PlaySE(clip, AudioManager.SEType.Coin, 1f);
 }

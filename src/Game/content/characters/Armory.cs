@@ -17,18 +17,10 @@ internal static class Armory
 {
     /// <summary>Shuriken shooters: with three levels each, five reach level 15. Their fans widen one by one.</summary>
     public const int ShurikenShooters = 5;
-    private static readonly float[] ShurikenFan = { 0f, 3.5f, 8f, 13f, 19f };
+    private static readonly float[] ShurikenFan = { 0f, 4f, 9f, 15f, 22f };
 
-    // Player shots: pale cores that read well over every backdrop; the sprites carry their own outline.
-    private static readonly Gradient Steel = Gradient.Of(Color.FromHex(0xdff4ff), Color.FromHex(0x9fd4ff));
-    private static readonly Gradient Jade = Gradient.Of(Color.FromHex(0xd8fff2), Color.FromHex(0x7ff0d0));
-    private static readonly Gradient Moss = Gradient.Of(Color.FromHex(0xeaffc8), Color.FromHex(0xb2f06a));
-    private static readonly Gradient Bronze = Gradient.Of(Color.FromHex(0xffe9c0), Color.FromHex(0xf0c070));
-    private static readonly Gradient Ember = Gradient.Of(Color.FromHex(0xffffff), Color.FromHex(0xffb890));
-    private static readonly Gradient Crimson = Gradient.Of(Color.FromHex(0xffe0e6), Color.FromHex(0xff8fa8));
-    private static readonly Gradient Indigo = Gradient.Of(Color.FromHex(0xe6e8ff), Color.FromHex(0xa8b0ff));
-    private static readonly Gradient Gold = Gradient.Of(Color.FromHex(0xfff6d0), Color.FromHex(0xffd860));
-    private static readonly Gradient Orchid = Gradient.Of(Color.FromHex(0xffe0f6), Color.FromHex(0xff9ae0));
+    // The sprites carry each weapon's own colours and outline; a tint could only darken them over the foliage.
+    private static readonly Gradient Plain = Gradient.Solid(Color.White);
 
     /// <summary>Mounts the nine weapons under <paramref name="root"/> and returns them as the character's shooter set.</summary>
     public static PlayerController.PlayerShooters Mount(GameObject root, AudioClip shotSound)
@@ -38,7 +30,7 @@ internal static class Armory
         for (int i = 0; i < ShurikenShooters; i++)
         {
             var s = Muzzle(root, $"Shuriken {i}", 0f, 0.32f);
-            Base(s, BulletType.Shuriken1, Steel, power: 19f, damage: 1f, range: 1.1f);
+            Base(s, BulletType.Shuriken1, Plain, power: 17f, damage: 1f, range: 1.2f, scale: 1.25f);
             s.rotateBullet = true;
             s.spreadType = SpreadType.Regular;
             s.spreadAngle = ShurikenFan[i];
@@ -49,14 +41,14 @@ internal static class Armory
         }
 
         var kunai = Muzzle(root, "Kunai", 0f, 0.4f);
-        Base(kunai, BulletType.Kunai1, Jade, power: 24f, damage: 1.3f, range: 0.9f);
-        kunai.lineSpace = 0.26f;
-        kunai.cycle = 0.13f;
+        Base(kunai, BulletType.Kunai1, Plain, power: 22f, damage: 1.2f, range: 0.95f, scale: 1.2f);
+        kunai.lineSpace = 0.28f;
+        kunai.cycle = 0.09f;
         kunai.bulletColorType = Shooter.BulletColorType.Line;
         set.shooter_kunai = kunai;
 
         var kama = Muzzle(root, "Kama", 0f, 0.2f);
-        Base(kama, BulletType.Kama1, Moss, power: 10f, damage: 1.4f, range: 1.7f);
+        Base(kama, BulletType.Kama1, Plain, power: 10f, damage: 1.4f, range: 1.7f, scale: 1.5f);
         kama.numOfShots = 2;
         kama.spreadType = SpreadType.Regular;
         kama.spreadAngle = 24f;
@@ -68,14 +60,14 @@ internal static class Armory
         set.shooter_kama = kama;
 
         var makibishi = Muzzle(root, "Makibishi", 0f, 0.25f);
-        Base(makibishi, BulletType.Makibishi1, Bronze, power: 11f, damage: 1.5f, range: 0.62f);
+        Base(makibishi, BulletType.Makibishi1, Plain, power: 11f, damage: 1.5f, range: 0.65f, scale: 1.35f);
         makibishi.spreadType = SpreadType.Random;  // a scatter of caltrops, never the same twice
         makibishi.rotateBullet = true;
         makibishi.cycle = 0.42f;
         set.shooter_makibishi = makibishi;
 
         var bomb = Muzzle(root, "Bomb", 0f, 0.3f);
-        Base(bomb, BulletType.Bomb1, Ember, power: 6.5f, damage: 3f, range: 1.5f);
+        Base(bomb, BulletType.Bomb1, Plain, power: 6.5f, damage: 3f, range: 1.5f, scale: 1.6f);
         bomb.splashDamageRange = 1.3f;
         bomb.spreadType = SpreadType.Random;
         bomb.spreadAngle = 9f;
@@ -84,14 +76,14 @@ internal static class Armory
         set.shooter_bomb = bomb;
 
         var knife = Muzzle(root, "Knife", 0f, 0f);
-        Base(knife, BulletType.Knife1, Crimson, power: 11f, damage: 1.2f, range: 0.42f);
+        Base(knife, BulletType.Knife1, Plain, power: 11f, damage: 1.2f, range: 0.5f, scale: 1.25f);
         knife.spreadType = SpreadType.Regular;     // with the levels' fan this is a full ring
         knife.penetration = 1;
-        knife.cycle = 0.5f;
+        knife.cycle = 0.42f;                       // a new ring just before the last one fades: always a guard
         set.shooter_knife = knife;
 
         var wide = Muzzle(root, "Wide Shuriken", 0f, 0.3f);
-        Base(wide, BulletType.Shuriken2, Indigo, power: 12.5f, damage: 1.4f, range: 1.3f);
+        Base(wide, BulletType.Shuriken2, Plain, power: 12.5f, damage: 1.4f, range: 1.3f);
         wide.numOfShots = 5;
         wide.spreadType = SpreadType.Regular;
         wide.spreadAngle = 38f;
@@ -102,15 +94,15 @@ internal static class Armory
         set.shooter_wideShuriken = wide;
 
         var arrow = Muzzle(root, "Arrow", 0f, 0.45f);
-        Base(arrow, BulletType.Arrow1, Gold, power: 28f, damage: 2.6f, range: 0.75f);
+        Base(arrow, BulletType.Arrow1, Plain, power: 23f, damage: 2.2f, range: 0.9f, scale: 1.35f);
         arrow.spreadType = SpreadType.Regular;
-        arrow.spreadAngle = 11f;
+        arrow.spreadAngle = 12f;
         arrow.penetration = 2;
-        arrow.cycle = 0.45f;
+        arrow.cycle = 0.3f;
         set.shooter_arrow = arrow;
 
         var cakram = Muzzle(root, "Cakram", 0f, 0.25f);
-        Base(cakram, BulletType.Cakram1, Orchid, power: 8.5f, damage: 1.1f, range: 2f);
+        Base(cakram, BulletType.Cakram1, Plain, power: 8.5f, damage: 1.1f, range: 2f, scale: 1.35f);
         cakram.numOfShots = 2;
         cakram.spreadType = SpreadType.Regular;
         cakram.spreadAngle = 32f;
@@ -135,14 +127,14 @@ internal static class Armory
     }
 
     /// <summary>The settings every player shot shares.</summary>
-    public static void Base(Shooter s, BulletType type, Gradient color, float power, float damage, float range)
+    public static void Base(Shooter s, BulletType type, Gradient color, float power, float damage, float range, float scale = 1f)
     {
         s.bulletType = type;
         s.bulletColor = color;
         s.shotPower = power;
         s.damage = damage;
         s.range = range;
-        s.bulletScale = Vector3.One;
+        s.bulletScale = new Vector3(scale, scale, 1f);
         s.fixedRotationWhileBurst = true;
     }
 }

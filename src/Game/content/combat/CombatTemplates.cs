@@ -20,8 +20,11 @@ public static class CombatSorting
     public const int EnemyBullet = 40;
 }
 
-/// <summary>How one bullet kind looks and touches: its hit circle as a fraction of the sprite's smaller half-size.</summary>
-public sealed record BulletLook(BulletType Type, float HitFraction, bool EnemySide, bool Spins, EffectType Impact);
+/// <summary>
+/// How one bullet kind looks and touches: its hit circle as a fraction of the sprite's smaller half-size, and for
+/// the common enemy bullets the relative size of an untinted white core drawn over the tinted sprite (0: none).
+/// </summary>
+public sealed record BulletLook(BulletType Type, float HitFraction, bool EnemySide, bool Spins, EffectType Impact, float WhiteCore = 0f);
 
 /// <summary>The templates of the object pool: the fourteen bullets, the four effects and the coin.</summary>
 public static class CombatTemplates
@@ -32,8 +35,8 @@ public static class CombatTemplates
     /// </summary>
     public static readonly BulletLook[] Looks =
     {
-        new(BulletType.Type1, 0.55f, true, false, EffectType.Spark),
-        new(BulletType.Type2, 0.6f, true, false, EffectType.Spark),
+        new(BulletType.Type1, 0.55f, true, false, EffectType.Spark, WhiteCore: 0.55f),
+        new(BulletType.Type2, 0.6f, true, false, EffectType.Spark, WhiteCore: 0.5f),
         new(BulletType.Shuriken1, 0.9f, false, true, EffectType.Spark),
         new(BulletType.Kunai1, 0.9f, false, false, EffectType.Spark),
         new(BulletType.Kama1, 0.85f, false, true, EffectType.Spark),
@@ -72,7 +75,16 @@ public static class CombatTemplates
             var sr = spriteObject.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.SortingOrder = look.EnemySide ? CombatSorting.EnemyBullet : CombatSorting.PlayerBullet;
-            sr.Additive = look.EnemySide && Environment.GetEnvironmentVariable("TRY_ADD") == "1";
+            if (look.WhiteCore > 0f)
+            {
+                // An untinted copy inside the tinted one: a white-hot core in a coloured rim with a dark edge reads
+                // on dark, bright and coloured backdrops alike, whatever colour the shooter gives the bullet.
+                var core = spriteObject.CreateChild("Core");
+                core.Transform.LocalScale = new Vector3(look.WhiteCore, look.WhiteCore, 1f);
+                var coreRenderer = core.AddComponent<SpriteRenderer>();
+                coreRenderer.Sprite = sprite;
+                coreRenderer.SortingOrder = CombatSorting.EnemyBullet + 1;
+            }
             RotateManager spin = null;
             if (look.Spins)
             {

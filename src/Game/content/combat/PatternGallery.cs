@@ -24,9 +24,10 @@ public sealed class PatternGallery
 {
     public static readonly Vector2 EnemyMuzzle = new(0f, 5f);
     public static readonly Vector2 PlayerMuzzle = new(0f, -5.5f);
+    /// <summary>A column straight above the character's muzzle (for penetration), two flankers, and the enemy muzzle's dummy.</summary>
     public static readonly Vector2[] TargetSpots =
     {
-        new(-3f, 2.5f), new(-1.5f, 3.2f), new(0f, 1.5f), new(1.5f, 3.2f), new(3f, 2.5f), EnemyMuzzle,
+        new(0f, 0.5f), new(0f, 1.9f), new(0f, 3.3f), new(-2.6f, 2.4f), new(2.6f, 2.4f), EnemyMuzzle,
     };
 
     public World World { get; private init; }
@@ -113,7 +114,7 @@ public sealed class PatternGallery
         {
             AsCharacter(s, BulletType.Shuriken2, 7f, 0.3f);
             s.numOfShots = 3;
-            s.spreadAngle = 24f;
+            s.spreadAngle = 10f;
             s.penetration = 3;
             s.rotateBullet = true;
         }),
@@ -234,7 +235,7 @@ public sealed class PatternGallery
         sr.Sprite = sprite;
         sr.SortingOrder = 10;
         var a = go.AddComponent<Aircraft>();
-        a.maxHP = float.MaxValue;   // takes hits (and flashes) but never dies
+        a.maxHP = 1e6f;   // takes hits (and flashes) for hours without dying
         a.spriteRenderer = sr;
         go.SetActive(true);
         return a;

@@ -142,7 +142,7 @@ public static class Bosses
                 // Curtain: columns of grains falling in rows from across the gate.
                 band => new[]
                 {
-                    Rice(Palette.Ember, Sp(band, 2.4f)) with { Rows = N(band, 4, 1), RowSpace = 0.9f, Burst = 2, BurstGap = 0.25f, Cooldown = Cd(band, 1.3f), Muzzle = new(0f, 0.6f) },
+                    Rice(Palette.Ember, Sp(band, 2.4f)) with { Rows = N(band, 4, 1), RowSpace = 0.9f, Burst = band >= 2 ? 2 : 1, BurstGap = 0.25f, Cooldown = Cd(band, 1.3f), Muzzle = new(0f, 0.6f) },
                     (Orb(Palette.Gold, Sp(band, 2.4f)) with { Aim = Aim.Player, Cooldown = Cd(band, 1.6f) }).Fan(3, 14f),
                 },
                 // Sunburst: a slow ring and a counter-turning ring.

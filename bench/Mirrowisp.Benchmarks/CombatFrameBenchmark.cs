@@ -1,0 +1,166 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.Mathematics;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+using BulletType = Mirrowisp.Game.Combat.ObjectPool.BulletType;
+
+namespace Mirrowisp.Benchmarks;
+
+/// <summary>
+/// One frame of play (1/60 s: its fixed steps and per-frame callbacks) with a steady number of bullets in flight:
+/// fifty enemies aim rings at the character, the character's gun fires fans up into them, bullets hit, flash their
+/// targets, show impact effects, end by lifetime or by leaving the view, and are handed out again.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 4, iterationCount: 12)]
+public class CombatFrameBenchmark
+{
+    public const int Enemies = 50;
+    private const float FrameSeconds = 1f / 60f;
+
+    [Params(500, 2_000, 10_000)]
+    public int Bullets;
+
+    private HeadlessHost host;
+    private World world;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        host = new HeadlessHost();
+        world = host.World;
+        host.Audio.MaxEvents = 256;   // the headless device's event log stays small and stops growing
+        MainScene.ConfigureLayers(world.Physics);
+
+        var camera = new GameObject("Main Camera") { Tag = TagNames.MainCamera };
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>().OrthographicSize = MainScene.ViewHeight / 2f;
+        var bounds = camera.CreateChild("View Bounds");
+        bounds.Tag = TagNames.MainCamera;
+        bounds.AddComponent<BoxCollider2D>().Size = new Vector2(MainScene.ViewWidth + 1.2f, MainScene.ViewHeight + 1.6f);
+
+        var hub = new GameObject("Game Controller") { Tag = TagNames.GameController };
+        hub.SetActive(false);
+        var gm = hub.AddComponent<GameManager>();
+        gm.audioManager = Audio(hub);
+        gm.objectPool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder(), CombatScene.Beep);
+        hub.SetActive(true);
+
+        var player = new GameObject("Player") { Tag = TagNames.Player, Layer = Layers.Player };
+        player.SetActive(false);
+        player.Transform.Position = new Vector3(0f, -5f, 0f);
+        player.AddComponent<Rigidbody2D>().IsKinematic = true;
+        player.AddComponent<CircleCollider2D>().Radius = 0.15f;
+        var playerAircraft = player.AddComponent<Aircraft>();
+        playerAircraft.spriteRenderer = player.AddComponent<SpriteRenderer>();
+        gm.player = player.AddComponent<PlayerController>();
+        player.SetActive(true);
+        // In stealth, as after a hit: enemy bullets pass through, so the run never ends.
+        playerAircraft.IsInvisible = true;
+
+        var guns = new List<Shooter>();
+        for (int i = 0; i < Enemies; i++)
+        {
+            var at = new Vector2(-4f + (i % 10) * (8f / 9f), 1.5f + (i / 10) * 1.2f);
+            var enemy = new GameObject("Enemy " + i) { Tag = TagNames.Enemy, Layer = Layers.Enemy };
+            enemy.SetActive(false);
+            enemy.Transform.Position = new Vector3(at, 0f);
+            enemy.AddComponent<CircleCollider2D>().Radius = 0.35f;
+            var a = enemy.AddComponent<Aircraft>();
+            a.maxHP = 1e9f;   // takes every hit, never dies
+            a.damageSound = CombatScene.Beep;
+            a.spriteRenderer = enemy.AddComponent<SpriteRenderer>();
+            var muzzle = enemy.CreateChild("Muzzle");
+            muzzle.AddComponent<LookAtPlayer>();
+            var gun = muzzle.AddComponent<Shooter>();
+            gun.targetTag = TagNames.Player;
+            gun.bulletType = i % 3 == 0 ? BulletType.Type2 : BulletType.Type1;
+            gun.spreadType = Shooter.SpreadType.Regular;
+            gun.numOfShots = 16;
+            gun.spreadAngle = 180f - 180f / 16f;
+            gun.angleOffSet = 180f / 16f;
+            gun.shotPower = 2.5f;
+            gun.bulletColor = Gradient.Of(Color.FromHex(0xff5a7a), Color.FromHex(0x5a7aff));
+            gun.shotSound = CombatScene.Beep;
+            enemy.SetActive(true);
+            guns.Add(gun);
+        }
+
+        var playerGun = player.CreateChild("Gun").AddComponent<Shooter>();
+        playerGun.targetTag = TagNames.Enemy;
+        playerGun.bulletType = BulletType.Kunai1;
+        playerGun.spreadType = Shooter.SpreadType.Regular;
+        playerGun.numOfShots = 5;
+        playerGun.spreadAngle = 30f;
+        playerGun.shotPower = 14f;
+        playerGun.damage = 1f;
+        playerGun.range = 2f;
+
+        var load = new GameObject("Load").AddComponent<CombatLoad>();
+        load.pool = gm.objectPool;
+        load.enemyGuns = guns.ToArray();
+        load.playerGun = playerGun;
+        load.target = Bullets;
+
+        // Fill the pools and grow every buffer: a steady state, as after the first minute of a stage.
+        string firstError = null;
+        Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) firstError ??= text; };
+        for (int i = 0; i < 900; i++) Frame();
+        if (firstError != null) throw new InvalidOperationException("the combat scene failed while warming up: " + firstError);
+        int flying = gm.objectPool.activeBulletsList.Count;
+        if (flying < Bullets * 0.9) throw new InvalidOperationException($"only {flying} bullets in flight, not {Bullets}");
+    }
+
+    private static AudioManager Audio(GameObject hub)
+    {
+        var go = hub.CreateChild("Audio");
+        var am = go.AddComponent<AudioManager>();
+        am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
+        am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
+        am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
+        return am;
+    }
+
+    /// <summary>One frame at full speed: the governor's slow-down is undone first, so every frame is 1/60 s of play.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        world.Time.TimeScale = 1f;
+        host.Step(FrameSeconds);
+    }
+}
+
+/// <summary>Keeps about <see cref="target"/> bullets in flight: the character's fan every frame, enemy rings for the rest.</summary>
+public sealed class CombatLoad : Component
+{
+    public ObjectPool pool;
+    public Shooter[] enemyGuns;
+    public Shooter playerGun;
+    public int target;
+    private int next;
+
+    protected override void Update()
+    {
+        playerGun.Fire();
+        // A bounded top-up per frame, as real shooters would give.
+        for (int volleys = 0; volleys < 40 && pool.activeBulletsList.Count < target; volleys++)
+            enemyGuns[next++ % enemyGuns.Length].Fire();
+    }
+}
+
+internal static class CombatScene
+{
+    public static readonly AudioClip Beep = new("beep", new float[16], 1, 44100);
+}

@@ -1,0 +1,578 @@
+using System.Numerics;
+using Mirrowisp.Game.Content.Art;
+using Mirrowisp.Game.Content.Sounds;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>
+/// Builds the title scene "Title": the scrolling scenery of the chosen stage, the hub with the title controller,
+/// shop, save record and music, and the menu panels laid out on the 1080 × 1920 reference screen. Objects are
+/// configured while inactive and then activated, so every component sees its settings in its creation step.
+/// </summary>
+public static class TitleScene
+{
+    public const string Name = "Title";
+    public const string GameName = "Mirrowisp";
+    /// <summary>"Mirror will-o'-wisp ninja scroll", the logo's subtitle in both languages.</summary>
+    public const string Subtitle = "鏡鬼火忍法帖";
+
+    private const float W = UIScreenMapping.ReferenceWidth, H = UIScreenMapping.ReferenceHeight;
+    private const float HeadingY = 120f, BottomY = 1790f;
+
+    private static readonly Color Indigo = Color.FromHex(0x1d2a4a, 0.94f);
+    private static readonly Color Card = Color.FromHex(0x0b0d16, 0.78f);
+    private static readonly Color Dim = UiKit.Ink.WithAlpha(0.7f);
+
+    /// <summary>Every character of the title's fixed captions beyond ASCII and kana, for the UI font.</summary>
+    public const string FontCharacters =
+        "鏡鬼火忍法帖所持選択購入不足済陣準備未開放封印中価格初期武器次前戻設定音量効果感度言語日本語初期戻記録時間回数獲得倒敵大将" +
+        "遊方情報版保存先操作移動押攻撃間姉妹作品制作書体著作権使用許諾条件商店全員面白紹介画面指離連続射撃弾避暗号化" +
+        "©—·";
+
+    /// <param name="characters">One template per character id, as in the main scene; null takes the content's own.</param>
+    public static void Register(World world, GameContent content, Template<PlayerController>[] characters) =>
+        world.Scenes.Register(Name, w => Build(w, content, characters));
+
+    public static TitleManager Build(World world, GameContent content, Template<PlayerController>[] characters)
+    {
+        var art = content.Art;
+        characters ??= content.Characters?.Characters ?? Array.Empty<Template<PlayerController>>();
+
+        // Camera fitted to the portrait design shape, and the scenery behind the menus.
+        var camGo = Inactive("Main Camera");
+        camGo.Tag = TagNames.MainCamera;
+        camGo.Transform.Position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = MainScene.ViewHeight / 2f;
+        cam.BackgroundColor = Color.FromHex(0x10131a);
+        var fitter = camGo.AddComponent<ScreenSizeFitter>();
+        fitter.screenRatioType = ScreenSizeFitter.ScreenRatioType.Fixed;
+        fitter.baseSize = new Vector2(W, H);
+        var backdrop = camGo.AddComponent<TitleBackdrop>();
+        backdrop.targetCamera = cam;
+        BuildScenery(backdrop, art);
+
+        // The hub.
+        var hub = Inactive("Title Controller");
+        hub.Tag = TagNames.GameController;
+        var save = hub.AddComponent<SaveDataManager>();
+        var tm = hub.AddComponent<TitleManager>();
+        tm.saveDataManager = save;
+        tm.playerTemplates = characters;
+        tm.shopManager = hub.AddComponent<ShopManager>();
+        tm.audioManager = BuildAudio(hub, content);
+        tm.clickSound = content.Sound(SoundNames.UiClick);
+        tm.confirmSound = content.Sound(SoundNames.UiConfirm);
+        var ui = hub.AddComponent<TitleUIManager>();
+        tm.titleUIManager = ui;
+        var shortcuts = hub.AddComponent<TitleShortcuts>();
+        shortcuts.titleManager = tm;
+
+        // The panels, one tree under a canvas that fills the reference screen.
+        var canvas = Inactive("Title Canvas");
+        canvas.AddComponent<UIRect>().Stretch();
+        ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui, shortcuts);
+        ui.panel_stageSelect = BuildStageSelect(canvas, art, tm, ui);
+        ui.panel_characterSelect = BuildCharacterPanel(canvas, art, tm, ui);
+        ui.panel_settings = BuildSettings(canvas, tm, ui);
+        ui.panel_playTips = BuildPlayTips(canvas, content, tm, ui);
+        ui.panel_statistics = BuildStatistics(canvas, tm, ui);
+        ui.panel_credits = BuildCredits(canvas, tm);
+        ui.panel_appInfo = BuildAppInfo(canvas, tm);
+
+        // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.
+        var fadeGo = Inactive("Fade");
+        var fade = fadeGo.AddComponent<Fade>();
+        fade.Color = Color.FromHex(0x05060a);
+        fade.BlocksPointer = true;
+        fade.Cover = 1f;
+        ui.fade = fade;
+
+        camGo.SetActive(true);
+        hub.SetActive(true);
+        canvas.SetActive(true);
+        fadeGo.SetActive(true);
+        return tm;
+    }
+
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---------------- world ----------------
+
+    private static AudioManager BuildAudio(GameObject hub, GameContent content)
+    {
+        var go = hub.CreateChild("Audio");
+        var am = go.AddComponent<AudioManager>();
+        // The manager plays the track of the chosen stage; the title has one track for all of them.
+        var title = content.Music(SoundNames.Title);
+        am.bgms = new[] { title, title, title };
+        am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
+        am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
+        am.audioSource_SE_Coin = go.CreateChild("SE UI").AddComponent<AudioSource>();
+        var bgm = go.CreateChild("BGM").AddComponent<AudioSource>();
+        bgm.Loop = true;
+        am.audioSource_BGM = bgm;
+        am.bgmVolume = 0.5f;
+        am.seVolume = 0.5f;
+        return am;
+    }
+
+    private static void BuildScenery(TitleBackdrop backdrop, ArtLibrary art)
+    {
+        var roots = new List<GameObject>();
+        var colors = new List<Color>();
+        foreach (var b in art.Backdrops)
+        {
+            var root = new GameObject("Scenery " + b.Name);
+            AddLoop(root, "Tile", b.Tile, speed: 0.45f, order: -100);
+            for (int k = 0; k < b.Overlays.Count; k++) AddLoop(root, "Overlay " + k, b.Overlays[k], speed: 0.9f + 0.7f * k, order: -90 + k);
+            root.SetActive(false);
+            roots.Add(root);
+            colors.Add(b.ClearColor);
+        }
+        backdrop.backdrops = roots.ToArray();
+        backdrop.clearColors = colors.ToArray();
+    }
+
+    private static void AddLoop(GameObject root, string name, Sprite sprite, float speed, int order)
+    {
+        if (sprite == null) return;
+        float scale = MainScene.ViewWidth / sprite.WorldWidth;
+        float h = sprite.WorldHeight * scale;
+        for (int k = 0; k < 2; k++)
+        {
+            var piece = root.CreateChild($"{name} {k}", 0f, k * h);
+            piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var sr = piece.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingOrder = order;
+            var bo = piece.AddComponent<BackgroundObject>();
+            bo.speed = speed;
+            bo.startPosition = h;
+            bo.endPosition = -h;
+        }
+    }
+
+    // ---------------- main menu ----------------
+
+    private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui, TitleShortcuts shortcuts)
+    {
+        var p = UiKit.Panel(canvas, "Main Menu");
+        // A soft darkening at the top and bottom keeps the logo and the buttons readable on any scenery.
+        At(UiKit.Image(p, "Top Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, 720f), Color.FromHex(0x05060a, 0.55f)), W / 2, 360f);
+        At(UiKit.Image(p, "Menu Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, 1120f), Color.FromHex(0x05060a, 0.45f)), W / 2, 1360f);
+
+        if (art.Glow != null)
+            At(UiKit.Image(p, "Logo Glow", art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 620f), Color.FromHex(0x7fb7ff, 0.35f)), W / 2, 380f);
+        var logo = Label(p, "Game Name", GameName, W / 2, 300f, 1040f, 220f, 176f, color: UiKit.Gold);
+        logo.GetComponent<UIShadow>().EffectDistance = new Vector2(5f, 5f);
+        Rule(p, 720f, W / 2, 420f);
+        Label(p, "Subtitle", Subtitle, W / 2, 520f, 1040f, 150f, 112f, color: UiKit.Ink);
+
+        // The coin balance, as the shop will ask for it.
+        if (art.CoinFrames.Length > 0)
+            At(UiKit.Image(p, "Coin Icon", art.CoinFrames[0], UIAnchor.TopLeft, Vector2.Zero, new Vector2(64f, 64f)), 740f, 680f);
+        ui.mainManuCoinText = Label(p, "Coins", "0", 920f, 680f, 260f, 80f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
+
+        var start = Button(p, "Start", "スタート", "START", W / 2, 860f, 720f, 170f, tm.OpenStageSelect, 84f);
+        shortcuts.mainManuStartButton = start;
+        float left = W / 2 - 235f, right = W / 2 + 235f;
+        Button(p, "Shop", "ショップ", "SHOP", left, 1080f, 440f, 130f, tm.OpenShop, 54f, Indigo);
+        Button(p, "Settings", "設定", "SETTINGS", right, 1080f, 440f, 130f, tm.OpenSettings, 54f, Indigo);
+        Button(p, "How To Play", "遊び方", "HOW TO PLAY", left, 1240f, 440f, 130f, tm.OpenPlayTips, 54f, Indigo);
+        Button(p, "Statistics", "記録", "STATISTICS", right, 1240f, 440f, 130f, tm.OpenStatistics, 54f, Indigo);
+        Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
+        Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
+
+        Caption(p, "Hint", "ドラッグで移動　押している間は自動で攻撃", "Drag to move - hold to fire",
+            W / 2, 1620f, 1000f, 70f, 40f, color: Dim);
+        Label(p, "Footer", "© Mirrowisp team", W / 2, 1850f, 1000f, 60f, 34f, color: Dim);
+        return p;
+    }
+
+    // ---------------- stage select ----------------
+
+    private static GameObject BuildStageSelect(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui)
+    {
+        var p = UiKit.Panel(canvas, "Stage Select", Card);
+        Heading(p, "ステージ選択", "SELECT STAGE");
+        var s = ui.stageSelectUI;
+
+        int stages = Math.Min(3, Math.Max(1, art.Backdrops.Length));
+        s.stageSelectButtons = new CharacterSelectUI[stages];
+        for (int i = 0; i < stages; i++)
+        {
+            int stage = i;
+            float cx = W / 2 + (i - 1) * 330f;
+            var tile = i < art.Backdrops.Length ? art.Backdrops[i].Tile : null;
+            var b = ListButton(p, "Stage " + (i + 1), tile, cx, 440f, new Vector2(290f, 440f), new Vector2(250f, 400f), () =>
+            {
+                if ((int)GameManager.difficulty != stage) tm.PlaySound(tm.clickSound);
+                tm.SelectDifficulty(stage);
+            });
+            b.characterImage.PreserveAspect = false;
+            var number = Label(b.GameObject, "Number", (i + 1).ToString(), 145f, 370f, 260f, 110f, 96f, color: UiKit.Ink);
+            number.BlocksPointer = false;
+            s.stageSelectButtons[i] = b;
+        }
+
+        s.stageNameText = Label(p, "Stage Name", "", W / 2, 770f, 1000f, 110f, 76f, color: UiKit.Gold);
+
+        var unlocked = UiKit.Panel(p, "Unlocked");
+        s.panel_unlocked = unlocked;
+        Caption(unlocked, "Labels", "ハイスコア\n最高レベル\n評価", "HIGH SCORE\nBEST LEVEL\nGRADE",
+            320f, 1010f, 520f, 300f, 54f, TextAlignment.MiddleRight, Dim).LineSpacing = 1.6f;
+        s.stageStatsText = Label(unlocked, "Stats", "0\n0\n-", 760f, 1010f, 420f, 300f, 54f, TextAlignment.MiddleLeft);
+        s.stageStatsText.LineSpacing = 1.6f;
+
+        var locked = UiKit.Panel(p, "Locked");
+        s.panel_locked = locked;
+        Caption(locked, "Sealed", "封印中", "SEALED", W / 2, 920f, 800f, 90f, 64f, color: Color.FromHex(0xff7a6b));
+        s.lockedText = Label(locked, "Hint", "", W / 2, 1060f, 1000f, 170f, 56f);
+
+        s.startButton = Button(p, "Choose Ninja", "忍を選ぶ", "CHOOSE NINJA", W / 2, 1400f, 640f, 160f, tm.OpenCharacterSelect, 64f);
+        s.lockedButton = Button(p, "Locked", "未開放", "LOCKED", W / 2, 1400f, 640f, 160f, null, 64f, Indigo);
+        s.lockedButton.Interactable = false;
+
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    // ---------------- character select and shop ----------------
+
+    private static GameObject BuildCharacterPanel(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui)
+    {
+        var p = UiKit.Panel(canvas, "Character Select", Card);
+        var c = ui.characterSelectManuUI;
+        c.logoText = Label(p, "Heading", "キャラクターを選択", W / 2, HeadingY, 1000f, 120f, 72f, color: UiKit.Gold);
+        Rule(p, 420f, W / 2, HeadingY + 70f);
+
+        // Coins owned, under the heading.
+        var coin = art.CoinFrames.Length > 0 ? art.CoinFrames[0] : null;
+        Caption(p, "Coins Label", "所持コイン", "COINS", 420f, 250f, 360f, 70f, 44f, TextAlignment.MiddleRight, Dim);
+        At(UiKit.Image(p, "Coin Icon", coin, UIAnchor.TopLeft, Vector2.Zero, new Vector2(60f, 60f)), 650f, 250f);
+        c.coinText = Label(p, "Coins", "0", 860f, 250f, 360f, 70f, 52f, TextAlignment.MiddleLeft, UiKit.Gold);
+
+        // The large picture on a plate; its shadow shows only for an owned character.
+        At(UiKit.Image(p, "Plate", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(500f, 560f), Color.FromHex(0x1a2035, 0.85f)), W / 2, 580f);
+        var portrait = At(UiKit.Image(p, "Portrait", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(440f, 528f)), W / 2, 580f);
+        portrait.PreserveAspect = true;
+        c.characterImage = portrait;
+        var shadow = portrait.GameObject.AddComponent<UIShadow>();
+        shadow.EffectColor = new Color(0f, 0f, 0f, 0.6f);
+        shadow.EffectDistance = new Vector2(14f, 14f);
+        c.characterImageShadow = shadow;
+
+        c.nameText = Label(p, "Name", "", W / 2, 915f, 1000f, 100f, 72f, color: UiKit.Ink);
+        c.infoText = Label(p, "Info", "", W / 2, 1060f, 1000f, 200f, 36f);
+        c.infoText.LineSpacing = 1.25f;
+
+        // Starting weapon levels: the item box of each kind with its level.
+        Caption(p, "Weapons Label", "初期武器レベル", "STARTING WEAPON LEVELS", W / 2, 1195f, 1000f, 60f, 38f, color: UiKit.Gold);
+        int kinds = Enum.GetValues<ItemBox.ItemType>().Length;
+        c.itemLevelUIs = new ItemLevelUI[kinds];
+        for (int i = 0; i < kinds; i++)
+        {
+            float cx = W / 2 + (i % 5 - 2) * 196f, cy = 1270f + i / 5 * 90f;
+            var cell = p.CreateChild("Weapon " + (ItemBox.ItemType)i);
+            At(cell.AddComponent<UIRect>(), cx, cy).Size = new Vector2(180f, 84f);
+            var box = i < art.ItemBoxes.Length ? art.ItemBoxes[i] : null;
+            At(UiKit.Image(cell, "Icon", box, UIAnchor.TopLeft, Vector2.Zero, new Vector2(72f, 72f)), 50f, 42f);
+            var level = cell.AddComponent<ItemLevelUI>();
+            level.levelText = Label(cell, "Level", "0", 130f, 42f, 90f, 80f, 52f, TextAlignment.MiddleLeft);
+            c.itemLevelUIs[i] = level;
+        }
+
+        // The list of characters; the controller builds one button per character inside the content.
+        var viewGo = p.CreateChild("Character List");
+        var viewRect = At(viewGo.AddComponent<UIRect>(), W / 2, 1520f);
+        viewRect.Size = new Vector2(1000f, 200f);
+        viewGo.AddComponent<UIImage>().Color = Color.FromHex(0x05060a, 0.5f);
+        var view = viewGo.AddComponent<UIScrollView>();
+        var content = viewGo.CreateChild("Buttons");
+        var contentRect = content.AddComponent<UIRect>().Place(UIAnchor.Left, Vector2.Zero, new Vector2(1000f, 200f), UIAnchor.Left);
+        var layout = content.AddComponent<UIHorizontalLayout>();
+        layout.Spacing = 16f;
+        layout.PaddingLeft = 14f;
+        layout.PaddingRight = 14f;
+        view.Content = contentRect;
+        c.characterView = view;
+        c.characterButtonsParent = contentRect;
+        c.csUITemplate = CharacterButtonTemplate();
+
+        // Price, then the one action that fits: start, buy, or the owned mark in the shop.
+        Caption(p, "Price Label", "価格", "PRICE", 420f, 1665f, 360f, 70f, 44f, TextAlignment.MiddleRight, Dim);
+        At(UiKit.Image(p, "Price Icon", coin, UIAnchor.TopLeft, Vector2.Zero, new Vector2(56f, 56f)), 650f, 1665f);
+        c.costText = Label(p, "Price", "0", 860f, 1665f, 360f, 70f, 52f, TextAlignment.MiddleLeft, UiKit.Gold);
+
+        c.backButton = Button(p, "Back", "戻る", "BACK", 250f, BottomY, 400f, 140f, tm.OpenStageSelect, 56f, Indigo);
+        c.startButton = Button(p, "Start", "出陣", "START", 770f, BottomY, 520f, 140f, tm.StartGame, 64f);
+        c.purchasedButton = Button(p, "Purchased", "購入済み", "PURCHASED", 770f, BottomY, 520f, 140f, null, 56f, Indigo);
+        c.purchasedButton.Interactable = false;
+        c.buyButton = PlainButton(p, "Buy", 770f, BottomY, new Vector2(520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
+        c.buyButtonText = buyText;
+
+        c.confirmationPanel = BuildConfirmation(p, tm, ui, out c.confirmationText);
+        return p;
+    }
+
+    private static GameObject BuildConfirmation(GameObject panel, TitleManager tm, TitleUIManager ui, out UIText question)
+    {
+        var cover = UiKit.Panel(panel, "Purchase Confirmation", Color.FromHex(0x000000, 0.7f));
+        var box = cover.CreateChild("Box");
+        At(box.AddComponent<UIRect>(), W / 2, H / 2).Size = new Vector2(920f, 620f);
+        box.AddComponent<UIImage>().Color = Color.FromHex(0x151a2c, 0.98f);
+        var border = box.AddComponent<UIShadow>();
+        border.Style = ShadowStyle.Outline;
+        border.EffectColor = UiKit.Gold.WithAlpha(0.8f);
+        border.EffectDistance = new Vector2(4f, 4f);
+        question = Label(box, "Question", "", 460f, 210f, 860f, 300f, 54f);
+        question.LineSpacing = 1.35f;
+        Button(box, "Yes", "購入する", "HIRE", 240f, 500f, 380f, 140f, () =>
+        {
+            tm.shopManager.BuySelectedCharacter();
+            ui.ShowShopConfiPanel(false);
+        }, 56f);
+        Button(box, "No", "やめる", "CANCEL", 680f, 500f, 380f, 140f, () => ui.ShowShopConfiPanel(false), 56f, Indigo);
+        cover.SetActive(false);
+        return cover;
+    }
+
+    /// <summary>One character button: a frame that shows the selection, the character's icon on it.</summary>
+    private static Template<CharacterSelectUI> CharacterButtonTemplate() => new("Character Button", root =>
+    {
+        root.AddComponent<UIRect>().Size = new Vector2(168f, 168f);
+        var ui = root.AddComponent<CharacterSelectUI>();
+        ui.frame = root.AddComponent<UIImage>();
+        ui.frame.Color = TitleUIManager.OtherFrame;
+        ui.button = root.AddComponent<UIButton>();
+        ui.button.TargetGraphic = ui.frame;
+        var icon = root.CreateChild("Icon");
+        icon.AddComponent<UIRect>().Stretch(10f, 10f, 10f, 10f);
+        ui.characterImage = icon.AddComponent<UIImage>();
+        ui.characterImage.PreserveAspect = true;
+        ui.characterImage.BlocksPointer = false;
+        return ui;
+    });
+
+    // ---------------- settings ----------------
+
+    private static GameObject BuildSettings(GameObject canvas, TitleManager tm, TitleUIManager ui)
+    {
+        var p = UiKit.Panel(canvas, "Settings", Card);
+        Heading(p, "設定", "SETTINGS");
+        var s = ui.settingsUI;
+        (string jp, string en, float min, float max)[] rows =
+        {
+            ("音量", "MUSIC", 0f, 1f),
+            ("効果音", "EFFECTS", 0f, 1f),
+            ("タッチ感度", "SENSITIVITY", 0.5f, 2f),
+        };
+        var sliders = new UISlider[rows.Length];
+        var texts = new UIText[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 380f + i * 230f;
+            Caption(p, rows[i].en + " Label", rows[i].jp, rows[i].en, 320f, y, 560f, 80f, 54f, TextAlignment.MiddleLeft);
+            texts[i] = Label(p, rows[i].en + " Value", "50%", 800f, y, 360f, 80f, 54f, TextAlignment.MiddleRight, UiKit.Gold);
+            var slider = UiKit.Slider(p, rows[i].en + " Slider", UIAnchor.TopLeft, Vector2.Zero, new Vector2(860f, 34f), rows[i].min, rows[i].max);
+            At(slider, W / 2, y + 100f);
+            slider.FillColor = UiKit.Gold;
+            slider.BackgroundColor = Color.FromHex(0x2a3150, 0.95f);
+            slider.HandleColor = UiKit.Ink;
+            sliders[i] = slider;
+        }
+        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
+        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
+
+        Caption(p, "Language Label", "言語", "LANGUAGE", 320f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
+        s.japaneseButton = Highlight(p, 300f, 1220f);
+        Button(p, "Japanese", "日本語", "日本語", 300f, 1220f, 400f, 130f, () => tm.SelectLanguage((int)Language.Japanese), 56f, Indigo);
+        s.englishButton = Highlight(p, 780f, 1220f);
+        Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => tm.SelectLanguage((int)Language.English), 56f, Indigo);
+
+        Button(p, "Defaults", "初期設定に戻す", "RESTORE DEFAULTS", W / 2, 1460f, 680f, 130f, tm.SetDefaultGameSettings, 52f, Indigo);
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    /// <summary>A gold frame behind a choice button, shown while that choice is made.</summary>
+    private static UIImage Highlight(GameObject parent, float cx, float cy) =>
+        At(UiKit.Image(parent, "Highlight", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(428f, 158f), UiKit.Gold), cx, cy);
+
+    // ---------------- play tips ----------------
+
+    private static GameObject BuildPlayTips(GameObject canvas, GameContent content, TitleManager tm, TitleUIManager ui)
+    {
+        var p = UiKit.Panel(canvas, "Play Tips", Card);
+        Heading(p, "遊び方", "HOW TO PLAY");
+        var t = ui.playTipsUI;
+        At(UiKit.Image(p, "Plate", content.Art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(620f, 620f), Color.FromHex(0x7fb7ff, 0.3f)), W / 2, 560f);
+        var image = At(UiKit.Image(p, "Tip Image", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(340f, 340f)), W / 2, 560f);
+        image.PreserveAspect = true;
+        t.tipsImage = image;
+        t.tipsText = Label(p, "Tip", "", W / 2, 1080f, 1000f, 420f, 48f);
+        t.tipsText.LineSpacing = 1.4f;
+        t.previousButton = Button(p, "Previous", "← 前へ", "← BACK", 200f, 1450f, 300f, 130f, null, 50f, Indigo);
+        t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 300f, 130f, null, 50f, Indigo);
+        ui.tipsPageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
+        t.playTips = PlayTips.All(content);
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    // ---------------- statistics ----------------
+
+    private static GameObject BuildStatistics(GameObject canvas, TitleManager tm, TitleUIManager ui)
+    {
+        var p = UiKit.Panel(canvas, "Statistics", Card);
+        Heading(p, "記録", "STATISTICS");
+        At(UiKit.Image(p, "Plate", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 1060f), Color.FromHex(0x1a2035, 0.7f)), W / 2, 880f);
+        Caption(p, "Labels",
+            "プレイ時間\nプレイ回数\n所持キャラクター\n獲得パワーアップ\n獲得コイン\n倒した敵\n倒した大将",
+            "PLAY TIME\nRUNS PLAYED\nNINJA OWNED\nPOWER-UPS\nCOINS EARNED\nENEMIES DEFEATED\nBOSSES DEFEATED",
+            360f, 880f, 560f, 1000f, 48f, TextAlignment.MiddleLeft, Dim).LineSpacing = 2f;
+        ui.statisticsUI.statisticsText = Label(p, "Values", "", 780f, 880f, 400f, 1000f, 48f, TextAlignment.MiddleRight, UiKit.Gold);
+        ui.statisticsUI.statisticsText.LineSpacing = 2f;
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    // ---------------- credits and app information ----------------
+
+    private static GameObject BuildCredits(GameObject canvas, TitleManager tm)
+    {
+        var p = UiKit.Panel(canvas, "Credits", Card);
+        Heading(p, "クレジット", "CREDITS");
+        Label(p, "Team", GameName + " — made by the " + GameName + " team", W / 2, 330f, 1000f, 90f, 50f, color: UiKit.Gold);
+        Caption(p, "Team Work", "企画・プログラム・グラフィック・音楽：Mirrowisp チーム", "Design, code, art and music: the Mirrowisp team",
+            W / 2, 430f, 1000f, 80f, 38f, color: Dim);
+
+        Caption(p, "Font Heading", "フォント", "FONT", W / 2, 600f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Label(p, "Font Name", "VL PGothic (VLGothic font family)\nby Daisuke SUZUKI and Project Vine", W / 2, 720f, 1000f, 140f, 40f).LineSpacing = 1.35f;
+        Label(p, "Font Copyright",
+            "© 1990-2003 Wada Laboratory, the University of Tokyo\n" +
+            "© 2003-2004 Electronic Font Open Laboratory (/efont/)\n" +
+            "© 2003-2014 M+ FONTS PROJECT\n" +
+            "© 2006-2014 Daisuke SUZUKI, Project Vine",
+            W / 2, 920f, 1000f, 240f, 32f, color: Dim).LineSpacing = 1.4f;
+        Caption(p, "Font Licence",
+            "ライセンス：M+ FONT LICENSE、さざなみフォントのライセンス、\nBSD-3-Clause（全文は content/fonts/LICENSE.txt）",
+            "Licence: M+ FONT LICENSE, Sazanami font licence and\nBSD-3-Clause (full texts in content/fonts/LICENSE.txt)",
+            W / 2, 1110f, 1000f, 120f, 34f).LineSpacing = 1.35f;
+
+        Caption(p, "Library Heading", "ライブラリ", "LIBRARY", W / 2, 1300f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Label(p, "Library", "Raylib-cs 7.0.2 (raylib) — zlib licence", W / 2, 1390f, 1000f, 70f, 38f);
+        Caption(p, "Thanks", "遊んでくれてありがとう！", "Thank you for playing!", W / 2, 1560f, 1000f, 90f, 54f, color: UiKit.Ink);
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    private static GameObject BuildAppInfo(GameObject canvas, TitleManager tm)
+    {
+        var p = UiKit.Panel(canvas, "App Info", Card);
+        Heading(p, "アプリ情報", "APP INFO");
+        Label(p, "Name", GameName, W / 2, 320f, 1000f, 140f, 110f, color: UiKit.Gold);
+        var version = typeof(TitleScene).Assembly.GetName().Version ?? new Version(1, 0);
+        Caption(p, "Version", $"バージョン {version.Major}.{version.Minor}.{version.Build}", $"VERSION {version.Major}.{version.Minor}.{version.Build}",
+            W / 2, 440f, 1000f, 70f, 42f, color: Dim);
+        var platform = Label(p, "Platform", "", W / 2, 520f, 1000f, 70f, 40f, color: Dim);
+        var tp = platform.GameObject.AddComponent<TextPlatform>();
+        tp.desktopText.text = "Desktop · " + Application.PlatformName;
+        tp.iOSText.text = "iPhone / iPad";
+        tp.androidText.text = "Android";
+
+        Caption(p, "Controls Heading", "操作", "CONTROLS", W / 2, 680f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Caption(p, "Controls",
+            "ドラッグ：忍者を移動（指に飛びつかず、動かした分だけ）\n押している間：全武器で自動攻撃\n矢印キー / WASD：移動　Space：攻撃\nEsc / P：一時停止　Enter：決定",
+            "Drag: move the ninja by as much as you drag\nHold: fire every weapon\nArrow keys / WASD: move    Space: fire\nEsc / P: pause    Enter: confirm",
+            W / 2, 880f, 1000f, 300f, 38f).LineSpacing = 1.5f;
+
+        Caption(p, "Save Heading", "セーブデータの保存先", "SAVE DATA", W / 2, 1110f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Label(p, "Save Path", SaveDataManager.GetSaveDataPath(), W / 2, 1200f, 1000f, 100f, 30f, color: Dim);
+
+        Caption(p, "Sister Heading", "姉妹作品", "ALSO BY US", W / 2, 1360f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Button(p, "Tallowrun", "Tallowrun をストアで見る", "SEE TALLOWRUN IN THE STORE", W / 2, 1470f, 800f, 130f, tm.OpenTallowrunURL, 46f, Indigo);
+        Back(p, tm.OpenMainManu);
+        return p;
+    }
+
+    // ---------------- widget helpers (centre coordinates inside the parent's rectangle) ----------------
+
+    /// <summary>Puts the centre of the component's rectangle at (cx, cy) of its parent's rectangle, from the top left.</summary>
+    private static T At<T>(T c, float cx, float cy) where T : Component
+    {
+        var r = c as UIRect ?? c.GetComponent<UIRect>();
+        r.Anchor = UIAnchor.TopLeft;
+        r.Pivot = UIAnchor.Center;
+        r.Position = new Vector2(cx, cy);
+        return c;
+    }
+
+    private static UIText Label(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
+        At(UiKit.Text(parent, name, text, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
+
+    private static UIText Caption(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h, float size,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
+        At(UiKit.Caption(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
+
+    private static UIButton Button(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h,
+        Action onClick, float size = 56f, Color? color = null) =>
+        At(UiKit.Button(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), onClick, size, color), cx, cy);
+
+    /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
+    private static UIButton PlainButton(GameObject parent, string name, float cx, float cy, Vector2 size, Action onClick, Color color, out UIText label)
+    {
+        var go = parent.CreateChild(name);
+        At(go.AddComponent<UIRect>(), cx, cy).Size = size;
+        var img = go.AddComponent<UIImage>();
+        img.Color = color;
+        var b = go.AddComponent<UIButton>();
+        b.TargetGraphic = img;
+        if (onClick != null) b.AddListener(onClick);
+        label = Label(go, "Label", "", size.X / 2, size.Y / 2, size.X, size.Y, 60f);
+        return b;
+    }
+
+    /// <summary>A button of a list (stages): a frame with a picture on it.</summary>
+    private static CharacterSelectUI ListButton(GameObject parent, string name, Sprite picture, float cx, float cy, Vector2 size, Vector2 pictureSize, Action onClick)
+    {
+        var go = parent.CreateChild(name);
+        At(go.AddComponent<UIRect>(), cx, cy).Size = size;
+        var ui = go.AddComponent<CharacterSelectUI>();
+        ui.frame = go.AddComponent<UIImage>();
+        ui.frame.Color = StageSelectUI.OtherFrame;
+        ui.button = go.AddComponent<UIButton>();
+        ui.button.TargetGraphic = ui.frame;
+        ui.button.AddListener(onClick);
+        ui.characterImage = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
+        return ui;
+    }
+
+    private static void Heading(GameObject panel, string jp, string en)
+    {
+        Caption(panel, "Heading", jp, en, W / 2, HeadingY, 1000f, 120f, 72f, color: UiKit.Gold);
+        Rule(panel, 420f, W / 2, HeadingY + 70f);
+    }
+
+    private static void Rule(GameObject parent, float width, float cx, float cy) =>
+        At(UiKit.Image(parent, "Rule", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(width, 4f), UiKit.Gold.WithAlpha(0.8f)), cx, cy);
+
+    private static UIButton Back(GameObject panel, Action onClick) =>
+        Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);
+}

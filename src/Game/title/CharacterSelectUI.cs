@@ -1,0 +1,12 @@
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Title;
+
+/// <summary>One button of a list of characters or stages: its picture, its frame (the highlight) and the button.</summary>
+public sealed class CharacterSelectUI : Component
+{
+    public UIImage characterImage;
+    public UIImage frame;
+    public UIButton button;
+}

@@ -1,0 +1,75 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Title;
+
+/// <summary>The purchase rule of the character shop: a character costs its price in coins and is owned for good.</summary>
+public sealed class ShopManager : Component
+{
+    public TitleManager titleManager;
+    public SaveDataManager saveDataManager;
+
+    protected override void Start() => FindController();
+
+    private void FindController()
+    {
+        if (titleManager == null) titleManager = TitleManager.FindTitleManager();
+        if (saveDataManager == null) saveDataManager = titleManager?.saveDataManager;
+    }
+
+    private SaveData Save
+    {
+        get
+        {
+            FindController();
+            return saveDataManager?.saveData;
+        }
+    }
+
+    /// <summary>The price of a character, or null when there is no such character.</summary>
+    public int? CostOf(int id)
+    {
+        FindController();
+        var template = titleManager?.TemplateAt(id);
+        return template?.Prototype.characterInfo?.cost;
+    }
+
+    /// <summary>Whether the coins cover the character's price.</summary>
+    public bool IsAbleToBuyCharacer(int id)
+    {
+        var save = Save;
+        return save != null && CostOf(id) is int cost && save.coin >= cost;
+    }
+
+    public void BuySelectedCharacter() => BuyCharacter(GameManager.selectedPlayer);
+
+    /// <summary>
+    /// Spends the price, owns the character and saves. A character already owned is not sold again: the
+    /// confirmation stays open after a purchase, and a second press must not take the coins twice.
+    /// </summary>
+    public void BuyCharacter(int id)
+    {
+        var save = Save;
+        if (save == null || TitleManager.IsOwned(save, id) || !IsAbleToBuyCharacer(id)) return;
+        save.coin -= CostOf(id).Value;
+        Unlock(id);
+        saveDataManager.Save();
+        titleManager?.PlaySound(titleManager.confirmSound);
+    }
+
+    /// <summary>Marks a character owned in memory; it reaches the disk with the next save.</summary>
+    public void Unlock(int id)
+    {
+        var save = Save;
+        if (save == null || id < 0) return;
+        // A record edited by hand may hold fewer entries than there are characters.
+        if (save.unlockedCharacters == null || save.unlockedCharacters.Length <= id)
+        {
+            var grown = save.unlockedCharacters ?? Array.Empty<bool>();
+            Array.Resize(ref grown, Math.Max(id + 1, SaveData.FreshCharacterSlots));
+            save.unlockedCharacters = grown;
+        }
+        save.unlockedCharacters[id] = true;
+    }
+}

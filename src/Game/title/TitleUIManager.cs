@@ -1,0 +1,239 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Title;
+
+/// <summary>
+/// Draws the title scene: shows the panel of the controller's state, builds the character buttons, and refreshes
+/// the open panel every frame from the save record and the choices of stage and character.
+/// </summary>
+public sealed class TitleUIManager : Component
+{
+    public static readonly Color SelectedFrame = new(0.85f, 0.85f, 0.85f, 1f);
+    public static readonly Color OtherFrame = new(0.15f, 0.15f, 0.15f, 1f);
+
+    // Designer settings.
+    public Fade fade;
+    public GameObject panel_mainManu;
+    public GameObject panel_characterSelect;
+    public GameObject panel_stageSelect;
+    public GameObject panel_settings;
+    public GameObject panel_playTips;
+    public GameObject panel_appInfo;
+    public GameObject panel_credits;
+    public GameObject panel_statistics;
+    public StageSelectUI stageSelectUI = new();
+    public CharacterSelectManuUI characterSelectManuUI = new();
+    public SettingsUI settingsUI = new();
+    public PlayTipsUI playTipsUI = new();
+    public StatisticsUI statisticsUI = new();
+    /// <summary>Optional "3 / 6" under the tips.</summary>
+    public UIText tipsPageText;
+    /// <summary>Optional coin balance on the main menu.</summary>
+    public UIText mainManuCoinText;
+
+    // Run-time state.
+    public readonly List<CharacterSelectUI> characterSelectUIs = new();
+    public bool isShowingShopConfiPanel;
+    private TitleManager titleManager;
+    private int transitions;
+    private int lastTipsIndex = -1;
+
+    /// <summary>Whether a panel change is covering or uncovering the screen.</summary>
+    public bool IsTransitioning => transitions > 0;
+
+    protected override void Start()
+    {
+        titleManager = TitleManager.FindTitleManager();
+        BuildCharacterButtons();
+        var save = SaveRecord;
+        if (save?.gameSettings != null) settingsUI?.InitUI(save.gameSettings);
+        playTipsUI?.InitUI();
+    }
+
+    private SaveData SaveRecord => titleManager?.saveDataManager?.saveData;
+
+    private void BuildCharacterButtons()
+    {
+        var panel = characterSelectManuUI;
+        var parent = panel?.characterButtonsParent;
+        characterSelectUIs.Clear();
+        if (parent == null || titleManager == null) return;
+        var old = new List<GameObject>();
+        for (int i = 0; i < parent.Transform.childCount; i++) old.Add(parent.Transform.GetChild(i).GameObject);
+        foreach (var child in old)
+        {
+            // Out of the layout at once; the object itself goes at the end of the frame.
+            child.SetActive(false);
+            GameObject.Destroy(child);
+        }
+        if (panel.csUITemplate == null) return;
+        var templates = titleManager.playerTemplates ?? Array.Empty<Template<PlayerController>>();
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int id = i;
+            var ui = GameObject.World.Instantiate(panel.csUITemplate, parent.Transform);
+            ui.GameObject.Name = "Character " + i;
+            ui.button?.AddListener(() =>
+            {
+                if (GameManager.selectedPlayer != id) titleManager.PlaySound(titleManager.clickSound);
+                titleManager.SelectPlayer(id);
+            });
+            if (ui.characterImage != null) ui.characterImage.Sprite = templates[i]?.Prototype.characterInfo?.sprite_back;
+            characterSelectUIs.Add(ui);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (titleManager == null) return;
+        SetPanelsActive();
+        var save = SaveRecord;
+        if (save == null) return;
+        var state = titleManager.state;
+        // The confirmation belongs to the character panel; it never waits behind another panel.
+        if (state != TitleManager.State.CharacterSelect && state != TitleManager.State.Shop) isShowingShopConfiPanel = false;
+        if (state != TitleManager.State.PlayTips) lastTipsIndex = -1;
+        switch (state)
+        {
+            case TitleManager.State.MainManu:
+                if (mainManuCoinText != null) SetText(mainManuCoinText, save.coin.ToString());
+                break;
+            case TitleManager.State.CharacterSelect:
+            case TitleManager.State.Shop:
+                RefreshCharacterPanel(save, state);
+                break;
+            case TitleManager.State.StageSelect:
+                stageSelectUI?.UpdateUI(save);
+                break;
+            case TitleManager.State.Settings:
+                if (save.gameSettings != null) settingsUI?.UpdateUI(save.gameSettings);
+                break;
+            case TitleManager.State.PlayTips:
+                UpdateTips(save);
+                break;
+            case TitleManager.State.Statistics:
+                statisticsUI?.UpdateUI(save, titleManager.playerTemplates?.Length ?? 0);
+                break;
+        }
+    }
+
+    /// <summary>Shows the panel of the current state and hides the others.</summary>
+    public void SetPanelsActive()
+    {
+        var s = titleManager != null ? titleManager.state : TitleManager.State.MainManu;
+        panel_mainManu?.SetActive(s == TitleManager.State.MainManu);
+        panel_characterSelect?.SetActive(s == TitleManager.State.CharacterSelect || s == TitleManager.State.Shop);
+        panel_stageSelect?.SetActive(s == TitleManager.State.StageSelect);
+        panel_settings?.SetActive(s == TitleManager.State.Settings);
+        panel_playTips?.SetActive(s == TitleManager.State.PlayTips);
+        panel_appInfo?.SetActive(s == TitleManager.State.AppInfo);
+        panel_credits?.SetActive(s == TitleManager.State.Credits);
+        panel_statistics?.SetActive(s == TitleManager.State.Statistics);
+    }
+
+    /// <summary>Opens (true) or closes (false) the purchase confirmation.</summary>
+    public void ShowShopConfiPanel(bool show)
+    {
+        if (show != isShowingShopConfiPanel) titleManager?.PlaySound(titleManager.clickSound);
+        isShowingShopConfiPanel = show;
+    }
+
+    /// <summary>Covers the screen over <paramref name="time"/>, runs <paramref name="action"/>, then uncovers it over the same time.</summary>
+    public void FadeInAndOut(float time, Action action)
+    {
+        if (fade == null)
+        {
+            action?.Invoke();
+            return;
+        }
+        transitions = 1;
+        fade.FadeIn(time, () =>
+        {
+            action?.Invoke();
+            fade.FadeOut(time, () => transitions = 0);
+        });
+    }
+
+    private void RefreshCharacterPanel(SaveData save, TitleManager.State state)
+    {
+        var ui = characterSelectManuUI;
+        int s = GameManager.selectedPlayer;
+        var template = titleManager.SelectedPlayer;
+        var player = template?.Prototype;
+        var info = player?.characterInfo;
+        bool owned = TitleManager.IsOwned(save, s);
+        bool affordable = titleManager.shopManager != null && titleManager.shopManager.IsAbleToBuyCharacer(s);
+        bool shop = state == TitleManager.State.Shop;
+        var language = save.gameSettings?.language;
+
+        if (language == Language.Japanese)
+        {
+            SetText(ui.logoText, shop ? "キャラクターを購入" : "キャラクターを選択");
+            SetText(ui.buyButtonText, affordable ? "購入" : "不足");
+            SetText(ui.nameText, info?.name);
+            SetText(ui.infoText, info?.info);
+            SetText(ui.confirmationText, info == null ? null : $"「{info.name}」を\n{info.cost} コインで購入しますか？");
+        }
+        else if (language == Language.English)
+        {
+            SetText(ui.logoText, shop ? "PURCHASE CHARACTER" : "SELECT CHARACTER");
+            SetText(ui.buyButtonText, affordable ? "PURCHASE" : "LACK");
+            SetText(ui.nameText, info?.name_english);
+            SetText(ui.infoText, info?.info_english);
+            SetText(ui.confirmationText, info == null ? null : $"Hire {info.name_english}\nfor {info.cost} coins?");
+        }
+
+        var silhouette = owned ? Color.White : Color.Black;
+        if (ui.characterImage != null)
+        {
+            ui.characterImage.Sprite = info?.sprite_forward;
+            ui.characterImage.Color = silhouette;
+        }
+        if (ui.characterImageShadow != null) ui.characterImageShadow.Enabled = owned;
+
+        for (int i = 0; i < characterSelectUIs.Count; i++)
+        {
+            var b = characterSelectUIs[i];
+            if (b.frame != null) b.frame.Color = i == s ? SelectedFrame : OtherFrame;
+            if (b.characterImage != null) b.characterImage.Color = TitleManager.IsOwned(save, i) ? Color.White : Color.Black;
+        }
+
+        var levels = ui.itemLevelUIs ?? Array.Empty<UI.ItemLevelUI>();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (levels[i]?.levelText == null) continue;
+            int level = player != null ? player.GetPowerUpLevel((ItemBox.ItemType)i) : 0;
+            SetText(levels[i].levelText, level.ToString());
+        }
+
+        ui.confirmationPanel?.SetActive(isShowingShopConfiPanel);
+        ui.startButton?.GameObject.SetActive(owned && !shop);
+        ui.purchasedButton?.GameObject.SetActive(owned && shop);
+        ui.buyButton?.GameObject.SetActive(!owned);
+        if (ui.buyButton != null) ui.buyButton.Interactable = affordable;
+        SetText(ui.costText, info?.cost.ToString());
+        SetText(ui.coinText, save.coin.ToString());
+    }
+
+    private void UpdateTips(SaveData save)
+    {
+        var language = save.gameSettings?.language ?? Language.Japanese;
+        playTipsUI?.UpdateUI(language);
+        if (playTipsUI == null) return;
+        int index = playTipsUI.TipsIndex;
+        if (lastTipsIndex >= 0 && index != lastTipsIndex) titleManager.PlaySound(titleManager.clickSound);
+        lastTipsIndex = index;
+        if (tipsPageText != null && playTipsUI.playTips.Length > 0)
+            SetText(tipsPageText, (index + 1) + " / " + playTipsUI.playTips.Length);
+    }
+
+    private static void SetText(UIText t, string s)
+    {
+        if (t != null && s != null && t.Text != s) t.Text = s;
+    }
+}

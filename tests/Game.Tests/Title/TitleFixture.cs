@@ -1,0 +1,126 @@
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Tests.Title;
+
+/// <summary>
+/// The real title scene on the headless host, with three small characters (free, 500 and 1200 coins), a private
+/// data folder and the log captured. A dummy "Main" scene stands in for the run.
+/// </summary>
+public sealed class TitleFixture : IDisposable
+{
+    public static readonly Lazy<GameContent> SharedContent = new(GameContent.Build);
+    public static readonly int[] Costs = { 0, 500, 1200 };
+
+    public readonly HeadlessHost Host = new();
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-title-" + Guid.NewGuid().ToString("N"));
+    public readonly List<(string Text, LogType Type)> Logged = new();
+    public readonly Template<PlayerController>[] Characters;
+    public int MainLoads;
+    private readonly Action<string, string, LogType> onLog;
+
+    public TitleFixture()
+    {
+        Directory.CreateDirectory(Folder);
+        Application.PersistentDataPath = Folder;
+        onLog = (m, _, t) => Logged.Add((m, t));
+        Log.MessageReceived += onLog;
+        Log.WriteToConsole = false;
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        GameManager.selectedPlayer = 0;
+        TitleManager.ForgetLaunch();
+        Characters = Costs.Select((cost, i) => FakeCharacter(i, cost)).ToArray();
+        TitleScene.Register(Host.World, SharedContent.Value, Characters);
+        Host.World.Scenes.Register("Main", _ => MainLoads++);
+    }
+
+    /// <summary>A character sheet without a body: the title reads only its description and starting levels.</summary>
+    public static Template<PlayerController> FakeCharacter(int i, int cost) => new("Fake " + i, root =>
+    {
+        var pc = root.AddComponent<PlayerController>();
+        var art = SharedContent.Value.Art.Characters[i % SharedContent.Value.Art.Characters.Length];
+        pc.characterInfo = new PlayerController.CharacterInfo
+        {
+            name = "忍" + i, info = "説明" + i, name_english = "Ninja " + i, info_english = "About " + i,
+            cost = cost, sprite_back = art.ButtonIcon, sprite_forward = art.Portrait,
+        };
+        pc.shotLevels = new PlayerController.ShotLevels { shuriken = 3 + i, kunai = i, cakram = 2 * i };
+        pc.optionLevel = i;
+        return pc;
+    });
+
+    /// <summary>Writes a save file before the scene loads, as a previous session would have left it.</summary>
+    public void WriteSave(Action<SaveData> edit)
+    {
+        var writer = new GameObject("writer").AddComponent<SaveDataManager>();
+        edit(writer.saveData);
+        Assert.True(writer.Save());
+        GameObject.Destroy(writer.GameObject);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Loads the title as the first one of the launch, or as the one shown after a run: a title starts a run on the
+    /// first stage with the first character, <paramref name="duringRun"/> runs while the run is on, and the run's end
+    /// loads the title again.
+    /// </summary>
+    public TitleManager Open(bool afterRun = false, Action duringRun = null)
+    {
+        Host.LoadScene(TitleScene.Name);
+        Host.Step();
+        if (!afterRun) return Title;
+        int before = MainLoads;
+        Title.SelectPlayer(0);
+        Title.SelectDifficulty(0);
+        Title.StartGame();
+        Host.StepSeconds(0.5f);
+        Assert.Equal(before + 1, MainLoads);
+        duringRun?.Invoke();
+        Host.LoadScene(TitleScene.Name);
+        Host.Step();
+        return Title;
+    }
+
+    public TitleManager Title => TitleManager.FindTitleManager();
+    public TitleUIManager UI => Title.titleUIManager;
+    public CharacterSelectManuUI Panel => UI.characterSelectManuUI;
+    public SaveData Save => Title.saveDataManager.saveData;
+
+    /// <summary>Long enough for a panel change (cover, then uncover) to finish.</summary>
+    public void Settle() => Host.StepSeconds(0.4f);
+
+    public SaveData ReadFile() => new GameObject("reader").AddComponent<SaveDataManager>().saveData;
+
+    public static GameObject Find(GameObject root, string name)
+    {
+        if (root.Name == name) return root;
+        for (int i = 0; i < root.Transform.childCount; i++)
+        {
+            var found = Find(root.Transform.GetChild(i).GameObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public static UIButton ButtonIn(GameObject panel, string name) =>
+        Find(panel, name)?.GetComponent<UIButton>() ?? throw new InvalidOperationException($"no button {name} in {panel.Name}");
+
+    public static bool Shown(Component c) => c != null && c.GameObject.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= onLog;
+        Log.WriteToConsole = true;
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        GameManager.selectedPlayer = 0;
+        TitleManager.ForgetLaunch();
+        DevicePlatforms.Current = DevicePlatform.Desktop;
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}

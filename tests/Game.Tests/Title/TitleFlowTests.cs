@@ -1,0 +1,323 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.UI;
+using static Mirrowisp.Game.Tests.Title.TitleFixture;
+using State = Mirrowisp.Game.Title.TitleManager.State;
+
+namespace Mirrowisp.Game.Tests.Title;
+
+public sealed class TitleFlowTests : IDisposable
+{
+    private readonly TitleFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private GameObject PanelOf(State s) => s switch
+    {
+        State.MainManu => f.UI.panel_mainManu,
+        State.CharacterSelect or State.Shop => f.UI.panel_characterSelect,
+        State.StageSelect => f.UI.panel_stageSelect,
+        State.Settings => f.UI.panel_settings,
+        State.PlayTips => f.UI.panel_playTips,
+        State.AppInfo => f.UI.panel_appInfo,
+        State.Credits => f.UI.panel_credits,
+        _ => f.UI.panel_statistics,
+    };
+
+    private GameObject[] AllPanels => new[]
+    {
+        f.UI.panel_mainManu, f.UI.panel_characterSelect, f.UI.panel_stageSelect, f.UI.panel_settings,
+        f.UI.panel_playTips, f.UI.panel_appInfo, f.UI.panel_credits, f.UI.panel_statistics,
+    };
+
+    private void AssertOnlyShown(State s) =>
+        Assert.All(AllPanels, p => Assert.Equal(p == PanelOf(s), p.ActiveInHierarchy));
+
+    [Fact]
+    public void The_first_title_of_a_launch_opens_on_the_main_menu_with_stage_one_and_the_first_character_in_memory_only()
+    {
+        GameManager.selectedPlayer = 2;
+        var tm = f.Open();
+        Assert.Equal(State.MainManu, tm.state);
+        AssertOnlyShown(State.MainManu);
+        Assert.Equal(0, GameManager.selectedPlayer);
+        Assert.True(f.Save.unlockedStage[0]);
+        Assert.True(f.Save.unlockedCharacters[0]);
+        Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()), "the first start must not write the file by itself");
+
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(0f, f.UI.fade.Cover);
+    }
+
+    [Fact]
+    public void After_a_run_the_title_opens_on_the_character_select_with_the_first_character_and_the_list_at_its_start()
+    {
+        var tm = f.Open(afterRun: true, duringRun: () =>
+        {
+            GameManager.selectedPlayer = 2;
+            GameManager.difficulty = GameManager.Difficulty.Hard;
+        });
+
+        Assert.Equal(State.CharacterSelect, tm.state);
+        AssertOnlyShown(State.CharacterSelect);
+        Assert.Equal(0, GameManager.selectedPlayer);
+        Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
+        Assert.Equal(0f, f.Panel.characterView.NormalizedPosition);
+        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].frame.Color);
+        Assert.Equal(TitleUIManager.OtherFrame, f.UI.characterSelectUIs[1].frame.Color);
+    }
+
+    [Theory]
+    [InlineData(State.CharacterSelect, State.StageSelect)]
+    [InlineData(State.Shop, State.MainManu)]
+    public void The_shared_character_panel_goes_back_where_it_was_opened_from(State opened, State back)
+    {
+        var tm = f.Open();
+        // Open the other one first, so the back button must be rebound.
+        if (opened == State.Shop) tm.OpenCharacterSelect(); else tm.OpenShop();
+        f.Settle();
+        // Leave a choice and a scrolled list behind; opening the panel again resets both.
+        tm.SelectPlayer(2);
+        f.Panel.characterView.NormalizedPosition = 1f;
+        if (opened == State.Shop) tm.OpenShop(); else tm.OpenCharacterSelect();
+        f.Settle();
+        Assert.Equal(opened, tm.state);
+        Assert.Equal(0, GameManager.selectedPlayer);
+        Assert.Equal(0f, f.Panel.characterView.NormalizedPosition);
+        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].frame.Color);
+
+        Assert.True(f.Panel.backButton.Press());
+        f.Settle();
+        Assert.Equal(back, tm.state);
+        AssertOnlyShown(back);
+    }
+
+    [Fact]
+    public void The_back_button_after_a_run_leads_to_the_stage_select()
+    {
+        var tm = f.Open(afterRun: true);
+        Assert.True(f.Panel.backButton.Press());
+        f.Settle();
+        Assert.Equal(State.StageSelect, tm.state);
+    }
+
+    [Theory]
+    [InlineData("Start", State.StageSelect)]
+    [InlineData("Shop", State.Shop)]
+    [InlineData("Settings", State.Settings)]
+    [InlineData("How To Play", State.PlayTips)]
+    [InlineData("Statistics", State.Statistics)]
+    [InlineData("Credits", State.Credits)]
+    [InlineData("App Info", State.AppInfo)]
+    public void Each_main_menu_button_opens_its_panel_while_the_screen_is_covered(string button, State target)
+    {
+        var tm = f.Open();
+        f.Settle();
+        Assert.True(ButtonIn(f.UI.panel_mainManu, button).Press());
+        f.Host.Step();
+        Assert.Equal(State.MainManu, tm.state);
+        Assert.True(f.UI.fade.Cover > 0f);
+
+        f.Host.StepSeconds(TitleManager.TransitionTime);
+        Assert.Equal(target, tm.state);
+        Assert.True(f.UI.fade.Cover > 0.8f, "the panel changes while the screen is covered");
+        f.Settle();
+        Assert.Equal(0f, f.UI.fade.Cover);
+        AssertOnlyShown(target);
+
+        if (target == State.Shop) return;   // the shop's way back is its own back button
+        Assert.True(ButtonIn(PanelOf(target), "Back").Press());
+        f.Settle();
+        Assert.Equal(State.MainManu, tm.state);
+    }
+
+    /// <summary>Presses and releases the pointer over the centre of a widget, through the engine's own routing.</summary>
+    private void Click(Component widget)
+    {
+        var ui = UISystem.Of(f.Host.World);
+        ui.Refresh();
+        var r = widget.GetComponent<UIRect>().LayoutRect;
+        var input = f.Host.World.Input;
+        input.PointerPosition = ui.Mapping.ToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        input.PrimaryButton = true;
+        f.Host.Step();
+        input.PrimaryButton = false;
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void Presses_are_swallowed_while_a_panel_change_covers_the_screen()
+    {
+        var tm = f.Open();
+        f.Settle();
+        var shop = ButtonIn(f.UI.panel_mainManu, "Shop");
+        tm.OpenSettings();
+        f.Host.StepFrames(2);
+        Click(shop);
+        f.Settle();
+        Assert.Equal(State.Settings, tm.state);
+
+        tm.OpenMainManu();
+        f.Settle();
+        Click(shop);
+        f.Settle();
+        Assert.Equal(State.Shop, tm.state);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void The_review_is_requested_once_after_the_second_stage_is_unlocked_and_saved_at_once(bool stage2Unlocked, bool alreadyAsked, bool flagAfter)
+    {
+        f.WriteSave(s => { s.unlockedStage[1] = stage2Unlocked; s.isRequestedReview = alreadyAsked; });
+        f.Open(afterRun: true);
+        Assert.Equal(flagAfter, f.Save.isRequestedReview);
+        Assert.Equal(flagAfter, f.ReadFile().isRequestedReview);
+        int asked = f.Logged.Count(l => l.Text.Contains("review requested"));
+        Assert.Equal(stage2Unlocked && !alreadyAsked ? 1 : 0, asked);
+
+        f.Open(afterRun: true);
+        Assert.Equal(asked, f.Logged.Count(l => l.Text.Contains("review requested")));
+    }
+
+    [Fact]
+    public void Restoring_the_default_settings_keeps_the_language_and_moves_the_sliders()
+    {
+        f.WriteSave(s =>
+        {
+            s.gameSettings.bgmVolume = 0.1f;
+            s.gameSettings.seVolume = 0.9f;
+            s.gameSettings.touchSensivity = 1.8f;
+            s.gameSettings.language = Language.English;
+        });
+        var tm = f.Open();
+        tm.OpenSettings();
+        f.Settle();
+        Assert.Equal(0.1f, f.UI.settingsUI.bgmVolSlider.Value);
+
+        Assert.True(ButtonIn(f.UI.panel_settings, "Defaults").Press());
+        f.Host.Step();
+        var s = f.UI.settingsUI;
+        Assert.Equal((0.5f, 0.5f, 1f), (s.bgmVolSlider.Value, s.seVolSlider.Value, s.touchSensivitySlider.Value));
+        Assert.Equal((0.5f, 0.5f, 1f), (f.Save.gameSettings.bgmVolume, f.Save.gameSettings.seVolume, f.Save.gameSettings.touchSensivity));
+        Assert.Equal(Language.English, f.Save.gameSettings.language);
+        Assert.Equal("50%", s.bgmVolText.Text);
+    }
+
+    [Fact]
+    public void Choosing_english_changes_every_caption_on_the_next_frame_without_a_save()
+    {
+        var tm = f.Open();
+        f.Host.Step();
+        var start = Find(f.UI.panel_mainManu, "Start").GetComponentInChildren<UIText>();
+        Assert.Equal("スタート", start.Text);
+
+        tm.SelectLanguage((int)Language.English);
+        f.Host.Step();
+        Assert.Equal("START", start.Text);
+        Assert.All(f.UI.panel_mainManu.GetComponentsInChildren<TextLanguage>(), t => Assert.Equal(t.englishText.text, t.GetComponent<UIText>().Text));
+        Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));
+    }
+
+    [Fact]
+    public void Leaving_the_settings_panel_saves_them_so_closing_the_game_from_the_menu_keeps_them()
+    {
+        var tm = f.Open();
+        tm.OpenSettings();
+        f.Settle();
+        f.UI.settingsUI.bgmVolSlider.Value = 0.2f;
+        tm.SelectLanguage((int)Language.English);
+        f.Host.Step();
+        Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));
+
+        tm.OpenMainManu();
+        f.Settle();
+        var onDisk = f.ReadFile().gameSettings;
+        Assert.Equal(0.2f, onDisk.bgmVolume);
+        Assert.Equal(Language.English, onDisk.language);
+    }
+
+    [Fact]
+    public void Starting_a_run_saves_covers_the_screen_and_then_loads_the_main_scene_once()
+    {
+        var tm = f.Open();
+        tm.SelectDifficulty((int)GameManager.Difficulty.Normal);
+        f.Save.coin = 77;
+        tm.StartGame();
+        tm.StartGame();
+        Assert.Equal(77, f.ReadFile().coin);
+        Assert.True(f.ReadFile().unlockedStage[0]);
+        f.Host.StepSeconds(TitleManager.SceneFadeTime * 0.5f);
+        Assert.Equal(0, f.MainLoads);
+        f.Host.StepSeconds(TitleManager.SceneFadeTime);
+        Assert.Equal(1, f.MainLoads);
+        Assert.Equal("Main", f.Host.World.Scenes.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "not owned")]
+    [InlineData(0, 2, "locked")]
+    [InlineData(7, 0, "no character")]
+    public void A_run_is_not_started_with_a_character_not_owned_or_a_stage_locked(int character, int stage, string reason)
+    {
+        var tm = f.Open();
+        tm.SelectPlayer(character);
+        tm.SelectDifficulty(stage);
+        tm.StartGame();
+        f.Host.StepSeconds(1f);
+        Assert.Equal(0, f.MainLoads);
+        Assert.Contains(f.Logged, l => l.Type == LogType.Warning && l.Text.Contains(reason));
+    }
+
+    [Fact]
+    public void Opening_the_tips_goes_back_to_the_first_tip()
+    {
+        var tm = f.Open();
+        tm.OpenPlayTips();
+        f.Settle();
+        Assert.True(f.UI.playTipsUI.nextButton.Press());
+        Assert.True(f.UI.playTipsUI.nextButton.Press());
+        f.Host.Step();
+        Assert.Equal(2, f.UI.playTipsUI.TipsIndex);
+        Assert.Equal("3 / " + f.UI.playTipsUI.playTips.Length, f.UI.tipsPageText.Text);
+
+        tm.OpenMainManu();
+        f.Settle();
+        tm.OpenPlayTips();
+        f.Settle();
+        Assert.Equal(0, f.UI.playTipsUI.TipsIndex);
+    }
+
+    [Fact]
+    public void The_title_plays_its_own_track_and_finds_its_controller_but_the_main_scene_has_none()
+    {
+        var tm = f.Open();
+        Assert.Same(tm, TitleManager.FindTitleManager());
+        var bgm = tm.audioManager.audioSource_BGM;
+        Assert.Equal(SharedContent.Value.Music(Mirrowisp.Game.Content.Sounds.SoundNames.Title), bgm.Clip);
+        Assert.True(bgm.IsPlaying);
+
+        tm.StartGame();
+        f.Host.StepSeconds(0.5f);
+        Assert.Null(TitleManager.FindTitleManager());
+    }
+
+    [Fact]
+    public void The_store_link_is_opened_only_through_the_platform()
+    {
+        var opened = new List<string>();
+        var previous = Application.UrlOpener;
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            var tm = f.Open();
+            tm.OpenTallowrunURL();
+            tm.OpenURL("file:///etc/passwd");
+            Assert.Equal(new[] { new Uri(TitleManager.DefaultTallowrunURL).AbsoluteUri }, opened);
+        }
+        finally { Application.UrlOpener = previous; }
+    }
+}
