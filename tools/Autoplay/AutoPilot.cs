@@ -20,8 +20,9 @@ namespace Mirrowisp.Tools.Autoplay;
 public sealed class AutoPilot
 {
     private const float KeyboardSpeed = 12f;
-    private const int LookAheadFrames = 24;
-    private const int HoldFrames = 5;
+    private const int LookAheadFrames = 36;
+    /// <summary>Each direction is tried as a short step and as a long dash.</summary>
+    private static readonly int[] HoldFrames = { 5, 14 };
     /// <summary>Room, in units beyond touching, that counts as safe.</summary>
     private const float SafeRoom = 0.35f;
     private const float ThreatRange = 7f;
@@ -98,18 +99,20 @@ public sealed class AutoPilot
 
         int best = 0;
         float bestRoom = float.NegativeInfinity, bestCost = float.PositiveInfinity;
-        for (int i = 0; i < Directions.Length; i++)
+        for (int c = 0; c < Directions.Length * HoldFrames.Length; c++)
         {
+            int i = c % Directions.Length, hold = HoldFrames[c / Directions.Length];
+            if (i == 0 && hold != HoldFrames[0]) continue;
             var d = Directions[i];
-            float room = Room(p, d, dt, playerRadius, min, max);
-            var end = Clamp(p + d * KeyboardSpeed * dt * HoldFrames, min, max);
+            float room = Room(p, d, hold, dt, playerRadius, min, max);
+            var end = Clamp(p + d * KeyboardSpeed * dt * hold, min, max);
             float cost = Vector2.Distance(end, goal);
             bool safe = room >= SafeRoom, bestSafe = bestRoom >= SafeRoom;
             bool better = safe && bestSafe ? cost < bestCost - 1e-4f : room > bestRoom;
             if (better) { best = i; bestRoom = room; bestCost = cost; }
         }
         // Close to the goal with room to spare: hold still rather than jitter around it.
-        if (bestRoom >= SafeRoom && Vector2.Distance(p, goal) < 0.25f && Room(p, Vector2.Zero, dt, playerRadius, min, max) >= SafeRoom) best = 0;
+        if (bestRoom >= SafeRoom && Vector2.Distance(p, goal) < 0.25f && Room(p, Vector2.Zero, 0, dt, playerRadius, min, max) >= SafeRoom) best = 0;
         return Directions[best];
     }
 
@@ -125,14 +128,16 @@ public sealed class AutoPilot
         new(MathUtil.Clamp(v.X, min.X, max.X), MathUtil.Clamp(v.Y, min.Y, max.Y));
 
     /// <summary>The smallest room between the character and any threat over the look-ahead, later frames discounted.</summary>
-    private float Room(Vector2 p, Vector2 d, float dt, float playerRadius, Vector2 min, Vector2 max)
+    private float Room(Vector2 p, Vector2 d, int hold, float dt, float playerRadius, Vector2 min, Vector2 max)
     {
         float worst = float.PositiveInfinity;
         for (int k = 1; k <= LookAheadFrames; k++)
         {
             float t = (k + lateFrames) * dt;
-            var q = Clamp(p + d * KeyboardSpeed * dt * Math.Min(k, HoldFrames), min, max);
-            float discount = 0.015f * k;
+            var q = Clamp(p + d * KeyboardSpeed * dt * Math.Min(k, hold), min, max);
+            // Pressed against an edge there is one way fewer to slip out: count it as less room.
+            float edge = MathF.Min(MathF.Min(q.X - min.X, max.X - q.X), q.Y - min.Y);
+            float discount = 0.01f * k - MathF.Max(0f, 1.2f - edge) * 0.3f;
             for (int i = 0; i < threats.Count; i++)
             {
                 var th = threats[i];

@@ -31,12 +31,13 @@ public static class TitleScene
     private static readonly Color Indigo = Color.FromHex(0x1d2a4a, 0.94f);
     private static readonly Color Card = Color.FromHex(0x0b0d16, 0.78f);
     private static readonly Color Dim = UiKit.Ink.WithAlpha(0.7f);
+    private static readonly Color Muted = Color.FromHex(0x3a3d4a, 0.94f);
 
     /// <summary>Every character of the title's fixed captions beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters =
         "鏡鬼火忍法帖所持選択購入不足済陣準備未開放封印中価格初期武器次前戻設定音量効果感度言語日本語初期戻記録時間回数獲得倒敵大将" +
         "遊方情報版保存先操作移動押攻撃間姉妹作品制作書体著作権使用許諾条件商店全員面白紹介画面指離連続射撃弾避暗号化" +
-        "©—·";
+        "最高出企楽文決見←→©—·";
 
     /// <param name="characters">One template per character id, as in the main scene; null takes the content's own.</param>
     public static void Register(World world, GameContent content, Template<PlayerController>[] characters) =>
@@ -172,10 +173,8 @@ public static class TitleScene
     private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui, TitleShortcuts shortcuts)
     {
         var p = UiKit.Panel(canvas, "Main Menu");
-        // A soft darkening at the top and bottom keeps the logo and the buttons readable on any scenery.
-        At(UiKit.Image(p, "Top Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, 720f), Color.FromHex(0x05060a, 0.55f)), W / 2, 360f);
-        At(UiKit.Image(p, "Menu Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, 1120f), Color.FromHex(0x05060a, 0.45f)), W / 2, 1360f);
-
+        // A soft darkening keeps the logo and the buttons readable on any scenery.
+        At(UiKit.Image(p, "Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, H), Color.FromHex(0x05060a, 0.45f)), W / 2, H / 2);
         if (art.Glow != null)
             At(UiKit.Image(p, "Logo Glow", art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 620f), Color.FromHex(0x7fb7ff, 0.35f)), W / 2, 380f);
         var logo = Label(p, "Game Name", GameName, W / 2, 300f, 1040f, 220f, 176f, color: UiKit.Gold);
@@ -198,7 +197,7 @@ public static class TitleScene
         Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
         Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
 
-        Caption(p, "Hint", "ドラッグで移動　押している間は自動で攻撃", "Drag to move - hold to fire",
+        Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
             W / 2, 1620f, 1000f, 70f, 40f, color: Dim);
         Label(p, "Footer", "© Mirrowisp team", W / 2, 1850f, 1000f, 60f, 34f, color: Dim);
         return p;
@@ -228,25 +227,27 @@ public static class TitleScene
             var number = Label(b.GameObject, "Number", (i + 1).ToString(), 145f, 370f, 260f, 110f, 96f, color: UiKit.Ink);
             number.BlocksPointer = false;
             s.stageSelectButtons[i] = b;
+            // The stage is also the difficulty.
+            var (jp, en) = i switch { 0 => ("ノーマル", "NORMAL"), 1 => ("ハード", "HARD"), _ => ("ヘル", "HELL") };
+            Caption(p, "Difficulty " + (i + 1), jp, en, cx, 700f, 300f, 60f, 40f, color: Dim);
         }
 
-        s.stageNameText = Label(p, "Stage Name", "", W / 2, 770f, 1000f, 110f, 76f, color: UiKit.Gold);
+        s.stageNameText = Label(p, "Stage Name", "", W / 2, 810f, 1000f, 110f, 76f, color: UiKit.Gold);
 
         var unlocked = UiKit.Panel(p, "Unlocked");
         s.panel_unlocked = unlocked;
         Caption(unlocked, "Labels", "ハイスコア\n最高レベル\n評価", "HIGH SCORE\nBEST LEVEL\nGRADE",
-            320f, 1010f, 520f, 300f, 54f, TextAlignment.MiddleRight, Dim).LineSpacing = 1.6f;
-        s.stageStatsText = Label(unlocked, "Stats", "0\n0\n-", 760f, 1010f, 420f, 300f, 54f, TextAlignment.MiddleLeft);
+            290f, 1040f, 460f, 300f, 54f, TextAlignment.MiddleRight, Dim).LineSpacing = 1.6f;
+        s.stageStatsText = Label(unlocked, "Stats", "0\n0\n-", 800f, 1040f, 400f, 300f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
         s.stageStatsText.LineSpacing = 1.6f;
 
         var locked = UiKit.Panel(p, "Locked");
         s.panel_locked = locked;
-        Caption(locked, "Sealed", "封印中", "SEALED", W / 2, 920f, 800f, 90f, 64f, color: Color.FromHex(0xff7a6b));
-        s.lockedText = Label(locked, "Hint", "", W / 2, 1060f, 1000f, 170f, 56f);
+        Caption(locked, "Sealed", "封印中", "SEALED", W / 2, 950f, 800f, 90f, 64f, color: Color.FromHex(0xff7a6b));
+        s.lockedText = Label(locked, "Hint", "", W / 2, 1090f, 1000f, 170f, 56f);
 
         s.startButton = Button(p, "Choose Ninja", "忍を選ぶ", "CHOOSE NINJA", W / 2, 1400f, 640f, 160f, tm.OpenCharacterSelect, 64f);
-        s.lockedButton = Button(p, "Locked", "未開放", "LOCKED", W / 2, 1400f, 640f, 160f, null, 64f, Indigo);
-        s.lockedButton.Interactable = false;
+        s.lockedButton = Inert(Button(p, "Locked", "未開放", "LOCKED", W / 2, 1400f, 640f, 160f, null, 64f, Muted));
 
         Back(p, tm.OpenMainManu);
         return p;
@@ -321,8 +322,7 @@ public static class TitleScene
 
         c.backButton = Button(p, "Back", "戻る", "BACK", 250f, BottomY, 400f, 140f, tm.OpenStageSelect, 56f, Indigo);
         c.startButton = Button(p, "Start", "出陣", "START", 770f, BottomY, 520f, 140f, tm.StartGame, 64f);
-        c.purchasedButton = Button(p, "Purchased", "購入済み", "PURCHASED", 770f, BottomY, 520f, 140f, null, 56f, Indigo);
-        c.purchasedButton.Interactable = false;
+        c.purchasedButton = Inert(Button(p, "Purchased", "購入済み", "PURCHASED", 770f, BottomY, 520f, 140f, null, 56f, Muted));
         c.buyButton = PlainButton(p, "Buy", 770f, BottomY, new Vector2(520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
         c.buyButtonText = buyText;
 
@@ -387,8 +387,8 @@ public static class TitleScene
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 380f + i * 230f;
-            Caption(p, rows[i].en + " Label", rows[i].jp, rows[i].en, 320f, y, 560f, 80f, 54f, TextAlignment.MiddleLeft);
-            texts[i] = Label(p, rows[i].en + " Value", "50%", 800f, y, 360f, 80f, 54f, TextAlignment.MiddleRight, UiKit.Gold);
+            Caption(p, rows[i].en + " Label", rows[i].jp, rows[i].en, 390f, y, 560f, 80f, 54f, TextAlignment.MiddleLeft);
+            texts[i] = Label(p, rows[i].en + " Value", "50%", 790f, y, 360f, 80f, 54f, TextAlignment.MiddleRight, UiKit.Gold);
             var slider = UiKit.Slider(p, rows[i].en + " Slider", UIAnchor.TopLeft, Vector2.Zero, new Vector2(860f, 34f), rows[i].min, rows[i].max);
             At(slider, W / 2, y + 100f);
             slider.FillColor = UiKit.Gold;
@@ -399,7 +399,7 @@ public static class TitleScene
         (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
         (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
 
-        Caption(p, "Language Label", "言語", "LANGUAGE", 320f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
+        Caption(p, "Language Label", "言語", "LANGUAGE", 390f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
         s.japaneseButton = Highlight(p, 300f, 1220f);
         Button(p, "Japanese", "日本語", "日本語", 300f, 1220f, 400f, 130f, () => tm.SelectLanguage((int)Language.Japanese), 56f, Indigo);
         s.englishButton = Highlight(p, 780f, 1220f);
@@ -441,7 +441,7 @@ public static class TitleScene
     {
         var p = UiKit.Panel(canvas, "Statistics", Card);
         Heading(p, "記録", "STATISTICS");
-        At(UiKit.Image(p, "Plate", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 1060f), Color.FromHex(0x1a2035, 0.7f)), W / 2, 880f);
+        At(UiKit.Image(p, "Plate", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 860f), Color.FromHex(0x1a2035, 0.7f)), W / 2, 880f);
         Caption(p, "Labels",
             "プレイ時間\nプレイ回数\n所持キャラクター\n獲得パワーアップ\n獲得コイン\n倒した敵\n倒した大将",
             "PLAY TIME\nRUNS PLAYED\nNINJA OWNED\nPOWER-UPS\nCOINS EARNED\nENEMIES DEFEATED\nBOSSES DEFEATED",
@@ -498,8 +498,8 @@ public static class TitleScene
 
         Caption(p, "Controls Heading", "操作", "CONTROLS", W / 2, 680f, 1000f, 80f, 54f, color: UiKit.Gold);
         Caption(p, "Controls",
-            "ドラッグ：忍者を移動（指に飛びつかず、動かした分だけ）\n押している間：全武器で自動攻撃\n矢印キー / WASD：移動　Space：攻撃\nEsc / P：一時停止　Enter：決定",
-            "Drag: move the ninja by as much as you drag\nHold: fire every weapon\nArrow keys / WASD: move    Space: fire\nEsc / P: pause    Enter: confirm",
+            "ドラッグ：忍者を移動（指に飛びつかず、動かした分だけ）\n押している間：全武器で自動攻撃\n矢印キー / WASD：移動 / Space：攻撃\nEsc / P：一時停止 / Enter：決定",
+            "Drag: move the ninja by as much as you drag\nHold: fire every weapon\nArrow keys / WASD: move / Space: fire\nEsc / P: pause / Enter: confirm",
             W / 2, 880f, 1000f, 300f, 38f).LineSpacing = 1.5f;
 
         Caption(p, "Save Heading", "セーブデータの保存先", "SAVE DATA", W / 2, 1110f, 1000f, 80f, 54f, color: UiKit.Gold);
@@ -572,6 +572,14 @@ public static class TitleScene
 
     private static void Rule(GameObject parent, float width, float cx, float cy) =>
         At(UiKit.Image(parent, "Rule", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(width, 4f), UiKit.Gold.WithAlpha(0.8f)), cx, cy);
+
+    /// <summary>A button that only shows a state: it takes no press, yet stays as legible as the others.</summary>
+    private static UIButton Inert(UIButton b)
+    {
+        b.Interactable = false;
+        b.DisabledColor = Color.White;
+        return b;
+    }
 
     private static UIButton Back(GameObject panel, Action onClick) =>
         Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);

@@ -209,6 +209,8 @@ public sealed class TitleUIManager : Component
             if (levels[i]?.levelText == null) continue;
             int level = player != null ? player.GetPowerUpLevel((ItemBox.ItemType)i) : 0;
             SetText(levels[i].levelText, level.ToString());
+            // Weapons the character does not start with step back, so its own arsenal reads at a glance.
+            levels[i].levelText.Color = level > 0 ? UI.UiKit.Ink : UI.UiKit.Ink.WithAlpha(0.4f);
         }
 
         ui.confirmationPanel?.SetActive(isShowingShopConfiPanel);

@@ -35,6 +35,19 @@ public sealed class CharacterCatalog
     public Template<Option> ParallelOption { get; private init; }
     public Template<PowerUpUI> PowerUpPopup { get; private init; }
 
+    /// <summary>Every text of the character sheets (names and descriptions in both languages), for the font's glyphs.</summary>
+    public IEnumerable<string> Texts()
+    {
+        foreach (var t in Characters)
+        {
+            var info = t.Prototype.characterInfo;
+            yield return info.name;
+            yield return info.info;
+            yield return info.name_english;
+            yield return info.info_english;
+        }
+    }
+
     public static CharacterCatalog Build(ArtLibrary art, IReadOnlyDictionary<string, AudioClip> sounds)
     {
         AudioClip Clip(string name) => sounds != null && sounds.TryGetValue(name, out var c) ? c : null;

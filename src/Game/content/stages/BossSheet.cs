@@ -25,6 +25,8 @@ public sealed record BossSheet
     /// <summary>Where the boss enters and where it stops.</summary>
     public float StartY { get; init; } = 12f;
     public float StopY { get; init; } = 4.6f;
+    /// <summary>Seconds after the boss stops before its parts open fire: the body's first phase comes alone.</summary>
+    public float PartsDelay { get; init; } = 2.5f;
 
     public float ArrivalTime => Body.TimeToReach(StartY, StopY);
 
@@ -66,7 +68,7 @@ public sealed record BossSheet
             var kind = p.Kind with
             {
                 Name = p.Art.Name, Art = p.Art.Sprite, FollowArea = true, StayUntilKilled = true, Ai = NormalEnemy.AI.Static,
-                MoveTime = arrival + 0.5f, WaitTime = 9999f,
+                MoveTime = arrival + PartsDelay, WaitTime = 9999f,
             };
             var part = kind.Place(bodyGo, kit, -p.Art.OffsetX, -p.Art.OffsetY, heading: -180f);
             part.GetComponent<SpriteRenderer>().SortingOrder = 21;

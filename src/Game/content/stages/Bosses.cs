@@ -15,12 +15,12 @@ public static class Bosses
     private static Gun Orb(Gradient colors, float speed) => new() { Bullet = BulletType.Type1, Colors = colors, Speed = speed };
     private static Gun Rice(Gradient colors, float speed) => new() { Bullet = BulletType.Type2, Colors = colors, Speed = speed };
 
-    /// <summary>Speed of a band: <paramref name="slow"/> at band 0, 0.3 more per band.</summary>
-    private static float Sp(int band, float slow) => slow + 0.3f * band;
+    /// <summary>Speed of a band: <paramref name="slow"/> at band 0, 0.2 more per band.</summary>
+    private static float Sp(int band, float slow) => slow + 0.2f * band;
     /// <summary>A count growing from <paramref name="first"/> by <paramref name="step"/> per band.</summary>
     private static int N(int band, int first, int step) => first + step * band;
-    /// <summary>A cool-down shrinking from <paramref name="first"/> by 12 % per band.</summary>
-    private static float Cd(int band, float first) => first * MathF.Pow(0.88f, band);
+    /// <summary>A cool-down shrinking from <paramref name="first"/> by 8 % per band.</summary>
+    private static float Cd(int band, float first) => first * MathF.Pow(0.92f, band);
 
     private static EnemyKind BossBody(string name, Sprite art, float hp, float radius) => new()
     {
@@ -88,9 +88,9 @@ public static class Bosses
             Parts = new[]
             {
                 new BossPartSheet(b.Part("CannonLeft"), Part(190f, 0.5f, band => Loadout.Of(
-                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 2 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.42f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
+                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
                 new BossPartSheet(b.Part("CannonRight"), Part(190f, 0.5f, band => Loadout.Of(
-                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 2 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.42f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
+                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
                 new BossPartSheet(b.Part("Core"), Part(260f, 0.42f, band => Loadout.Of(
                     (Orb(Palette.Frost, Sp(band, 2.2f)) with { Aim = Aim.Spin, Period = 7f, Curve = 14f, Cooldown = Cd(band, 2.6f) }).Ring(N(band, 12, 3))))),
                 new BossPartSheet(b.Part("Segment"), null, Decoration: true),
@@ -100,7 +100,7 @@ public static class Bosses
                 // Breath: a wide fan in bursts, every other volley offset by one gap.
                 band => new[]
                 {
-                    (Rice(Palette.Jade, Sp(band, 2.6f)) with { Burst = N(band, 3, 1), BurstGap = 0.22f, LessEveryOther = true, Cooldown = Cd(band, 1.8f) }).Fan(N(band, 9, 2), 55f),
+                    (Rice(Palette.Jade, Sp(band, 2.6f)) with { Burst = N(band, 2, 1), BurstGap = 0.26f, LessEveryOther = band >= 3, Cooldown = Cd(band, 1.9f) }).Fan(N(band, 7, 2), 55f),
                     (Orb(Palette.Lime, Sp(band, 2.4f)) with { Aim = Aim.Player, Cooldown = Cd(band, 1.4f) }).Fan(N(band, 1, 1) | 1, 10f),
                 },
                 // Coils: curving rings that bend into a whirl.
