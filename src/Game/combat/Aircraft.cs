@@ -42,6 +42,7 @@ public class Aircraft : Component
     public float DamageResistance { get; set; }
 
     private GameManager gameManager;
+    private bool gameManagerSought;
     private bool isFlashing;
     private Color colorBeforeFlash;
     private readonly FlashRoutine flash;
@@ -52,7 +53,15 @@ public class Aircraft : Component
     /// <summary>True while a hit flash is showing.</summary>
     public bool IsFlashing => isFlashing;
 
-    private GameManager GM => gameManager ??= GameManager.FindGameManager();
+    // Found before the first frame; a hit that comes earlier looks it up itself.
+    private GameManager GM
+    {
+        get
+        {
+            if (gameManager == null && !gameManagerSought) gameManager = GameManager.FindGameManager();
+            return gameManager;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -60,7 +69,11 @@ public class Aircraft : Component
         HP = maxHP;
     }
 
-    protected override void Start() => gameManager ??= GameManager.FindGameManager();
+    protected override void Start()
+    {
+        gameManager ??= GameManager.FindGameManager();
+        gameManagerSought = true;
+    }
 
     protected override void OnDisable()
     {

@@ -79,15 +79,9 @@ public sealed class ObjectPool : Component
     protected override void Awake()
     {
         // Made on creation rather than before the first frame, so an early hand-out still finds its container.
-        bulletContainer = MakeContainer("Object Pool_Bullet");
-        effectContainer = MakeContainer("Object Pool_Effect");
-        coinContainer = MakeContainer("Object Pool_Coin");
-    }
-
-    private GameObject MakeContainer(string name)
-    {
-        var go = GameObject.CreateChild(name);
-        return go;
+        bulletContainer = GameObject.CreateChild("Object Pool_Bullet");
+        effectContainer = GameObject.CreateChild("Object Pool_Effect");
+        coinContainer = GameObject.CreateChild("Object Pool_Coin");
     }
 
     protected override void Start()

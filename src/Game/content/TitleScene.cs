@@ -35,9 +35,8 @@ public static class TitleScene
 
     /// <summary>Every character of the title's fixed captions beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters =
-        "鏡鬼火忍法帖所持選択購入不足済陣準備未開放封印中価格初期武器次前戻設定音量効果感度言語日本語初期戻記録時間回数獲得倒敵大将" +
-        "遊方情報版保存先操作移動押攻撃間姉妹作品制作書体著作権使用許諾条件商店全員面白紹介画面指離連続射撃弾避暗号化" +
-        "最高出企楽文決見←→©—·";
+        "©·—←→一上不中以企作価保倒停先入全出分初前効動印品器回報大妹姉存定封将帖度得忍情感戻所択押持指撃操攻放数敵文方" +
+        "日時最期未本果格楽次止武決法済火獲画矢移者自見言記設評語購足遊選量録鏡開間陣音飛高鬼";
 
     /// <param name="characters">One template per character id, as in the main scene; null takes the content's own.</param>
     public static void Register(World world, GameContent content, Template<PlayerController>[] characters) =>
@@ -147,6 +146,29 @@ public static class TitleScene
         }
         backdrop.backdrops = roots.ToArray();
         backdrop.clearColors = colors.ToArray();
+
+        // A few wisps rising through every scenery: the game's namesake.
+        if (art.Glow == null) return;
+        var wisps = new GameObject("Wisps");
+        (float x, float y, float size, float speed)[] placed =
+        {
+            (-3.2f, -6f, 0.9f, 0.55f), (2.6f, -2f, 0.6f, 0.8f), (-1.1f, 3f, 0.5f, 0.7f), (3.4f, 5f, 0.8f, 0.45f),
+            (0.6f, -8f, 0.4f, 0.9f), (-3.8f, 1f, 0.45f, 0.65f), (1.9f, 7.5f, 0.55f, 0.6f),
+        };
+        foreach (var (x, y, size, speed) in placed)
+        {
+            var go = wisps.CreateChild("Wisp", x, y);
+            float scale = size * 2.4f / art.Glow.WorldWidth;
+            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = art.Glow;
+            sr.Color = Color.FromHex(0xa8dcff, 0.9f);
+            sr.Additive = true;
+            sr.SortingOrder = -50;
+            var w = go.AddComponent<DriftingWisp>();
+            w.speed = speed;
+            w.sway = 0.25f + size * 0.3f;
+        }
     }
 
     private static void AddLoop(GameObject root, string name, Sprite sprite, float speed, int order)

@@ -66,6 +66,9 @@ public sealed class TitleManager : Component
     /// <summary>Makes the next title scene behave as the first of a launch (for tests and tools).</summary>
     internal static void ForgetLaunch() => init = false;
 
+    // The title has no frame budget to spend; without a target the window would spin as fast as it can.
+    protected override void Awake() => Time.TargetFrameRate = 60;
+
     protected override void Start()
     {
         Time.TimeScale = 1f;

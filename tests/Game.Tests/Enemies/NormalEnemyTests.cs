@@ -387,3 +387,33 @@ public class NormalEnemyTests
         Assert.True(shooter.Exists);
     }
 }
+
+public class EnemySteadyStateTests
+{
+    [Fact]
+    public void Enemies_areas_the_generator_and_boss_phases_allocate_nothing_per_frame_once_running()
+    {
+        using var s = new EnemyScene(start: false);
+        var area = s.Area("steady", (scene, parent) =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var e = scene.Enemy(new System.Numerics.Vector2(i - 3f, 2f + (i % 2)), i % 2 == 0 ? NormalEnemy.AI.Straight : NormalEnemy.AI.Static,
+                    n => { n.lookPlayer = true; n.waitTime = 100f; n.dontFollowCamera = i == 5; }, parent: parent);
+                if (i == 0)
+                {
+                    var phases = e.GameObject.AddComponent<BossPhases>();
+                    phases.phases = new[] { e.GameObject.CreateChild("Phase 0"), e.GameObject.CreateChild("Phase 1") };
+                    phases.phaseLength = 0.1f;
+                }
+            }
+        }, speed: 0.1f);
+        s.Generator.stageTemplates.Add(area);
+        s.Frame(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Frame(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, s.Generator.level);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -2,6 +2,7 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.UI;
 using static Mirrowisp.Game.Tests.Title.TitleFixture;
 using State = Mirrowisp.Game.Title.TitleManager.State;
@@ -58,7 +59,9 @@ public sealed class TitleFlowTests : IDisposable
         {
             GameManager.selectedPlayer = 2;
             GameManager.difficulty = GameManager.Difficulty.Hard;
+            Time.TimeScale = 0f;   // left paused by the run's menu
         });
+        Assert.Equal(1f, Time.TimeScale);
 
         Assert.Equal(State.CharacterSelect, tm.state);
         AssertOnlyShown(State.CharacterSelect);
@@ -305,6 +308,48 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Null(TitleManager.FindTitleManager());
     }
 
+    private void Tap(Key key)
+    {
+        f.Host.World.Input.SetKey(key, true);
+        f.Host.Step();
+        f.Host.World.Input.SetKey(key, false);
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void The_keyboard_walks_only_the_paths_the_panels_offer()
+    {
+        var tm = f.Open();
+        f.Settle();
+        Tap(Key.Enter);
+        f.Settle();
+        Assert.Equal(State.StageSelect, tm.state);
+
+        Tap(Key.Right);
+        Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
+        Tap(Key.Enter);                 // stage 2 is locked: nothing to start
+        f.Settle();
+        Assert.Equal(State.StageSelect, tm.state);
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        f.Settle();
+        Assert.Equal(State.CharacterSelect, tm.state);
+
+        Tap(Key.Right);
+        Assert.Equal(1, GameManager.selectedPlayer);
+        Tap(Key.Enter);                 // not owned and no coins: neither start nor purchase
+        f.Settle();
+        Assert.False(f.UI.isShowingShopConfiPanel);
+        Assert.Equal(0, f.MainLoads);
+
+        Tap(Key.Escape);
+        f.Settle();
+        Assert.Equal(State.StageSelect, tm.state);
+        Tap(Key.Escape);
+        f.Settle();
+        Assert.Equal(State.MainManu, tm.state);
+    }
+
     [Fact]
     public void The_store_link_is_opened_only_through_the_platform()
     {
@@ -319,5 +364,43 @@ public sealed class TitleFlowTests : IDisposable
             Assert.Equal(new[] { new Uri(TitleManager.DefaultTallowrunURL).AbsoluteUri }, opened);
         }
         finally { Application.UrlOpener = previous; }
+    }
+}
+
+/// <summary>The real title and the real main scene, with the real characters, handing the choice and the record over.</summary>
+public sealed class TitleRoundTripTests : IDisposable
+{
+    private readonly TitleFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_run_started_from_the_title_plays_the_choice_and_its_end_returns_to_the_character_select()
+    {
+        var world = f.Host.World;
+        var content = SharedContent.Value;
+        Content.GameScenes.Register(world, content);
+        Content.TitleScene.Register(world, content, content.Characters.Characters);
+        f.WriteSave(s => { s.coin = 999; s.unlockedCharacters[1] = true; });
+
+        var tm = f.Open();
+        tm.SelectDifficulty(0);
+        tm.SelectPlayer(1);
+        tm.StartGame();
+        f.Host.StepSeconds(0.5f);
+        var gm = GameManager.FindGameManager();
+        Assert.NotNull(gm);
+        Assert.Null(TitleManager.FindTitleManager());
+        Assert.Equal(content.Characters.Characters[1].Name, gm.player.GameObject.Name);
+
+        gm.LoadTitle();
+        f.Host.Step();
+        f.Host.Step();
+        tm = TitleManager.FindTitleManager();
+        Assert.Equal(State.CharacterSelect, tm.state);
+        Assert.Equal(999, tm.saveDataManager.saveData.coin);
+        Assert.True(tm.saveDataManager.saveData.unlockedCharacters[1]);
+        Assert.Equal(content.Characters.Characters.Length, tm.titleUIManager.characterSelectUIs.Count);
+        Assert.DoesNotContain(f.Logged, l => l.Type == LogType.Error);
     }
 }

@@ -70,7 +70,7 @@ public sealed class Bestiary
             {
                 0 => Loadout.Of((Orb(Palette.Sakura, 2.5f) with { Cooldown = 2.8f }).Fan(5, 30f)),
                 1 => Loadout.Of((Orb(Palette.Sakura, 2.8f) with { Cooldown = 2.4f }).Fan(7, 36f)),
-                2 => Loadout.Of((Orb(Palette.Sakura, Sp(b, 2.5f)) with { Burst = 2, BurstGap = 0.3f, LessEveryOther = true, Cooldown = 2.2f }).Fan(9, 40f)),
+                2 => Loadout.Of((Orb(Palette.Sakura, Sp(b, 2.5f)) with { Burst = 2, BurstGap = 0.3f, Cooldown = 2.4f }).Fan(9, 40f)),
                 3 => Loadout.Of((Orb(Palette.Sakura, Sp(b, 2.5f)) with { Burst = 3, BurstGap = 0.25f, LessEveryOther = true, Cooldown = 2.0f }).Fan(11, 45f),
                                 Rice(Palette.Gold, 3.6f) with { Aim = Aim.Player, Cooldown = 1.6f }),
                 4 => Loadout.Of((Orb(Palette.Sakura, Sp(b, 2.5f)) with { Burst = 3, BurstGap = 0.25f, LessEveryOther = true, Cooldown = 1.8f }).Fan(13, 50f),
@@ -236,7 +236,7 @@ public sealed class Bestiary
                 1 => Loadout.Of(Rice(Palette.Blood, 3.0f) with { Aim = Aim.Player, Rows = 3, RowSpace = 0.35f, Burst = 2, BurstGap = 0.2f, Cooldown = 2.4f },
                                 (Orb(Palette.Gold, 2.4f) with { Cooldown = 3.4f }).Fan(7, 45f)),
                 2 => Loadout.Of(Rice(Palette.Blood, Sp(b, 2.8f)) with { Aim = Aim.Player, Rows = 3, RowSpace = 0.35f, Burst = 3, BurstGap = 0.18f, Cooldown = 2.2f },
-                                (Orb(Palette.Gold, 2.6f) with { Burst = 2, BurstGap = 0.35f, LessEveryOther = true, Cooldown = 3.0f }).Fan(9, 50f)),
+                                (Orb(Palette.Gold, 2.6f) with { Burst = 2, BurstGap = 0.35f, Cooldown = 3.0f }).Fan(9, 50f)),
                 3 => Loadout.Of((Rice(Palette.Blood, Sp(b, 2.8f)) with { Aim = Aim.Player, Rows = 3, RowSpace = 0.35f, Burst = 4, BurstGap = 0.16f, Cooldown = 2.0f }).Fan(3, 14f),
                                 (Orb(Palette.Gold, 2.8f) with { Burst = 3, BurstGap = 0.3f, LessEveryOther = true, Cooldown = 2.6f }).Fan(11, 55f)),
                 4 => Loadout.Of((Rice(Palette.Blood, Sp(b, 2.8f)) with { Aim = Aim.Player, Rows = 3, RowSpace = 0.35f, Burst = 4, BurstGap = 0.15f, Cooldown = 1.8f }).Fan(5, 22f),

@@ -141,6 +141,7 @@ public sealed record EnemyKind
         enemy.itemTemplates = Drops.Select(kit.ItemBox).Where(t => t != null).ToArray();
 
         MountLoadouts(go, enemy, Loadouts);
+        enemy.rotateManager = go.GetComponentInChildren<RotateManager>(includeInactive: true);
         tweak?.Invoke(enemy);
         return enemy;
     }
