@@ -15,12 +15,13 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"]
+///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
-/// templates of that name are drawn.
+/// templates of that name are drawn. --window plays one run of the first stage in a real window and saves a
+/// screenshot every few seconds into the given folder.
 /// </summary>
 public static class Program
 {
@@ -50,6 +51,10 @@ public static class Program
         var content = GameContent.Build();
         var kit = Kit.Build(content);
         Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {kit.Stages.Regular.Count} regular, {kit.Stages.Item.Count} item, {kit.Stages.Boss.Count} boss areas");
+
+        string window = StrArg(args, "--window");
+        if (window != null)
+            return Windowed.Run(content, kit, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea);
 
         foreach (var stage in stages)
         {
@@ -95,13 +100,7 @@ public static class Program
 
             var gm = MainScene.Build(world, content);
             kit.CompleteScene(gm);
-            if (OnlyArea != null)
-            {
-                gm.stageGenerator.stageTemplates.RemoveAll(t => t.Name != OnlyArea);
-                gm.stageGenerator.bossStageTemplates.RemoveAll(t => t.Name != OnlyArea);
-                if (gm.stageGenerator.stageTemplates.Count == 0) gm.stageGenerator.stageTemplates.AddRange(kit.Stages.Boss.Where(t => t.Name == OnlyArea));
-            }
-            gm.stageGenerator.level = StartLevel - 1;
+            Restrict(gm, kit, OnlyArea, StartLevel);
             var pilot = new AutoPilot(world, gm) { DecisionInterval = Interval, ReactionFrames = Reaction };
 
             int peakBullets = 0, peakCoins = 0, lastLevel = 0;
@@ -148,6 +147,19 @@ public static class Program
             LocalClock.Source = () => DateTime.Now;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
+    public static void Restrict(GameManager gm, Kit kit, string onlyArea, int startLevel)
+    {
+        var g = gm.stageGenerator;
+        if (onlyArea != null)
+        {
+            g.stageTemplates.RemoveAll(t => t.Name != onlyArea);
+            g.bossStageTemplates.RemoveAll(t => t.Name != onlyArea);
+            if (g.stageTemplates.Count == 0) g.stageTemplates.AddRange(kit.Stages.Boss.Where(t => t.Name == onlyArea));
+        }
+        g.level = startLevel - 1;
     }
 
     private static string Describe(Stage area, float seconds)

@@ -394,13 +394,14 @@ internal static class BackdropArt
     private static void Fireflies(PixelCanvas c)
     {
         var rng = new Rng(71);
-        for (int i = 0; i < 34; i++)
+        // Few, faint and without a bright core: glowing dots with white centres are what enemy bullets look like.
+        for (int i = 0; i < 14; i++)
         {
-            float x = rng.Range(0, Width), y = rng.Range(0, Height), r = rng.Range(1.4f, 2.6f);
+            float x = rng.Range(0, Width), y = rng.Range(0, Height), r = rng.Range(1.2f, 2.0f);
             Wrapped(c, y, 14, () =>
             {
-                c.Glow(Shape.Circle(x, y, r), r * 5, Hex(0xd8ff7a, 0.45f), CompositeMode.Add);
-                c.Fill(Shape.Circle(x, y, r), Hex(0xf4ffd0));
+                c.Glow(Shape.Circle(x, y, r), r * 4, Hex(0xb8e07a, 0.18f), CompositeMode.Add);
+                c.Fill(Shape.Circle(x, y, r), Hex(0xc8e0a0, 0.35f));
             });
         }
         for (int i = 0; i < 18; i++)

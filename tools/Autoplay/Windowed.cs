@@ -1,0 +1,45 @@
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.RaylibBackend;
+
+namespace Mirrowisp.Tools.Autoplay;
+
+/// <summary>
+/// One run in a real window (under Xvfb on a build machine), played by the pilot, with a screenshot every few
+/// seconds of play: a way to look at the formations and patterns the headless runs measure.
+/// </summary>
+public static class Windowed
+{
+    public static int Run(GameContent content, Kit kit, GameManager.Difficulty stage, string folder, float seconds, float every,
+        int startLevel, string onlyArea)
+    {
+        Directory.CreateDirectory(folder);
+        var data = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Application.PersistentDataPath = data;
+        var world = new World();
+        World.Current = world;
+        using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false };
+        GameManager.difficulty = stage;
+        var gm = MainScene.Build(world, content);
+        kit.CompleteScene(gm);
+        Program.Restrict(gm, kit, onlyArea, startLevel);
+        var pilot = new AutoPilot(world, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
+        float next = every;
+        int shot = 0;
+        while (world.Time.UnscaledTime < seconds && host.Step())
+        {
+            pilot.Steer();
+            if (world.Time.UnscaledTime >= next)
+            {
+                next += every;
+                host.RequestScreenshot(Path.Combine(folder, $"{stage}-{shot++:00}-level{gm.stageGenerator.level}.png"));
+            }
+            if (gm.state == GameManager.State.Result) break;
+        }
+        Console.WriteLine($"{shot} screenshots in {folder}; level {gm.stageGenerator.level}");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return 0;
+    }
+}
