@@ -11,6 +11,7 @@ public static class GameScenes
     public static void Register(World world, GameContent content)
     {
         MainScene.Register(world, content);
+        TitleScene.Register(world, content, content.Characters.Characters);
     }
 
     /// <summary>The title when it exists, else straight into a run.</summary>

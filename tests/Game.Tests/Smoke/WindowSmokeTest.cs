@@ -50,6 +50,8 @@ public class WindowSmokeTest
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
             Assert.True(File.Exists(Path.Combine(work, "play.png")), output);
             Assert.True(File.Exists(Path.Combine(work, "result.png")), output);
+            Assert.True(File.Exists(Path.Combine(work, "title.png")), output);
+            Assert.True(File.Exists(Path.Combine(work, "title-after-run.png")), output);
             Assert.True(File.Exists(Path.Combine(work, "data", "Mirrowisp", "Save Data.json")), "the run's result was not saved:\n" + output);
         }
         finally
