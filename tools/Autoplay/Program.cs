@@ -49,19 +49,18 @@ public static class Program
         Log.WriteToConsole = verbose;
         var clock = Stopwatch.StartNew();
         var content = GameContent.Build();
-        var kit = Kit.Build(content);
-        Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {kit.Stages.Regular.Count} regular, {kit.Stages.Item.Count} item, {kit.Stages.Boss.Count} boss areas");
+        Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {content.Stages.Regular.Count} regular, {content.Stages.Item.Count} item, {content.Stages.Boss.Count} boss areas");
 
         string window = StrArg(args, "--window");
         if (window != null)
-            return Windowed.Run(content, kit, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea);
+            return Windowed.Run(content, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea);
 
         foreach (var stage in stages)
         {
             var results = new List<RunResult>();
             for (int i = 0; i < runs; i++)
             {
-                var r = PlayOne(content, kit, stage, seed: 1000 + 7919 * i, character, maxLevel, maxMinutes);
+                var r = PlayOne(content, stage, seed: 1000 + 7919 * i, character, maxLevel, maxMinutes);
                 results.Add(r);
                 if (verbose) Console.WriteLine($"  {stage} seed {r.Seed}: level {r.Level}{(r.Survived ? "+" : "")}, score {r.Score}, bullets {r.PeakBullets}, coins {r.PeakCoins}, {r.GameSeconds:0} s of play in {r.WallSeconds:0.0} s{(r.Survived ? "" : ", fell in " + r.LastArea)}");
             }
@@ -81,7 +80,7 @@ public static class Program
         Console.WriteLine($"       levels: {string.Join(" ", results.Select(r => r.Level + (r.Survived ? "+" : "")))}");
     }
 
-    public static RunResult PlayOne(GameContent content, Kit kit, GameManager.Difficulty stage, int seed, int character, int maxLevel, float maxMinutes)
+    public static RunResult PlayOne(GameContent content, GameManager.Difficulty stage, int seed, int character, int maxLevel, float maxMinutes)
     {
         var wall = Stopwatch.StartNew();
         var folder = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -99,8 +98,7 @@ public static class Program
             GameManager.selectedPlayer = character;
 
             var gm = MainScene.Build(world, content);
-            kit.CompleteScene(gm);
-            Restrict(gm, kit, OnlyArea, StartLevel);
+            Restrict(gm, content, OnlyArea, StartLevel);
             var pilot = new AutoPilot(world, gm) { DecisionInterval = Interval, ReactionFrames = Reaction };
 
             int peakBullets = 0, peakCoins = 0, lastLevel = 0;
@@ -150,14 +148,14 @@ public static class Program
     }
 
     /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
-    public static void Restrict(GameManager gm, Kit kit, string onlyArea, int startLevel)
+    public static void Restrict(GameManager gm, GameContent content, string onlyArea, int startLevel)
     {
         var g = gm.stageGenerator;
         if (onlyArea != null)
         {
             g.stageTemplates.RemoveAll(t => t.Name != onlyArea);
             g.bossStageTemplates.RemoveAll(t => t.Name != onlyArea);
-            if (g.stageTemplates.Count == 0) g.stageTemplates.AddRange(kit.Stages.Boss.Where(t => t.Name == onlyArea));
+            if (g.stageTemplates.Count == 0) g.stageTemplates.AddRange(content.Stages.Boss.Where(t => t.Name == onlyArea));
         }
         g.level = startLevel - 1;
     }
@@ -180,34 +178,5 @@ public static class Program
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-}
-
-/// <summary>
-/// The characters and stage areas the runs need. Where the main scene does not wire them itself yet, they are
-/// added before its first frame, the way the scene would.
-/// </summary>
-public sealed class Kit
-{
-    public CharacterCatalog Characters { get; private init; }
-    public StageTemplates Stages { get; private init; }
-
-    public static Kit Build(GameContent content)
-    {
-        var characters = CharacterCatalog.Build(content.Art, content.Sounds);
-        var stages = StageCatalog.Build(content.Art, content.Sound(SoundNames.Hit), content.Sound(SoundNames.Explosion), characters.Items.All);
-        return new Kit { Characters = characters, Stages = stages };
-    }
-
-    public void CompleteScene(GameManager gm)
-    {
-        if (gm.playerTemplates == null || gm.playerTemplates.Length == 0) gm.playerTemplates = Characters.Characters;
-        if (gm.stageGenerator == null)
-        {
-            var go = new GameObject("Stage Generator");
-            var generator = go.AddComponent<StageGenerator>();
-            Stages.ApplyTo(generator);
-            gm.stageGenerator = generator;
-        }
     }
 }

@@ -11,7 +11,7 @@ namespace Mirrowisp.Tools.Autoplay;
 /// </summary>
 public static class Windowed
 {
-    public static int Run(GameContent content, Kit kit, GameManager.Difficulty stage, string folder, float seconds, float every,
+    public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
         int startLevel, string onlyArea)
     {
         Directory.CreateDirectory(folder);
@@ -23,8 +23,7 @@ public static class Windowed
         using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false };
         GameManager.difficulty = stage;
         var gm = MainScene.Build(world, content);
-        kit.CompleteScene(gm);
-        Program.Restrict(gm, kit, onlyArea, startLevel);
+        Program.Restrict(gm, content, onlyArea, startLevel);
         var pilot = new AutoPilot(world, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
         float next = every;
         int shot = 0;

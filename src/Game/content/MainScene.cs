@@ -39,7 +39,7 @@ public static class MainScene
         ConfigureLayers(world.Physics);
 
         // Camera and the trigger that bounds the view (bullets leaving it go back to the pool).
-        var camGo = Inactive("Main Camera");
+        var camGo = SceneParts.Inactive("Main Camera");
         camGo.Tag = TagNames.MainCamera;
         camGo.Transform.Position = new Vector3(0f, 0f, -10f);
         var cam = camGo.AddComponent<Camera>();
@@ -55,13 +55,13 @@ public static class MainScene
         bounds.AddComponent<BoxCollider2D>().Size = new Vector2(ViewWidth + 1.2f, ViewHeight + 1.6f);
 
         // The hub and its managers.
-        var hub = Inactive("Game Controller");
+        var hub = SceneParts.Inactive("Game Controller");
         hub.Tag = TagNames.GameController;
         var save = hub.AddComponent<SaveDataManager>();
         var gm = hub.AddComponent<GameManager>();
         gm.saveDataManager = save;
         gm.scoreManager = hub.AddComponent<ScoreManager>();
-        gm.audioManager = BuildAudio(hub, content);
+        gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
         gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         gm.cameraEffectManager.grayScale = gray;
         gm.cameraEffectManager.backgrounds = BuildBackdrops(content);
@@ -79,28 +79,7 @@ public static class MainScene
         return gm;
     }
 
-    private static GameObject Inactive(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
-    }
 
-    private static AudioManager BuildAudio(GameObject hub, GameContent content)
-    {
-        var go = hub.CreateChild("Audio");
-        var am = go.AddComponent<AudioManager>();
-        am.bgms = new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) };
-        am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
-        am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
-        am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
-        var bgm = go.CreateChild("BGM").AddComponent<AudioSource>();
-        bgm.Loop = true;
-        am.audioSource_BGM = bgm;
-        am.bgmVolume = 0.5f;
-        am.seVolume = 0.5f;
-        return am;
-    }
 
     /// <summary>Each stage's backdrop: a seamless tile and its overlays, each as two pieces that loop.</summary>
     private static CameraEffectManager.Background[] BuildBackdrops(GameContent content)

@@ -48,7 +48,7 @@ public static class TitleScene
         characters ??= content.Characters?.Characters ?? Array.Empty<Template<PlayerController>>();
 
         // Camera fitted to the portrait design shape, and the scenery behind the menus.
-        var camGo = Inactive("Main Camera");
+        var camGo = SceneParts.Inactive("Main Camera");
         camGo.Tag = TagNames.MainCamera;
         camGo.Transform.Position = new Vector3(0f, 0f, -10f);
         var cam = camGo.AddComponent<Camera>();
@@ -62,14 +62,16 @@ public static class TitleScene
         BuildScenery(backdrop, art);
 
         // The hub.
-        var hub = Inactive("Title Controller");
+        var hub = SceneParts.Inactive("Title Controller");
         hub.Tag = TagNames.GameController;
         var save = hub.AddComponent<SaveDataManager>();
         var tm = hub.AddComponent<TitleManager>();
         tm.saveDataManager = save;
         tm.playerTemplates = characters;
         tm.shopManager = hub.AddComponent<ShopManager>();
-        tm.audioManager = BuildAudio(hub, content);
+        // The manager plays the track of the chosen stage; the title has one track for all of them.
+        var titleMusic = content.Music(SoundNames.Title);
+        tm.audioManager = SceneParts.Audio(hub, new[] { titleMusic, titleMusic, titleMusic }, "SE UI");
         tm.clickSound = content.Sound(SoundNames.UiClick);
         tm.confirmSound = content.Sound(SoundNames.UiConfirm);
         var ui = hub.AddComponent<TitleUIManager>();
@@ -78,7 +80,7 @@ public static class TitleScene
         shortcuts.titleManager = tm;
 
         // The panels, one tree under a canvas that fills the reference screen.
-        var canvas = Inactive("Title Canvas");
+        var canvas = SceneParts.Inactive("Title Canvas");
         canvas.AddComponent<UIRect>().Stretch();
         ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui, shortcuts);
         ui.panel_stageSelect = BuildStageSelect(canvas, art, tm, ui);
@@ -90,7 +92,7 @@ public static class TitleScene
         ui.panel_appInfo = BuildAppInfo(canvas, tm);
 
         // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.
-        var fadeGo = Inactive("Fade");
+        var fadeGo = SceneParts.Inactive("Fade");
         var fade = fadeGo.AddComponent<Fade>();
         fade.Color = Color.FromHex(0x05060a);
         fade.BlocksPointer = true;
@@ -104,32 +106,9 @@ public static class TitleScene
         return tm;
     }
 
-    private static GameObject Inactive(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
-    }
 
     // ---------------- world ----------------
 
-    private static AudioManager BuildAudio(GameObject hub, GameContent content)
-    {
-        var go = hub.CreateChild("Audio");
-        var am = go.AddComponent<AudioManager>();
-        // The manager plays the track of the chosen stage; the title has one track for all of them.
-        var title = content.Music(SoundNames.Title);
-        am.bgms = new[] { title, title, title };
-        am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
-        am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
-        am.audioSource_SE_Coin = go.CreateChild("SE UI").AddComponent<AudioSource>();
-        var bgm = go.CreateChild("BGM").AddComponent<AudioSource>();
-        bgm.Loop = true;
-        am.audioSource_BGM = bgm;
-        am.bgmVolume = 0.5f;
-        am.seVolume = 0.5f;
-        return am;
-    }
 
     private static void BuildScenery(TitleBackdrop backdrop, ArtLibrary art)
     {

@@ -9,7 +9,7 @@ namespace Mirrowisp.Game.Tests.Smoke;
 public class WindowSmokeTest
 {
     [Fact]
-    public void The_game_runs_a_scripted_session_in_a_real_window()
+    public async Task The_game_runs_a_scripted_session_in_a_real_window()
     {
         string root = RepoRoot();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
@@ -29,7 +29,7 @@ public class WindowSmokeTest
                 xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
                     { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
                     ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
-                Thread.Sleep(1500);
+                await Task.Delay(1500);
                 Assert.False(xvfb.HasExited, "Xvfb exited at once");
             }
 
@@ -43,9 +43,11 @@ public class WindowSmokeTest
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            bool done = p.WaitForExit(180_000);
-            if (!done) p.Kill(entireProcessTree: true);
-            string output = stdout.Result + "\n" + stderr.Result;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            bool done = true;
+            try { await p.WaitForExitAsync(timeout.Token); }
+            catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
+            string output = await stdout + "\n" + await stderr;
             Assert.True(done, "the game did not finish its scripted session:\n" + output);
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
             Assert.True(File.Exists(Path.Combine(work, "play.png")), output);

@@ -26,7 +26,7 @@ public static class Bosses
     {
         Name = name, Art = art, HP = hp, Radius = radius, Score = 30000, Coins = 60, CoinRange = 2f,
         Ai = AI.ReturnUp, Speed = 2f, WaitTime = 80f, IsBoss = true, Bomb = true,
-        DeathEffect = EffectType.Explosion_Cluster, QuietNearPlayer = true,
+        DeathEffect = EffectType.Explosion_Cluster,
     };
 
     private static EnemyKind Part(float hp, float radius, Func<int, Loadout> loadouts, bool lookPlayer = false) => new()
