@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Mirrowisp.Game.Content;
-using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Platform.Core;
