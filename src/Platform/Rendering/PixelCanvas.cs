@@ -150,7 +150,7 @@ public sealed class PixelCanvas
                 {
                     float cov;
                     if (inside > 0) cov = 1;
-                    else if (kind == Coverage.Glow) { float g = 1 - d / (param * scale); cov = g * g; }
+                    else if (kind == Coverage.Glow) { float g = 1 - d / (param * scale); cov = g > 0 ? g * g : 0; } // nothing beyond the radius
                     else cov = 1 + inside;
                     if (cov <= 0) continue;
                     if (cov > 1) cov = 1;

@@ -440,10 +440,16 @@ internal sealed class UnionShape : Shape
             foreach (var p in parts) d = MathF.Min(d, p.Distance(x, y));
             return d;
         }
+        // A cell lists every part within Reach of it, so a nearer hit is exact. Farther away the true distance is
+        // needed too: glows and wide strokes read distances well beyond Reach.
         var cell = index.Lookup(x, y);
-        if (cell == null) return index.Reach;
-        foreach (int i in cell) d = MathF.Min(d, parts[i].Distance(x, y));
-        return MathF.Min(d, index.Reach);
+        if (cell != null)
+        {
+            foreach (int i in cell) d = MathF.Min(d, parts[i].Distance(x, y));
+            if (d < index.Reach) return d;
+        }
+        foreach (var p in parts) d = MathF.Min(d, p.Distance(x, y));
+        return d;
     }
 }
 
