@@ -26,10 +26,14 @@ public static class Windowed
         Program.Restrict(gm, content, onlyArea, startLevel);
         var pilot = new AutoPilot(world, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
         float next = every;
-        int shot = 0;
+        int shot = 0, peakBullets = 0, peakSprites = 0;
+        float worstAverage = 0f;
         while (world.Time.UnscaledTime < seconds && host.Step())
         {
             pilot.Steer();
+            peakBullets = Math.Max(peakBullets, gm.objectPool.activeBulletsList.Count);
+            peakSprites = Math.Max(peakSprites, host.SpritesDrawn);
+            if (host.FrameTimes.Count == FrameTimeHistory.Capacity) worstAverage = Math.Max(worstAverage, host.FrameTimes.AverageMilliseconds);
             if (world.Time.UnscaledTime >= next)
             {
                 next += every;
@@ -38,6 +42,7 @@ public static class Windowed
             if (gm.state == GameManager.State.Result) break;
         }
         Console.WriteLine($"{shot} screenshots in {folder}; level {gm.stageGenerator.level}");
+        Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
