@@ -181,6 +181,7 @@ public sealed class GameManager : Component
         if (stopTime) yield break;
         stopTime = true;
         yield return new WaitForSecondsRealtime(time);
-        stopTime = false;
+        // The end of a run freezes the playfield for good; a freeze that runs out on the result screen leaves it so.
+        if (state != State.Result) stopTime = false;
     }
 }

@@ -121,7 +121,8 @@ public sealed class UIManager : Component
         if (targetHPBar != null)
         {
             var target = gameManager.target;
-            if (target == null) targetHPBar.SetValueWithoutNotify(0f);
+            // A target that has been destroyed since (killed, or scrolled away) is no target any more.
+            if (target == null || !target.Exists) targetHPBar.SetValueWithoutNotify(0f);
             else
             {
                 targetHPBar.MaxValue = target.maxHP;

@@ -47,7 +47,8 @@ internal sealed class TaskRecord
     public IEnumerator routine;
     public Stack<IEnumerator> outer; // enclosing routines when one task yields another routine
     public WaitKind kind;
-    public float remaining;
+    public float seconds;            // length of a timed wait
+    public double elapsed;           // time counted into it so far
     public long registeredAt;        // frame or fixed-step number the current wait began in
     public bool dead;
     public int generation;
@@ -129,7 +130,8 @@ public sealed class TaskScheduler
     private void File(TaskRecord r, WaitKind kind, float seconds)
     {
         r.kind = kind;
-        r.remaining = seconds;
+        r.seconds = seconds;
+        r.elapsed = 0.0;
         if (kind == WaitKind.Fixed) { r.registeredAt = world.Time.FixedStepCount; fixedTasks.Add(r); }
         else { r.registeredAt = world.Time.FrameCount; frameTasks.Add(r); }
     }
@@ -156,8 +158,8 @@ public sealed class TaskScheduler
             else if (r.kind == WaitKind.Frame) ready = true;
             else
             {
-                r.remaining -= r.kind == WaitKind.Scaled ? scaledDelta : unscaledDelta;
-                ready = r.remaining <= 0f;
+                r.elapsed += r.kind == WaitKind.Scaled ? scaledDelta : unscaledDelta;
+                ready = TimedWait.IsOver(r.elapsed, r.seconds);
             }
             if (ready) Advance(r);
             else frameTasks.Add(r);
@@ -188,21 +190,48 @@ public sealed class TaskScheduler
     }
 }
 
+/// <summary>
+/// When a timed wait is over. Frame times are floats and their sum can fall a rounding error short of the length
+/// (fifty frames of 0.02 s add up to a hair under one second), which would hold the wait a whole frame too long;
+/// a millionth of the length (at least a microsecond) is allowed for.
+/// </summary>
+internal static class TimedWait
+{
+    public static bool IsOver(double elapsed, float seconds) => elapsed >= seconds - 1e-6 * Math.Max(1.0, seconds);
+}
+
 /// <summary>Delayed named calls (scaled time). They run even if the component was disabled meanwhile.</summary>
 public sealed class DelayedCalls
 {
-    private struct Pending { public Component target; public Action<Component> call; public float remaining; public long frame; }
+    private struct Pending { public Component target; public Action<Component> call; public float delay; public double elapsed; public long frame; }
     private readonly World world;
     private List<Pending> pending = new(64), spare = new(64);
+    private List<Pending> running;   // the calls being served by Run, and how far it got
+    private int runIndex;
 
     internal DelayedCalls(World world) { this.world = world; }
 
     public int Count => pending.Count;
 
     internal void Schedule(Component target, Action<Component> call, float delay) =>
-        pending.Add(new Pending { target = target, call = call, remaining = delay, frame = world.Time.FrameCount });
+        pending.Add(new Pending { target = target, call = call, delay = delay, frame = world.Time.FrameCount });
 
-    internal void Cancel(Component target) => pending.RemoveAll(p => p.target == target);
+    /// <summary>Cancels every call of <paramref name="target"/>, also those due later in the pass that is running.</summary>
+    internal void Cancel(Component target)
+    {
+        Remove(pending, target);
+        if (running == null) return;
+        for (int i = runIndex + 1; i < running.Count; i++)
+            if (running[i].target == target) running[i] = default;
+    }
+
+    private static void Remove(List<Pending> list, Component target)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].target != target) list[w++] = list[i];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
 
     internal void Run(float scaledDelta)
     {
@@ -210,16 +239,36 @@ public sealed class DelayedCalls
         var cur = pending;
         pending = spare;
         spare = cur;
-        for (int i = 0; i < cur.Count; i++)
+        running = cur;
+        try
         {
-            var p = cur[i];
-            if (!p.target.Exists) continue;
-            if (p.frame < frame) p.remaining -= scaledDelta;
-            if (p.frame < frame && p.remaining <= 0f) p.call(p.target);
-            else pending.Add(p);
+            for (runIndex = 0; runIndex < cur.Count; runIndex++)
+            {
+                var p = cur[runIndex];
+                if (p.target == null || !p.target.Exists) continue;
+                if (p.frame < frame) p.elapsed += scaledDelta;
+                if (p.frame < frame && TimedWait.IsOver(p.elapsed, p.delay))
+                {
+                    // A failing call is reported like any callback; the other calls and the rest of the frame go on.
+                    try { p.call(p.target); }
+                    catch (Exception e) { Log.Error($"delayed call on {p.target} failed: {e}"); }
+                }
+                else pending.Add(p);
+            }
         }
-        cur.Clear();
+        finally
+        {
+            running = null;
+            cur.Clear();
+        }
     }
 
-    internal void Clear() => pending.Clear();
+    /// <summary>Drops the calls of components that no longer exist (an unloaded scene's); the others stay due.</summary>
+    internal void ForgetGone()
+    {
+        int w = 0;
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i].target != null && pending[i].target.Exists) pending[w++] = pending[i];
+        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
+    }
 }

@@ -13,7 +13,16 @@ public sealed class TimeState
 
     /// <summary>Frames per second the host should aim for; -1 means as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = -1;
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    private float fixedDeltaTime = 0.02f;
+
+    /// <summary>Length of a fixed step; at least a ten-thousandth of a second (a step of nothing would never end a frame).</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set { if (!float.IsNaN(value)) fixedDeltaTime = MathF.Max(value, MinimumFixedDeltaTime); }
+    }
+
+    public const float MinimumFixedDeltaTime = 0.0001f;
     /// <summary>Longest real frame counted into scaled time, so a stall does not become a burst of fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 

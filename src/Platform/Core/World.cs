@@ -184,6 +184,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.sequence = nextSequence++;
+        // Colliders remember the body they move with; a new body may be theirs now.
+        if (c is Rigidbody2D) Physics.OnHierarchyChanged(c.GameObject);
         if (c.traits.Update) InsertSorted(updateList, c);
         if (c.traits.FixedUpdate) InsertSorted(fixedList, c);
         if (c.traits.LateUpdate) InsertSorted(lateList, c);
@@ -379,22 +381,31 @@ public sealed class World
     private void Forget(Component c)
     {
         if (c is Collider2D col) Physics.Remove(col);
+        if (c is Rigidbody2D && !unloading && !c.GameObject.pendingDestroy) Physics.OnHierarchyChanged(c.GameObject);
         if (c is SpriteRenderer sr) renderers.Remove(sr);
         if (c is Camera cam) cameras.Remove(cam);
         // update lists are compacted lazily in RunPhase; pending starts skip destroyed entries
     }
 
-    /// <summary>Destroys every object not kept across loads, at once, without contact callbacks.</summary>
+    /// <summary>
+    /// Destroys every object not kept across loads, at once, without contact callbacks. What the disable and destroy
+    /// callbacks create goes with the scene; what they destroy among the kept objects is destroyed too. The kept
+    /// objects keep their delayed calls and their contacts with one another.
+    /// </summary>
     internal void UnloadScene()
     {
         unloading = true;
         try
         {
-            foreach (var go in objects.ToArray())
-                if (go.Transform.Parent == null && !go.keepOnLoad && !go.IsDestroyed) DestroyNow(go);
-            destroyQueue.Clear();
-            componentDestroyQueue.Clear();
-            Invokes.Clear();
+            for (int round = 0; round < 8; round++)
+            {
+                bool any = false;
+                foreach (var go in objects.ToArray())
+                    if (go.Transform.Parent == null && !go.keepOnLoad && !go.IsDestroyed) { DestroyNow(go); any = true; }
+                if (!any) break;
+            }
+            FlushDestroyed();
+            Invokes.ForgetGone();
             Physics.ForgetContacts();
         }
         finally { unloading = false; }

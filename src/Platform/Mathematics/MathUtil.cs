@@ -48,22 +48,29 @@ public static class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries of q for the z-x-y convention.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        // Rotation matrix entries of q for the z-x-y convention: sin x, and cos x times (sin y, cos y) and (sin z, cos z).
+        double sinX = 2.0 * (qw * qx - qy * qz);
+        double r02 = 2.0 * (qx * qz + qw * qy), r22 = 1.0 - 2.0 * (qx * qx + qy * qy);
+        double r10 = 2.0 * (qx * qy + qw * qz), r11 = 1.0 - 2.0 * (qx * qx + qz * qz);
+        double cosX = Math.Sqrt(r02 * r02 + r22 * r22);
+        double x, y, z;
+        // x from both its sine and cosine stays exact right up to a quarter turn (an arcsine loses it there). Only
+        // where cos x is lost in the rounding of q do y and z melt into one angle, which y then takes.
+        if (cosX < 3e-4)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = Math.CopySign(Math.PI / 2.0, sinX);
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = Math.Atan2(sinX, cosX);
+            y = Math.Atan2(r02, r22);
+            z = Math.Atan2(r10, r11);
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        return new Vector3(Wrap360((float)(x * (180.0 / Math.PI))), Wrap360((float)(y * (180.0 / Math.PI))),
+                           Wrap360((float)(z * (180.0 / Math.PI))));
     }
 
     public static float Wrap360(float deg)

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld2D
     private struct Shape
     {
         public Collider2D collider;
+        public Rigidbody2D body;      // the simulated body it moves with, or null
         public ShapeKind kind;
         public Vector2 center, half, axisX, axisY;
         public float radius;
@@ -89,10 +90,25 @@ public sealed class PhysicsWorld2D
         foreach (var child in go.Transform.Children) OnHierarchyChanged(child.GameObject);
     }
 
+    /// <summary>
+    /// Forgets, without callbacks, the contacts of colliders that were destroyed (an unloaded scene's). Contacts
+    /// between the colliders that remain stay known, so they neither begin a second time nor end unseen.
+    /// </summary>
     internal void ForgetContacts()
     {
-        pairSet.Clear(); prevPairSet.Clear(); pairs.Clear(); prevPairs.Clear();
+        prevPairSet.Clear(); prevPairs.Clear();
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (a, b) = pairs[i];
+            if (a.destroyed || b.destroyed) { pairSet.Remove(Key(a, b)); continue; }
+            pairs[w++] = pairs[i];
+        }
+        if (w < pairs.Count) pairs.RemoveRange(w, pairs.Count - w);
     }
+
+    private static long Key(Collider2D a, Collider2D b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     // ---------------- the step ----------------
 
@@ -125,15 +141,15 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private static bool Participates(Collider2D c, out bool hasBody)
+    private static bool Participates(Collider2D c, out Rigidbody2D body)
     {
-        hasBody = false;
+        body = null;
         if (c.destroyed || !c.Enabled || !c.GameObject.activeInHierarchy) return false;
         var b = c.AttachedRigidbody;
         if (b != null && !b.destroyed && b.Enabled && b.GameObject.activeInHierarchy)
         {
             if (!b.Simulated) return false;
-            hasBody = true;
+            body = b;
         }
         return true;
     }
@@ -148,11 +164,12 @@ public sealed class PhysicsWorld2D
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!Participates(c, out bool hasBody)) continue;
+            if (!Participates(c, out var body)) continue;
             ref var s = ref shapes[shapeCount];
             s.collider = c;
+            s.body = body;
             s.kind = c.Kind;
-            s.hasBody = hasBody;
+            s.hasBody = body != null;
             s.layer = c.GameObject.Layer & 31;
             s.center = c.WorldCenter;
             if (c is CircleCollider2D cc)
@@ -271,6 +288,7 @@ public sealed class PhysicsWorld2D
         ref var a = ref shapes[i];
         ref var b = ref shapes[j];
         if (!a.hasBody && !b.hasBody) return;
+        if (a.hasBody && a.body == b.body) return;   // the parts of one body never touch one another
         if (a.maxX < b.minX || b.maxX < a.minX || a.maxY < b.minY || b.maxY < a.minY) return;
         if (!Overlap(ref a, ref b)) return;
         var ca = a.collider; var cb = b.collider;

@@ -54,6 +54,12 @@ public sealed class Animator : Component
             if (Clip.Loop) PlaybackTime %= d;
             else { PlaybackTime = d; IsPlaying = false; }
         }
+        else if (PlaybackTime < 0f)
+        {
+            // Played backwards (a negative speed): a loop wraps to its end, a one-shot clip stops at its start.
+            if (Clip.Loop) { PlaybackTime %= d; if (PlaybackTime < 0f) PlaybackTime += d; }
+            else { PlaybackTime = 0f; IsPlaying = false; }
+        }
         Apply();
     }
 
@@ -64,7 +70,7 @@ public sealed class Animator : Component
         float n = d <= 0 ? 1f : PlaybackTime / d;
         if (Clip.Frames.Length > 0)
         {
-            int f = Math.Min(Clip.Frames.Length - 1, (int)(n * Clip.Frames.Length));
+            int f = Math.Clamp((int)(n * Clip.Frames.Length), 0, Clip.Frames.Length - 1);
             target.Sprite = Clip.Frames[f];
         }
         if (Clip.Scale != null) Transform.LocalScale = baseScale * Clip.Scale(n);

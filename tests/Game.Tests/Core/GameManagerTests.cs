@@ -144,6 +144,16 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_freeze_that_runs_out_on_the_result_screen_leaves_the_playfield_frozen()
+    {
+        using var f = new HubFixture();
+        f.Game.StopTime(0.5f);
+        f.Game.ResultAfter(0f);
+        f.Host.StepSeconds(1f);
+        Assert.True(f.Game.stopTime);
+    }
+
+    [Fact]
     public void Pause_menus_and_resume_set_state_and_time_scale()
     {
         using var f = new HubFixture();

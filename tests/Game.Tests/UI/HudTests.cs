@@ -1,0 +1,138 @@
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Services;
+using Mirrowisp.Game.Tests.Core;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Tests.UI;
+
+/// <summary>The HUD and the result screen of a main-scene hub; the balance before the run is 1000 coins.</summary>
+public sealed class HudTests : IDisposable
+{
+    private const int OldBalance = 1000;
+    private readonly HubFixture f = new();
+    private readonly UIManager hud;
+    private readonly AdsManager ads;
+
+    public HudTests()
+    {
+        ads = f.Game.adsManager = f.Game.GameObject.AddComponent<AdsManager>();
+        f.Save.coin = OldBalance;
+        var root = new GameObject("HUD");
+        root.SetActive(false);
+        hud = root.AddComponent<UIManager>();
+        hud.scoreText = Text(root, "score");
+        hud.levelText = Text(root, "level");
+        hud.coinText = Text(root, "coins");
+        hud.resultText = Text(root, "result");
+        hud.allCoinText = Text(root, "balance");
+        hud.adBonusText = Text(root, "bonus");
+        hud.targetHPBar = root.CreateChild("target").AddComponent<UISlider>();
+        hud.adBonusButton = root.CreateChild("bonus button").AddComponent<UIButton>();
+        f.Game.uiManager = hud;
+        root.SetActive(true);
+        f.Game.stageGenerator.level = 7;
+        f.Host.Step();
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private static UIText Text(GameObject root, string name) => root.CreateChild(name).AddComponent<UIText>();
+
+    private void EndRun(int score, int coins)
+    {
+        f.Game.scoreManager.Score = score;
+        f.Game.scoreManager.Coin = coins;
+        f.Game.Result();
+    }
+
+    private List<int> ShownBalanceOverFrames(int frames)
+    {
+        var shown = new List<int>();
+        for (int i = 0; i < frames; i++)
+        {
+            f.Host.Step();
+            shown.Add(hud.DisplayedCoins);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(Language.English, "SCORE 1234", "LEVEL 7")]
+    [InlineData(Language.Japanese, "得点 1234", "レベル 7")]
+    [InlineData((Language)2, "得点 0", "レベル 7")]   // neither language: the texts stay as the first frame wrote them
+    public void The_playing_hud_labels_score_and_level_in_the_chosen_language(Language language, string score, string level)
+    {
+        f.Save.gameSettings.language = language;
+        f.Game.scoreManager.Score = 1234;
+        f.Game.scoreManager.Coin = 56;
+        f.Host.Step();
+        Assert.Equal((score, level, "56"), (hud.scoreText.Text, hud.levelText.Text, hud.coinText.Text));
+    }
+
+    [Fact]
+    public void The_health_bar_shows_the_enemy_under_fire_and_0_without_one()
+    {
+        var bar = hud.targetHPBar;
+        bar.MaxValue = 50f;
+        bar.Value = 30f;
+        f.Host.Step();
+        Assert.Equal((0f, 50f), (bar.Value, bar.MaxValue));    // no target yet: 0, the maximum as it was
+
+        var enemy = new GameObject("enemy").AddComponent<Aircraft>();
+        enemy.maxHP = 20f;
+        enemy.HP = 12f;
+        f.Game.target = enemy;
+        f.Host.Step();
+        Assert.Equal((12f, 20f), (bar.Value, bar.MaxValue));
+
+        GameObject.Destroy(enemy.GameObject);                   // it scrolled away or was removed
+        f.Host.StepFrames(2);
+        Assert.Equal(0f, bar.Value);
+    }
+
+    [Fact]
+    public void The_result_block_has_six_lines_of_values_ending_with_the_grade()
+    {
+        EndRun(1234, 56);
+        f.Host.Step();
+        Assert.Equal(new[] { "松風", "1234", "56", "7", "", StageGenerator.GetScoreGrade(1234) }, hud.resultText.Text.Split('\n'));
+        Assert.Equal(StageGenerator.GetBonusCoinValue(7).ToString(), hud.adBonusText.Text);
+    }
+
+    [Theory]
+    [InlineData(599, 9)]
+    [InlineData(600, 10)]
+    [InlineData(120, 2)]
+    public void The_balance_counts_up_by_a_sixtieth_of_the_run_coins_per_frame_and_stops_exactly_at_the_new_balance(int coins, int step)
+    {
+        EndRun(0, coins);
+        var shown = ShownBalanceOverFrames(80);
+        var expected = Enumerable.Range(1, 80).Select(k => Math.Min(OldBalance + coins, OldBalance + k * step));
+        Assert.Equal(expected, shown);
+        Assert.Equal((OldBalance + coins).ToString(), hud.allCoinText.Text);
+    }
+
+    [Fact]
+    public void Under_60_coins_the_balance_stays_until_a_video_bonus_then_counts_60_a_frame_and_the_offer_goes()
+    {
+        EndRun(0, 59);
+        Assert.All(ShownBalanceOverFrames(10), b => Assert.Equal(OldBalance, b));
+        Assert.True(hud.adBonusButton.GameObject.ActiveSelf);
+
+        // What a granted video does (one bonus per run): the record's balance rises and the run is marked.
+        ads.AdWatched = true;
+        f.Save.coin += 2000;
+        int balance = OldBalance + 59 + 2000;
+        var shown = ShownBalanceOverFrames(40);
+        Assert.Equal(Enumerable.Range(1, 40).Select(k => Math.Min(balance, OldBalance + k * 60)), shown);
+        Assert.False(hud.adBonusButton.GameObject.ActiveSelf);
+        f.Host.StepFrames(30);
+        Assert.False(hud.adBonusButton.GameObject.ActiveSelf);   // it does not come back in this scene
+        Assert.Equal(balance, hud.DisplayedCoins);
+    }
+}
