@@ -29,6 +29,8 @@ internal static class SceneParts
         am.audioSource_BGM = bgm;
         am.bgmVolume = 0.5f;
         am.seVolume = 0.5f;
+        // The process-wide holder: the first scene's stays for the whole program, later copies remove themselves.
+        new GameObject("BGM Loader").AddComponent<BGMLoader>();
         return am;
     }
 }

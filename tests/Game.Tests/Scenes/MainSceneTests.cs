@@ -78,6 +78,8 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(GameManager.State.Playing, fresh.state);
         Assert.Equal(61, fresh.stageGenerator.rank);
         Assert.Equal(1, fresh.saveDataManager.saveData.playData.gamePlayedTimes);
+        host.Step();
+        Assert.Single(host.World.Objects, o => o.Name == "BGM Loader" && !o.IsDestroyed);   // the first one survives, the copy goes
         Assert.Empty(errors);
     }
 }
