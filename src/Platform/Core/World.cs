@@ -47,6 +47,8 @@ public sealed class World
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
     internal readonly List<SpriteRenderer> renderers = new(2048);
+    // Renderers whose objects have (or had) a component that listens for visibility: the only ones checked each frame.
+    private readonly List<SpriteRenderer> watchedRenderers = new(256);
     internal readonly List<Camera> cameras = new(2);
     private long nextSequence;
     private bool unloading;
@@ -190,7 +192,17 @@ public sealed class World
         if (c.traits.FixedUpdate) InsertSorted(fixedList, c);
         if (c.traits.LateUpdate) InsertSorted(lateList, c);
         if (c is Collider2D col) Physics.Add(col);
-        if (c is SpriteRenderer sr) renderers.Add(sr);
+        if (c is SpriteRenderer sr)
+        {
+            renderers.Add(sr);
+            if (c.GameObject.visibilityListeners > 0) watchedRenderers.Add(sr);
+        }
+        else if (c.traits.Visibility && c.GameObject.visibilityListeners == 1)
+        {
+            // The object's first listener: start watching the renderers it already has.
+            foreach (var other in c.GameObject.components)
+                if (other is SpriteRenderer existing && !existing.destroyed) watchedRenderers.Add(existing);
+        }
         if (c is Camera cam) cameras.Add(cam);
         if (c.GameObject.activeInHierarchy) Wake(c);
     }
@@ -382,7 +394,7 @@ public sealed class World
     {
         if (c is Collider2D col) Physics.Remove(col);
         if (c is Rigidbody2D && !unloading && !c.GameObject.pendingDestroy) Physics.OnHierarchyChanged(c.GameObject);
-        if (c is SpriteRenderer sr) renderers.Remove(sr);
+        if (c is SpriteRenderer sr) { renderers.Remove(sr); watchedRenderers.Remove(sr); }
         if (c is Camera cam) cameras.Remove(cam);
         // update lists are compacted lazily in RunPhase; pending starts skip destroyed entries
     }
@@ -420,9 +432,9 @@ public sealed class World
         var cam = Camera.MainOf(this);
         if (cam == null) return;
         var view = cam.WorldViewRect();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < watchedRenderers.Count; i++)
         {
-            var r = renderers[i];
+            var r = watchedRenderers[i];
             var go = r.GameObject;
             if (go.visibilityListeners == 0) continue;
             bool visible = r.Enabled && go.activeInHierarchy && r.Sprite != null && r.WorldBounds().Overlaps(view);
