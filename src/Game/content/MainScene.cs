@@ -90,31 +90,12 @@ public static class MainScene
         {
             var b = backdrops[i];
             var root = new GameObject("Backdrop " + b.Name);
-            AddLoop(root, "Tile", b.Tile, speed: 0.8f, order: -100);
-            for (int k = 0; k < b.Overlays.Count; k++) AddLoop(root, "Overlay " + k, b.Overlays[k], speed: 1.6f + 1.1f * k, order: -90 + k);
+            SceneParts.BackdropLoop(root, "Tile", b.Tile, speed: 0.8f, order: -100);
+            for (int k = 0; k < b.Overlays.Count; k++) SceneParts.BackdropLoop(root, "Overlay " + k, b.Overlays[k], speed: 1.6f + 1.1f * k, order: -90 + k);
             root.SetActive(false);
             list.Add(new CameraEffectManager.Background { backgroundColor = b.ClearColor, backgroundObject = root });
         }
         return list.ToArray();
     }
 
-    private static void AddLoop(GameObject root, string name, Sprite sprite, float speed, int order)
-    {
-        if (sprite == null) return;
-        // Scale the sprite to the view's width; two copies stacked loop through the view.
-        float scale = ViewWidth / sprite.WorldWidth;
-        float h = sprite.WorldHeight * scale;
-        for (int k = 0; k < 2; k++)
-        {
-            var piece = root.CreateChild($"{name} {k}", 0f, k * h);
-            piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            var sr = piece.AddComponent<SpriteRenderer>();
-            sr.Sprite = sprite;
-            sr.SortingOrder = order;
-            var bo = piece.AddComponent<BackgroundObject>();
-            bo.speed = speed;
-            bo.startPosition = h;
-            bo.endPosition = -h;
-        }
-    }
 }

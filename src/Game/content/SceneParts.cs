@@ -1,6 +1,8 @@
+using System.Numerics;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Content;
 
@@ -32,5 +34,25 @@ internal static class SceneParts
         // The process-wide holder: the first scene's stays for the whole program, later copies remove themselves.
         new GameObject("BGM Loader").AddComponent<BGMLoader>();
         return am;
+    }
+
+    /// <summary>A backdrop layer: the sprite scaled to the view's width, two copies stacked that scroll and loop.</summary>
+    public static void BackdropLoop(GameObject root, string name, Sprite sprite, float speed, int order)
+    {
+        if (sprite == null) return;
+        float scale = MainScene.ViewWidth / sprite.WorldWidth;
+        float h = sprite.WorldHeight * scale;
+        for (int k = 0; k < 2; k++)
+        {
+            var piece = root.CreateChild($"{name} {k}", 0f, k * h);
+            piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var sr = piece.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingOrder = order;
+            var bo = piece.AddComponent<BackgroundObject>();
+            bo.speed = speed;
+            bo.startPosition = h;
+            bo.endPosition = -h;
+        }
     }
 }

@@ -117,8 +117,8 @@ public static class TitleScene
         foreach (var b in art.Backdrops)
         {
             var root = new GameObject("Scenery " + b.Name);
-            AddLoop(root, "Tile", b.Tile, speed: 0.45f, order: -100);
-            for (int k = 0; k < b.Overlays.Count; k++) AddLoop(root, "Overlay " + k, b.Overlays[k], speed: 0.9f + 0.7f * k, order: -90 + k);
+            SceneParts.BackdropLoop(root, "Tile", b.Tile, speed: 0.45f, order: -100);
+            for (int k = 0; k < b.Overlays.Count; k++) SceneParts.BackdropLoop(root, "Overlay " + k, b.Overlays[k], speed: 0.9f + 0.7f * k, order: -90 + k);
             root.SetActive(false);
             roots.Add(root);
             colors.Add(b.ClearColor);
@@ -150,24 +150,6 @@ public static class TitleScene
         }
     }
 
-    private static void AddLoop(GameObject root, string name, Sprite sprite, float speed, int order)
-    {
-        if (sprite == null) return;
-        float scale = MainScene.ViewWidth / sprite.WorldWidth;
-        float h = sprite.WorldHeight * scale;
-        for (int k = 0; k < 2; k++)
-        {
-            var piece = root.CreateChild($"{name} {k}", 0f, k * h);
-            piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            var sr = piece.AddComponent<SpriteRenderer>();
-            sr.Sprite = sprite;
-            sr.SortingOrder = order;
-            var bo = piece.AddComponent<BackgroundObject>();
-            bo.speed = speed;
-            bo.startPosition = h;
-            bo.endPosition = -h;
-        }
-    }
 
     // ---------------- main menu ----------------
 
