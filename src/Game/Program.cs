@@ -15,6 +15,7 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--smoke-test" && i + 1 < args.Length) smokeFolder = args[++i];
 
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();
         World.Current = world;
         var content = GameContent.Build();
@@ -23,6 +24,7 @@ public static class Program
         using var host = new RaylibHost(world, Title);
         GameScenes.Register(world, content);
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
+        Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");
 
         if (smokeFolder != null) return new SmokeRun(host, smokeFolder).Run();
         host.Run();

@@ -12,7 +12,10 @@ namespace Mirrowisp.Game.Content;
 public sealed class GameContent
 {
     public ArtLibrary Art { get; private init; }
+    /// <summary>The sound effects by name.</summary>
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; private init; }
+    // Music renders in the background from the start: only the track a scene plays first is waited for.
+    private IReadOnlyDictionary<string, Task<AudioClip>> music;
     /// <summary>The sprites of bullets, effects and coins in the form the combat templates take.</summary>
     public CombatArt Combat { get; private init; }
     /// <summary>The playable characters, their item boxes, options and pop-up.</summary>
@@ -23,8 +26,8 @@ public sealed class GameContent
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : null;
 
-    /// <summary>Music of a stage index (0..2) or the title; built on first use.</summary>
-    public AudioClip Music(string name) => Sounds.TryGetValue(name, out var c) ? c : null;
+    /// <summary>A music track (the three stages and the title); waits for it if it is still rendering.</summary>
+    public AudioClip Music(string name) => music.TryGetValue(name, out var t) ? t.Result : null;
 
     private static AudioClip Clip(IReadOnlyDictionary<string, AudioClip> sounds, string name) =>
         sounds.TryGetValue(name, out var c) ? c : null;
@@ -32,13 +35,15 @@ public sealed class GameContent
     public static GameContent Build()
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        var music = SoundNames.Music.ToDictionary(name => name, name => Task.Run(() => SoundLibrary.BuildMusic(name)));
         var art = Task.Run(ArtLibrary.Build);
-        var sounds = Task.Run(SoundLibrary.Build);
+        var sounds = Task.Run(SoundLibrary.BuildEffects);
         var characters = CharacterCatalog.Build(art.Result, sounds.Result);
         var stages = StageCatalog.Build(art.Result, Clip(sounds.Result, SoundNames.Hit), Clip(sounds.Result, SoundNames.Explosion), characters.Items.All);
         var content = new GameContent
         {
             Art = art.Result, Sounds = sounds.Result, Combat = CombatArt.From(art.Result), Characters = characters, Stages = stages,
+            music = music,
         };
         content.BuildTime = sw.Elapsed;
         Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms)");
