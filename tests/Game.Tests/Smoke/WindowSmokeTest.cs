@@ -24,7 +24,8 @@ public class WindowSmokeTest
         {
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
             {
-                int n = 90 + Random.Shared.Next(0, 9);
+                // A display number no running X server holds (each keeps a lock file).
+                int n = Enumerable.Range(90, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 150);
                 display = ":" + n;
                 xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
                     { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
