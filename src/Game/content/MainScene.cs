@@ -1,5 +1,7 @@
 using System.Numerics;
+using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Game.Content.Sounds;
@@ -71,7 +73,7 @@ public static class MainScene
         gm.adsManager = hub.AddComponent<Services.AdsManager>();
         gm.leaderBoardManager = hub.AddComponent<Services.LeaderBoardManager>();
         gm.shareManager = hub.AddComponent<Services.ShareManager>();
-        MainSceneWiring.Connect(world, content, gm, hub);
+        ConnectContent(hub, gm, content);
         MainHud.Build(hub, gm, content);
 
         camGo.SetActive(true);
@@ -80,6 +82,20 @@ public static class MainScene
     }
 
 
+
+    /// <summary>The pool with the combat templates, the characters, and the stage generator with its areas.</summary>
+    private static void ConnectContent(GameObject hub, GameManager gm, GameContent content)
+    {
+        var pool = hub.CreateChild("Object Pool").AddComponent<ObjectPool>();
+        CombatTemplates.ApplyTo(pool, content.Combat, content.Sound(SoundNames.Coin));
+        gm.objectPool = pool;
+
+        gm.playerTemplates = content.Characters.Characters;
+
+        var generator = hub.CreateChild("Stage Generator").AddComponent<StageGenerator>();
+        content.Stages.ApplyTo(generator);
+        gm.stageGenerator = generator;
+    }
 
     /// <summary>Each stage's backdrop: a seamless tile and its overlays, each as two pieces that loop.</summary>
     private static CameraEffectManager.Background[] BuildBackdrops(GameContent content)
