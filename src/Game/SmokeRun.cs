@@ -75,6 +75,7 @@ internal sealed class SmokeRun
         host.Step();
         var title = TitleManager.FindTitleManager();
         Console.WriteLine($"smoke: run seen {sawRun}, hit {hit}, back at the title {title != null} ({title?.state}), frame time {host.FrameTimes}, errors {errors}");
+        host.ScreenCapture.Flush();   // screenshots are written in the background
         int blank = shots.Count(IsBlank);
         host.Dispose();
         if (blank > 0) { Console.Error.WriteLine($"smoke: {blank} blank screenshot(s)"); return 2; }

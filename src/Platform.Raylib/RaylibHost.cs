@@ -29,7 +29,6 @@ public sealed class RaylibHost : IDisposable
     private readonly WorldRenderer worldRenderer;
     private readonly UIRenderer uiRenderer;
     private readonly GameFont font;
-    private string screenshotPath;
     private bool quitRequested, disposed, firstFrame = true;
     private long lastFrameStart;
 
@@ -37,6 +36,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The sound output, also installed as the world's <see cref="World.Audio"/>; null when created without audio.</summary>
     public RaylibAudioDevice Audio { get; }
     public FrameTimeHistory FrameTimes { get; } = new();
+    /// <summary>Screenshots of the drawn frame, also installed as the world's <see cref="World.ScreenCapture"/>.</summary>
+    public RaylibScreenCapture ScreenCapture { get; } = new();
     /// <summary>Sprites drawn in the last frame, after culling against the camera's view.</summary>
     public int SpritesDrawn => worldRenderer.DrawnSprites;
     public bool FontLoaded => font.IsCustom;
@@ -77,6 +78,7 @@ public sealed class RaylibHost : IDisposable
             Audio = new RaylibAudioDevice();
             world.Audio = Audio;
         }
+        world.ScreenCapture = ScreenCapture;
         Application.QuitRequested = () => quitRequested = true;
         Application.UrlOpener = url => Raylib.OpenURL(url);
     }
@@ -98,6 +100,7 @@ public sealed class RaylibHost : IDisposable
         lastFrameStart = start;
 
         World.Current = World;
+        ScreenCapture.RunCompletions();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         World.ScreenWidth = w;
         World.ScreenHeight = h;
@@ -116,8 +119,8 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
-    /// <summary>Writes the next drawn frame to a PNG file (the folder is created when missing).</summary>
-    public void RequestScreenshot(string pngPath) => screenshotPath = pngPath;
+    /// <summary>Writes the next drawn frame to a PNG file, replacing one of that name (the folder is created when missing).</summary>
+    public void RequestScreenshot(string pngPath) => ScreenCapture.Capture(pngPath, replaceExisting: true);
 
     private void Draw(int w, int h)
     {
@@ -127,28 +130,12 @@ public sealed class RaylibHost : IDisposable
         uiRenderer.Draw(UISystem.Of(World), w, h);
         if (ShowFrameTimes)
             Raylib.DrawText($"{FrameTimes.AverageMilliseconds:0.0} ms avg  {FrameTimes.WorstMilliseconds:0.0} worst  {SpritesDrawn} sprites", 8, 8, 20, Raylib_cs.Color.Lime);
-        if (screenshotPath != null)
+        if (ScreenCapture.HasRequest)
         {
-            var path = screenshotPath;
-            screenshotPath = null;
             Rlgl.DrawRenderBatchActive();   // everything queued so far must be in the back buffer
-            Capture(path);
+            ScreenCapture.TakeFrame();
         }
         Raylib.EndDrawing();
-    }
-
-    private static unsafe void Capture(string path)
-    {
-        var shot = Raylib.LoadImageFromScreen();
-        try
-        {
-            var image = new ImageData(shot.Width, shot.Height);
-            new ReadOnlySpan<byte>(shot.Data, shot.Width * shot.Height * 4).CopyTo(image.Rgba);
-            for (int i = 3; i < image.Rgba.Length; i += 4) image.Rgba[i] = 255;
-            PngWriter.Save(image, path);
-        }
-        catch (Exception e) { Log.Error($"screenshot to {path} failed: {e.Message}"); }
-        finally { Raylib.UnloadImage(shot); }
     }
 
     /// <summary>Sleeps, then spins, until the frame has lasted 1 / target seconds (no wait for -1 or 0).</summary>
@@ -170,6 +157,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ScreenCapture.Dispose();
         textures.Dispose();
         font.Dispose();
         worldRenderer.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Display;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Physics;
 using Mirrowisp.Platform.Rendering;
@@ -35,6 +36,8 @@ public sealed class World
     public PhysicsWorld2D Physics { get; }
     public InputState Input { get; } = new();
     public IAudioDevice Audio { get; set; }
+    /// <summary>Writes what the window shows to a file; the host installs its own, a run without a window keeps requests waiting.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new HeadlessScreenCapture();
     public SceneManager Scenes { get; }
     public GlobalRandom Random { get; } = new();
     public int ScreenWidth { get; set; } = 1080;
