@@ -14,13 +14,42 @@ internal sealed class RaylibInput
     private const int MaxTouches = 10;
     private const float StickDeadZone = 0.2f;
 
-    private static readonly (Key key, KeyboardKey raylib)[] Keys =
+    private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
     {
-        (Key.Space, KeyboardKey.Space), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D),
-        (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.Escape, KeyboardKey.Escape),
-        (Key.Enter, KeyboardKey.Enter), (Key.P, KeyboardKey.P), (Key.F12, KeyboardKey.F12),
+        var table = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            string name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[^1] - '0'];
+            else if (name.StartsWith("Keypad", StringComparison.Ordinal))
+                name = "Kp" + name["Keypad".Length..];
+            if (!Enum.TryParse(name, out KeyboardKey raylib))
+                throw new InvalidOperationException($"no window key for {key}");
+            table.Add((key, raylib));
+        }
+        return table.ToArray();
+    }
+
+    private static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+
+    private static readonly (PadButton button, GamepadButton raylib)[] PadButtons =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb), (PadButton.RightStickPress, GamepadButton.RightThumb),
     };
+
+    /// <summary>Pads the window layer keeps apart; the first one plugged in is used.</summary>
+    private const int MaxPads = 4;
+    private int padInUse = -1;
+    private string padName = string.Empty;
 
     private bool mouseWasDown;
     private Vector2 lastMouse;
@@ -63,14 +92,11 @@ internal sealed class RaylibInput
         }
         else ReadTouches(input, touches);
 
-        bool padFire = ReadGamepad(input);
+        ReadGamepad(input);
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, raylibKey) = Keys[i];
-            bool down = Raylib.IsKeyDown(raylibKey);
-            // The pad's bottom face button (A, Cross) fires like Space.
-            if (key == Key.Space) down |= padFire;
-            input.SetKey(key, down);
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey));
         }
     }
 
@@ -112,23 +138,41 @@ internal sealed class RaylibInput
         return -1;
     }
 
-    /// <summary>Reads the first pad's stick and d-pad; returns whether its bottom face button is held.</summary>
-    private static bool ReadGamepad(InputState input)
+    /// <summary>
+    /// Reads the pad in use: the one read last frame while it stays plugged in, else the first one available, so a
+    /// pad plugged in during play is taken up at once and nothing is tied to the pad seen at start-up.
+    /// </summary>
+    private void ReadGamepad(InputState input)
     {
-        if (!Raylib.IsGamepadAvailable(0))
+        if (padInUse < 0 || !Raylib.IsGamepadAvailable(padInUse))
         {
-            input.PadAxes = Vector2.Zero;
-            return false;
+            padInUse = -1;
+            for (int i = 0; i < MaxPads && padInUse < 0; i++) if (Raylib.IsGamepadAvailable(i)) padInUse = i;
+            // Read once per plug-in: the name is copied out of the window layer as a new string.
+            padName = padInUse >= 0 ? Raylib.GetGamepadName_(padInUse) ?? string.Empty : string.Empty;
         }
-        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);   // the pad's y points down
-        if (MathF.Abs(x) < StickDeadZone) x = 0f;
-        if (MathF.Abs(y) < StickDeadZone) y = 0f;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) x = -1f;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) x = 1f;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) y = 1f;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) y = -1f;
+        if (padInUse < 0)
+        {
+            input.SetPadConnected(false);
+            return;
+        }
+        int pad = padInUse;
+        input.SetPadConnected(true, padName);
+        for (int i = 0; i < PadButtons.Length; i++)
+            input.SetPadButton(PadButtons[i].button, Raylib.IsGamepadButtonDown(pad, PadButtons[i].raylib));
+
+        // The pad's y points down.
+        var stick = InputState.ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+                                                        -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), StickDeadZone);
+        input.SetPadButton(PadButton.StickLeft, stick.X < -0.5f);
+        input.SetPadButton(PadButton.StickRight, stick.X > 0.5f);
+        input.SetPadButton(PadButton.StickUp, stick.Y > 0.5f);
+        input.SetPadButton(PadButton.StickDown, stick.Y < -0.5f);
+        float x = stick.X, y = stick.Y;
+        if (input.IsPadHeld(PadButton.DpadLeft)) x = -1f;
+        if (input.IsPadHeld(PadButton.DpadRight)) x = 1f;
+        if (input.IsPadHeld(PadButton.DpadUp)) y = 1f;
+        if (input.IsPadHeld(PadButton.DpadDown)) y = -1f;
         input.PadAxes = new Vector2(x, y);
-        return Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
     }
 }

@@ -103,7 +103,7 @@ public sealed partial class PlayerController : Component
         ReadTouches();
         if (isTouchDown) beforeMousePos = touchPosition;
         bool frozen = gameManager != null && gameManager.stopTime;
-        if (!frozen && (input.PrimaryButton || input.IsHeld(Key.Space))) Shot();
+        if (!frozen && (input.PrimaryButton || input.IsHeld(Key.Space) || input.IsPadHeld(PadButton.South))) Shot();
     }
 
     private void ReadTouches()
