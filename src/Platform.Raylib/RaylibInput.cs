@@ -14,25 +14,8 @@ internal sealed class RaylibInput
     private const int MaxTouches = 10;
     private const float StickDeadZone = 0.2f;
 
-    private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
-
-    private static (Key, KeyboardKey)[] BuildKeyTable()
-    {
-        var table = new List<(Key, KeyboardKey)>();
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            string name = key.ToString();
-            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[^1] - '0'];
-            else if (name.StartsWith("Keypad", StringComparison.Ordinal))
-                name = "Kp" + name["Keypad".Length..];
-            if (!Enum.TryParse(name, out KeyboardKey raylib))
-                throw new InvalidOperationException($"no window key for {key}");
-            table.Add((key, raylib));
-        }
-        return table.ToArray();
-    }
-
-    private static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+    // Every key of the game with its window key, in the order of the game's keys.
+    private static readonly KeyboardKey[] Keys = RaylibKeys.All;
 
     private static readonly (PadButton button, GamepadButton raylib)[] PadButtons =
     {
@@ -93,11 +76,7 @@ internal sealed class RaylibInput
         else ReadTouches(input, touches);
 
         ReadGamepad(input);
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            var (key, raylibKey) = Keys[i];
-            input.SetKey(key, Raylib.IsKeyDown(raylibKey));
-        }
+        for (int i = 0; i < Keys.Length; i++) input.SetKey((Key)i, Raylib.IsKeyDown(Keys[i]));
     }
 
     private void ReadTouches(InputState input, int count)
@@ -174,5 +153,32 @@ internal sealed class RaylibInput
         if (input.IsPadHeld(PadButton.DpadUp)) y = 1f;
         if (input.IsPadHeld(PadButton.DpadDown)) y = -1f;
         input.PadAxes = new Vector2(x, y);
+    }
+}
+
+/// <summary>The window layer's key for each of the game's keys (looked up by name once).</summary>
+public static class RaylibKeys
+{
+    private static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+
+    /// <summary>Indexed by the game's key number.</summary>
+    public static readonly KeyboardKey[] All = Build();
+
+    public static KeyboardKey Of(Key key) => All[(int)key];
+
+    private static KeyboardKey[] Build()
+    {
+        var keys = Enum.GetValues<Key>();
+        var table = new KeyboardKey[keys.Length];
+        foreach (var key in keys)
+        {
+            string name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[^1] - '0'];
+            else if (name.StartsWith("Keypad", StringComparison.Ordinal)) name = "Kp" + name["Keypad".Length..];
+            if (!Enum.TryParse(name, out KeyboardKey raylib) || raylib == KeyboardKey.Null)
+                throw new InvalidOperationException($"no window key for {key}");
+            table[(int)key] = raylib;
+        }
+        return table;
     }
 }
