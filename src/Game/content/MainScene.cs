@@ -78,6 +78,7 @@ public static class MainScene
 
         camGo.SetActive(true);
         hub.SetActive(true);
+        PlayerNoticeView.Build();
         return gm;
     }
 

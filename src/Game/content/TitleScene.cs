@@ -103,6 +103,7 @@ public static class TitleScene
         hub.SetActive(true);
         canvas.SetActive(true);
         fadeGo.SetActive(true);
+        PlayerNoticeView.Build();
         return tm;
     }
 

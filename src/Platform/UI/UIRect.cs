@@ -38,6 +38,8 @@ public sealed class UIRect : Component
     public Vector2 Pivot { get; set; } = UIAnchor.Center;
     /// <summary>Scales this rectangle about its pivot, together with everything below it.</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>For a top-level rectangle: trees with a higher order draw later, over lower ones; equal orders keep creation order.</summary>
+    public int SortingOrder { get; set; }
 
     /// <summary>Sets both anchors to one point (no stretching).</summary>
     public Vector2 Anchor

@@ -9,7 +9,7 @@ namespace Mirrowisp.Platform.UI;
 /// <summary>
 /// The widgets of one world: lays them out, turns them into draw commands in hierarchy order and routes the
 /// pointer to buttons, sliders and scroll views. Hierarchy order is depth first through each tree, children in
-/// order; separate top-level trees follow the order in which their objects were created. Objects that are not
+/// order; separate top-level trees follow their root rectangle's SortingOrder, then the order in which their objects were created. Objects that are not
 /// active in the hierarchy are skipped with everything below them.
 /// </summary>
 public sealed class UISystem
@@ -96,8 +96,14 @@ public sealed class UISystem
         roots.Clear();
         roots.AddRange(scannedRoots);
         var all = world.Objects;
-        roots.Sort((a, b) => IndexIn(all, a).CompareTo(IndexIn(all, b)));
+        roots.Sort((a, b) =>
+        {
+            int order = OrderOf(a).CompareTo(OrderOf(b));
+            return order != 0 ? order : IndexIn(all, a).CompareTo(IndexIn(all, b));
+        });
     }
+
+    private static int OrderOf(GameObject root) => root.GetComponent<UIRect>()?.SortingOrder ?? 0;
 
     private static int IndexIn(IReadOnlyList<GameObject> all, GameObject go)
     {

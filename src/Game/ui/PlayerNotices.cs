@@ -1,0 +1,185 @@
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.UI;
+
+/// <summary>One short note for the player; <see cref="English"/> is null for a note that reads the same in every language.</summary>
+public sealed class PlayerNotice
+{
+    internal PlayerNotice(string japanese, string english, float seconds)
+    {
+        Japanese = japanese ?? string.Empty;
+        English = english;
+        Seconds = seconds;
+        Remaining = seconds;
+    }
+
+    public string Japanese { get; }
+    public string English { get; }
+    /// <summary>How long the note stays, in real seconds.</summary>
+    public float Seconds { get; internal set; }
+    /// <summary>Real seconds left before the note is gone.</summary>
+    public float Remaining { get; internal set; }
+
+    public string TextFor(Language language) => language == Language.English && English != null ? English : Japanese;
+
+    internal bool SameText(string japanese, string english) => Japanese == (japanese ?? string.Empty) && English == english;
+}
+
+/// <summary>
+/// Short notes for the player that do not stop play (a save that failed, a screenshot that was written...). They
+/// live for the whole process, so a note posted just before a scene change is still read after it. At most
+/// <see cref="MaxShown"/> are kept; the newest sits at the bottom and pushes older ones up, the oldest is dropped.
+/// Time runs in real seconds, so notes also fade while the game is paused. Safe to post from any thread.
+/// </summary>
+public static class PlayerNotices
+{
+    public const int MaxShown = 3;
+    private static readonly object gate = new();
+    private static readonly List<PlayerNotice> notices = new(MaxShown + 1);
+    private static PlayerNotice[] snapshot = Array.Empty<PlayerNotice>();
+
+    /// <summary>A note in both languages; the save's language setting picks one when it is drawn.</summary>
+    public static void Show(string japanese, string english, float seconds = 4f) => Add(japanese, english ?? japanese, seconds);
+
+    /// <summary>A note that reads the same in every language, such as a path.</summary>
+    public static void Show(string text, float seconds = 4f) => Add(text, null, seconds);
+
+    /// <summary>The notes being shown, oldest first (the last one is the newest).</summary>
+    public static IReadOnlyList<PlayerNotice> Active
+    {
+        get { lock (gate) return snapshot; }
+    }
+
+    public static void Clear()
+    {
+        lock (gate)
+        {
+            notices.Clear();
+            snapshot = Array.Empty<PlayerNotice>();
+        }
+    }
+
+    private static void Add(string japanese, string english, float seconds)
+    {
+        if (string.IsNullOrEmpty(japanese) && string.IsNullOrEmpty(english)) return;
+        if (!(seconds > 0f)) seconds = 4f; // NaN, zero or negative: a note nobody could read
+        seconds = MathF.Min(seconds, 60f);
+        lock (gate)
+        {
+            // The same note again while it is shown: keep one, made newest and given its full time again.
+            int same = notices.FindIndex(n => n.SameText(japanese, english));
+            PlayerNotice notice;
+            if (same >= 0)
+            {
+                notice = notices[same];
+                notices.RemoveAt(same);
+                notice.Seconds = seconds;
+                notice.Remaining = seconds;
+            }
+            else notice = new PlayerNotice(japanese, english, seconds);
+            notices.Add(notice);
+            while (notices.Count > MaxShown) notices.RemoveAt(0);
+            snapshot = notices.ToArray();
+        }
+    }
+
+    /// <summary>Counts <paramref name="realSeconds"/> off every note and drops those whose time is up.</summary>
+    internal static void Advance(float realSeconds)
+    {
+        if (!(realSeconds > 0f)) return;
+        lock (gate)
+        {
+            if (notices.Count == 0) return;
+            bool removed = false;
+            for (int i = notices.Count - 1; i >= 0; i--)
+            {
+                notices[i].Remaining -= realSeconds;
+                if (notices[i].Remaining <= 0f) { notices.RemoveAt(i); removed = true; }
+            }
+            if (removed) snapshot = notices.ToArray();
+        }
+    }
+}
+
+/// <summary>
+/// Draws <see cref="PlayerNotices"/> as small translucent strips near the bottom of the screen, over the rest of the
+/// interface; they never catch the pointer. Both scenes add one.
+/// </summary>
+public sealed class PlayerNoticeView : Component
+{
+    public const float StripWidth = 960f, StripHeight = 72f, Gap = 12f, BottomMargin = 240f, FontSize = 36f;
+    private const float FadeSeconds = 0.6f;
+
+    private readonly UIImage[] strips = new UIImage[PlayerNotices.MaxShown];
+    private readonly UIText[] texts = new UIText[PlayerNotices.MaxShown];
+    private GameManager gameManager;
+    private TitleManager titleManager;
+    private SaveDataManager saveDataManager;
+
+    /// <summary>Builds the view on its own top-level object, ordered over the other widgets.</summary>
+    public static PlayerNoticeView Build()
+    {
+        var root = new GameObject("Player Notices");
+        var rect = root.AddComponent<UIRect>().Stretch();
+        rect.SortingOrder = 1000;
+        return root.AddComponent<PlayerNoticeView>();
+    }
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < strips.Length; i++)
+        {
+            // Slot 0 is the bottom one.
+            float y = -BottomMargin - i * (StripHeight + Gap);
+            var strip = GameObject.CreateChild("Notice " + i);
+            strip.AddComponent<UIRect>().Place(UIAnchor.Bottom, new Vector2(0f, y), new Vector2(StripWidth, StripHeight), UIAnchor.Bottom);
+            var image = strip.AddComponent<UIImage>();
+            image.Color = UiKit.Shade;
+            image.BlocksPointer = false;
+            var text = UiKit.Text(strip, "Text", string.Empty, UIAnchor.Center, Vector2.Zero, new Vector2(StripWidth - 40f, StripHeight), FontSize);
+            text.BlocksPointer = false;
+            text.Wrap = false;
+            strips[i] = image;
+            texts[i] = text;
+            strip.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManager();
+        titleManager = TitleManager.FindTitleManager();
+        saveDataManager = gameManager?.saveDataManager ?? titleManager?.saveDataManager ?? GameObject.World.FindObjectOfType<SaveDataManager>();
+    }
+
+    protected override void Update()
+    {
+        PlayerNotices.Advance(Time.UnscaledDeltaTime);
+        var active = PlayerNotices.Active;
+        var language = saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+        for (int slot = 0; slot < strips.Length; slot++)
+        {
+            int index = active.Count - 1 - slot; // newest at the bottom
+            var go = strips[slot].GameObject;
+            if (index < 0)
+            {
+                if (go.ActiveSelf) go.SetActive(false);
+                continue;
+            }
+            var notice = active[index];
+            if (!go.ActiveSelf) go.SetActive(true);
+            float alpha = Math.Clamp(notice.Remaining / FadeSeconds, 0f, 1f);
+            strips[slot].Color = UiKit.Shade.WithAlpha(UiKit.Shade.a * alpha);
+            texts[slot].Color = UiKit.Ink.WithAlpha(alpha);
+            var shadow = texts[slot].GetComponent<UIShadow>();
+            if (shadow != null) shadow.EffectColor = new Color(0f, 0f, 0f, 0.85f * alpha);
+            texts[slot].Text = notice.TextFor(language);
+        }
+    }
+}
