@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Content;
@@ -32,12 +33,27 @@ public sealed class GameContent
     private static AudioClip Clip(IReadOnlyDictionary<string, AudioClip> sounds, string name) =>
         sounds.TryGetValue(name, out var c) ? c : null;
 
-    public static GameContent Build()
+    /// <summary>
+    /// The version of the generated content: the builds of the code that draws and synthesises it (this game and
+    /// its engine layer). Deterministic builds give the same version for the same code, so the content cache
+    /// survives a rebuild that changed nothing, and any change to that code invalidates it.
+    /// </summary>
+    public static string CacheVersion { get; } =
+        $"{typeof(GameContent).Assembly.ManifestModule.ModuleVersionId:N}.{typeof(Mirrowisp.Platform.Rendering.PixelCanvas).Assembly.ManifestModule.ModuleVersionId:N}";
+
+    /// <summary>The game's content cache under the user's cache folder.</summary>
+    public static ContentCache DefaultCache() => new(Path.Combine(Application.CachePath, "content"), CacheVersion);
+
+    /// <summary>Builds everything, without a cache (tests, tools).</summary>
+    public static GameContent Build() => Build(null);
+
+    /// <param name="cache">Where built art and sound are kept between starts; null builds everything.</param>
+    public static GameContent Build(ContentCache cache)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var music = SoundNames.Music.ToDictionary(name => name, name => Task.Run(() => SoundLibrary.BuildMusic(name)));
-        var art = Task.Run(ArtLibrary.Build);
-        var sounds = Task.Run(SoundLibrary.BuildEffects);
+        var music = SoundNames.Music.ToDictionary(name => name, name => Task.Run(() => SoundLibrary.BuildMusic(name, cache)));
+        var art = Task.Run(() => ArtLibrary.Build(cache));
+        var sounds = Task.Run(() => SoundLibrary.BuildEffects(cache));
         var characters = CharacterCatalog.Build(art.Result, sounds.Result);
         var stages = StageCatalog.Build(art.Result, Clip(sounds.Result, SoundNames.Hit), Clip(sounds.Result, SoundNames.Explosion), characters.Items.All);
         var content = new GameContent
@@ -46,7 +62,7 @@ public sealed class GameContent
             music = music,
         };
         content.BuildTime = sw.Elapsed;
-        Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms)");
+        Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms{(content.Art.FromCache ? ", from the cache" : "")})");
         return content;
     }
 }

@@ -46,6 +46,29 @@ public static class Application
         return Path.Combine(root, product);
     }
 
+    private static string cachePath;
+
+    /// <summary>
+    /// The folder for files the program can rebuild (generated content): $XDG_CACHE_HOME (or ~/.cache) on Linux,
+    /// the usual place elsewhere, under the product's name.
+    /// </summary>
+    public static string CachePath
+    {
+        get => cachePath ??= DefaultCacheFolder(ProductName);
+        set => cachePath = value;
+    }
+
+    public static string DefaultCacheFolder(string product)
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), product, "Cache");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", product);
+        string root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root)) root = Path.Combine(home, ".cache");
+        return Path.Combine(root, product);
+    }
+
     public static string PlatformName =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Content.Art;
@@ -107,7 +108,13 @@ public sealed class ArtLibrary
 
     private ArtLibrary() { }
 
-    public static ArtLibrary Build()
+    /// <summary>True when the pictures came from the content cache rather than being drawn.</summary>
+    public bool FromCache { get; private set; }
+
+    public static ArtLibrary Build() => Build(null);
+
+    /// <param name="cache">Where finished pictures are kept between starts; null draws everything.</param>
+    public static ArtLibrary Build(ContentCache cache)
     {
         var clock = Stopwatch.StartNew();
         var jobs = new SpriteJobs();
@@ -147,7 +154,7 @@ public sealed class ArtLibrary
             overlays: s.Overlays.Select((o, i) => jobs.AddTexture($"stage.{s.Index}.overlay{i}", BackdropArt.Width, BackdropArt.Height, o, BackdropArt.PixelsPerUnit)).ToArray()
         )).ToArray();
 
-        var textures = jobs.Run("art");
+        var textures = jobs.Run("art", cache);
 
         static Sprite[] Sprites(SpriteJobs.Request[] r) => r.Select(x => x.Sprite).ToArray();
         var lib = new ArtLibrary
@@ -176,6 +183,7 @@ public sealed class ArtLibrary
         foreach (var s in jobs.AllSprites) byName[s.Name] = s;
         lib.ByName = byName;
         lib.DrawTimes = jobs.DrawTimes.ToArray();
+        lib.FromCache = jobs.FromCache;
         lib.BuildTime = clock.Elapsed;
         return lib;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Content.Art;
@@ -51,8 +52,31 @@ internal sealed class SpriteJobs
         return r;
     }
 
-    /// <summary>Draws everything and creates the sprites; returns every texture made.</summary>
-    public List<Texture> Run(string atlasName)
+    /// <summary>
+    /// Draws everything and creates the sprites; returns every texture made. With a cache, a warm start reads the
+    /// finished textures and sprite rectangles instead of drawing, and a cold one stores them in the background.
+    /// </summary>
+    public List<Texture> Run(string atlasName, ContentCache cache = null, string cacheEntry = null)
+    {
+        cacheEntry ??= atlasName;
+        if (cache != null && cache.TryLoad(cacheEntry, Read, out var cached))
+        {
+            FromCache = true;
+            return cached;
+        }
+        var textures = Draw(atlasName);
+        if (cache != null)
+        {
+            var snapshot = requests.Select(r => r.Sprite).ToArray();
+            cache.StoreInBackground(cacheEntry, w => Write(w, textures, snapshot));
+        }
+        return textures;
+    }
+
+    /// <summary>True when the last <see cref="Run"/> read its textures from the cache.</summary>
+    public bool FromCache { get; private set; }
+
+    private List<Texture> Draw(string atlasName)
     {
         // largest first so the long drawings start early and the small ones fill the gaps
         var order = Enumerable.Range(0, requests.Count).OrderByDescending(i => requests[i].Cost).ThenBy(i => i).ToArray();
@@ -79,6 +103,59 @@ internal sealed class SpriteJobs
         var packed = atlas.Build();
         foreach (var (r, slot) in slots) r.Sprite = packed.Sprites[slot];
         textures.InsertRange(0, packed.Pages);
+        return textures;
+    }
+
+    // Entry layout: the textures (name, size, RGBA pixels), then one sprite per request, in request order.
+    private const int MaxTextureSide = 16384, MaxCount = 1 << 16;
+
+    private static void Write(CacheWriter w, List<Texture> textures, Sprite[] sprites)
+    {
+        w.Int32(textures.Count);
+        foreach (var t in textures)
+        {
+            w.String(t.Name);
+            w.Int32(t.Width);
+            w.Int32(t.Height);
+            w.Bytes(t.Image.Rgba);
+        }
+        w.Int32(sprites.Length);
+        foreach (var s in sprites)
+        {
+            w.String(s.Name);
+            w.Int32(textures.IndexOf(s.Texture));
+            w.Int32(s.X); w.Int32(s.Y); w.Int32(s.Width); w.Int32(s.Height);
+            w.Single(s.PixelsPerUnit); w.Single(s.PivotX); w.Single(s.PivotY);
+        }
+    }
+
+    private List<Texture> Read(CacheReader r)
+    {
+        int textureCount = r.Int32(MaxCount);
+        var textures = new List<Texture>(textureCount);
+        for (int i = 0; i < textureCount; i++)
+        {
+            string name = r.String();
+            int width = r.Int32(MaxTextureSide), height = r.Int32(MaxTextureSide);
+            if (width == 0 || height == 0) throw new InvalidDataException($"texture {name} is empty");
+            textures.Add(new Texture(name, new ImageData(width, height, r.Bytes(width * height * 4))));
+        }
+        int spriteCount = r.Int32(MaxCount);
+        if (spriteCount != requests.Count) throw new InvalidDataException($"{spriteCount} sprites stored, {requests.Count} asked for");
+        var sprites = new Sprite[spriteCount];
+        for (int i = 0; i < spriteCount; i++)
+        {
+            string name = r.String();
+            if (name != requests[i].Name) throw new InvalidDataException($"sprite {i} is '{name}', not '{requests[i].Name}'");
+            var texture = textures[r.Int32(textureCount - 1)];
+            int x = r.Int32(texture.Width), y = r.Int32(texture.Height), w = r.Int32(texture.Width), h = r.Int32(texture.Height);
+            if (w == 0 || h == 0 || x + w > texture.Width || y + h > texture.Height) throw new InvalidDataException($"sprite {name} lies outside its texture");
+            float ppu = r.Single(), pivotX = r.Single(), pivotY = r.Single();
+            if (!(ppu > 0f) || !float.IsFinite(ppu) || !float.IsFinite(pivotX) || !float.IsFinite(pivotY)) throw new InvalidDataException($"sprite {name} has a bad scale or pivot");
+            sprites[i] = new Sprite(name, texture, x, y, w, h, ppu, pivotX, pivotY);
+        }
+        // Only now, with everything read and checked, do the requests take their sprites.
+        for (int i = 0; i < spriteCount; i++) requests[i].Sprite = sprites[i];
         return textures;
     }
 }

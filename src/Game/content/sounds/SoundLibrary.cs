@@ -2,6 +2,7 @@ using Mirrowisp.Game.Content.Sounds.Effects;
 using Mirrowisp.Game.Content.Sounds.Music;
 using Mirrowisp.Game.Content.Sounds.Music.Tracks;
 using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Content;
 
 namespace Mirrowisp.Game.Content.Sounds;
 
@@ -44,8 +45,11 @@ public static class SoundLibrary
     }
 
     /// <summary>Builds only the sound effects (fast; music can then be built on demand, e.g. on a background thread).</summary>
-    public static IReadOnlyDictionary<string, AudioClip> BuildEffects() =>
-        BuildAll(SoundNames.Effects.ToArray(), BuildEffect);
+    public static IReadOnlyDictionary<string, AudioClip> BuildEffects() => BuildEffects(null);
+
+    /// <summary>The sound effects, read from <paramref name="cache"/> where they are kept and synthesised (and kept) where not.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> BuildEffects(ContentCache cache) =>
+        BuildAll(SoundNames.Effects.ToArray(), name => Cached(cache, "sound." + name, name, () => BuildEffect(name)));
 
     public static AudioClip BuildEffect(string name) =>
         EffectBuilders.TryGetValue(name, out var build) ? build() : throw new ArgumentException($"no sound effect '{name}'", nameof(name));
@@ -55,6 +59,36 @@ public static class SoundLibrary
         Compositions.TryGetValue(name, out var compose)
             ? TrackRenderer.Render(compose())
             : throw new ArgumentException($"no music track '{name}'", nameof(name));
+
+    /// <summary>A music track, read from <paramref name="cache"/> where it is kept and rendered (and kept) where not.</summary>
+    public static AudioClip BuildMusic(string name, ContentCache cache) => Cached(cache, "music." + name, name, () => BuildMusic(name));
+
+    static AudioClip Cached(ContentCache cache, string entry, string name, Func<AudioClip> build)
+    {
+        if (cache != null && cache.TryLoad(entry, r => ReadClip(r, name), out var clip)) return clip;
+        clip = build();
+        cache?.StoreInBackground(entry, w => WriteClip(w, clip));
+        return clip;
+    }
+
+    // Entry layout: name, channels, sample rate, sample count, the samples as floats.
+    static void WriteClip(CacheWriter w, AudioClip clip)
+    {
+        w.String(clip.Name);
+        w.Int32(clip.Channels);
+        w.Int32(clip.SampleRate);
+        w.Int32(clip.Samples.Length);
+        w.Floats(clip.Samples);
+    }
+
+    static AudioClip ReadClip(CacheReader r, string name)
+    {
+        string stored = r.String();
+        if (stored != name) throw new InvalidDataException($"holds '{stored}', not '{name}'");
+        int channels = r.Int32(2), rate = r.Int32(384_000), count = r.Int32(int.MaxValue);
+        if (channels == 0 || rate == 0 || count % channels != 0) throw new InvalidDataException("bad clip format");
+        return new AudioClip(name, r.Floats(count), channels, rate);
+    }
 
     static IReadOnlyDictionary<string, AudioClip> BuildAll(string[] names, Func<string, AudioClip> build)
     {
