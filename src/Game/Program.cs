@@ -7,27 +7,54 @@ namespace Mirrowisp.Game;
 public static class Program
 {
     public const string Title = "Mirrowisp";
+    /// <summary>How often <c>--diagnostics</c> writes the memory and collection figures.</summary>
+    private const double DiagnosticsEverySeconds = 60;
 
     public static int Main(string[] args)
     {
         Application.ProductName = Title;
         string smokeFolder = null;
+        bool diagnostics = false;
         for (int i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--smoke-test" && i + 1 < args.Length) smokeFolder = args[++i];
+            else if (args[i] == "--diagnostics") diagnostics = true;
+        }
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();
         World.Current = world;
-        var content = GameContent.Build();
+        var cache = GameContent.DefaultCache();
+        var content = GameContent.Build(cache);
         RaylibHost.FontCharacters = GameTexts.Characters(content);
 
-        using var host = new RaylibHost(world, Title);
+        using var host = new RaylibHost(world, Title) { ReleaseUploadedPixels = true };
         GameScenes.Register(world, content);
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
         Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");
 
-        if (smokeFolder != null) return new SmokeRun(host, smokeFolder).Run();
-        host.Run();
-        return 0;
+        try
+        {
+            if (smokeFolder != null) return new SmokeRun(host, smokeFolder).Run();
+            if (!host.Step()) return 0;
+            Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
+            if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");
+            double nextReport = DiagnosticsEverySeconds;
+            while (host.Step())
+            {
+                if (diagnostics && started.Elapsed.TotalSeconds >= nextReport)
+                {
+                    nextReport += DiagnosticsEverySeconds;
+                    Log.Info($"diagnostics after {started.Elapsed.TotalSeconds:0} s: {ProcessStats.Now()}, worst frame {host.FrameTimes.WorstMilliseconds:0.0} ms");
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+            // A cold start's cache files may still be on their way to the disk.
+            cache.Flush();
+        }
     }
 }

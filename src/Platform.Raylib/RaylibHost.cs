@@ -49,6 +49,16 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
+    /// Drops each texture's pixels once the GPU has them, to save memory. Only for a process that opens one window
+    /// for its whole life: another window could not upload those textures again.
+    /// </summary>
+    public bool ReleaseUploadedPixels
+    {
+        get => textures.ReleaseUploadedPixels;
+        set => textures.ReleaseUploadedPixels = value;
+    }
+
+    /// <summary>
     /// Reads the mouse, touches, keys and pad into <see cref="World.Input"/> each frame. Set false for a scripted run
     /// that writes the input itself before each <see cref="Step"/>.
     /// </summary>

@@ -16,12 +16,18 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => uploaded.Count;
 
+    /// <summary>Drop each texture's pixels once uploaded (for a process with one window for its whole life).</summary>
+    public bool ReleaseUploadedPixels { get; set; }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (texture.BackendHandle is GpuTexture gpu && gpu.Owner == this) return gpu.Handle;
+        if (!texture.HasPixels)
+            throw new InvalidOperationException($"texture '{texture.Name}' released its pixels after another window uploaded it; keep them to upload it again");
         var handle = Upload(texture);
         texture.BackendHandle = new GpuTexture { Handle = handle, Owner = this };
         uploaded.Add(texture);
+        if (ReleaseUploadedPixels) texture.ReleasePixels();
         return handle;
     }
 

@@ -20,19 +20,34 @@ public sealed class ImageData
     }
 }
 
-/// <summary>A texture the backend uploads on first use. Pixels stay in memory so a device can be recreated.</summary>
+/// <summary>
+/// A texture the backend uploads on first use. Its pixels stay in memory (so another device can upload it again)
+/// unless the backend was told to release them once uploaded, which a game with one window does to save memory.
+/// </summary>
 public sealed class Texture
 {
     private static int nextId;
+    private ImageData image;
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; }
-    public ImageData Image { get; }
-    public int Width => Image.Width;
-    public int Height => Image.Height;
+    /// <summary>The pixels; null once <see cref="ReleasePixels"/> has run.</summary>
+    public ImageData Image => image;
+    public int Width { get; }
+    public int Height { get; }
+    public bool HasPixels => image != null;
     /// <summary>Backend-owned handle (for example a GPU texture id); null until uploaded.</summary>
     public object BackendHandle { get; set; }
 
-    public Texture(string name, ImageData image) { Name = name; Image = image; }
+    public Texture(string name, ImageData image)
+    {
+        Name = name;
+        this.image = image ?? throw new ArgumentNullException(nameof(image));
+        Width = image.Width;
+        Height = image.Height;
+    }
+
+    /// <summary>Drops the pixels (after the only device has its copy); the size stays known.</summary>
+    public void ReleasePixels() => image = null;
 }
 
 /// <summary>A rectangle of a texture drawn as one quad. Pivot is in 0..1 of the rectangle, (0.5, 0.5) the centre.</summary>

@@ -41,6 +41,7 @@ public class WindowSmokeTest
             };
             psi.Environment["DISPLAY"] = display;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
