@@ -113,11 +113,14 @@ public static class PlayerNotices
 /// </summary>
 public sealed class PlayerNoticeView : Component
 {
-    public const float StripWidth = 960f, StripHeight = 72f, Gap = 12f, BottomMargin = 240f, FontSize = 36f;
+    public const float StripWidth = 960f, StripHeight = 76f, Gap = 10f, BottomMargin = 170f, FontSize = 38f;
     private const float FadeSeconds = 0.6f;
+    // Dark enough that a caption under the strip does not read through the note.
+    private static readonly Color StripColor = Color.FromHex(0x0b0d16, 0.9f);
 
     private readonly UIImage[] strips = new UIImage[PlayerNotices.MaxShown];
     private readonly UIText[] texts = new UIText[PlayerNotices.MaxShown];
+    private readonly UIImage[] accents = new UIImage[PlayerNotices.MaxShown];
     private GameManager gameManager;
     private TitleManager titleManager;
     private SaveDataManager saveDataManager;
@@ -140,8 +143,13 @@ public sealed class PlayerNoticeView : Component
             var strip = GameObject.CreateChild("Notice " + i);
             strip.AddComponent<UIRect>().Place(UIAnchor.Bottom, new Vector2(0f, y), new Vector2(StripWidth, StripHeight), UIAnchor.Bottom);
             var image = strip.AddComponent<UIImage>();
-            image.Color = UiKit.Shade;
+            image.Color = StripColor;
             image.BlocksPointer = false;
+            var accent = strip.CreateChild("Accent");
+            accent.AddComponent<UIRect>().Place(UIAnchor.Left, Vector2.Zero, new Vector2(8f, StripHeight), UIAnchor.Left);
+            accents[i] = accent.AddComponent<UIImage>();
+            accents[i].Color = UiKit.Gold;
+            accents[i].BlocksPointer = false;
             var text = UiKit.Text(strip, "Text", string.Empty, UIAnchor.Center, Vector2.Zero, new Vector2(StripWidth - 40f, StripHeight), FontSize);
             text.BlocksPointer = false;
             text.Wrap = false;
@@ -175,7 +183,8 @@ public sealed class PlayerNoticeView : Component
             var notice = active[index];
             if (!go.ActiveSelf) go.SetActive(true);
             float alpha = Math.Clamp(notice.Remaining / FadeSeconds, 0f, 1f);
-            strips[slot].Color = UiKit.Shade.WithAlpha(UiKit.Shade.a * alpha);
+            strips[slot].Color = StripColor.WithAlpha(StripColor.a * alpha);
+            accents[slot].Color = UiKit.Gold.WithAlpha(alpha);
             texts[slot].Color = UiKit.Ink.WithAlpha(alpha);
             var shadow = texts[slot].GetComponent<UIShadow>();
             if (shadow != null) shadow.EffectColor = new Color(0f, 0f, 0f, 0.85f * alpha);
