@@ -12,6 +12,8 @@ public static class GameTexts
         foreach (var tip in PlayTips.All(content)) sb.Append(tip.tip).Append(tip.tip_english);
         foreach (var text in content.Characters.Texts()) sb.Append(text);
         sb.Append(TitleScene.FontCharacters);
+        sb.Append(MainHud.BossWarningHeader.jp);
+        foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);
         sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");
         sb.Append("音量効果音タッチ感度日本語初期設定に戻す松風紅葉桔梗キャラクターを選択購入不足");
         return sb.ToString();

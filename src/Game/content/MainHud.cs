@@ -14,6 +14,21 @@ public static class MainHud
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft, TopRight = UIAnchor.TopRight;
     private static readonly Vector2 Center = UIAnchor.Center, Bottom = UIAnchor.Bottom;
 
+    /// <summary>The HUD's top bar (score, level, coins, pause) and the enemy health bar under it, in reference pixels.</summary>
+    public const float TopBarHeight = 150f, TargetBarY = 160f, TargetBarHeight = 20f;
+    private const float ReferenceHeight = 1920f;
+
+    /// <summary>
+    /// The world height below which the playfield is clear of the top bar and the health bar (with a small gap): a
+    /// boss comes to rest below it, so neither covers it.
+    /// </summary>
+    /// <summary>The boss banner's top edge, in reference pixels: below a resting boss, well above the character.</summary>
+    public const float BossBannerY = 760f;
+    /// <summary>The banner's header: "WARNING" in both languages.</summary>
+    public static readonly (string jp, string en) BossWarningHeader = ("警告", "WARNING");
+
+    public static float PlayfieldTop => MainScene.ViewHeight / 2f - (TargetBarY + TargetBarHeight + 12f) / ReferenceHeight * MainScene.ViewHeight;
+
     public static void Build(GameObject hub, GameManager gm, GameContent content)
     {
         var ui = gm.uiManager;
@@ -42,14 +57,14 @@ public static class MainHud
     {
         var p = UiKit.Panel(root, "Playing");
         ui.panel_Playing = p;
-        var bar = UiKit.Image(p, "Top Bar", null, Top, Vector2.Zero, new Vector2(1080, 150), new Color(0f, 0f, 0f, 0.45f));
+        var bar = UiKit.Image(p, "Top Bar", null, Top, Vector2.Zero, new Vector2(1080, TopBarHeight), new Color(0f, 0f, 0f, 0.45f));
         ui.scoreText = UiKit.Text(p, "Score", "得点 0", TopLeft, new Vector2(28, 18), new Vector2(640, 64), 54, TextAlignment.MiddleLeft, UiKit.Ink);
         ui.levelText = UiKit.Text(p, "Level", "レベル 1", TopLeft, new Vector2(28, 84), new Vector2(520, 50), 40, TextAlignment.MiddleLeft, UiKit.Gold);
         UiKit.Image(p, "Coin Icon", content.Art.CoinFrames[0], TopRight, new Vector2(-330, 34), new Vector2(56, 56));
         ui.coinText = UiKit.Text(p, "Coins", "0", TopRight, new Vector2(-150, 30), new Vector2(170, 64), 50, TextAlignment.MiddleRight, UiKit.Gold);
         UiKit.Button(p, "Pause", "II", "II", TopRight, new Vector2(-20, 22), new Vector2(104, 104), gm.Pause, 54, new Color(0f, 0f, 0f, 0.5f));
 
-        var hp = UiKit.Slider(p, "Target HP", Top, new Vector2(0, 160), new Vector2(860, 20), 0f, 1f);
+        var hp = UiKit.Slider(p, "Target HP", Top, new Vector2(0, TargetBarY), new Vector2(860, TargetBarHeight), 0f, 1f);
         hp.Interactable = false;
         hp.FillColor = Color.FromHex(0xe8453c);
         hp.BackgroundColor = new Color(0f, 0f, 0f, 0.5f);
@@ -71,6 +86,30 @@ public static class MainHud
             levels.Add(lv);
         }
         ui.itemLevelUIs = levels.ToArray();
+
+        BuildBossWarning(hub: ui.GameObject, p, content);
+    }
+
+    /// <summary>The banner that announces a boss: a dim band across the playfield with a blinking header and the boss's name.</summary>
+    private static void BuildBossWarning(GameObject hub, GameObject playing, GameContent content)
+    {
+        var banner = playing.CreateChild("Boss Warning");
+        banner.AddComponent<UIRect>().Place(Top, new Vector2(0, BossBannerY), new Vector2(1080, 260));
+        var band = UiKit.Image(banner, "Band", null, UIAnchor.Center, Vector2.Zero, new Vector2(1080, 260), new Color(0.06f, 0.01f, 0.03f, 0.5f));
+        var red = Color.FromHex(0xe8453c, 0.9f);
+        var upper = UiKit.Image(banner, "Upper Stripe", null, UIAnchor.Top, new Vector2(0, 0), new Vector2(1080, 10), red);
+        var lower = UiKit.Image(banner, "Lower Stripe", null, UIAnchor.Bottom, new Vector2(0, 0), new Vector2(1080, 10), red);
+        var header = UiKit.Caption(banner, "Header", BossWarningHeader.jp, BossWarningHeader.en, UIAnchor.Top, new Vector2(0, 26), new Vector2(1040, 120), 104,
+            TextAlignment.MiddleCenter, Color.FromHex(0xff6a4a));
+        var name = UiKit.Caption(banner, "Boss Name", "", "", UIAnchor.Top, new Vector2(0, 150), new Vector2(1040, 84), 56,
+            TextAlignment.MiddleCenter, UiKit.Ink);
+
+        var warning = hub.AddComponent<BossWarning>();
+        warning.banner = banner;
+        warning.graphics = new UIGraphic[] { band, upper, lower, header, name };
+        warning.headerText = header;
+        warning.nameCaption = name.GetComponent<TextLanguage>();
+        warning.warningSound = content.Sound(Sounds.SoundNames.BossWarning);
     }
 
     private static GameObject Dialog(GameObject root, string name, string jp, string en)

@@ -64,6 +64,7 @@ public static class MainScene
         gm.saveDataManager = save;
         gm.scoreManager = hub.AddComponent<ScoreManager>();
         gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
+        gm.audioManager.bossBGM_1 = content.Music(SoundNames.Boss);
         gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         gm.cameraEffectManager.grayScale = gray;
         gm.cameraEffectManager.backgrounds = BuildBackdrops(content);

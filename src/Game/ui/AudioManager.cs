@@ -20,6 +20,7 @@ public sealed class AudioManager : Component
     // Designer settings.
     /// <summary>Music tracks, indexed by the difficulty (stage) when the scene starts.</summary>
     public AudioClip[] bgms = Array.Empty<AudioClip>();
+    /// <summary>The boss track, played while a boss area lives (see <see cref="BossWarning"/>).</summary>
     public AudioClip bossBGM_1;
     public AudioSource audioSource_SE_Explosion;
     public AudioSource audioSource_SE_Shot;
@@ -98,6 +99,18 @@ public sealed class AudioManager : Component
         audioSource_BGM.Volume = bgmVolume;
         audioSource_BGM.Play();
     }
+
+    /// <summary>True while the boss track is the music.</summary>
+    public bool IsPlayingBossBGM => audioSource_BGM != null && bossBGM_1 != null && audioSource_BGM.Clip == bossBGM_1;
+
+    /// <summary>Starts the boss track from its beginning; without one, the stage track plays on.</summary>
+    public void PlayBossBGM()
+    {
+        if (bossBGM_1 != null) PlayBGM(bossBGM_1);
+    }
+
+    /// <summary>Starts the track of the stage being played (the process-wide difficulty) from its beginning.</summary>
+    public void PlayStageBGM() => PlayBGM((int)GameManager.difficulty);
 
     /// <summary>Stops the music at once.</summary>
     public void StopBGM() => audioSource_BGM?.Stop();

@@ -25,8 +25,9 @@ public sealed class StageContentFixture
 public class StageContentTests : IClassFixture<StageContentFixture>
 {
     private readonly StageContentFixture content;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public StageContentTests(StageContentFixture content) { this.content = content; }
+    public StageContentTests(StageContentFixture content, Xunit.Abstractions.ITestOutputHelper output) { this.content = content; this.output = output; }
 
     /// <summary>Places one area in a scene and hands back its enemies, as the generator would see them.</summary>
     private static List<NormalEnemy> Enemies(EnemyScene s, Template<Stage> template, out Stage area)
@@ -91,6 +92,27 @@ public class StageContentTests : IClassFixture<StageContentFixture>
         {
             var area = s.Generator.InstantiateStage(t);
             Assert.NotEmpty(area.GetComponentsInChildren<Mirrowisp.Game.Player.ItemBox>());
+            GameObject.Destroy(area.GameObject);
+            s.Frame();
+        }
+    }
+
+    [Fact]
+    public void Bosses_come_to_rest_below_the_score_bar_and_the_health_bar()
+    {
+        using var s = new EnemyScene();
+        s.Player.Tag = TagNames.Untagged;
+        foreach (var t in content.Stages.Boss)
+        {
+            var enemies = Enemies(s, t, out var area);
+            var boss = enemies.Single(e => e.isBoss);
+            // Long enough to arrive and to be sure it stays put.
+            s.Seconds(6f);
+            float top = boss.GetComponentsInChildren<Platform.Rendering.SpriteRenderer>()
+                .Where(r => r.Sprite != null).Max(r => r.WorldBounds().YMax);
+            output.WriteLine($"{t.Name}: body at y {boss.Transform.Position.Y:0.00}, top of its sprites {top:0.00}, clear below {MainHud.PlayfieldTop:0.00}");
+            Assert.True(top <= MainHud.PlayfieldTop, $"{t.Name} reaches up to {top:0.00}, under the HUD (clear below {MainHud.PlayfieldTop:0.00})");
+            Assert.True(boss.Transform.Position.Y > 1.5f, $"{t.Name} rests too far down, at {boss.Transform.Position.Y:0.00}");
             GameObject.Destroy(area.GameObject);
             s.Frame();
         }

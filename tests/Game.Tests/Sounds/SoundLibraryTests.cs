@@ -48,6 +48,7 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
     [InlineData(SoundNames.PlayerDeath, 0.9, 1.6)]
     [InlineData(SoundNames.UiClick, 0.01, 0.15)]
     [InlineData(SoundNames.UiConfirm, 0.1, 0.6)]
+    [InlineData(SoundNames.BossWarning, 1.5, 2.5)]
     public void EffectsLastAsLongAsTheirJob(string name, double shortest, double longest)
     {
         var clip = clips[name];
@@ -120,7 +121,9 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
             SoundNames.Stage0 => PineWind.Compose(),
             SoundNames.Stage1 => AutumnLeaves.Compose(),
             SoundNames.Stage2 => Bellflower.Compose(),
-            _ => TitleTheme.Compose(),
+            SoundNames.Boss => BossTheme.Compose(),
+            SoundNames.Title => TitleTheme.Compose(),
+            _ => throw new ArgumentException($"no composition for {name}"),
         };
         // A part written past the last bar would silently wrap onto the first and clash with it.
         Assert.All(score.Notes, n => Assert.InRange(n.Step, 0, score.TotalSteps - 1e-9));

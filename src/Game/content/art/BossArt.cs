@@ -27,7 +27,7 @@ internal static class BossArt
             new PartDesign("CannonLeft", 110, 110, Finished(c => Cannon(c, Hex(0x2a8a6a)), Hex(0x8affd0, 0.45f), 2.4f), -150, -40),
             new PartDesign("CannonRight", 110, 110, Finished(c => Cannon(c, Hex(0x2a8a6a)), Hex(0x8affd0, 0.45f), 2.4f), 150, -40),
             new PartDesign("Core", 84, 84, Finished(DragonPearl, Hex(0x9ae8ff, 0.7f), 2.4f), 0, 150),
-            new PartDesign("Segment", 170, 150, Finished(DragonSegment, Hex(0x5affc0, 0.4f), 2.6f), 0, -250),
+            new PartDesign("Segment", 170, 150, Finished(DragonSegment, Hex(0x5affc0, 0.4f), 2.6f), 0, -215),
         }),
         new("boss.gate", "Gate Fortress", 480, 380, Finished(GateBody, Hex(0xff9a4a, 0.45f)), new[]
         {

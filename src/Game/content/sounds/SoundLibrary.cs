@@ -25,6 +25,7 @@ public static class SoundLibrary
         [SoundNames.PlayerDeath] = SoundEffects.PlayerDeath,
         [SoundNames.UiClick] = SoundEffects.UiClick,
         [SoundNames.UiConfirm] = SoundEffects.UiConfirm,
+        [SoundNames.BossWarning] = SoundEffects.BossWarning,
     };
 
     static readonly Dictionary<string, Func<Score>> Compositions = new()
@@ -33,6 +34,7 @@ public static class SoundLibrary
         [SoundNames.Stage1] = AutumnLeaves.Compose,
         [SoundNames.Stage2] = Bellflower.Compose,
         [SoundNames.Title] = TitleTheme.Compose,
+        [SoundNames.Boss] = BossTheme.Compose,
     };
 
     /// <summary>Builds every effect and every music track, in parallel.</summary>

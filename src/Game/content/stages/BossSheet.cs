@@ -16,7 +16,11 @@ public sealed record BossPartSheet(BossPart Art, EnemyKind Kind, bool Decoration
 /// </summary>
 public sealed record BossSheet
 {
+    /// <summary>The boss's name in the game's files and tools ("Boss: " + Name is its area).</summary>
     public string Name { get; init; }
+    /// <summary>What the warning banner calls it, in Japanese and in English.</summary>
+    public string JapaneseTitle { get; init; } = string.Empty;
+    public string EnglishTitle { get; init; } = string.Empty;
     public EnemyKind Body { get; init; }
     public IReadOnlyList<BossPartSheet> Parts { get; init; } = Array.Empty<BossPartSheet>();
     public IReadOnlyList<Func<int, Gun[]>> Phases { get; init; } = Array.Empty<Func<int, Gun[]>>();
@@ -28,7 +32,28 @@ public sealed record BossSheet
     /// <summary>Seconds after the boss stops before its parts open fire: the body's first phase comes alone.</summary>
     public float PartsDelay { get; init; } = 2.5f;
 
-    public float ArrivalTime => Body.TimeToReach(StartY, StopY);
+    public float ArrivalTime => Body.TimeToReach(StartY, RestY);
+
+    /// <summary>
+    /// Where the boss stops: <see cref="StopY"/>, or lower if that would put the top of its sprites (body, parts and
+    /// decorations) under the HUD's top bar or the health bar.
+    /// </summary>
+    public float RestY => MathF.Min(StopY, MainHud.PlayfieldTop - TopReach - ArrivalSlack);
+
+    // The last frame of the entrance may carry the boss a little past its stop.
+    private const float ArrivalSlack = 0.08f;
+
+    /// <summary>How far the boss's sprites reach above its centre, in world units.</summary>
+    public float TopReach
+    {
+        get
+        {
+            float reach = Body.Art != null ? Body.Art.WorldHeight * 0.5f * Body.Size : 0f;
+            foreach (var p in Parts)
+                if (p.Art.Sprite != null) reach = MathF.Max(reach, p.Art.OffsetY + p.Art.Sprite.WorldHeight * 0.5f);
+            return reach;
+        }
+    }
 
     /// <summary>A boss area: the boss alone, entering from the top.</summary>
     public Template<Stage> Area(StageKit kit)
@@ -38,6 +63,9 @@ public sealed record BossSheet
         {
             var stage = root.AddComponent<Stage>();
             stage.speed = 0f;
+            var boss = root.AddComponent<BossArea>();
+            boss.bossName = sheet.JapaneseTitle;
+            boss.bossName_english = sheet.EnglishTitle;
             var parent = root.CreateChild("Enemies");
             stage.enemiesParent = parent.Transform;
             sheet.Place(parent, kit, 0f);

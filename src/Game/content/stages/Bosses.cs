@@ -35,12 +35,16 @@ public static class Bosses
         DeathEffect = EffectType.Explosion_Cluster, Loadouts = loadouts,
     };
 
+    /// <summary>Every boss sheet, in the order of their areas.</summary>
+    public static BossSheet[] All(ArtLibrary art) => new[] { Oni(art), Dragon(art), Gate(art) };
+
     public static BossSheet Oni(ArtLibrary art)
     {
         var b = art.OniBoss;
         return new BossSheet
         {
             Name = "Oni",
+            JapaneseTitle = "赤鬼 羅刹丸", EnglishTitle = "RASETSUMARU, THE RED ONI",
             Body = BossBody("Oni", b.Body, hp: 1300f, radius: 1.6f),
             Parts = new[]
             {
@@ -84,6 +88,7 @@ public static class Bosses
         return new BossSheet
         {
             Name = "Dragon",
+            JapaneseTitle = "機竜 翠嵐", EnglishTitle = "SUIRAN, THE CLOCKWORK DRAGON",
             Body = BossBody("Dragon", b.Body, hp: 1400f, radius: 1.5f),
             Parts = new[]
             {
@@ -127,6 +132,7 @@ public static class Bosses
         return new BossSheet
         {
             Name = "Gate Fortress",
+            JapaneseTitle = "鳥居砦 八咫", EnglishTitle = "YATA, THE TORII FORTRESS",
             Body = BossBody("Gate Fortress", b.Body, hp: 1500f, radius: 1.7f),
             Parts = new[]
             {

@@ -35,6 +35,6 @@ public static class StageCatalog
         return new StageTemplates(
             RegularAreas.All(kinds).Select(a => a.Build(kit)).ToArray(),
             ItemAreas.All(kinds).Select(a => a.Build(kit)).ToArray(),
-            new[] { Bosses.Oni(art), Bosses.Dragon(art), Bosses.Gate(art) }.Select(b => b.Area(kit)).ToArray());
+            Bosses.All(art).Select(b => b.Area(kit)).ToArray());
     }
 }

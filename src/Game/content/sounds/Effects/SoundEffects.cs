@@ -197,6 +197,54 @@ public static class SoundEffects
         return Mono(SoundNames.UiConfirm, samples, 0.5f);
     }
 
+    /// <summary>
+    /// Boss warning: a great drum strike and a temple gong, then a two-tone alarm of detuned, filtered squares
+    /// pulsing three times, high then low, each pair a tritone apart so it sounds wrong on purpose.
+    /// </summary>
+    public static AudioClip BossWarning()
+    {
+        int frames = AudioFormat.SecondsToFrames(2.1);
+        var left = new float[frames];
+        var right = new float[frames];
+
+        var drum = MembraneDrum.Odaiko(1f).RenderAlone(NoteEvent.Single(33, 0.6f, 1f, seed: 7));
+        var gong = ModalPercussion.Kane(1f, 0f, decay: 1.4f).RenderAlone(NoteEvent.Single(55, 1.2f, 0.9f, seed: 8));
+        AddPanned(left, right, Gained(drum, 0.9f), 0f);
+        AddPanned(left, right, Gained(gong, 0.35f), -0.2f);
+
+        const double pulse = 0.34, gap = 0.07, firstPulse = 0.12;
+        var filterLeft = new StateVariableFilter(2600f, 0.9f);
+        var filterRight = new StateVariableFilter(2600f, 0.9f);
+        var phaseLeft = new Phasor();
+        var phaseRight = new Phasor(0.3);
+        for (int i = 0; i < frames; i++)
+        {
+            double t = (double)i / Rate - firstPulse;
+            if (t < 0) continue;
+            int index = (int)(t / (pulse + gap));
+            if (index >= 6) break;
+            double within = t - index * (pulse + gap);
+            if (within >= pulse) continue;
+            // High, low, high, low...: A5 against D#5, sliding a little down inside each pulse like a siren.
+            double hz = (index % 2 == 0 ? 880.0 : 622.25) * (1.0 - 0.04 * within / pulse);
+            float envelope = (float)(Math.Min(1.0, within / 0.012) * Math.Min(1.0, (pulse - within) / 0.03));
+            // The pulses fade a little as they go, so the alarm hands over to the music.
+            envelope *= 1f - 0.08f * index;
+            double incrementLeft = hz / Rate, incrementRight = hz * 1.006 / Rate;
+            float l = filterLeft.Process(Waveforms.Square(phaseLeft.Next(incrementLeft), incrementLeft));
+            float r = filterRight.Process(Waveforms.Square(phaseRight.Next(incrementRight), incrementRight));
+            left[i] += 0.32f * envelope * l;
+            right[i] += 0.32f * envelope * r;
+        }
+        return Stereo(SoundNames.BossWarning, left, right, 0.85f);
+    }
+
+    static float[] Gained(float[] samples, float gain)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
     /// <summary>A bright bell tone: harmonic partials decaying faster the higher they are.</summary>
     static void AddBell(float[] into, int start, float midi, float decaySeconds, float level)
     {

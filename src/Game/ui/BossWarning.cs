@@ -1,0 +1,142 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.UI;
+
+/// <summary>
+/// Announces a boss and gives it its music. When the stage generator's current area becomes a boss area, a warning
+/// banner with the boss's name is drawn over the playfield for a few seconds with an alarm, and the boss track
+/// replaces the stage track; when a regular area follows, the stage track comes back.
+///
+/// The banner is only drawn: it takes no pointer, does not freeze the playfield and does not touch the time scale.
+/// Changes wait while the game is not being played (paused, a menu open) and while the playfield is frozen, and
+/// once the character is gone the music is left to its death fade.
+/// </summary>
+public sealed class BossWarning : Component
+{
+    // Designer settings.
+    /// <summary>The banner's root (a child of the playing HUD, so a pause hides it with the rest of the HUD).</summary>
+    public GameObject banner;
+    /// <summary>Every graphic of the banner with its full colour; the fade scales their alpha.</summary>
+    public UIGraphic[] graphics = Array.Empty<UIGraphic>();
+    /// <summary>"WARNING": blinks while the banner shows.</summary>
+    public UIText headerText;
+    /// <summary>The name line; its two language variants are set to the boss's names.</summary>
+    public TextLanguage nameCaption;
+    public AudioClip warningSound;
+    /// <summary>Seconds of play the banner shows.</summary>
+    public float showTime = 3.6f;
+    public float fadeTime = 0.3f;
+    public float blinkPeriod = 0.6f;
+
+    // Run-time state.
+    private GameManager gameManager;
+    private Stage watchedArea;
+    private BossArea watchedBoss;
+    private bool announced;
+    private float shownFor = -1f;
+    private Color[] fullColors = Array.Empty<Color>();
+
+    /// <summary>True while the banner is up.</summary>
+    public bool IsShowing => shownFor >= 0f;
+    /// <summary>The boss of the current area, or null in a regular area.</summary>
+    public BossArea CurrentBoss => watchedBoss;
+
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManager();
+        fullColors = new Color[graphics.Length];
+        for (int i = 0; i < graphics.Length; i++) fullColors[i] = graphics[i] != null ? graphics[i].Color : Color.White;
+        banner?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (gameManager == null) return;
+        var generator = gameManager.stageGenerator;
+        var area = generator != null ? generator.CurrentStage : null;
+        if (area != null && !area.Exists) area = null;
+        if (area != watchedArea)
+        {
+            watchedArea = area;
+            watchedBoss = area != null ? area.GetComponent<BossArea>() : null;
+            announced = false;
+        }
+
+        if (InPlay())
+        {
+            if (watchedBoss != null && !announced)
+            {
+                announced = true;
+                Announce(watchedBoss);
+            }
+            FollowWithMusic(watchedBoss != null);
+        }
+        AdvanceBanner();
+    }
+
+    private bool InPlay()
+    {
+        if (gameManager.state != GameManager.State.Playing || gameManager.stopTime) return false;
+        var player = gameManager.player;
+        return player != null && player.Exists && player.GameObject.ActiveInHierarchy;
+    }
+
+    private void FollowWithMusic(bool bossArea)
+    {
+        var audio = gameManager.audioManager;
+        if (audio == null || audio.IsStoppingBGM || audio.bossBGM_1 == null) return;
+        if (bossArea == audio.IsPlayingBossBGM) return;
+        if (bossArea) audio.PlayBossBGM();
+        else audio.PlayStageBGM();
+    }
+
+    private void Announce(BossArea boss)
+    {
+        if (nameCaption != null)
+        {
+            nameCaption.japaneseText.text = boss.bossName ?? string.Empty;
+            nameCaption.englishText.text = string.IsNullOrEmpty(boss.bossName_english) ? boss.bossName ?? string.Empty : boss.bossName_english;
+            nameCaption.SetText();
+        }
+        gameManager.audioManager?.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
+        shownFor = 0f;
+        banner?.SetActive(true);
+        ApplyFade();
+    }
+
+    private void AdvanceBanner()
+    {
+        if (shownFor < 0f) return;
+        // Counted in scaled time: a pause holds the banner where it is.
+        shownFor += Time.DeltaTime;
+        if (shownFor >= showTime)
+        {
+            shownFor = -1f;
+            banner?.SetActive(false);
+            return;
+        }
+        ApplyFade();
+    }
+
+    private void ApplyFade()
+    {
+        float fade = MathF.Min(1f, MathF.Min(shownFor / MathF.Max(fadeTime, 0.01f), (showTime - shownFor) / MathF.Max(fadeTime, 0.01f)));
+        fade = Math.Clamp(fade, 0f, 1f);
+        for (int i = 0; i < graphics.Length; i++)
+            if (graphics[i] != null) graphics[i].Color = fullColors[i].WithAlpha(fullColors[i].a * fade);
+        if (headerText != null)
+        {
+            // The header blinks: bright for most of each period, dimmed for the rest.
+            bool dim = blinkPeriod > 0f && shownFor % blinkPeriod > blinkPeriod * 0.7f;
+            int index = Array.IndexOf(graphics, headerText);
+            var full = index >= 0 ? fullColors[index] : headerText.Color;
+            headerText.Color = full.WithAlpha(full.a * fade * (dim ? 0.35f : 1f));
+        }
+    }
+}
