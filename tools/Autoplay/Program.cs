@@ -14,13 +14,13 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5]
+///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5 [--english]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
 /// templates of that name are drawn. --window plays one run of the first stage in a real window and saves a
-/// screenshot every few seconds into the given folder.
+/// screenshot every few seconds into the given folder (--english shows the texts in English).
 /// </summary>
 public static class Program
 {
@@ -52,7 +52,8 @@ public static class Program
 
         string window = StrArg(args, "--window");
         if (window != null)
-            return Windowed.Run(content, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea);
+            return Windowed.Run(content, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea,
+                english: args.Contains("--english"));
 
         foreach (var stage in stages)
         {

@@ -12,7 +12,7 @@ namespace Mirrowisp.Tools.Autoplay;
 public static class Windowed
 {
     public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string onlyArea)
+        int startLevel, string onlyArea, bool english = false)
     {
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-window-" + Guid.NewGuid().ToString("N"));
@@ -23,6 +23,7 @@ public static class Windowed
         using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false };
         GameManager.difficulty = stage;
         var gm = MainScene.Build(world, content);
+        if (english) gm.saveDataManager.saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
         Program.Restrict(gm, content, onlyArea, startLevel);
         var pilot = new AutoPilot(world, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
         float next = every;
