@@ -161,53 +161,16 @@ public static class MainHud
         UiKit.Button(p, "Leaderboard", "ランキング", "RANKING", Top, new Vector2(190, 1510), new Vector2(360, 120), gm.ShowLeaderboard, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
     }
 
+    // The same panels as on the title; back returns to the pause menu.
     private static void BuildSettings(GameObject root, GameManager gm, UIManager ui)
     {
-        var p = Dialog(root, "Settings", "設定", "SETTINGS");
-        ui.panel_Settings = p;
-        var s = new SettingsUI();
-        (string jp, string en, float min, float max)[] rows = { ("BGM 音量", "MUSIC", 0f, 1f), ("効果音 音量", "EFFECTS", 0f, 1f), ("タッチ感度", "SENSITIVITY", 0.5f, 2f) };
-        var sliders = new UISlider[3];
-        var texts = new UIText[3];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            float y = 520 + i * 230;
-            UiKit.Caption(p, rows[i].en, rows[i].jp, rows[i].en, TopLeft, new Vector2(110, y), new Vector2(600, 70), 52, TextAlignment.MiddleLeft);
-            texts[i] = UiKit.Text(p, rows[i].en + " Value", "50%", TopRight, new Vector2(-110, y), new Vector2(260, 70), 52, TextAlignment.MiddleRight, UiKit.Gold);
-            sliders[i] = UiKit.Slider(p, rows[i].en + " Slider", Top, new Vector2(0, y + 100), new Vector2(860, 44), rows[i].min, rows[i].max);
-        }
-        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
-        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
-
-        var jpButton = UiKit.Button(p, "Japanese", "日本語", "日本語", Top, new Vector2(-200, 1260), new Vector2(340, 120), () => gm.SelectLanguage(0), 52);
-        var enButton = UiKit.Button(p, "English", "English", "English", Top, new Vector2(200, 1260), new Vector2(340, 120), () => gm.SelectLanguage(1), 52);
-        s.japaneseButton = Highlight(jpButton.GameObject);
-        s.englishButton = Highlight(enButton.GameObject);
-        UiKit.Button(p, "Defaults", "初期設定に戻す", "RESET TO DEFAULTS", Top, new Vector2(0, 1430), new Vector2(640, 110), gm.SetDefaultGameSettings, 46,
-            new Color(0.1f, 0.1f, 0.16f, 0.9f));
-        UiKit.Button(p, "Back", "戻る", "BACK", Top, new Vector2(0, 1600), new Vector2(420, 130), gm.Pause, 56);
-        ui.settingsUI = s;
-    }
-
-    private static UIImage Highlight(GameObject button)
-    {
-        var img = UiKit.Image(button, "Highlight", null, UIAnchor.Bottom, new Vector2(0, -8), new Vector2(280, 10), UiKit.Gold);
-        return img;
+        ui.settingsUI = new SettingsUI();
+        ui.panel_Settings = SharedPanels.Settings(root, ui.settingsUI, gm.SelectLanguage, gm.SetDefaultGameSettings, gm.Pause);
     }
 
     private static void BuildTips(GameObject root, GameManager gm, UIManager ui, GameContent content)
     {
-        var p = Dialog(root, "Play Tips", "遊び方", "HOW TO PLAY");
-        ui.panel_playTips = p;
-        var t = new PlayTipsUI
-        {
-            tipsImage = UiKit.Image(p, "Tip Image", null, Top, new Vector2(0, 440), new Vector2(420, 420)),
-            tipsText = UiKit.Text(p, "Tip Text", "", Top, new Vector2(0, 900), new Vector2(880, 460), 50, TextAlignment.UpperCenter),
-            previousButton = UiKit.Button(p, "Previous", "<", "<", Top, new Vector2(-330, 1420), new Vector2(180, 130), null, 60),
-            nextButton = UiKit.Button(p, "Next", ">", ">", Top, new Vector2(330, 1420), new Vector2(180, 130), null, 60),
-            playTips = PlayTips.All(content),
-        };
-        UiKit.Button(p, "Back", "戻る", "BACK", Top, new Vector2(0, 1600), new Vector2(420, 130), gm.Pause, 56);
-        ui.playTipsUI = t;
+        ui.playTipsUI = new PlayTipsUI();
+        ui.panel_playTips = SharedPanels.Tips(root, ui.playTipsUI, content, gm.Pause);
     }
 }

@@ -10,6 +10,7 @@ using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
+using static Mirrowisp.Game.Content.PanelLayout;
 
 namespace Mirrowisp.Game.Content;
 
@@ -24,14 +25,6 @@ public static class TitleScene
     public const string GameName = "Mirrowisp";
     /// <summary>"Mirror will-o'-wisp ninja scroll", the logo's subtitle in both languages.</summary>
     public const string Subtitle = "鏡鬼火忍法帖";
-
-    private const float W = UIScreenMapping.ReferenceWidth, H = UIScreenMapping.ReferenceHeight;
-    private const float HeadingY = 120f, BottomY = 1790f;
-
-    private static readonly Color Indigo = Color.FromHex(0x1d2a4a, 0.94f);
-    private static readonly Color Card = Color.FromHex(0x0b0d16, 0.78f);
-    private static readonly Color Dim = UiKit.Ink.WithAlpha(0.7f);
-    private static readonly Color Muted = Color.FromHex(0x3a3d4a, 0.94f);
 
     /// <summary>Every character of the title's fixed captions beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters =
@@ -353,71 +346,13 @@ public static class TitleScene
         return ui;
     });
 
-    // ---------------- settings ----------------
+    // ---------------- settings and play tips (the same panels as in a run) ----------------
 
-    private static GameObject BuildSettings(GameObject canvas, TitleManager tm, TitleUIManager ui)
-    {
-        var p = UiKit.Panel(canvas, "Settings", Card);
-        Heading(p, "設定", "SETTINGS");
-        var s = ui.settingsUI;
-        (string jp, string en, float min, float max)[] rows =
-        {
-            ("音量", "MUSIC", 0f, 1f),
-            ("効果音", "EFFECTS", 0f, 1f),
-            ("タッチ感度", "SENSITIVITY", 0.5f, 2f),
-        };
-        var sliders = new UISlider[rows.Length];
-        var texts = new UIText[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            float y = 380f + i * 230f;
-            Caption(p, rows[i].en + " Label", rows[i].jp, rows[i].en, 390f, y, 560f, 80f, 54f, TextAlignment.MiddleLeft);
-            texts[i] = Label(p, rows[i].en + " Value", "50%", 790f, y, 360f, 80f, 54f, TextAlignment.MiddleRight, UiKit.Gold);
-            var slider = UiKit.Slider(p, rows[i].en + " Slider", UIAnchor.TopLeft, Vector2.Zero, new Vector2(860f, 34f), rows[i].min, rows[i].max);
-            At(slider, W / 2, y + 100f);
-            slider.FillColor = UiKit.Gold;
-            slider.BackgroundColor = Color.FromHex(0x2a3150, 0.95f);
-            slider.HandleColor = UiKit.Ink;
-            sliders[i] = slider;
-        }
-        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
-        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
+    private static GameObject BuildSettings(GameObject canvas, TitleManager tm, TitleUIManager ui) =>
+        SharedPanels.Settings(canvas, ui.settingsUI, tm.SelectLanguage, tm.SetDefaultGameSettings, tm.OpenMainManu);
 
-        Caption(p, "Language Label", "言語", "LANGUAGE", 390f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
-        s.japaneseButton = Highlight(p, 300f, 1220f);
-        Button(p, "Japanese", "日本語", "日本語", 300f, 1220f, 400f, 130f, () => tm.SelectLanguage((int)Language.Japanese), 56f, Indigo);
-        s.englishButton = Highlight(p, 780f, 1220f);
-        Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => tm.SelectLanguage((int)Language.English), 56f, Indigo);
-
-        Button(p, "Defaults", "初期設定に戻す", "RESTORE DEFAULTS", W / 2, 1460f, 680f, 130f, tm.SetDefaultGameSettings, 52f, Indigo);
-        Back(p, tm.OpenMainManu);
-        return p;
-    }
-
-    /// <summary>A gold frame behind a choice button, shown while that choice is made.</summary>
-    private static UIImage Highlight(GameObject parent, float cx, float cy) =>
-        At(UiKit.Image(parent, "Highlight", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(428f, 158f), UiKit.Gold), cx, cy);
-
-    // ---------------- play tips ----------------
-
-    private static GameObject BuildPlayTips(GameObject canvas, GameContent content, TitleManager tm, TitleUIManager ui)
-    {
-        var p = UiKit.Panel(canvas, "Play Tips", Card);
-        Heading(p, "遊び方", "HOW TO PLAY");
-        var t = ui.playTipsUI;
-        At(UiKit.Image(p, "Plate", content.Art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(620f, 620f), Color.FromHex(0x7fb7ff, 0.3f)), W / 2, 560f);
-        var image = At(UiKit.Image(p, "Tip Image", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(340f, 340f)), W / 2, 560f);
-        image.PreserveAspect = true;
-        t.tipsImage = image;
-        t.tipsText = Label(p, "Tip", "", W / 2, 1080f, 1000f, 420f, 48f);
-        t.tipsText.LineSpacing = 1.4f;
-        t.previousButton = Button(p, "Previous", "← 前へ", "← BACK", 200f, 1450f, 300f, 130f, null, 50f, Indigo);
-        t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 300f, 130f, null, 50f, Indigo);
-        ui.tipsPageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
-        t.playTips = PlayTips.All(content);
-        Back(p, tm.OpenMainManu);
-        return p;
-    }
+    private static GameObject BuildPlayTips(GameObject canvas, GameContent content, TitleManager tm, TitleUIManager ui) =>
+        SharedPanels.Tips(canvas, ui.playTipsUI, content, tm.OpenMainManu);
 
     // ---------------- statistics ----------------
 
@@ -497,28 +432,6 @@ public static class TitleScene
 
     // ---------------- widget helpers (centre coordinates inside the parent's rectangle) ----------------
 
-    /// <summary>Puts the centre of the component's rectangle at (cx, cy) of its parent's rectangle, from the top left.</summary>
-    private static T At<T>(T c, float cx, float cy) where T : Component
-    {
-        var r = c as UIRect ?? c.GetComponent<UIRect>();
-        r.Anchor = UIAnchor.TopLeft;
-        r.Pivot = UIAnchor.Center;
-        r.Position = new Vector2(cx, cy);
-        return c;
-    }
-
-    private static UIText Label(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size,
-        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
-        At(UiKit.Text(parent, name, text, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
-
-    private static UIText Caption(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h, float size,
-        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
-        At(UiKit.Caption(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
-
-    private static UIButton Button(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h,
-        Action onClick, float size = 56f, Color? color = null) =>
-        At(UiKit.Button(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), onClick, size, color), cx, cy);
-
     /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
     private static UIButton PlainButton(GameObject parent, string name, float cx, float cy, Vector2 size, Action onClick, Color color, out UIText label)
     {
@@ -547,24 +460,4 @@ public static class TitleScene
         ui.characterImage = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
         return ui;
     }
-
-    private static void Heading(GameObject panel, string jp, string en)
-    {
-        Caption(panel, "Heading", jp, en, W / 2, HeadingY, 1000f, 120f, 72f, color: UiKit.Gold);
-        Rule(panel, 420f, W / 2, HeadingY + 70f);
-    }
-
-    private static void Rule(GameObject parent, float width, float cx, float cy) =>
-        At(UiKit.Image(parent, "Rule", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(width, 4f), UiKit.Gold.WithAlpha(0.8f)), cx, cy);
-
-    /// <summary>A button that only shows a state: it takes no press, yet stays as legible as the others.</summary>
-    private static UIButton Inert(UIButton b)
-    {
-        b.Interactable = false;
-        b.DisabledColor = Color.White;
-        return b;
-    }
-
-    private static UIButton Back(GameObject panel, Action onClick) =>
-        Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);
 }

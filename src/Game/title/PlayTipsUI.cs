@@ -20,8 +20,11 @@ public sealed class PlayTipsUI
     public UIButton nextButton;
     public UIImage tipsImage;
     public UIText tipsText;
+    /// <summary>"3 / 6" between the page buttons.</summary>
+    public UIText pageText;
     public PlayTip[] playTips = Array.Empty<PlayTip>();
     private int tipsIndex;
+    private int shownPage = -1;
 
     public int TipsIndex => tipsIndex;
 
@@ -46,6 +49,12 @@ public sealed class PlayTipsUI
         nextButton?.GameObject.SetActive(tipsIndex < playTips.Length - 1);
         var tip = playTips[tipsIndex];
         if (tipsImage != null) { tipsImage.Sprite = tip.image; tipsImage.Enabled = tip.image != null; }
+        if (pageText != null && shownPage != tipsIndex)
+        {
+            // Written only when the page changes: the panel refreshes every frame.
+            pageText.Text = (tipsIndex + 1) + " / " + playTips.Length;
+            shownPage = tipsIndex;
+        }
         if (tipsText == null) return;
         if (language == Language.English) tipsText.Text = tip.tip_english;
         else if (language == Language.Japanese) tipsText.Text = tip.tip;

@@ -31,8 +31,6 @@ public sealed class TitleUIManager : Component
     public SettingsUI settingsUI = new();
     public PlayTipsUI playTipsUI = new();
     public StatisticsUI statisticsUI = new();
-    /// <summary>Optional "3 / 6" under the tips.</summary>
-    public UIText tipsPageText;
     /// <summary>Optional coin balance on the main menu.</summary>
     public UIText mainManuCoinText;
 
@@ -230,8 +228,6 @@ public sealed class TitleUIManager : Component
         int index = playTipsUI.TipsIndex;
         if (lastTipsIndex >= 0 && index != lastTipsIndex) titleManager.PlaySound(titleManager.clickSound);
         lastTipsIndex = index;
-        if (tipsPageText != null && playTipsUI.playTips.Length > 0)
-            SetText(tipsPageText, (index + 1) + " / " + playTipsUI.playTips.Length);
     }
 
     private static void SetText(UIText t, string s)

@@ -203,6 +203,16 @@ public sealed class GameObject
     public static void Destroy(Component c) => c?.GameObject.World?.Destroy(c);
     public static void DontDestroyOnLoad(GameObject go) { go.TopRoot().keepOnLoad = true; }
 
+    /// <summary>The names from the top-level object down to this one, joined by '/'.</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            return parent == null ? Name : parent.GameObject.HierarchyPath + "/" + Name;
+        }
+    }
+
     internal GameObject TopRoot()
     {
         var t = Transform;

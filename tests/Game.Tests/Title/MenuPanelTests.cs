@@ -121,7 +121,7 @@ public sealed class MenuPanelTests : IDisposable
         Assert.Equal((previous, next), (Shown(t.previousButton), Shown(t.nextButton)));
         int shown = Math.Min(page, tips - 1);
         Assert.Equal("ヒント" + shown, t.tipsText.Text);
-        Assert.Equal($"{shown + 1} / {tips}", f.UI.tipsPageText.Text);
+        Assert.Equal($"{shown + 1} / {tips}", f.UI.playTipsUI.pageText.Text);
 
         tm.SelectLanguage((int)Language.English);
         f.Host.Step();

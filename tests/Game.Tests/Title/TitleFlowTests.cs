@@ -285,7 +285,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.True(f.UI.playTipsUI.nextButton.Press());
         f.Host.Step();
         Assert.Equal(2, f.UI.playTipsUI.TipsIndex);
-        Assert.Equal("3 / " + f.UI.playTipsUI.playTips.Length, f.UI.tipsPageText.Text);
+        Assert.Equal("3 / " + f.UI.playTipsUI.playTips.Length, f.UI.playTipsUI.pageText.Text);
 
         tm.OpenMainManu();
         f.Settle();

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>
+/// Widget builders for the full-screen menu panels of both scenes, placed by their centre inside the parent's
+/// rectangle from its top left on the 1080 × 1920 reference screen, and the colours those panels share.
+/// </summary>
+internal static class PanelLayout
+{
+    public const float W = UIScreenMapping.ReferenceWidth, H = UIScreenMapping.ReferenceHeight;
+    public const float HeadingY = 120f, BottomY = 1790f;
+
+    public static readonly Color Indigo = Color.FromHex(0x1d2a4a, 0.94f);
+    public static readonly Color Card = Color.FromHex(0x0b0d16, 0.78f);
+    public static readonly Color Dim = UiKit.Ink.WithAlpha(0.7f);
+    public static readonly Color Muted = Color.FromHex(0x3a3d4a, 0.94f);
+
+    /// <summary>Puts the centre of the component's rectangle at (cx, cy) of its parent's rectangle, from the top left.</summary>
+    public static T At<T>(T c, float cx, float cy) where T : Component
+    {
+        var r = c as UIRect ?? c.GetComponent<UIRect>();
+        r.Anchor = UIAnchor.TopLeft;
+        r.Pivot = UIAnchor.Center;
+        r.Position = new Vector2(cx, cy);
+        return c;
+    }
+
+    public static UIText Label(GameObject parent, string name, string text, float cx, float cy, float w, float h, float size,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
+        At(UiKit.Text(parent, name, text, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
+
+    public static UIText Caption(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h, float size,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
+        At(UiKit.Caption(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
+
+    public static UIButton Button(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h,
+        Action onClick, float size = 56f, Color? color = null) =>
+        At(UiKit.Button(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), onClick, size, color), cx, cy);
+
+    /// <summary>A full-screen panel on the dark card with its heading and gold rule.</summary>
+    public static GameObject CardPanel(GameObject parent, string name, string jp, string en)
+    {
+        var p = UiKit.Panel(parent, name, Card);
+        Heading(p, jp, en);
+        return p;
+    }
+
+    public static void Heading(GameObject panel, string jp, string en)
+    {
+        Caption(panel, "Heading", jp, en, W / 2, HeadingY, 1000f, 120f, 72f, color: UiKit.Gold);
+        Rule(panel, 420f, W / 2, HeadingY + 70f);
+    }
+
+    public static void Rule(GameObject parent, float width, float cx, float cy) =>
+        At(UiKit.Image(parent, "Rule", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(width, 4f), UiKit.Gold.WithAlpha(0.8f)), cx, cy);
+
+    /// <summary>The panel's way out at the bottom centre.</summary>
+    public static UIButton Back(GameObject panel, Action onClick) =>
+        Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);
+
+    /// <summary>A button that only shows a state: it takes no press, yet stays as legible as the others.</summary>
+    public static UIButton Inert(UIButton b)
+    {
+        b.Interactable = false;
+        b.DisabledColor = Color.White;
+        return b;
+    }
+}

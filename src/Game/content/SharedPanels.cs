@@ -1,0 +1,83 @@
+using System.Numerics;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+using static Mirrowisp.Game.Content.PanelLayout;
+
+namespace Mirrowisp.Game.Content;
+
+/// <summary>
+/// The panels both scenes show, built once here so the title's and the run's settings and tips look and read the
+/// same; each scene passes only what its buttons do.
+/// </summary>
+internal static class SharedPanels
+{
+    /// <summary>The settings rows, in the order they are laid out: label in both languages and the slider's range.</summary>
+    public static readonly (string Japanese, string English, float Min, float Max)[] SettingRows =
+    {
+        ("BGM 音量", "MUSIC VOLUME", 0f, 1f),
+        ("効果音 音量", "EFFECTS VOLUME", 0f, 1f),
+        ("ドラッグ感度", "DRAG SENSITIVITY", 0.5f, 2f),
+    };
+
+    public const string RestoreDefaultsJapanese = "初期設定に戻す", RestoreDefaultsEnglish = "RESTORE DEFAULTS";
+
+    /// <summary>Music, effects and sensitivity sliders with their values, the language choice, defaults and back.</summary>
+    public static GameObject Settings(GameObject parent, SettingsUI s, Action<int> selectLanguage, Action restoreDefaults, Action back)
+    {
+        var p = CardPanel(parent, "Settings", "設定", "SETTINGS");
+        var sliders = new UISlider[SettingRows.Length];
+        var texts = new UIText[SettingRows.Length];
+        for (int i = 0; i < SettingRows.Length; i++)
+        {
+            var row = SettingRows[i];
+            string name = row.English switch { "MUSIC VOLUME" => "Music", "EFFECTS VOLUME" => "Effects", _ => "Sensitivity" };
+            float y = 380f + i * 230f;
+            Caption(p, name + " Label", row.Japanese, row.English, 390f, y, 600f, 80f, 54f, TextAlignment.MiddleLeft);
+            texts[i] = Label(p, name + " Value", "50%", 790f, y, 360f, 80f, 54f, TextAlignment.MiddleRight, UiKit.Gold);
+            var slider = UiKit.Slider(p, name + " Slider", UIAnchor.TopLeft, Vector2.Zero, new Vector2(860f, 34f), row.Min, row.Max);
+            At(slider, W / 2, y + 100f);
+            slider.FillColor = UiKit.Gold;
+            slider.BackgroundColor = Color.FromHex(0x2a3150, 0.95f);
+            slider.HandleColor = UiKit.Ink;
+            sliders[i] = slider;
+        }
+        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
+        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
+
+        Caption(p, "Language Label", "言語", "LANGUAGE", 390f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
+        s.japaneseButton = Highlight(p, 300f, 1220f);
+        Button(p, "Japanese", "日本語", "日本語", 300f, 1220f, 400f, 130f, () => selectLanguage((int)Language.Japanese), 56f, Indigo);
+        s.englishButton = Highlight(p, 780f, 1220f);
+        Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => selectLanguage((int)Language.English), 56f, Indigo);
+
+        Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1460f, 680f, 130f, restoreDefaults, 52f, Indigo);
+        Back(p, back);
+        return p;
+    }
+
+    /// <summary>A gold frame behind a choice button, shown while that choice is made.</summary>
+    private static UIImage Highlight(GameObject parent, float cx, float cy) =>
+        At(UiKit.Image(parent, "Highlight", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(428f, 158f), UiKit.Gold), cx, cy);
+
+    /// <summary>The illustrated tips with previous / next, the page counter between them, and back.</summary>
+    public static GameObject Tips(GameObject parent, PlayTipsUI t, GameContent content, Action back)
+    {
+        var p = CardPanel(parent, "Play Tips", "遊び方", "HOW TO PLAY");
+        At(UiKit.Image(p, "Plate", content.Art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(620f, 620f), Color.FromHex(0x7fb7ff, 0.3f)), W / 2, 560f);
+        var image = At(UiKit.Image(p, "Tip Image", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(340f, 340f)), W / 2, 560f);
+        image.PreserveAspect = true;
+        t.tipsImage = image;
+        t.tipsText = Label(p, "Tip", "", W / 2, 1080f, 1000f, 420f, 48f);
+        t.tipsText.LineSpacing = 1.4f;
+        t.previousButton = Button(p, "Previous", "← 前へ", "← PREVIOUS", 200f, 1450f, 340f, 130f, null, 46f, Indigo);
+        t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 340f, 130f, null, 46f, Indigo);
+        t.pageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
+        t.playTips = PlayTips.All(content);
+        Back(p, back);
+        return p;
+    }
+}
