@@ -24,7 +24,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
-        Raylib.InitAudioDevice();
+        QuietAudioStart.Run(Raylib.InitAudioDevice);
         ready = Raylib.IsAudioDeviceReady();
         if (ready) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         else
