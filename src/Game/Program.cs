@@ -28,7 +28,14 @@ public static class Program
         var content = GameContent.Build(cache);
         RaylibHost.FontCharacters = GameTexts.Characters(content);
 
-        using var host = new RaylibHost(world, Title) { ReleaseUploadedPixels = true };
+        RaylibHost host;
+        try { host = new RaylibHost(world, Title) { ReleaseUploadedPixels = true }; }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Mirrowisp: {e.Message}");
+            return 1;
+        }
+        using var hostLifetime = host;
         GameScenes.Register(world, content);
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
         Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");

@@ -12,6 +12,8 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// <see cref="TimeState.TargetFrameRate"/>. Closing the window or <see cref="Application.Quit"/> ends
 /// <see cref="Run"/> and releases the window, textures, font and sound.
 /// </summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 public sealed class RaylibHost : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
@@ -72,9 +74,13 @@ public sealed class RaylibHost : IDisposable
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         World.Current = world;
+        // The window layer crashes in native code without a display, so look first.
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException($"could not open a window: {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title ?? string.Empty);
+        // A window that failed to open leaves the window layer unusable; stop with the reason.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window: the graphics driver refused one");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         // Frames are paced here rather than inside EndDrawing, so the readout measures work and not the wait.
