@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Display;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 using Raylib_cs;
@@ -7,9 +8,10 @@ using Raylib_cs;
 namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>
-/// Runs a world in a native, resizable window: each frame it reads input, runs <see cref="World.Frame"/>, updates
-/// the audio, draws the main camera's view (then the widgets, then the fades) and paces itself to
-/// <see cref="TimeState.TargetFrameRate"/>. Closing the window or <see cref="Application.Quit"/> ends
+/// Runs a world in a native, resizable window. The host supplies the world's devices (the window as its screen,
+/// the window's input, the sound output) and the clock: each frame it measures the real time since the last one,
+/// runs <see cref="World.Frame"/> (which reads the input, runs the game and draws through the screen) and paces
+/// itself to <see cref="TimeState.TargetFrameRate"/>. Closing the window or <see cref="Application.Quit"/> ends
 /// <see cref="Run"/> and releases the window, textures, font and sound.
 /// </summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
@@ -31,8 +33,10 @@ public sealed class RaylibHost : IDisposable
     private readonly WorldRenderer worldRenderer;
     private readonly UIRenderer uiRenderer;
     private readonly GameFont font;
+    private readonly WindowScreen screen;
     private bool quitRequested, disposed, firstFrame = true;
     private long lastFrameStart;
+    private bool readDeviceInput = true;
 
     public World World { get; }
     /// <summary>The sound output, also installed as the world's <see cref="World.Audio"/>; null when created without audio.</summary>
@@ -64,7 +68,15 @@ public sealed class RaylibHost : IDisposable
     /// Reads the mouse, touches, keys and pad into <see cref="World.Input"/> each frame. Set false for a scripted run
     /// that writes the input itself before each <see cref="Step"/>.
     /// </summary>
-    public bool ReadDeviceInput { get; set; } = true;
+    public bool ReadDeviceInput
+    {
+        get => readDeviceInput;
+        set
+        {
+            readDeviceInput = value;
+            World.InputDevice = value ? input : null;
+        }
+    }
 
     /// <summary>Draws the frame-time readout in the window's corner.</summary>
     public bool ShowFrameTimes { get; set; }
@@ -95,6 +107,9 @@ public sealed class RaylibHost : IDisposable
             world.Audio = Audio;
         }
         world.ScreenCapture = ScreenCapture;
+        screen = new WindowScreen(this);
+        world.Screen = screen;
+        world.InputDevice = input;
         Application.QuitRequested = () => quitRequested = true;
         Application.UrlOpener = url => Raylib.OpenURL(url);
     }
@@ -116,20 +131,12 @@ public sealed class RaylibHost : IDisposable
         lastFrameStart = start;
 
         World.Current = World;
-        ScreenCapture.RunCompletions();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        World.ScreenWidth = w;
-        World.ScreenHeight = h;
-        if (ReadDeviceInput) input.Read(World.Input, w, h);
+        screen.DrawTicks = 0;
         World.Frame(dt);
-        World.Audio?.Update();
-        long updated = Stopwatch.GetTimestamp();
-
-        Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        World.Input.EndFrame();
-        long drawn = Stopwatch.GetTimestamp();
-        FrameTimes.Add((float)Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
-                       (float)Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds);
+        long end = Stopwatch.GetTimestamp();
+        long work = end - start;
+        FrameTimes.Add((float)((work - screen.DrawTicks) * 1000.0 / Stopwatch.Frequency),
+                       (float)(screen.DrawTicks * 1000.0 / Stopwatch.Frequency));
         font.EndFrame();
         Pace(start);
         return true;
@@ -137,6 +144,27 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Writes the next drawn frame to a PNG file, replacing one of that name (the folder is created when missing).</summary>
     public void RequestScreenshot(string pngPath) => ScreenCapture.Capture(pngPath, replaceExisting: true);
+
+    /// <summary>The window as the world's screen: its size, the capture completions, and the drawing.</summary>
+    private sealed class WindowScreen(RaylibHost host) : IScreen
+    {
+        /// <summary>How long the last <see cref="Draw"/> took, in stopwatch ticks (for the frame-time readout).</summary>
+        public long DrawTicks;
+
+        public void BeginFrame(World world)
+        {
+            host.ScreenCapture.RunCompletions();
+            world.ScreenWidth = Raylib.GetRenderWidth();
+            world.ScreenHeight = Raylib.GetRenderHeight();
+        }
+
+        public void Draw(World world)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            DrawTicks = Stopwatch.GetTimestamp() - start;
+        }
+    }
 
     private void Draw(int w, int h)
     {
@@ -178,6 +206,8 @@ public sealed class RaylibHost : IDisposable
         font.Dispose();
         worldRenderer.Dispose();
         Audio?.Dispose();
+        if (World.Screen == screen) World.Screen = null;
+        if (World.InputDevice == input) World.InputDevice = null;
         Raylib.CloseWindow();
         Application.QuitRequested = null;
     }

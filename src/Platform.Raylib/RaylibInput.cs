@@ -9,7 +9,7 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// the platform reports them), the primary button, the game's keys and the first gamepad. Positions are render
 /// pixels with the origin at the lower left.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IInputDevice
 {
     private const int MaxTouches = 10;
     private const float StickDeadZone = 0.2f;

@@ -13,6 +13,7 @@ public abstract class Component
     private bool enabled = true;
     internal bool awoken, started, destroyed, enabledCallbackDone;
     internal long sequence;
+    internal int phaseOrder;   // the execution order when added: the phase lists are sorted by it
     internal List<TaskRecord> tasks;
     internal readonly ComponentTraits traits;
 
@@ -44,6 +45,11 @@ public abstract class Component
             else GameObject.World?.DisableComponent(this);
         }
     }
+
+    /// <summary>Added to a world: an engine component registers with the system that serves it (physics, drawing).</summary>
+    internal virtual void JoinWorld(World world) { }
+    /// <summary>Destroyed: leaves the system it joined.</summary>
+    internal virtual void LeaveWorld(World world) { }
 
     // Lifecycle callbacks.
     protected internal virtual void Awake() { }

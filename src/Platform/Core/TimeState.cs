@@ -35,6 +35,33 @@ public sealed class TimeState
     public bool InFixedStep { get; internal set; }
     internal float accumulator;
 
+    /// <summary>Starts a frame of <paramref name="unscaledDelta"/> real seconds: counts it and adds its scaled part to the fixed-step budget.</summary>
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!(unscaledDelta >= 0f)) unscaledDelta = 0f;   // also NaN
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, MaximumDeltaTime) * TimeScale;
+        FrameDeltaTime = scaled;
+        Time += scaled;
+        accumulator += scaled;
+    }
+
+    /// <summary>Takes one fixed step out of the frame's budget; false when what is left is less than a step.</summary>
+    internal bool TakeFixedStep()
+    {
+        float step = FixedDeltaTime;
+        if (!TimeTolerance.Reached(accumulator, step))
+        {
+            if (accumulator < 0f) accumulator = 0f;
+            return false;
+        }
+        accumulator -= step;
+        FixedStepCount++;
+        return true;
+    }
+
     /// <summary>The scaled duration of the current step: the fixed step inside fixed callbacks, else the frame's.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 }
@@ -51,4 +78,19 @@ public static class Time
     public static float Now => S.Time;
     public static float UnscaledNow => S.UnscaledTime;
     public static long FrameCount => S.FrameCount;
+}
+
+/// <summary>
+/// The one tolerance for comparing counted time with a length. Frame and step times are floats, and their sum falls a
+/// rounding error short of round lengths (five steps of 0.02 s make 0.0999999 s, fifty frames of 0.02 s a hair under
+/// one second); compared exactly, such a wait would last a whole step or frame too long. A hundredth of a millisecond
+/// (a millionth of the length for lengths over ten seconds) is far below any frame, so no wait ends a frame early,
+/// and far above the rounding of the sums, so none ends a frame late.
+/// </summary>
+public static class TimeTolerance
+{
+    public const double Seconds = 1e-5;
+
+    /// <summary>Whether <paramref name="counted"/> seconds make up <paramref name="length"/> seconds.</summary>
+    public static bool Reached(double counted, double length) => counted >= length - Math.Max(Seconds, 1e-6 * length);
 }

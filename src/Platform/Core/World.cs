@@ -8,17 +8,11 @@ using Mirrowisp.Platform.Rendering;
 namespace Mirrowisp.Platform.Core;
 
 /// <summary>
-/// The running game: its scene objects, clock, tasks, physics, input and audio. One frame (<see cref="Frame"/>) is:
-/// <list type="number">
-/// <item>pending before-first-frame callbacks (ascending execution order, then creation order);</item>
-/// <item>fixed steps on the scaled clock: fixed callbacks, body moves, contact begin/end, tasks waiting for the fixed step;</item>
-/// <item>before-first-frame callbacks of components created meanwhile, then per-frame callbacks, then late callbacks;</item>
-/// <item>tasks waiting for the next frame, scaled seconds or real seconds; delayed named calls;</item>
-/// <item>visibility changes against the main camera (drawing is the host's, right after);</item>
-/// <item>end of frame: destroy what was destroyed, load the scene that was asked for.</item>
-/// </list>
+/// The running game: its scene objects, clock, tasks, physics, input and audio. <see cref="Frame"/> runs one frame:
+/// the steps listed, in their order, in WorldFrame.cs. A host supplies the devices (<see cref="Screen"/>,
+/// <see cref="InputDevice"/>, <see cref="Audio"/>) and the length of each frame; nothing else of a frame is the host's.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     [ThreadStatic] private static World current;
     private static World process;
@@ -36,6 +30,10 @@ public sealed class World
     public PhysicsWorld2D Physics { get; }
     public InputState Input { get; } = new();
     public IAudioDevice Audio { get; set; }
+    /// <summary>Where the frame is drawn; none in a run without a window (the frame is then not drawn at all).</summary>
+    public IScreen Screen { get; set; }
+    /// <summary>Read into <see cref="Input"/> at the start of each frame; none when the caller writes the input itself.</summary>
+    public IInputDevice InputDevice { get; set; }
     /// <summary>Writes what the window shows to a file; the host installs its own, a run without a window keeps requests waiting.</summary>
     public IScreenCapture ScreenCapture { get; set; } = new HeadlessScreenCapture();
     public SceneManager Scenes { get; }
@@ -43,9 +41,13 @@ public sealed class World
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
+    private readonly FrameStep[] frame = BuildFrame();
+    private float frameDelta;
+
     private readonly List<GameObject> objects = new(1024);
-    private readonly List<Component> updateList = new(1024), fixedList = new(1024), lateList = new(64);
-    private Component[] phaseBuffer = new Component[1024];
+    // Only awake components are listed: a component joins when it is enabled on an active object and leaves when it
+    // is disabled, deactivated or destroyed, so parked objects cost nothing per frame.
+    private readonly PhaseList updatePhase = new(PhaseList.Kind.Update), fixedPhase = new(PhaseList.Kind.Fixed), latePhase = new(PhaseList.Kind.Late);
     private readonly List<Component> pendingStart = new(256);
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
@@ -53,6 +55,8 @@ public sealed class World
     // Renderers whose objects have (or had) a component that listens for visibility: the only ones checked each frame.
     private readonly List<SpriteRenderer> watchedRenderers = new(256);
     internal readonly List<Camera> cameras = new(2);
+    private readonly List<IFixedStepSystem> fixedStepSystems = new(4);
+    private readonly List<IFrameSystem> frameSystems = new(4);
     private long nextSequence;
     private bool unloading;
 
@@ -68,93 +72,37 @@ public sealed class World
     public IReadOnlyList<GameObject> Objects => objects;
     public IReadOnlyList<SpriteRenderer> Renderers => renderers;
 
+    /// <summary>The steps of every frame, in the order they run.</summary>
+    public IReadOnlyList<FrameStep> FrameOrder => frame;
+
+    /// <summary>Components that take part in the per-frame callbacks now (enabled, on active objects).</summary>
+    public int AwakeUpdateCount => updatePhase.Count;
+
     // ---------------- the frame ----------------
 
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time (negative counts as none).</summary>
     public void Frame(float unscaledDelta)
     {
         var prev = current;
         current = this;
-        try { RunFrame(unscaledDelta); }
+        try
+        {
+            frameDelta = unscaledDelta;
+            foreach (var step in frame) step.Run(this);
+        }
         finally { current = prev; }
     }
 
-    private void RunFrame(float unscaledDelta)
-    {
-        if (unscaledDelta < 0f) unscaledDelta = 0f;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaledDelta;
-        Time.UnscaledTime += unscaledDelta;
-        float scaled = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
-        Time.FrameDeltaTime = scaled;
-        Time.Time += scaled;
+    // ---------------- systems ----------------
 
-        RunPendingStarts();
+    /// <summary>Runs <paramref name="system"/> in every fixed step from now on (once, however often it is added).</summary>
+    public void AddSystem(IFixedStepSystem system) { if (!fixedStepSystems.Contains(system)) fixedStepSystems.Add(system); }
+    public void RemoveSystem(IFixedStepSystem system) => fixedStepSystems.Remove(system);
+    /// <summary>Runs <paramref name="system"/> once a frame from now on (once, however often it is added).</summary>
+    public void AddSystem(IFrameSystem system) { if (!frameSystems.Contains(system)) frameSystems.Add(system); }
+    public void RemoveSystem(IFrameSystem system) => frameSystems.Remove(system);
 
-        Time.accumulator += scaled;
-        float step = Time.FixedDeltaTime;
-        while (Time.accumulator >= step - 1e-6f)
-        {
-            Time.accumulator -= step;
-            Time.FixedStepCount++;
-            Time.InFixedStep = true;
-            try
-            {
-                RunPhase(fixedList, Phase.Fixed);
-                Physics.Step(step);
-                Tasks.RunFixed();
-            }
-            finally { Time.InFixedStep = false; }
-        }
-        if (Time.accumulator < 0f) Time.accumulator = 0f;
-
-        RunPendingStarts();
-        RunPhase(updateList, Phase.Update);
-        RunPhase(lateList, Phase.Late);
-
-        Tasks.RunFrame(scaled, unscaledDelta);
-        Invokes.Run(scaled);
-
-        UpdateVisibility();
-
-        FlushDestroyed();
-        Scenes.LoadPending();
-    }
-
-    private enum Phase { Fixed, Update, Late }
-
-    private void RunPhase(List<Component> list, Phase phase)
-    {
-        int n = 0;
-        if (phaseBuffer.Length < list.Count) phaseBuffer = new Component[list.Count * 2];
-        // Compact destroyed entries while copying the snapshot.
-        int w = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.destroyed) continue;
-            list[w++] = c;
-            phaseBuffer[n++] = c;
-        }
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
-        for (int i = 0; i < n; i++)
-        {
-            var c = phaseBuffer[i];
-            phaseBuffer[i] = null;
-            if (c.destroyed || !c.started || !c.Enabled || !c.GameObject.activeInHierarchy) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    case Phase.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { Log.Error($"{phase} of {c} failed: {e}"); }
-        }
-    }
-
-    private static readonly Comparison<Component> byOrder = (a, b) =>
+    internal static readonly Comparison<Component> byOrder = (a, b) =>
     {
         int o = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
         return o != 0 ? o : a.sequence.CompareTo(b.sequence);
@@ -189,37 +137,15 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.sequence = nextSequence++;
-        // Colliders remember the body they move with; a new body may be theirs now.
-        if (c is Rigidbody2D) Physics.OnHierarchyChanged(c.GameObject);
-        if (c.traits.Update) InsertSorted(updateList, c);
-        if (c.traits.FixedUpdate) InsertSorted(fixedList, c);
-        if (c.traits.LateUpdate) InsertSorted(lateList, c);
-        if (c is Collider2D col) Physics.Add(col);
-        if (c is SpriteRenderer sr)
-        {
-            renderers.Add(sr);
-            if (c.GameObject.visibilityListeners > 0) watchedRenderers.Add(sr);
-        }
-        else if (c.traits.Visibility && c.GameObject.visibilityListeners == 1)
+        c.phaseOrder = c.ExecutionOrder;
+        c.JoinWorld(this);
+        if (c.traits.Visibility && c.GameObject.visibilityListeners == 1)
         {
             // The object's first listener: start watching the renderers it already has.
             foreach (var other in c.GameObject.components)
-                if (other is SpriteRenderer existing && !existing.destroyed) watchedRenderers.Add(existing);
+                if (other is SpriteRenderer existing && !existing.destroyed && !watchedRenderers.Contains(existing)) watchedRenderers.Add(existing);
         }
-        if (c is Camera cam) cameras.Add(cam);
         if (c.GameObject.activeInHierarchy) Wake(c);
-    }
-
-    private static void InsertSorted(List<Component> list, Component c)
-    {
-        int order = c.ExecutionOrder;
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].ExecutionOrder <= order) lo = mid + 1; else hi = mid;
-        }
-        list.Insert(lo, c);
     }
 
     /// <summary>Creation step (once) and, when enabled, the activation step.</summary>
@@ -239,6 +165,7 @@ public sealed class World
     {
         if (c.enabledCallbackDone) return;
         c.enabledCallbackDone = true;
+        JoinPhases(c);
         if (!c.started) pendingStart.Add(c);
         try { c.OnEnable(); }
         catch (Exception e) { Log.Error($"OnEnable of {c} failed: {e}"); }
@@ -248,8 +175,23 @@ public sealed class World
     {
         if (!c.enabledCallbackDone) return;
         c.enabledCallbackDone = false;
+        LeavePhases(c);
         try { c.OnDisable(); }
         catch (Exception e) { Log.Error($"OnDisable of {c} failed: {e}"); }
+    }
+
+    private void JoinPhases(Component c)
+    {
+        if (c.traits.Update) updatePhase.Add(c);
+        if (c.traits.FixedUpdate) fixedPhase.Add(c);
+        if (c.traits.LateUpdate) latePhase.Add(c);
+    }
+
+    private void LeavePhases(Component c)
+    {
+        if (c.traits.Update) updatePhase.Remove(c);
+        if (c.traits.FixedUpdate) fixedPhase.Remove(c);
+        if (c.traits.LateUpdate) latePhase.Remove(c);
     }
 
     internal void OnObjectActivated(GameObject go)
@@ -395,11 +337,23 @@ public sealed class World
 
     private void Forget(Component c)
     {
-        if (c is Collider2D col) Physics.Remove(col);
-        if (c is Rigidbody2D && !unloading && !c.GameObject.pendingDestroy) Physics.OnHierarchyChanged(c.GameObject);
-        if (c is SpriteRenderer sr) { renderers.Remove(sr); watchedRenderers.Remove(sr); }
-        if (c is Camera cam) cameras.Remove(cam);
-        // update lists are compacted lazily in RunPhase; pending starts skip destroyed entries
+        // Normally gone already (disabled before destruction); pending starts skip destroyed entries.
+        LeavePhases(c);
+        c.LeaveWorld(this);
+    }
+
+    // ---------------- what the engine's own components register ----------------
+
+    internal void AddRenderer(SpriteRenderer sr)
+    {
+        renderers.Add(sr);
+        if (sr.GameObject.visibilityListeners > 0) watchedRenderers.Add(sr);
+    }
+
+    internal void RemoveRenderer(SpriteRenderer sr)
+    {
+        renderers.Remove(sr);
+        watchedRenderers.Remove(sr);
     }
 
     /// <summary>

@@ -4,8 +4,8 @@ using Mirrowisp.Platform.Core;
 namespace Mirrowisp.Platform.Hosting;
 
 /// <summary>
-/// Runs a world without a window or sound card, for tests, benchmarks and tools. The caller advances the clock;
-/// every frame follows the same order as the windowed host.
+/// Runs a world without a window or sound card, for tests, benchmarks and tools. The caller advances the clock and
+/// writes the input; every frame is the world's own, the same as in a window (only nothing is drawn).
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -20,11 +20,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>One frame of <paramref name="seconds"/> of real time.</summary>
-    public void Step(float seconds = 1f / 60f)
-    {
-        World.Frame(seconds);
-        World.Input.EndFrame();
-    }
+    public void Step(float seconds = 1f / 60f) => World.Frame(seconds);
 
     public void StepFrames(int frames, float seconds = 1f / 60f)
     {

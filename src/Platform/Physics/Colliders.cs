@@ -39,6 +39,13 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);
     protected internal override void OnDisable() { hasMoveTarget = false; GameObject.World?.Physics.RemoveBody(this); }
     protected internal override void OnDestroy() => GameObject.World?.Physics.RemoveBody(this);
+
+    // Colliders remember the body they move with; a new or removed body changes that for the whole subtree.
+    internal override void JoinWorld(World world) => world.Physics.OnHierarchyChanged(GameObject);
+    internal override void LeaveWorld(World world)
+    {
+        if (!world.IsUnloading && !GameObject.pendingDestroy) world.Physics.OnHierarchyChanged(GameObject);
+    }
 }
 
 public enum ShapeKind { Circle, Box }
@@ -46,6 +53,9 @@ public enum ShapeKind { Circle, Box }
 /// <summary>A trigger shape. Contacts begin and end by overlap; at least one side needs a simulated body.</summary>
 public abstract class Collider2D : Component
 {
+    internal override void JoinWorld(World world) => world.Physics.Add(this);
+    internal override void LeaveWorld(World world) => world.Physics.Remove(this);
+
     internal int id;
     internal Rigidbody2D body;
     internal bool bodyResolved;

@@ -112,12 +112,12 @@ public sealed class PhysicsWorld2D
 
     // ---------------- the step ----------------
 
-    internal void Step(float dt)
+    /// <summary>The first half of a step: move the bodies and find the overlapping pairs; nothing is told yet.</summary>
+    internal void MoveAndDetect(float dt)
     {
         MoveBodies(dt);
         Snapshot();
         FindPairs();
-        ReportContacts();
     }
 
     private void MoveBodies(float dt)
@@ -332,7 +332,8 @@ public sealed class PhysicsWorld2D
         return MathF.Abs(Vector2.Dot(d, axis)) >= ra + rb;
     }
 
-    private void ReportContacts()
+    /// <summary>The second half of a step: contacts that began or ended since the last one.</summary>
+    internal void ReportContacts()
     {
         if (world.IsUnloading) return;
         for (int i = 0; i < prevPairs.Count; i++)

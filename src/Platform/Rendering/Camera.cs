@@ -20,6 +20,9 @@ public sealed class Camera : Component
 
     public static Camera Main => MainOf(World.Current);
 
+    internal override void JoinWorld(World world) => world.cameras.Add(this);
+    internal override void LeaveWorld(World world) => world.cameras.Remove(this);
+
     internal static Camera MainOf(World w)
     {
         if (w == null) return null;

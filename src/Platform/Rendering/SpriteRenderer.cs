@@ -26,6 +26,9 @@ public sealed class SpriteRenderer : Component
     /// <summary>Additive blending (glows, flashes) instead of alpha blending.</summary>
     public bool Additive { get; set; }
 
+    internal override void JoinWorld(World world) => world.AddRenderer(this);
+    internal override void LeaveWorld(World world) => world.RemoveRenderer(this);
+
     /// <summary>Whether the main camera saw it at the last visibility check.</summary>
     public bool IsVisible => isVisible;
 

@@ -56,20 +56,15 @@ public sealed class UIButton : UIPointerWidget
     }
 }
 
-/// <summary>Widgets that take the pointer. The engine routes the pointer before any other per-frame callback runs.</summary>
+/// <summary>Widgets that take the pointer. The world routes the pointer to them before the frame's callbacks run.</summary>
 public abstract class UIPointerWidget : Component
 {
     private UIRect rect;
 
-    /// <summary>Runs before the game's own callbacks so a click is seen by them in the same frame.</summary>
-    public const int PointerExecutionOrder = -1000;
-
     public bool Interactable { get; set; } = true;
-    public override int ExecutionOrder => PointerExecutionOrder;
 
     public UIRect Rect => rect != null && rect.Exists ? rect : rect = GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
 
     protected internal override void Awake() => _ = Rect;
-    protected internal override void Update() => UISystem.Of(GameObject.World)?.RouteOnce();
     protected internal override void OnDisable() => UISystem.Of(GameObject.World)?.Release(this);
 }

@@ -286,7 +286,7 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Routes this frame's pointer once, whichever widget asks first.</summary>
+    /// <summary>Routes this frame's pointer once (the world's routing step asks for it).</summary>
     internal void RouteOnce()
     {
         long frame = world.Time.FrameCount;
