@@ -356,9 +356,6 @@ public sealed class Bullet : Component
 /// <summary>Comparisons of counted time against a duration.</summary>
 internal static class Durations
 {
-    // Float steps add up a hair short of round durations (five 0.02 s steps make 0.0999999 s); without this
-    // slack a 0.1 s wait would take a sixth step.
-    private const double Slack = 1e-5;
-
-    public static bool Reached(double counter, float duration) => counter >= duration - Slack;
+    // The engine's tolerance: float steps add up a hair short of round durations.
+    public static bool Reached(double counter, float duration) => TimeTolerance.Reached(counter, duration);
 }

@@ -77,13 +77,22 @@ public sealed class Shooter : Component
     private GameManager gameManager;
     private bool gameManagerSought;
 
-    private readonly BurstRoutine burst;
-    private TaskHandle burstHandle;
-    private readonly List<FreeBurstRoutine> freeBursts = new(2);
+    // Bursts are asked for all the time (often every frame), so their tasks are reused rather than made anew.
+    private readonly RepeatingRoutine bursts;
+    private readonly WaitForFixedSeconds volleyGap, coolDown;
+    private Vector2 burstPosition;
+    private bool burstFromMuzzle;
+    private readonly List<FreeBurst> freeBursts = new(2);
     private TaskHandle timedStopHandle;
     private readonly WaitForSeconds timedStopWait = new(0f);
 
-    public Shooter() { burst = new BurstRoutine(this); }
+    public Shooter()
+    {
+        bursts = new RepeatingRoutine(Bursts);
+        Func<bool> frozen = () => Frozen;   // the freeze holds the burst clock
+        volleyGap = new WaitForFixedSeconds(hold: frozen);
+        coolDown = new WaitForFixedSeconds(hold: frozen);
+    }
 
     /// <summary>True when the next volley is the one with a bullet fewer (with <see cref="lessWayOnceEveryTwice"/>).</summary>
     public bool IsTwice => isTwice;
@@ -115,16 +124,52 @@ public sealed class Shooter : Component
     /// <summary>Requests a burst from the current position; ignored while a burst, its cool-down or a timed stop runs.</summary>
     public void Shot()
     {
-        if (IsShooting || CantShot) return;
-        burstHandle = StartCoroutine(Shot(Transform.Position.XY(), true));
+        if (IsShooting || CantShot || !GameObject.ActiveInHierarchy) return;
+        StartCoroutine(Shot(Transform.Position.XY(), true));
     }
 
     /// <summary>The burst task: volleys from <paramref name="position"/> (or the muzzle, with <paramref name="thisPosition"/>), then the cool-down.</summary>
     public IEnumerator Shot(Vector2 position, bool thisPosition)
     {
-        // One routine object serves every burst; a second one is made only if asked while it still runs.
-        var routine = burstHandle.IsRunning ? new BurstRoutine(this) : burst;
-        return routine.Restart(position, thisPosition);
+        burstPosition = position;
+        burstFromMuzzle = thisPosition;
+        return bursts.NextRun();
+    }
+
+    /// <summary>
+    /// Every burst of this shooter, one per pass of the loop: volleys <see cref="burstCycle"/> apart, then the
+    /// cool-down, both counted in fixed steps that are not frozen (each wait rounded up to whole steps).
+    /// </summary>
+    private IEnumerator Bursts()
+    {
+        while (true)
+        {
+            var position = burstPosition;
+            bool thisPosition = burstFromMuzzle;
+            if (!IsShooting && !CantShot)
+            {
+                IsShooting = true;
+                var startRotation = Transform.Rotation;
+                int volley = 0;
+                // A burst whose shooter was stopped meanwhile ends, leaving it free.
+                for (; volley < burstTimes && IsShooting; volley++)
+                {
+                    if (bulletColorType == BulletColorType.BurstShot)
+                        bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, burstTimes, volley));
+                    if (fixedRotationWhileBurst) Transform.Rotation = startRotation;
+                    var at = thisPosition ? Transform.Position.XY() : position;
+                    Fire(at, thisPosition);
+                    PlaceShotEffect(thisPosition ? Transform.Position.XY() : position);
+                    yield return volleyGap.Restart(burstCycle);
+                }
+                if (volley == burstTimes)
+                {
+                    yield return coolDown.Restart(cycle);
+                    IsShooting = false;
+                }
+            }
+            yield return RepeatingRoutine.EndOfRun;
+        }
     }
 
     /// <summary>Starts a free burst at <paramref name="position"/>; any number may run at once.</summary>
@@ -137,15 +182,51 @@ public sealed class Shooter : Component
             Fire(position, false);
             return;
         }
-        FreeBurstRoutine routine = null;
+        FreeBurst free = null;
         for (int i = 0; i < freeBursts.Count; i++)
-            if (!freeBursts[i].handle.IsRunning) { routine = freeBursts[i]; break; }
-        if (routine == null) { routine = new FreeBurstRoutine(this); freeBursts.Add(routine); }
-        routine.handle = StartCoroutine(routine.Restart(position));
+            if (!freeBursts[i].Handle.IsRunning) { free = freeBursts[i]; break; }
+        if (free == null) { free = new FreeBurst(this); freeBursts.Add(free); }
+        free.Handle = StartCoroutine(free.NextRun(position));
     }
 
     /// <summary>The free-burst task itself.</summary>
-    public IEnumerator ShotMultithred(Vector2 position) => new FreeBurstRoutine(this).Restart(position);
+    public IEnumerator ShotMultithred(Vector2 position) => new FreeBurst(this).NextRun(position);
+
+    /// <summary>One free burst at a time: volleys at its point, <see cref="burstCycle"/> seconds of scaled time apart (a freeze does not hold them).</summary>
+    private sealed class FreeBurst
+    {
+        private readonly Shooter s;
+        private readonly RepeatingRoutine runs;
+        private readonly WaitForSeconds gap = new(0f);
+        private Vector2 position;
+        public TaskHandle Handle;
+
+        public FreeBurst(Shooter shooter)
+        {
+            s = shooter;
+            runs = new RepeatingRoutine(Volleys);
+        }
+
+        public IEnumerator NextRun(Vector2 at)
+        {
+            position = at;
+            return runs.NextRun();
+        }
+
+        private IEnumerator Volleys()
+        {
+            while (true)
+            {
+                var at = position;
+                for (int volley = 0; volley < s.burstTimes; volley++)
+                {
+                    s.Fire(at, false);
+                    if (s.burstCycle > 0f && volley + 1 < s.burstTimes) yield return gap.Restart(s.burstCycle);
+                }
+                yield return RepeatingRoutine.EndOfRun;
+            }
+        }
+    }
 
     /// <summary>Ends every running burst, free burst and timed stop.</summary>
     public void StopShooter()
@@ -288,144 +369,5 @@ public sealed class Shooter : Component
         var pool = GM?.objectPool;
         if (pool == null) return;
         pool.InstantiateEffect(shotEffect).Transform.Position = new Vector3(at, 0f);
-    }
-
-    // ---------------- routines ----------------
-
-    /// <summary>
-    /// A burst: volleys <see cref="burstCycle"/> apart, then the cool-down, both counted in fixed steps that are
-    /// not frozen. Reused for every burst of its shooter.
-    /// </summary>
-    private sealed class BurstRoutine : IEnumerator
-    {
-        private enum Phase { Start, BetweenVolleys, CoolDown, Done }
-
-        private readonly Shooter s;
-        private Vector2 position;
-        private bool thisPosition;
-        private Quaternion startRotation;
-        private int volley;
-        private double counter;
-        private Phase phase;
-
-        public BurstRoutine(Shooter shooter) { s = shooter; }
-
-        public IEnumerator Restart(Vector2 at, bool fromMuzzle)
-        {
-            position = at;
-            thisPosition = fromMuzzle;
-            phase = Phase.Start;
-            return this;
-        }
-
-        public object Current => phase == Phase.Done ? null : WaitForFixedUpdate.Instance;
-
-        public bool MoveNext()
-        {
-            switch (phase)
-            {
-                case Phase.Start:
-                    if (s.IsShooting || s.CantShot) return Finish(false);
-                    s.IsShooting = true;
-                    startRotation = s.Transform.Rotation;
-                    volley = 0;
-                    return NextVolley();
-                case Phase.BetweenVolleys:
-                    CountStep();
-                    if (!Durations.Reached(counter, s.burstCycle)) return true;
-                    volley++;
-                    return NextVolley();
-                case Phase.CoolDown:
-                    CountStep();
-                    if (!Durations.Reached(counter, s.cycle)) return true;
-                    return Finish(true);
-                default:
-                    return false;
-            }
-        }
-
-        private void CountStep()
-        {
-            if (!s.Frozen) counter += s.GameObject.World.Time.FixedDeltaTime;
-        }
-
-        private bool NextVolley()
-        {
-            while (volley < s.burstTimes)
-            {
-                if (!s.IsShooting) return Finish(false);
-                if (s.bulletColorType == BulletColorType.BurstShot)
-                    s.bColor = s.bulletColor.Evaluate(MathUtil.InverseLerp(0f, s.burstTimes, volley));
-                if (s.fixedRotationWhileBurst) s.Transform.Rotation = startRotation;
-                if (thisPosition) s.Fire(s.Transform.Position.XY(), true);
-                else s.Fire(position, false);
-                s.PlaceShotEffect(thisPosition ? s.Transform.Position.XY() : position);
-                counter = 0;
-                if (!Durations.Reached(counter, s.burstCycle))
-                {
-                    phase = Phase.BetweenVolleys;
-                    return true;
-                }
-                volley++;
-            }
-            counter = 0;
-            if (!Durations.Reached(counter, s.cycle))
-            {
-                phase = Phase.CoolDown;
-                return true;
-            }
-            return Finish(true);
-        }
-
-        private bool Finish(bool clearShooting)
-        {
-            if (clearShooting) s.IsShooting = false;
-            phase = Phase.Done;
-            return false;
-        }
-
-        public void Reset() => phase = Phase.Start;
-    }
-
-    /// <summary>A free burst at a fixed point, its volleys <see cref="burstCycle"/> seconds of scaled time apart.</summary>
-    private sealed class FreeBurstRoutine : IEnumerator
-    {
-        private readonly Shooter s;
-        private readonly WaitForSeconds wait = new(0f);
-        private Vector2 position;
-        private int volley;
-        private bool done;
-        public TaskHandle handle;
-
-        public FreeBurstRoutine(Shooter shooter) { s = shooter; }
-
-        public IEnumerator Restart(Vector2 at)
-        {
-            position = at;
-            volley = 0;
-            done = false;
-            return this;
-        }
-
-        public object Current => done ? null : wait;
-
-        public bool MoveNext()
-        {
-            if (done) return false;
-            while (volley < s.burstTimes)
-            {
-                s.Fire(position, false);
-                volley++;
-                if (s.burstCycle > 0f && volley < s.burstTimes)
-                {
-                    wait.Seconds = s.burstCycle;
-                    return true;
-                }
-            }
-            done = true;
-            return false;
-        }
-
-        public void Reset() { volley = 0; done = false; }
     }
 }

@@ -7,6 +7,13 @@ public sealed class WaitForSeconds
 {
     public float Seconds;
     public WaitForSeconds(float seconds) { Seconds = seconds; }
+
+    /// <summary>Sets a new length and returns this wait, so a loop can write <c>yield return wait.Restart(s)</c>.</summary>
+    public WaitForSeconds Restart(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Yield this to resume after the given seconds of real time, whatever the time scale.</summary>
@@ -20,6 +27,79 @@ public sealed class WaitForSecondsRealtime
 public sealed class WaitForFixedUpdate
 {
     public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Yield this to resume after <see cref="Frames"/> frames (at least one: the next frame).</summary>
+public sealed class WaitForFrames
+{
+    public int Frames;
+    public WaitForFrames(int frames) { Frames = frames; }
+}
+
+/// <summary>
+/// Yield this to count <see cref="Seconds"/> of fixed-step time: after each fixed step the step's length is counted,
+/// except while <see cref="Hold"/> says the clock is held (a freeze), and the task resumes after the step that
+/// completes the length. A length of zero takes no step at all. Reusable: keep it in a field and
+/// <see cref="Restart"/> it.
+/// </summary>
+public sealed class WaitForFixedSeconds
+{
+    public float Seconds;
+    /// <summary>Asked after each fixed step; true holds the count for that step. Null counts every step.</summary>
+    public Func<bool> Hold;
+
+    public WaitForFixedSeconds(float seconds = 0f, Func<bool> hold = null) { Seconds = seconds; Hold = hold; }
+
+    /// <summary>Sets a new length and returns this wait, so a loop can write <c>yield return wait.Restart(s)</c>.</summary>
+    public WaitForFixedSeconds Restart(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
+}
+
+/// <summary>
+/// A task body that is run again and again without garbage (a gun's burst, a flash): an iterator that loops for ever
+/// and yields <see cref="EndOfRun"/> where each run ends. <see cref="NextRun"/> hands the body out for one more run,
+/// which resumes it at the top of its loop. A run that was cut short (its task stopped or its object switched off
+/// mid-way) cannot be resumed from the top, so the next run then gets a fresh body; so does a run asked for while
+/// the last one is still going, and the two run side by side.
+/// </summary>
+public sealed class RepeatingRoutine
+{
+    /// <summary>Yielded by a body where one run ends: its task finishes there.</summary>
+    public static readonly object EndOfRun = new();
+
+    private readonly Func<IEnumerator> body;
+    private Run current;
+
+    public RepeatingRoutine(Func<IEnumerator> body) { this.body = body ?? throw new ArgumentNullException(nameof(body)); }
+
+    /// <summary>The routine for one more run, to start as a task.</summary>
+    public IEnumerator NextRun()
+    {
+        if (current == null || current.handedOut) current = new Run(body());
+        current.handedOut = true;
+        return current;
+    }
+
+    private sealed class Run(IEnumerator body) : IEnumerator
+    {
+        public bool handedOut;
+
+        public object Current => body.Current;
+
+        public bool MoveNext()
+        {
+            if (!handedOut) return false;
+            if (!body.MoveNext()) { handedOut = false; return false; }
+            if (body.Current != EndOfRun) return true;
+            handedOut = false;   // parked at the end of its loop: the next run resumes at the top
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 }
 
 /// <summary>A handle to a started task; default when the task could not start.</summary>
@@ -38,7 +118,7 @@ public readonly struct TaskHandle
     }
 }
 
-internal enum WaitKind { Frame, Scaled, Realtime, Fixed }
+internal enum WaitKind { Frame, Frames, Scaled, Realtime, Fixed, FixedSeconds }
 
 internal sealed class TaskRecord
 {
@@ -48,7 +128,8 @@ internal sealed class TaskRecord
     public Stack<IEnumerator> outer; // enclosing routines when one task yields another routine
     public WaitKind kind;
     public float seconds;            // length of a timed wait
-    public double elapsed;           // time counted into it so far
+    public double elapsed;           // time (or frames) counted into it so far
+    public Func<bool> hold;          // holds the count of a fixed-seconds wait
     public long registeredAt;        // frame or fixed-step number the current wait began in
     public bool dead;
     public int generation;
@@ -62,9 +143,10 @@ internal sealed class TaskRecord
 }
 
 /// <summary>
-/// Runs resumable tasks. A task runs at once when started, up to its first wait. Waits for the next frame and
-/// for scaled or real seconds are served after the per-frame callbacks; waits for the fixed step right after
-/// each fixed step. A wait never completes in the frame (or fixed step) in which it began.
+/// Runs resumable tasks. A task runs at once when started, up to its first wait. Waits for frames and for scaled or
+/// real seconds are served after the per-frame callbacks; waits for the fixed step and for fixed-step seconds right
+/// after each fixed step. A wait never completes in the frame (or fixed step) in which it began; only a fixed-step
+/// count of zero seconds, which has nothing to wait for, goes on at once.
 /// </summary>
 public sealed class TaskScheduler
 {
@@ -117,6 +199,13 @@ public sealed class TaskScheduler
                     File(r, WaitKind.Realtime, w.Seconds); return;
                 case WaitForFixedUpdate:
                     File(r, WaitKind.Fixed, 0f); return;
+                case WaitForFixedSeconds w:
+                    if (TimeTolerance.Reached(0.0, w.Seconds)) continue;   // nothing to count: go on at once
+                    File(r, WaitKind.FixedSeconds, w.Seconds);
+                    r.hold = w.Hold;
+                    return;
+                case WaitForFrames w:
+                    File(r, WaitKind.Frames, w.Frames); return;
                 case IEnumerator inner:
                     (r.outer ??= new Stack<IEnumerator>()).Push(r.routine);
                     r.routine = inner;
@@ -132,13 +221,14 @@ public sealed class TaskScheduler
         r.kind = kind;
         r.seconds = seconds;
         r.elapsed = 0.0;
-        if (kind == WaitKind.Fixed) { r.registeredAt = world.Time.FixedStepCount; fixedTasks.Add(r); }
+        r.hold = null;
+        if (kind is WaitKind.Fixed or WaitKind.FixedSeconds) { r.registeredAt = world.Time.FixedStepCount; fixedTasks.Add(r); }
         else { r.registeredAt = world.Time.FrameCount; frameTasks.Add(r); }
     }
 
     private void Retire(TaskRecord r)
     {
-        r.owner = null; r.routine = null; r.name = null;
+        r.owner = null; r.routine = null; r.name = null; r.hold = null;
         r.generation++;
         free.Push(r);
     }
@@ -156,6 +246,7 @@ public sealed class TaskScheduler
             bool ready;
             if (r.registeredAt >= frame) ready = false;
             else if (r.kind == WaitKind.Frame) ready = true;
+            else if (r.kind == WaitKind.Frames) ready = ++r.elapsed >= r.seconds;
             else
             {
                 r.elapsed += r.kind == WaitKind.Scaled ? scaledDelta : unscaledDelta;
@@ -178,6 +269,17 @@ public sealed class TaskScheduler
         {
             if (r.dead) { Retire(r); continue; }
             if (r.registeredAt >= step) { fixedTasks.Add(r); continue; }
+            if (r.kind == WaitKind.FixedSeconds)
+            {
+                bool held = false;
+                if (r.hold != null)
+                {
+                    try { held = r.hold(); }
+                    catch (Exception e) { Log.Error($"hold of a wait of {r.owner} failed: {e}"); }
+                }
+                if (!held) r.elapsed += world.Time.FixedDeltaTime;
+                if (!TimeTolerance.Reached(r.elapsed, r.seconds)) { fixedTasks.Add(r); continue; }
+            }
             Advance(r);
         }
         cur.Clear();
@@ -190,14 +292,10 @@ public sealed class TaskScheduler
     }
 }
 
-/// <summary>
-/// When a timed wait is over. Frame times are floats and their sum can fall a rounding error short of the length
-/// (fifty frames of 0.02 s add up to a hair under one second), which would hold the wait a whole frame too long;
-/// a millionth of the length (at least a microsecond) is allowed for.
-/// </summary>
+/// <summary>When a timed wait is over: its counted time reaches its length, within <see cref="TimeTolerance"/>.</summary>
 internal static class TimedWait
 {
-    public static bool IsOver(double elapsed, float seconds) => elapsed >= seconds - 1e-6 * Math.Max(1.0, seconds);
+    public static bool IsOver(double elapsed, float seconds) => TimeTolerance.Reached(elapsed, seconds);
 }
 
 /// <summary>Delayed named calls (scaled time). They run even if the component was disabled meanwhile.</summary>
