@@ -25,17 +25,18 @@ public static class Program
         var world = new World();
         World.Current = world;
         var cache = GameContent.DefaultCache();
-        var content = GameContent.Build(cache);
-        RaylibHost.FontCharacters = GameTexts.Characters(content);
-
+        // The content loads (or builds) on worker threads while the window and the audio device open.
+        var loading = Task.Run(() => GameContent.Build(cache));
         RaylibHost host;
-        try { host = new RaylibHost(world, Title) { ReleaseUploadedPixels = true }; }
+        try { host = new RaylibHost(world, Title, loadFontNow: false) { ReleaseUploadedPixels = true }; }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Mirrowisp: {e.Message}");
             return 1;
         }
         using var hostLifetime = host;
+        var content = loading.GetAwaiter().GetResult();
+        host.LoadFont(GameTexts.Characters(content));
         GameScenes.Register(world, content);
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
         Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");

@@ -29,10 +29,13 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private int fallbackGlyph;
     private readonly UITextLayout layout = new();
 
-    public bool IsCustom => ownsFont;
-    public int GlyphCount => recs.Length;
+    public bool IsCustom { get { EnsureBuilt(); return ownsFont; } }
+    public int GlyphCount { get { EnsureBuilt(); return recs.Length; } }
 
-    public GameFont(string path, string characters)
+    private bool built;
+
+    /// <param name="buildNow">False leaves the rasterising to <see cref="AddCharacters"/> or the first use, so a caller can open the window first.</param>
+    public GameFont(string path, string characters, bool buildNow = true)
     {
         this.path = path;
         for (int c = 0x20; c < 0x7f; c++) loaded.Add(c);
@@ -40,7 +43,20 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
         for (int c = 0xff01; c <= 0xff5e; c++) loaded.Add(c);   // full-width forms
         foreach (var c in new[] { 0xb7, 0xd7, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25cb, 0x25cf }) loaded.Add(c);
         Add(characters);
-        Build();
+        if (buildNow) Build();
+    }
+
+    /// <summary>Makes sure the font holds these characters, rasterising it (again) when some are new.</summary>
+    public void AddCharacters(string characters)
+    {
+        int before = loaded.Count;
+        Add(characters);
+        if (!built || loaded.Count != before) Build();
+    }
+
+    private void EnsureBuilt()
+    {
+        if (!built) Build();
     }
 
     private void Add(string characters)
@@ -53,6 +69,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private unsafe void Build()
     {
         Release();
+        built = true;
         if (path != null && File.Exists(path))
         {
             var codepoints = loaded.ToArray();
@@ -100,7 +117,11 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
         Build();
     }
 
-    private float SizeScale(float size) => size / font.BaseSize;
+    private float SizeScale(float size)
+    {
+        EnsureBuilt();
+        return size / font.BaseSize;
+    }
 
     private int Glyph(int codepoint)
     {
@@ -109,13 +130,18 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
         return fallbackGlyph;
     }
 
-    float IGlyphMetrics.Advance(int codepoint) => advance.Length == 0 ? 0f : advance[Glyph(codepoint)];
+    float IGlyphMetrics.Advance(int codepoint)
+    {
+        EnsureBuilt();
+        return advance.Length == 0 ? 0f : advance[Glyph(codepoint)];
+    }
 
     /// <summary>Width of the widest line of a text at a size, without wrapping.</summary>
     public float Measure(string text, float size) => layout.Measure(text, this, SizeScale(size));
 
     public void Draw(string text, Rectangle box, float size, TextAlignment alignment, bool wrap, float lineSpacing, Raylib_cs.Color tint)
     {
+        EnsureBuilt();
         if (size <= 0.5f || text.Length == 0 || recs.Length == 0) return;
         float scale = SizeScale(size), pad = font.GlyphPadding;
         // A little slack so a text measured to fit its box exactly does not wrap from rounding.

@@ -82,7 +82,12 @@ public sealed class RaylibHost : IDisposable
     public bool ShowFrameTimes { get; set; }
 
     /// <param name="fontPath">The UI font; defaults to <see cref="DefaultFontFile"/> beside the program.</param>
-    public RaylibHost(World world, string title, int width = DefaultWidth, int height = DefaultHeight, string fontPath = null, bool withAudio = true)
+    /// <param name="loadFontNow">
+    /// False opens the window without rasterising the font yet, so a program can load its content meanwhile and
+    /// then call <see cref="LoadFont"/> with its texts' characters (else the first frame rasterises it).
+    /// </param>
+    public RaylibHost(World world, string title, int width = DefaultWidth, int height = DefaultHeight, string fontPath = null, bool withAudio = true,
+                      bool loadFontNow = true)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         World.Current = world;
@@ -98,7 +103,7 @@ public sealed class RaylibHost : IDisposable
         // Frames are paced here rather than inside EndDrawing, so the readout measures work and not the wait.
         Raylib.SetTargetFPS(0);
 
-        font = new GameFont(fontPath ?? Path.Combine(AppContext.BaseDirectory, DefaultFontFile), FontCharacters);
+        font = new GameFont(fontPath ?? Path.Combine(AppContext.BaseDirectory, DefaultFontFile), FontCharacters, loadFontNow);
         worldRenderer = new WorldRenderer(textures);
         uiRenderer = new UIRenderer(textures, font);
         if (withAudio)
@@ -113,6 +118,9 @@ public sealed class RaylibHost : IDisposable
         Application.QuitRequested = () => quitRequested = true;
         Application.UrlOpener = url => Raylib.OpenURL(url);
     }
+
+    /// <summary>Rasterises the UI font with these characters besides the usual ones (again only when some are new).</summary>
+    public void LoadFont(string characters) => font.AddCharacters(characters);
 
     /// <summary>Runs frames until the window is closed or the game quits, then releases everything.</summary>
     public void Run()
