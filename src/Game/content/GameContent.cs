@@ -51,9 +51,13 @@ public sealed class GameContent
     public static GameContent Build(ContentCache cache)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var music = SoundNames.Music.ToDictionary(name => name, name => Task.Run(() => SoundLibrary.BuildMusic(name, cache)));
+        // What the title needs comes first; the stage tracks start once the art is done, so that on a cold start
+        // they do not compete with it for the cores (a run waits for them, but no player starts one that fast).
         var art = Task.Run(() => ArtLibrary.Build(cache));
         var sounds = Task.Run(() => SoundLibrary.BuildEffects(cache));
+        var music = SoundNames.Music.ToDictionary(name => name, name => name == SoundNames.Title
+            ? Task.Run(() => SoundLibrary.BuildMusic(name, cache))
+            : art.ContinueWith(_ => SoundLibrary.BuildMusic(name, cache), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default));
         var characters = CharacterCatalog.Build(art.Result, sounds.Result);
         var stages = StageCatalog.Build(art.Result, Clip(sounds.Result, SoundNames.Hit), Clip(sounds.Result, SoundNames.Explosion), characters.Items.All);
         var content = new GameContent
