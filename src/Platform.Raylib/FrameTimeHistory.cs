@@ -19,6 +19,17 @@ public sealed class FrameTimeHistory
 
     public void Clear() { Count = 0; next = 0; }
 
+    /// <summary>The work of the most recent frame (update and draw); 0 before the first.</summary>
+    public float LastMilliseconds
+    {
+        get
+        {
+            if (Count == 0) return 0f;
+            int last = (next + Capacity - 1) % Capacity;
+            return update[last] + draw[last];
+        }
+    }
+
     public float AverageMilliseconds => Average(update) + Average(draw);
     public float AverageUpdateMilliseconds => Average(update);
     public float AverageDrawMilliseconds => Average(draw);

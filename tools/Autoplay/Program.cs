@@ -14,13 +14,14 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5 [--english]]
+///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5 [--english] [--retry]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
 /// templates of that name are drawn. --window plays one run of the first stage in a real window and saves a
-/// screenshot every few seconds into the given folder (--english shows the texts in English).
+/// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
+/// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute).
 /// </summary>
 public static class Program
 {
@@ -32,6 +33,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Application.ProductName = Mirrowisp.Game.Program.Title;
         Trace = args.Contains("--trace");
         int runs = IntArg(args, "--runs", 10);
         int maxLevel = IntArg(args, "--max-level", 90);
@@ -47,13 +49,14 @@ public static class Program
 
         Log.WriteToConsole = verbose;
         var clock = Stopwatch.StartNew();
-        var content = GameContent.Build();
+        string window = StrArg(args, "--window");
+        // A windowed run starts like the game, from the content cache; headless runs build everything.
+        var content = window != null ? GameContent.Build(GameContent.DefaultCache()) : GameContent.Build();
         Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {content.Stages.Regular.Count} regular, {content.Stages.Item.Count} item, {content.Stages.Boss.Count} boss areas");
 
-        string window = StrArg(args, "--window");
         if (window != null)
             return Windowed.Run(content, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea,
-                english: args.Contains("--english"));
+                retry: args.Contains("--retry"), english: args.Contains("--english"));
 
         foreach (var stage in stages)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -7,12 +8,17 @@ namespace Mirrowisp.Tools.Autoplay;
 
 /// <summary>
 /// One run in a real window (under Xvfb on a build machine), played by the pilot, with a screenshot every few
-/// seconds of play: a way to look at the formations and patterns the headless runs measure.
+/// seconds of play: a way to look at the formations and patterns the headless runs measure. With --retry the
+/// pilot starts a new run (through the game's own restart) whenever one ends, until the time is up, so memory,
+/// collections and frame times can be watched over a long session; the figures are printed each minute.
 /// </summary>
 public static class Windowed
 {
+    /// <summary>Frames whose work (update and draw, without the wait) exceeds this count as hitches.</summary>
+    public const float HitchMilliseconds = 20f;
+
     public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string onlyArea, bool english = false)
+        int startLevel, string onlyArea, bool retry, bool english = false)
     {
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-window-" + Guid.NewGuid().ToString("N"));
@@ -20,17 +26,40 @@ public static class Windowed
         Application.PersistentDataPath = data;
         var world = new World();
         World.Current = world;
-        using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false };
+        using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false, ReleaseUploadedPixels = true };
         GameManager.difficulty = stage;
-        var gm = MainScene.Build(world, content);
-        if (english) gm.saveDataManager.saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
-        Program.Restrict(gm, content, onlyArea, startLevel);
-        var pilot = new AutoPilot(world, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
-        float next = every;
-        int shot = 0, peakBullets = 0, peakSprites = 0;
-        float worstAverage = 0f;
-        while (world.Time.UnscaledTime < seconds && host.Step())
+        GameManager gm = null;
+        AutoPilot pilot = null;
+        float runStart = 0f;
+        int runs = 0;
+        world.Scenes.Register(MainScene.Name, w =>
         {
+            gm = MainScene.Build(w, content);
+            if (english) gm.saveDataManager.saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
+            Program.Restrict(gm, content, onlyArea, startLevel);
+            pilot = new AutoPilot(w, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
+            runStart = w.Time.UnscaledTime;
+            runs++;
+        });
+        world.Scenes.LoadNow(MainScene.Name);
+
+        var clock = Stopwatch.StartNew();
+        float next = every;
+        double nextReport = 60;
+        int shot = 0, peakBullets = 0, peakSprites = 0, hitches = 0, frames = 0;
+        float worstFrame = 0f, worstAverage = 0f;
+        string worstWhen = "-";
+        bool restarting = false;
+        while (clock.Elapsed.TotalSeconds < seconds && host.Step())
+        {
+            frames++;
+            float work = host.FrameTimes.LastMilliseconds;
+            // The first second of each run builds and uploads what it needs; after that no frame may hitch.
+            if (world.Time.UnscaledTime - runStart > 1f)
+            {
+                if (work > HitchMilliseconds) hitches++;
+                if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.stageGenerator.level}, {clock.Elapsed.TotalSeconds:0} s"; }
+            }
             pilot.Steer();
             peakBullets = Math.Max(peakBullets, gm.objectPool.activeBulletsList.Count);
             peakSprites = Math.Max(peakSprites, host.SpritesDrawn);
@@ -40,10 +69,23 @@ public static class Windowed
                 next += every;
                 host.RequestScreenshot(Path.Combine(folder, $"{stage}-{shot++:00}-level{gm.stageGenerator.level}.png"));
             }
-            if (gm.state == GameManager.State.Result) break;
+            if (clock.Elapsed.TotalSeconds >= nextReport)
+            {
+                nextReport += 60;
+                Console.WriteLine($"after {clock.Elapsed.TotalSeconds:0} s ({runs} runs, level {gm.stageGenerator.level}): {ProcessStats.Now()}; " +
+                                  $"worst frame {worstFrame:0.0} ms ({worstWhen}), {hitches} over {HitchMilliseconds:0} ms in {frames} frames");
+            }
+            if (gm.state == GameManager.State.Result)
+            {
+                if (!retry) break;
+                if (!restarting) { restarting = true; gm.Restart(); }
+            }
+            else restarting = false;
         }
-        Console.WriteLine($"{shot} screenshots in {folder}; level {gm.stageGenerator.level}");
+        Console.WriteLine($"{shot} screenshots in {folder}; {runs} runs, level {gm.stageGenerator.level}");
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
+        Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
+        Console.WriteLine($"at the end: {ProcessStats.Now()}");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
