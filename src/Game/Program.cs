@@ -26,6 +26,7 @@ public static class Program
         World.Current = world;
         var cache = GameContent.DefaultCache();
         // The content loads (or builds) on worker threads while the window and the audio device open.
+        RaylibHost.SpareFont = GameTexts.SpareFont;
         var loading = Task.Run(() => GameContent.Build(cache));
         RaylibHost host;
         try { host = new RaylibHost(world, Title, loadFontNow: false) { ReleaseUploadedPixels = true }; }

@@ -1,23 +1,84 @@
 using System.Numerics;
 using System.Text;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 using Raylib_cs;
 
 namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>
-/// The UI font: a TrueType file rasterised once at a large size for the characters the game announces, drawn
+/// Picks the bytes of the UI font: the font file when it passes <see cref="TrueTypeCheck"/>, else the spare copy the
+/// game carries when that passes, else none (Raylib's built-in font, which has no Japanese, stands in). Nothing
+/// unchecked reaches the native font loader, which trusts every offset in the file.
+/// </summary>
+public static class UiFontSource
+{
+    public enum Origin { File, Spare, BuiltIn }
+
+    /// <summary>The chosen font's bytes, or null for the built-in font; <paramref name="choice"/> says which font and why, for the log.</summary>
+    public static byte[] Choose(string path, Func<byte[]> spare, out Origin origin, out string choice)
+    {
+        string fault;
+        byte[] data = null;
+        if (string.IsNullOrEmpty(path)) fault = "no font file is named";
+        else
+        {
+            try
+            {
+                data = File.ReadAllBytes(path);
+                fault = TrueTypeCheck.IsUsable(data, out var problem) ? null : problem;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+            {
+                fault = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : $"the file cannot be read ({e.Message})";
+            }
+        }
+        if (fault == null)
+        {
+            origin = Origin.File;
+            choice = $"using {path}";
+            return data;
+        }
+
+        byte[] copy = null;
+        string spareFault = "the game carries no copy";
+        if (spare != null)
+        {
+            try
+            {
+                copy = spare();
+                spareFault = copy == null ? "the game carries no copy" : TrueTypeCheck.IsUsable(copy, out var problem) ? null : "its own copy is damaged too: " + problem;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+            {
+                spareFault = "its own copy cannot be read: " + e.Message;
+            }
+        }
+        if (spareFault == null)
+        {
+            origin = Origin.Spare;
+            choice = $"{path} is not usable ({fault}); using the copy built into the game";
+            return copy;
+        }
+        origin = Origin.BuiltIn;
+        choice = $"{path} is not usable ({fault}) and {spareFault}; using the built-in font, which has no Japanese";
+        return null;
+    }
+}
+
+/// <summary>
+/// The UI font: TrueType data rasterised once at a large size for the characters the game announces, drawn
 /// scaled with filtering. A character that turns up in a text without having been loaded is added by rebuilding
-/// the font after the frame (rare: the game lists its characters up front). Without the file, Raylib's built-in
-/// font stands in.
+/// the font after the frame (rare: the game lists its characters up front). The data is chosen and checked once
+/// (<see cref="UiFontSource"/>) and kept, so a rebuild never reads a file that may have changed meanwhile.
 /// </summary>
 internal sealed class GameFont : IGlyphMetrics, IDisposable
 {
     public const int BaseSize = 72;
     private const int MaxRebuilds = 16;
 
-    private readonly string path;
+    private byte[] data;
     private readonly SortedSet<int> loaded = new();
     private readonly HashSet<int> missing = new();
     private readonly Dictionary<int, int> glyphOf = new();
@@ -35,9 +96,13 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private bool built;
 
     /// <param name="buildNow">False leaves the rasterising to <see cref="AddCharacters"/> or the first use, so a caller can open the window first.</param>
-    public GameFont(string path, string characters, bool buildNow = true)
+    public GameFont(string path, string characters, Func<byte[]> spare = null, bool buildNow = true)
     {
-        this.path = path;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        data = UiFontSource.Choose(path, spare, out var origin, out string choice);
+        choice += $" (chosen in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)";
+        if (origin == UiFontSource.Origin.File) Log.Info("font: " + choice);
+        else Log.Warning("font: " + choice);
         for (int c = 0x20; c < 0x7f; c++) loaded.Add(c);
         for (int c = 0x3000; c <= 0x30ff; c++) loaded.Add(c);   // CJK punctuation, hiragana, katakana
         for (int c = 0xff01; c <= 0xff5e; c++) loaded.Add(c);   // full-width forms
@@ -70,11 +135,12 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     {
         Release();
         built = true;
-        if (path != null && File.Exists(path))
+        if (data != null)
         {
             var codepoints = loaded.ToArray();
-            font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            ownsFont = font.GlyphCount > 0 && font.Texture.Id != 0;
+            font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+            // On failure Raylib hands back its own built-in font, which is not ours to release.
+            ownsFont = font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             if (ownsFont)
             {
                 var tex = font.Texture;
@@ -82,9 +148,12 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
                 font.Texture = tex;
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             }
-            else Log.Warning($"font: could not load {path}; using the built-in font");
+            else
+            {
+                Log.Warning("font: the font could not be rasterised; using the built-in font, which has no Japanese");
+                data = null;
+            }
         }
-        else Log.Warning($"font: {path} is missing; using the built-in font");
         if (!ownsFont) font = Raylib.GetFontDefault();
 
         int n = font.GlyphCount;

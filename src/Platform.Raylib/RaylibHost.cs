@@ -28,6 +28,9 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static string FontCharacters { get; set; } = string.Empty;
 
+    /// <summary>A copy of the UI font that the program carries inside itself, used when the font file is missing or damaged.</summary>
+    public static Func<byte[]> SpareFont { get; set; }
+
     private readonly RaylibInput input = new();
     private readonly TextureCache textures = new();
     private readonly WorldRenderer worldRenderer;
@@ -103,7 +106,7 @@ public sealed class RaylibHost : IDisposable
         // Frames are paced here rather than inside EndDrawing, so the readout measures work and not the wait.
         Raylib.SetTargetFPS(0);
 
-        font = new GameFont(fontPath ?? Path.Combine(AppContext.BaseDirectory, DefaultFontFile), FontCharacters, loadFontNow);
+        font = new GameFont(fontPath ?? Path.Combine(AppContext.BaseDirectory, DefaultFontFile), FontCharacters, SpareFont, loadFontNow);
         worldRenderer = new WorldRenderer(textures);
         uiRenderer = new UIRenderer(textures, font);
         if (withAudio)

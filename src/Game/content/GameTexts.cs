@@ -18,4 +18,16 @@ public static class GameTexts
         sb.Append("音量効果音タッチ感度日本語初期設定に戻す松風紅葉桔梗キャラクターを選択購入不足");
         return sb.ToString();
     }
+
+    public const string SpareFontResource = "Mirrowisp.UiFont.ttf";
+
+    /// <summary>The copy of the UI font built into the program (the file beside it may be lost or damaged).</summary>
+    public static byte[] SpareFont()
+    {
+        using var stream = typeof(GameTexts).Assembly.GetManifestResourceStream(SpareFontResource);
+        if (stream == null) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 }
