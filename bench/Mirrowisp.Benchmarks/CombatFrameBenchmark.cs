@@ -29,11 +29,12 @@ public class CombatFrameBenchmark
     public const int Enemies = 50;
     private const float FrameSeconds = 1f / 60f;
 
-    [Params(500, 2_000, 10_000)]
+    [Params(500, 2_000, 10_000, 20_000)]
     public int Bullets;
 
     private HeadlessHost host;
     private World world;
+    private BareBulletLoop bare;
 
     [GlobalSetup]
     public void Setup()
@@ -71,9 +72,11 @@ public class CombatFrameBenchmark
         playerAircraft.IsInvisible = true;
 
         var guns = new List<Shooter>();
+        var enemyPositions = new Vector2[Enemies];
         for (int i = 0; i < Enemies; i++)
         {
             var at = new Vector2(-4f + (i % 10) * (8f / 9f), 1.5f + (i / 10) * 1.2f);
+            enemyPositions[i] = at;
             var enemy = new GameObject("Enemy " + i) { Tag = TagNames.Enemy, Layer = Layers.Enemy };
             enemy.SetActive(false);
             enemy.Transform.Position = new Vector3(at, 0f);
@@ -114,6 +117,10 @@ public class CombatFrameBenchmark
         load.playerGun = playerGun;
         load.target = Bullets;
 
+        bare = new BareBulletLoop(Bullets, enemyPositions, new Vector2(0f, -5f),
+            new Vector2(MainScene.ViewWidth + 1.2f, MainScene.ViewHeight + 1.6f));
+        for (int i = 0; i < 900; i++) bare.Frame(FrameSeconds);
+
         // Fill the pools and grow every buffer: a steady state, as after the first minute of a stage.
         string firstError = null;
         Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) firstError ??= text; };
@@ -132,6 +139,10 @@ public class CombatFrameBenchmark
         am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
         return am;
     }
+
+    /// <summary>The same number of bullets as bare arrays: the least a frame of them can cost.</summary>
+    [Benchmark(Baseline = true)]
+    public void BareLoop() => bare.Frame(FrameSeconds);
 
     /// <summary>One frame at full speed: the governor's slow-down is undone first, so every frame is 1/60 s of play.</summary>
     [Benchmark]
