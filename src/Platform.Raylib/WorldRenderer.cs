@@ -4,6 +4,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Raylib_cs;
 using EngineColor = Mirrowisp.Platform.Rendering.Color;
+using EngineTexture = Mirrowisp.Platform.Rendering.Texture;
 
 namespace Mirrowisp.Platform.RaylibBackend;
 
@@ -23,6 +24,8 @@ internal sealed class WorldRenderer : IDisposable
     private int[] orders = new int[4096];
     private long[] keys = new long[4096];
     private int[] buckets = new int[1024];
+    private QuadSource[] sources = new QuadSource[8];
+    private int sourceCount;
 
     private RenderTexture2D target;
     private bool hasTarget;
@@ -53,6 +56,7 @@ internal sealed class WorldRenderer : IDisposable
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
         int count = Gather(world.Renderers, camera);
+        GatherSources(world.QuadSources);
 
         if (!gray && renderScale >= 0.999f)
         {
@@ -109,6 +113,20 @@ internal sealed class WorldRenderer : IDisposable
         return n;
     }
 
+    /// <summary>The quad sources in sorting order (stable: ties keep their registration order).</summary>
+    private void GatherSources(IReadOnlyList<QuadSource> all)
+    {
+        if (sources.Length < all.Count) sources = new QuadSource[all.Count * 2];
+        sourceCount = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            int k = sourceCount++;
+            while (k > 0 && sources[k - 1].SortingOrder > s.SortingOrder) { sources[k] = sources[k - 1]; k--; }
+            sources[k] = s;
+        }
+    }
+
     private void CountingSort(int n, int minOrder, int range)
     {
         if (buckets.Length < range) buckets = new int[Math.Max(range, buckets.Length * 2)];
@@ -146,10 +164,15 @@ internal sealed class WorldRenderer : IDisposable
         bool batched = Batched && batch.Available;
         if (batched) batch.Begin(framebufferWidth, framebufferHeight);
         bool additive = false;
+        int nextSource = 0;
+        var view = camera.WorldViewRect();
         for (int i = 0; i < count; i++)
         {
             var r = sorted[i];
             sorted[i] = null;
+            // Quad sources go in before the first renderer that sorts after them.
+            while (nextSource < sourceCount && sources[nextSource].SortingOrder < r.SortingOrder)
+                DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
             var sprite = r.Sprite;
             var t = r.Transform;
             var p = t.Position;
@@ -183,9 +206,61 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawTexturePro(texture, source, new Rectangle(x, y, w, h), new Vector2(pivotX * w, pivotY * h),
                 -radians * (180f / MathF.PI), r.Color.ToRaylib());
         }
+        while (nextSource < sourceCount) DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
+        Array.Clear(sources, 0, sourceCount);
         if (additive) Raylib.EndBlendMode();
         if (batched && !batch.End()) Log.Warning("render: vertex arrays are not available; drawing sprites one by one");
         DrawnSprites += count;
+    }
+
+    /// <summary>A quad source's sprites, straight from its span into the batch (or one by one without one).</summary>
+    private void DrawQuads(QuadSource source, Rect view, Vector3 cam, float pixelsPerUnit, float cx, float cy, bool batched, ref bool additive)
+    {
+        var quads = source.Quads;
+        bool wantAdditive = source.Additive;
+        EngineTexture lastTexture = null;
+        Texture2D texture = default;
+        float iw = 0f, ih = 0f;
+        int drawn = 0;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref readonly var q = ref quads[i];
+            var sprite = q.Sprite;
+            if (sprite == null || q.Color.a <= 0f) continue;
+            float ww = sprite.WorldWidth * MathF.Abs(q.ScaleX), wh = sprite.WorldHeight * MathF.Abs(q.ScaleY);
+            float reach = ww + wh;   // more than the half-diagonal from any pivot: a cheap bound
+            if (q.X + reach < view.X || q.X - reach > view.XMax || q.Y + reach < view.Y || q.Y - reach > view.YMax) continue;
+            if (!ReferenceEquals(sprite.Texture, lastTexture))
+            {
+                lastTexture = sprite.Texture;
+                texture = textures.Get(lastTexture);
+                iw = 1f / texture.Width;
+                ih = 1f / texture.Height;
+            }
+            float w = ww * pixelsPerUnit, h = wh * pixelsPerUnit;
+            float x = cx + (q.X - cam.X) * pixelsPerUnit, y = cy - (q.Y - cam.Y) * pixelsPerUnit;
+            float mirrorX = q.ScaleX < 0f ? -1f : 1f, mirrorY = q.ScaleY < 0f ? -1f : 1f;
+            drawn++;
+            if (batched)
+            {
+                batch.Add(texture, sprite.X * iw, sprite.Y * ih, (sprite.X + sprite.Width) * iw, (sprite.Y + sprite.Height) * ih,
+                    x, y, w, h, sprite.PivotX, sprite.PivotY, mirrorX, mirrorY, q.Radians, Pack(q.Color), wantAdditive);
+                continue;
+            }
+            if (wantAdditive != additive)
+            {
+                if (additive) Raylib.EndBlendMode();
+                else Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = wantAdditive;
+            }
+            bool flipX = mirrorX < 0f, flipY = mirrorY < 0f;
+            float pivotX = flipX ? 1f - sprite.PivotX : sprite.PivotX;
+            float pivotY = flipY ? sprite.PivotY : 1f - sprite.PivotY;
+            var src = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
+            Raylib.DrawTexturePro(texture, src, new Rectangle(x, y, w, h), new Vector2(pivotX * w, pivotY * h),
+                -q.Radians * (180f / MathF.PI), q.Color.ToRaylib());
+        }
+        DrawnSprites += drawn;
     }
 
     private static uint Pack(EngineColor c)

@@ -166,13 +166,12 @@ public sealed class AutoPilot
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (b.TargetTag != TagNames.Player || !b.GameObject.ActiveInHierarchy) continue;
+                if (b.TargetTag != TagNames.Player || !b.Enabled) continue;
                 var at = b.Transform.Position.XY();
                 if (Vector2.DistanceSquared(at, p) > ThreatRange * ThreatRange) continue;
-                var body = b.GetRigidbody();
-                var v = body != null ? body.Velocity : Vector2.Zero;
+                var v = b.Velocity;
                 if (v == Vector2.Zero) v = b.Transform.Up.XY() * b.Speed;
-                threats.Add(new Threat { Position = at, Velocity = v, Radius = Radius(b.GetComponent<Collider2D>(), 0.1f), TurnRate = b.RotateSpeed });
+                threats.Add(new Threat { Position = at, Velocity = v, Radius = b.HitRadius, TurnRate = b.RotateSpeed });
             }
         }
         CollectEnemies();

@@ -133,7 +133,7 @@ public static class Program
                     Console.WriteLine($"    hit at ({pp.X:0.00}, {pp.Y:0.00}), t {world.Time.UnscaledTime:0.00}");
                     foreach (var b in gm.objectPool.activeBulletsList.Where(b => b.TargetTag == TagNames.Player)
                         .OrderBy(b => System.Numerics.Vector3.Distance(b.Transform.Position, pp)).Take(4))
-                        Console.WriteLine($"      bullet {b.bulletType} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00}) v {b.GetRigidbody().Velocity} r {(b.GetComponent<Mirrowisp.Platform.Physics.CircleCollider2D>()?.WorldRadius ?? -1):0.00} armed {b.IsArmed}");
+                        Console.WriteLine($"      bullet {b.bulletType} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00}) v {b.Velocity} r {b.HitRadius:0.00} armed {b.IsArmed}");
                 }
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
                 if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -9,210 +8,162 @@ using Mirrowisp.Platform.Rendering;
 namespace Mirrowisp.Game.Combat;
 
 /// <summary>
-/// A projectile of either side. Handed out by the pool and configured by a shooter, it flies along its up
-/// direction, may spin its sprite, turn, or steer toward the nearest target, damages what carries its target tag
-/// (directly or by splash), may pass through targets and walls, and returns itself to the pool when it hits,
-/// leaves the view or its lifetime ends. Stands still while the playfield is frozen.
+/// A projectile of either side: the handle of one row of the pool's bullet arrays. Handed out by the pool and
+/// configured by a shooter, it flies along its up direction, may spin its sprite, turn, or steer toward the nearest
+/// target, damages what carries its target tag (directly or by splash), may pass through targets and walls, and
+/// returns itself to the pool when it hits, leaves the view or its lifetime ends. Stands still while the playfield
+/// is frozen. The pool's passes move and test every bullet at once; the rules of a contact, a splash, the steering
+/// and the end of a flight are here.
 /// </summary>
-public sealed class Bullet : Component
+public sealed class Bullet
 {
-    // Designer settings.
-    public ObjectPool.EffectType destroyedEffect;
-    /// <summary>On its own child object, so turning the sprite leaves the heading alone.</summary>
-    public SpriteRenderer spriteRenderer;
-    public RotateManager rotateManager;
+    private readonly BulletField f;
+    private readonly int i;
+
+    // Set when the row is made.
+    public ObjectPool.BulletType bulletType;
     /// <summary>Secondary shooter fired where the bullet hits a target or its lifetime ends.</summary>
     public Shooter shooter;
-
-    // Shot parameters, written by the firing shooter.
-    public string TargetTag { get; set; }
-    public float Damage { get; set; }
-    public float SplashRange { get; set; }
-    public float Speed { get; set; }
-    /// <summary>Degrees per second about the bullet's own z axis.</summary>
-    public float RotateSpeed { get; set; }
-    /// <summary>Further targets the bullet may pass through after a hit.</summary>
-    public int Penetration { get; set; }
-
-    // Run-time fields.
-    public bool isRotating;
-    public bool dontDestroyOnInvisible;
-    public Color bulletColor = Color.White;
-    public bool guided;
-    /// <summary>Largest turn per frame while steering, in degrees.</summary>
-    public float guidedSpeed = 20f;
-    public float guidedRange;
-    public bool penetrateWall;
-    public ObjectPool.BulletType bulletType;
-    public bool isDestroyed;
-
-    private Rigidbody2D body;
-    private Transform thisTransform;
-    private Transform spriteTransform;
-    private GameManager gameManager;
-    private bool gameManagerSought;
-    private float destroyDelay;
-    private bool bulletEnabled = true;
-    private readonly LifetimeRoutine lifetime;
-    // The sprite's facing is recomputed only when the bullet's rotation changed since it was last applied.
-    private Quaternion facingFor;
-    private bool facingValid;
 
     // Overlap results, reused; a nested query (a splash set off by a splash) takes the next buffer.
     private static readonly List<List<Collider2D>> queryBuffers = new();
     private static int queryDepth;
 
-    public Bullet() { lifetime = new LifetimeRoutine(this); }
+    internal Bullet(BulletField field, int row)
+    {
+        f = field;
+        i = row;
+        Transform = new BulletTransform(field, row);
+    }
 
+    internal int Row => i;
+
+    // ---------------- the template's settings ----------------
+
+    public BulletTemplate Template => f.template[i];
+    /// <summary>The template's name: "Type1Bullet", "Kunai1Bullet", ...</summary>
+    public string Name => f.template[i].Name;
+    public ObjectPool.EffectType destroyedEffect => f.template[i].DestroyedEffect;
+    public Sprite Sprite => f.template[i].Sprite;
+    /// <summary>The sprite can spin by itself.</summary>
+    public bool Spins => f.template[i].Spins;
+
+    // ---------------- shot parameters, written by the firing shooter ----------------
+
+    public string TargetTag { get => f.targetTag[i]; set => f.targetTag[i] = value; }
+    public float Damage { get => f.damage[i]; set => f.damage[i] = value; }
+    public float SplashRange { get => f.splash[i]; set => f.splash[i] = value; }
+    public float Speed { get => f.speed[i]; set => f.speed[i] = value; }
+    /// <summary>Degrees per second about the bullet's own z axis.</summary>
+    public float RotateSpeed { get => f.rotateSpeed[i]; set => f.rotateSpeed[i] = value; }
+    /// <summary>Further targets the bullet may pass through after a hit.</summary>
+    public int Penetration { get => f.penetration[i]; set => f.penetration[i] = value; }
+
+    // ---------------- run-time values ----------------
+
+    /// <summary>The sprite spins (templates that can) instead of facing the direction of travel.</summary>
+    public bool isRotating { get => f.isRotating[i]; set => f.isRotating[i] = value; }
+    public bool dontDestroyOnInvisible { get => f.dontDestroyOnInvisible[i]; set => f.dontDestroyOnInvisible[i] = value; }
+    public Color bulletColor { get => f.color[i]; set { f.color[i] = value; f.Touched(); } }
+    public bool guided { get => f.guided[i]; set => f.guided[i] = value; }
+    /// <summary>Largest turn per frame while steering, in degrees.</summary>
+    public float guidedSpeed { get => f.guidedSpeed[i]; set => f.guidedSpeed[i] = value; }
+    public float guidedRange { get => f.guidedRange[i]; set => f.guidedRange[i] = value; }
+    public bool penetrateWall { get => f.penetrateWall[i]; set => f.penetrateWall[i] = value; }
+    public bool isDestroyed { get => f.isDestroyed[i]; set => f.isDestroyed[i] = value; }
+
+    /// <summary>Handed out and not yet returned to the pool.</summary>
+    public bool Enabled => f.live[i];
     /// <summary>Contacts count (false while a delayed-arming shot is still harmless).</summary>
-    public bool IsArmed => bulletEnabled;
+    public bool IsArmed => f.armed[i];
     /// <summary>Seconds of lifetime pending; 0 when none is.</summary>
-    public float PendingLifetime => destroyDelay;
+    public float PendingLifetime => f.lifetime[i];
+    /// <summary>The physics layer whose collision settings choose what the bullet may touch.</summary>
+    public int Layer { get => f.layer[i]; set => f.layer[i] = value; }
+    /// <summary>Radius of the hit circle in world units.</summary>
+    public float HitRadius => f.radius[i];
+    /// <summary>The velocity it flies with in the next fixed step (none while the playfield is frozen).</summary>
+    public Vector2 Velocity => !f.live[i] || f.Frozen ? Vector2.Zero : new Vector2(f.dirX[i], f.dirY[i]) * f.speed[i];
+    /// <summary>The sprite's turn in world degrees (its heading plus any spin).</summary>
+    public float SpriteAngle => MathUtil.Wrap360(f.angle[i] + f.spriteTurn[i]);
 
-    // Found before the first frame; a contact or a lifetime that comes earlier looks it up itself.
-    private GameManager GM
-    {
-        get
-        {
-            if (gameManager == null && !gameManagerSought) gameManager = GameManager.FindGameManager();
-            return gameManager;
-        }
-    }
-    private bool Frozen => GM != null && gameManager.stopTime;
+    /// <summary>Where the bullet is and how it is turned and scaled.</summary>
+    public BulletTransform Transform { get; }
 
-    protected override void Awake()
-    {
-        thisTransform = Transform;
-        body = GetComponent<Rigidbody2D>();
-        spriteTransform = spriteRenderer != null ? spriteRenderer.Transform : null;
-    }
+    // ---------------- set-up ----------------
 
-    protected override void OnEnable() => SetUp();
-
-    protected override void Start()
-    {
-        gameManager = GameManager.FindGameManager();
-        gameManagerSought = true;
-        thisTransform = Transform;
-    }
-
-    /// <summary>Re-initialises for a new flight; runs each time the component is enabled.</summary>
+    /// <summary>Re-initialises for a new flight; runs on every hand-out.</summary>
     public void SetUp()
     {
-        isDestroyed = false;
-        destroyDelay = 0f;
-        body ??= GetComponent<Rigidbody2D>();
-        if (spriteRenderer != null)
-        {
-            spriteRenderer.Color = bulletColor;
-            spriteRenderer.Transform.Rotation = Quaternion.Identity;
-        }
-        facingValid = false;
+        f.isDestroyed[i] = false;
+        f.lifetime[i] = 0f;
+        f.lifePending[i] = false;
+        // The sprite starts upright relative to the bullet; the colour is read from bulletColor whenever it is drawn.
+        f.spriteTurn[i] = 0f;
     }
 
-    public Rigidbody2D GetRigidbody() => body ??= GetComponent<Rigidbody2D>();
+    // ---------------- steering (every frame, from the pool's pass) ----------------
 
-    protected override void Update()
+    internal void Steer()
     {
-        if (GameObject.World.Time.TimeScale <= 0f || Frozen) return;
-        if (spriteRenderer != null) spriteRenderer.Color = bulletColor;
-        if (rotateManager != null && rotateManager.Enabled != isRotating)
-        {
-            rotateManager.Enabled = isRotating;
-            facingValid = false;
-        }
-        if (!isRotating) FaceTravel();
-        if (guided) Steer();
-    }
-
-    private void FaceTravel()
-    {
-        if (spriteTransform == null) return;
-        var rotation = thisTransform.Rotation;
-        if (facingValid && rotation == facingFor) return;
-        spriteTransform.Rotation = MathUtil.FromToRotation(Vector3.UnitY, MathUtil.Rotate(rotation, Vector3.UnitY));
-        facingFor = rotation;
-        facingValid = true;
-    }
-
-    private void Steer()
-    {
-        var here = thisTransform.Position;
-        var here2 = here.XY();
+        var here2 = new Vector2(f.x[i], f.y[i]);
         var found = RentBuffer();
         try
         {
-            Physics2D.OverlapCircle(here2, guidedRange, found);
+            Physics2D.OverlapCircle(here2, f.guidedRange[i], found);
             // Nearest collider with the target tag; equal distances keep the query's order.
-            Transform target = null;
+            Platform.Core.Transform target = null;
             float best = float.MaxValue;
-            for (int i = 0; i < found.Count; i++)
+            var here = new Vector3(here2, f.z[i]);
+            string tag = f.targetTag[i];
+            for (int k = 0; k < found.Count; k++)
             {
-                var c = found[i];
-                if (!string.Equals(c.Tag, TargetTag, StringComparison.Ordinal)) continue;
+                var c = found[k];
+                if (!string.Equals(c.Tag, tag, StringComparison.Ordinal)) continue;
                 var t = c.Transform;
                 float d = Vector3.DistanceSquared(here, t.Position);
                 if (d < best) { best = d; target = t; }
             }
             if (target == null) return;
 
-            var up = thisTransform.Up.XY();
+            var up = new Vector2(f.dirX[i], f.dirY[i]);
             var toTarget = target.Position.XY() - here2;
             float a = MathAssistant.AngleWithSign(up, toTarget);
-            if (MathF.Abs(a) <= guidedSpeed)
-                thisTransform.Rotation = MathUtil.FromToRotation(Vector3.UnitY, new Vector3(toTarget, 0f));
+            if (MathF.Abs(a) <= f.guidedSpeed[i])
+                f.SetAngle(i, MathF.Atan2(-toTarget.X, toTarget.Y) * (180f / MathF.PI));
             else
             {
-                float z = thisTransform.EulerAngles.Z;
-                thisTransform.Rotation = MathUtil.Euler(0f, 0f, a > 0f ? z + guidedSpeed : z - guidedSpeed);
+                float z = MathUtil.Wrap360(f.angle[i]);
+                f.SetAngle(i, a > 0f ? z + f.guidedSpeed[i] : z - f.guidedSpeed[i]);
             }
+            f.PlacementChanged(i);
         }
         finally { ReturnBuffer(); }
     }
 
-    protected override void FixedUpdate()
-    {
-        if (Frozen)
-        {
-            body.Velocity = Vector2.Zero;
-            return;
-        }
-        if (RotateSpeed != 0f) thisTransform.RotateZ(RotateSpeed * GameObject.World.Time.FixedDeltaTime);
-        var up = thisTransform.Up;
-        body.Velocity = new Vector2(up.X * Speed, up.Y * Speed);
-    }
-
     // ---------------- contacts ----------------
-
-    protected override void OnTriggerEnter2D(Collider2D other) => HitBullet(other);
-
-    protected override void OnTriggerExit2D(Collider2D other)
-    {
-        if (dontDestroyOnInvisible) return;
-        if (string.Equals(other.Tag, TagNames.MainCamera, StringComparison.Ordinal)) DestroyBullet();
-    }
 
     /// <summary>Handles a contact that began with <paramref name="collision"/>.</summary>
     public void HitBullet(Collider2D collision)
     {
-        // A bullet already returned this step (the other contacts of the same step still arrive) hits nothing more.
-        if (!bulletEnabled || isDestroyed) return;
+        // A bullet already returned this step hits nothing more.
+        if (!f.armed[i] || f.isDestroyed[i]) return;
         string tag = collision.Tag;
         if (string.Equals(tag, TagNames.MainCamera, StringComparison.Ordinal)) return;
 
-        if (string.Equals(tag, TargetTag, StringComparison.Ordinal))
+        if (string.Equals(tag, f.targetTag[i], StringComparison.Ordinal))
         {
             var aircraft = string.Equals(tag, TagNames.Player, StringComparison.Ordinal)
-                ? GM?.player?.GetAircraft()
+                ? f.GM?.player?.GetAircraft()
                 : collision.GameObject.GetComponent<Aircraft>();
             if (aircraft == null || aircraft.IsInvisible) return;
-            if (shooter != null) shooter.ShotMultithredAt(thisTransform.Position.XY());
-            if (SplashRange > 0f) Explosion();
-            else aircraft.Damage(Damage, false);
-            if (Penetration != 0)
+            if (shooter != null) ShotShooter(new Vector2(f.x[i], f.y[i]));
+            if (f.splash[i] > 0f) Explosion();
+            else aircraft.Damage(f.damage[i], false);
+            if (f.penetration[i] != 0)
             {
-                guided = false;
-                Penetration--;
+                f.guided[i] = false;
+                f.penetration[i]--;
             }
             else
             {
@@ -220,7 +171,7 @@ public sealed class Bullet : Component
                 DestroyBullet();
             }
         }
-        else if (string.Equals(tag, TagNames.Wall, StringComparison.Ordinal) && !penetrateWall)
+        else if (string.Equals(tag, TagNames.Wall, StringComparison.Ordinal) && !f.penetrateWall[i])
         {
             InstantiateEffect();
             DestroyBullet();
@@ -233,14 +184,16 @@ public sealed class Bullet : Component
         var found = RentBuffer();
         try
         {
-            Physics2D.OverlapCircle(thisTransform.Position.XY(), SplashRange, found);
-            for (int i = 0; i < found.Count; i++)
+            Physics2D.OverlapCircle(new Vector2(f.x[i], f.y[i]), f.splash[i], found);
+            string tag = f.targetTag[i];
+            float damage = f.damage[i];
+            for (int k = 0; k < found.Count; k++)
             {
-                var c = found[i];
-                if (!string.Equals(c.Tag, TargetTag, StringComparison.Ordinal)) continue;
+                var c = found[k];
+                if (!string.Equals(c.Tag, tag, StringComparison.Ordinal)) continue;
                 var aircraft = c.GameObject.GetComponent<Aircraft>();
                 if (aircraft == null || aircraft.IsInvisible) continue;
-                aircraft.Damage(Damage, false);
+                aircraft.Damage(damage, false);
             }
         }
         finally { ReturnBuffer(); }
@@ -259,97 +212,138 @@ public sealed class Bullet : Component
     /// <summary>Ends the flight after <paramref name="delay"/> seconds of unfrozen scaled time (ignored while one is pending).</summary>
     public void InvokeDestroyBullet(float delay)
     {
-        if (destroyDelay > 0f) return;
-        destroyDelay = delay;
-        StartCoroutine(lifetime.Restart());
+        if (f.lifetime[i] > 0f) return;
+        f.lifetime[i] = delay;
+        f.lifeCounter[i] = 0;
+        if (Durations.Reached(0, delay))
+        {
+            EndOfLifetime();
+            return;
+        }
+        // Counted from the next frame on; a frame whose wait began during a freeze does not count.
+        f.lifePending[i] = true;
+        f.lifeFrame[i] = f.World.Time.FrameCount;
+        f.frozenAtWait[i] = f.Frozen;
     }
 
-    private void EndOfLifetime()
+    internal void EndOfLifetime()
     {
-        destroyDelay = 0f;
-        if (shooter != null) shooter.ShotMultithredAt(thisTransform.Position.XY());
-        if (SplashRange > 0f) Explosion();
+        f.lifePending[i] = false;
+        f.lifetime[i] = 0f;
+        if (shooter != null) ShotShooter(new Vector2(f.x[i], f.y[i]));
+        if (f.splash[i] > 0f) Explosion();
         DestroyBullet();
     }
 
     /// <summary>Shows the impact effect at the bullet's position.</summary>
     public void InstantiateEffect()
     {
-        if (destroyedEffect == ObjectPool.EffectType.None) return;
-        var pool = GM?.objectPool;
+        var kind = f.template[i].DestroyedEffect;
+        if (kind == ObjectPool.EffectType.None) return;
+        var pool = f.GM?.objectPool;
         if (pool == null) return;
-        var e = pool.InstantiateEffect(destroyedEffect);
-        e.Transform.Position = thisTransform.Position;
+        var e = pool.InstantiateEffect(kind);
+        e.Transform.Position = new Vector3(f.x[i], f.y[i], f.z[i]);
     }
 
     /// <summary>Returns the bullet to the pool, once per flight.</summary>
     public void DestroyBullet()
     {
-        if (isDestroyed) return;
-        isDestroyed = true;
-        StopAllCoroutines();
-        var pool = GM?.objectPool;
-        if (pool != null) pool.DestroyBullet(this, bulletType);
-        else
-        {
-            // No pool in this scene: park it the same way so it stops flying and touching.
-            if (body != null) body.Simulated = false;
-            Enabled = false;
-        }
+        if (f.isDestroyed[i]) return;
+        f.isDestroyed[i] = true;
+        f.lifePending[i] = false;
+        var pool = f.GM?.objectPool;
+        (pool ?? f.Pool).DestroyBullet(this, bulletType);
     }
 
-    public void EnableBullet() => bulletEnabled = true;
-    public void DisableBullet() => bulletEnabled = false;
+    /// <summary>Gone with the shooter it moved with: no longer in flight, without effect, splash or secondary shot.</summary>
+    internal void Vanish()
+    {
+        f.isDestroyed[i] = true;
+        f.lifePending[i] = false;
+        f.Pool.DestroyBullet(this, bulletType);
+    }
 
-    /// <summary>Fires the secondary shooter at <paramref name="position"/>.</summary>
+    public void EnableBullet() => f.armed[i] = true;
+    public void DisableBullet() => f.armed[i] = false;
+
+    /// <summary>Makes the bullet harmless now and arms it after <paramref name="delay"/> seconds of scaled time.</summary>
+    internal void ArmAfter(float delay)
+    {
+        f.armed[i] = false;
+        f.armPending[i] = true;
+        f.armDelay[i] = delay;
+        f.armElapsed[i] = 0;
+        f.armFrame[i] = f.World.Time.FrameCount;
+    }
+
+    /// <summary>Fires the secondary shooter at <paramref name="position"/>, aimed along the bullet's heading.</summary>
     public void ShotShooter(Vector2 position)
     {
-        if (shooter != null) shooter.ShotMultithredAt(position);
+        if (shooter == null) return;
+        // The shooter rides on the bullet: it stands where the bullet is and faces where it flies.
+        shooter.Transform.SetPositionAndRotation(new Vector3(f.x[i], f.y[i], f.z[i]), MathUtil.RotationZ(f.angle[i]));
+        shooter.ShotMultithredAt(position);
     }
 
-    protected override void OnDestroy()
+    public override string ToString() => $"{Name} #{i}";
+}
+
+/// <summary>The placement of one bullet (position, heading, scale, and the shooter it moves with, if any).</summary>
+public sealed class BulletTransform
+{
+    private readonly BulletField f;
+    private readonly int i;
+
+    internal BulletTransform(BulletField field, int row) { f = field; i = row; }
+
+    public Vector3 Position
     {
-        // Destroyed with a parent it was attached to: it no longer flies, so it must not count as in flight.
-        if (!isDestroyed) GM?.objectPool?.ForgetBullet(this);
+        get => new(f.x[i], f.y[i], f.z[i]);
+        set { f.x[i] = value.X; f.y[i] = value.Y; f.z[i] = value.Z; f.PlacementChanged(i); }
+    }
+
+    /// <summary>A turn about the view axis only, as every bullet flies in the plane.</summary>
+    public Quaternion Rotation
+    {
+        get => MathUtil.RotationZ(f.angle[i]);
+        set { f.SetAngle(i, HeadingOf(value)); f.PlacementChanged(i); }
+    }
+
+    public Vector3 EulerAngles => new(0f, 0f, MathUtil.Wrap360(f.angle[i]));
+    public Vector3 Up => new(f.dirX[i], f.dirY[i], 0f);
+
+    public Vector3 LocalScale
+    {
+        get => new(f.scaleX[i], f.scaleY[i], f.scaleZ[i]);
+        set { f.scaleX[i] = value.X; f.scaleY[i] = value.Y; f.scaleZ[i] = value.Z; f.UpdateRadius(i); f.Touched(); }
     }
 
     /// <summary>
-    /// The lifetime task, one per bullet and restarted for every flight: counts scaled frame time, skipping
-    /// frames whose wait began during a freeze, then ends the flight.
+    /// The shooter the bullet moves with; else the pool's bullet container once it has been returned (which stays
+    /// at the pool's origin, so it changes nothing); null for a new bullet.
     /// </summary>
-    private sealed class LifetimeRoutine : IEnumerator
+    public Transform Parent => f.parent[i] ?? (f.filed[i] ? f.Pool.BulletContainer : null);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        private readonly Bullet bullet;
-        private double counter;
-        private bool frozenAtWait;
-        private int state;
+        f.x[i] = position.X; f.y[i] = position.Y; f.z[i] = position.Z;
+        f.SetAngle(i, HeadingOf(rotation));
+        f.PlacementChanged(i);
+    }
 
-        public LifetimeRoutine(Bullet bullet) { this.bullet = bullet; }
+    /// <summary>Moves with <paramref name="parent"/> from now on, keeping the world placement (null: on its own again).</summary>
+    public void SetParent(Transform parent)
+    {
+        if (parent == f.Pool.BulletContainer) { f.Detach(i); f.filed[i] = true; return; }
+        f.Attach(i, parent);
+    }
 
-        public IEnumerator Restart() { state = 0; return this; }
-
-        public object Current => null;
-
-        public bool MoveNext()
-        {
-            if (state == 0) { counter = 0; state = 1; }
-            else if (state == 1)
-            {
-                if (!frozenAtWait) counter += bullet.GameObject.World.Time.FrameDeltaTime;
-            }
-            else return false;
-
-            if (!Durations.Reached(counter, bullet.destroyDelay))
-            {
-                frozenAtWait = bullet.Frozen;
-                return true;
-            }
-            state = 2;
-            bullet.EndOfLifetime();
-            return false;
-        }
-
-        public void Reset() => state = 0;
+    /// <summary>The heading in degrees (counter-clockwise from up) of the rotation's up direction.</summary>
+    private static float HeadingOf(Quaternion q)
+    {
+        var up = MathUtil.Rotate(q, Vector3.UnitY);
+        return MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
     }
 }
 

@@ -9,7 +9,9 @@ namespace Mirrowisp.Game.Combat;
 /// <summary>
 /// Hands out and takes back the short-lived objects of combat: bullets, effects and coins, one first-in first-out
 /// free list per kind. It never destroys what it made: bullets are parked far out of view, effects and coins
-/// switched off. It also runs the load governor, which slows the game down while many bullets or coins fly.
+/// switched off. Bullets are rows of plain arrays (<see cref="BulletField"/>), moved, tested and drawn in one pass
+/// each; the <see cref="Bullet"/> handles are what the free lists and the active list hold. It also runs the load
+/// governor, which slows the game down while many bullets or coins fly.
 /// </summary>
 public sealed class ObjectPool : Component
 {
@@ -26,7 +28,7 @@ public sealed class ObjectPool : Component
     /// <summary>One template per bullet kind (declared in this order; kinds are matched by name, not position).</summary>
     public sealed class BulletTemplates
     {
-        public Template<Bullet> type1Bullet, type2Bullet, shuriken1Bullet, shuriken2Bullet, kunai1Bullet, kama1Bullet,
+        public BulletTemplate type1Bullet, type2Bullet, shuriken1Bullet, shuriken2Bullet, kunai1Bullet, kama1Bullet,
             makibishi1Bullet, bomb1Bullet, knife1Bullet, fire1Bullet, arrow1Bullet, cakram1Bullet, huda1Bullet, shotgun1Bullet;
     }
 
@@ -60,11 +62,14 @@ public sealed class ObjectPool : Component
 
     private GameObject bulletContainer, effectContainer, coinContainer;
     private GameManager gameManager;
+    private BulletField bullets;
     // Objects resting in a free list: a second return of the same object must not file it twice,
     // or two users would later be handed the same instance.
-    private readonly HashSet<Component> resting = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> resting = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<Bullet> clearBuffer = new(256);
 
+    /// <summary>The rows of every bullet made so far.</summary>
+    public BulletField Bullets => bullets;
     public Transform BulletContainer => bulletContainer?.Transform;
     public Transform EffectContainer => effectContainer?.Transform;
     public Transform CoinContainer => coinContainer?.Transform;
@@ -82,7 +87,11 @@ public sealed class ObjectPool : Component
         bulletContainer = GameObject.CreateChild("Object Pool_Bullet");
         effectContainer = GameObject.CreateChild("Object Pool_Effect");
         coinContainer = GameObject.CreateChild("Object Pool_Coin");
+        bullets = new BulletField(this);
     }
+
+    protected override void OnEnable() => bullets.Register();
+    protected override void OnDisable() => bullets.Unregister();
 
     protected override void Start()
     {
@@ -98,14 +107,13 @@ public sealed class ObjectPool : Component
             }
         }
         gameManager = GameManager.FindGameManager();
+        if (gameManager != null) bullets.SetGameManager(gameManager);
     }
 
-    private void PreFillBullet(Template<Bullet> template, BulletType type)
+    private void PreFillBullet(BulletTemplate template, BulletType type)
     {
         if (template == null) return;
-        var b = Create(template);
-        b.bulletType = type;
-        DestroyBullet(b, type);
+        DestroyBullet(bullets.Create(template, type), type);
     }
 
     private T Create<T>(Template<T> template) where T : Component =>
@@ -113,7 +121,7 @@ public sealed class ObjectPool : Component
 
     // ---------------- templates by kind ----------------
 
-    public Template<Bullet> BulletTemplateFor(BulletType type)
+    public BulletTemplate BulletTemplateFor(BulletType type)
     {
         var t = bulletTemplates;
         return type switch
@@ -152,22 +160,18 @@ public sealed class ObjectPool : Component
 
     // ---------------- bullets ----------------
 
-    /// <summary>A bullet of <paramref name="bulletType"/>, enabled, simulated and listed as active, wherever it was left.</summary>
+    /// <summary>A bullet of <paramref name="bulletType"/>, in flight and listed as active, wherever it was left.</summary>
     public Bullet InstantiateBullet(BulletType bulletType)
     {
         var free = objectList_bullet[(int)bulletType];
-        Bullet b = TakeFree(free);
-        if (b == null)
+        Bullet b = null;
+        if (free.Count > 0)
         {
-            b = Create(BulletTemplateFor(bulletType));
-            b.bulletType = bulletType;
+            b = free.Dequeue();
+            resting.Remove(b);
+            bullets.Wake(b.Row);
         }
-        else
-        {
-            var body = b.GetRigidbody();
-            if (body != null) body.Simulated = true;
-            b.Enabled = true;
-        }
+        else b = bullets.Create(BulletTemplateFor(bulletType), bulletType);
         activeBulletsList.Add(b);
         return b;
     }
@@ -177,12 +181,9 @@ public sealed class ObjectPool : Component
     {
         if (bullet == null || !resting.Add(bullet)) return;
         objectList_bullet[(int)bulletType].Enqueue(bullet);
-        bullet.Transform.SetParent(bulletContainer.Transform);
         activeBulletsList.Remove(bullet);
-        var body = bullet.GetRigidbody();
-        if (body != null) body.Simulated = false;
+        bullets.Park(bullet.Row);
         bullet.Transform.Position = ParkingPosition;
-        bullet.Enabled = false;
     }
 
     /// <summary>
@@ -207,9 +208,6 @@ public sealed class ObjectPool : Component
         }
         clearBuffer.Clear();
     }
-
-    /// <summary>A bullet destroyed with its parent (fired with moveWithShooter) no longer counts as in flight.</summary>
-    internal void ForgetBullet(Bullet bullet) => activeBulletsList.Remove(bullet);
 
     // ---------------- effects ----------------
 
@@ -271,6 +269,7 @@ public sealed class ObjectPool : Component
 
     /// <summary>True while <paramref name="item"/> rests in one of the free lists.</summary>
     public bool IsResting(Component item) => item != null && resting.Contains(item);
+    public bool IsResting(Bullet bullet) => bullet != null && resting.Contains(bullet);
 
     // ---------------- load governor ----------------
 

@@ -313,16 +313,15 @@ public sealed class Shooter : Component
 
                     var bt = b.Transform;
                     bt.SetPositionAndRotation(p, rotation);
-                    if (moveWithShooter) bt.SetParent(self, true);
+                    if (moveWithShooter) bt.SetParent(self);
                     bt.LocalScale = bulletScale;
-                    if (layer >= 0) b.GameObject.Layer = layer;
+                    if (layer >= 0) b.Layer = layer;
 
                     if (bulletColorType == BulletColorType.NumOfShots)
                         bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
                     else if (bulletColorType == BulletColorType.Line)
                         bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
                     b.bulletColor = bColor;
-                    if (b.spriteRenderer != null) b.spriteRenderer.Color = bColor;
 
                     b.isRotating = rotateBullet;
                     b.TargetTag = targetTag;
@@ -339,11 +338,7 @@ public sealed class Shooter : Component
                         b.guidedRange = guidedRange;
                         b.guidedSpeed = guidedSpeed;
                     }
-                    if (nagoyaAttack)
-                    {
-                        b.DisableBullet();
-                        b.Invoke(nameof(Bullet.EnableBullet), 1f / (shotPower * 2.66f));
-                    }
+                    if (nagoyaAttack) b.ArmAfter(1f / (shotPower * 2.66f));
                 }
             }
         }

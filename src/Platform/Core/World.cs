@@ -55,6 +55,7 @@ public sealed partial class World
     // Renderers whose objects have (or had) a component that listens for visibility: the only ones checked each frame.
     private readonly List<SpriteRenderer> watchedRenderers = new(256);
     internal readonly List<Camera> cameras = new(2);
+    private readonly List<QuadSource> quadSources = new(4);
     private readonly List<IFixedStepSystem> fixedStepSystems = new(4);
     private readonly List<IFrameSystem> frameSystems = new(4);
     private long nextSequence;
@@ -71,6 +72,11 @@ public sealed partial class World
 
     public IReadOnlyList<GameObject> Objects => objects;
     public IReadOnlyList<SpriteRenderer> Renderers => renderers;
+    /// <summary>Sprites kept as plain values by their owners, drawn along with the renderers.</summary>
+    public IReadOnlyList<QuadSource> QuadSources => quadSources;
+
+    public void AddQuadSource(QuadSource source) { if (!quadSources.Contains(source)) quadSources.Add(source); }
+    public void RemoveQuadSource(QuadSource source) => quadSources.Remove(source);
 
     /// <summary>The steps of every frame, in the order they run.</summary>
     public IReadOnlyList<FrameStep> FrameOrder => frame;

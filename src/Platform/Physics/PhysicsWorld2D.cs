@@ -382,6 +382,30 @@ public sealed class PhysicsWorld2D
 
     // ---------------- queries ----------------
 
+    /// <summary>Bit <c>b</c> is set when layer <paramref name="layer"/> touches layer <c>b</c>.</summary>
+    public uint CollisionMask(int layer)
+    {
+        uint mask = 0;
+        for (int b = 0; b < 32; b++) if (layerCollides[layer & 31, b]) mask |= 1u << b;
+        return mask;
+    }
+
+    /// <summary>
+    /// Copies the shapes of every collider that took part in the last fixed step into <paramref name="into"/>
+    /// (cleared first), so a caller with its own many small probes can test them without a body each.
+    /// </summary>
+    public int CopyShapes(List<ColliderShape> into)
+    {
+        into.Clear();
+        for (int i = 0; i < shapeCount; i++)
+        {
+            ref var s = ref shapes[i];
+            into.Add(new ColliderShape(s.collider, s.kind, s.center, s.radius, s.half, s.axisX, s.axisY,
+                s.minX, s.minY, s.maxX, s.maxY, s.layer));
+        }
+        return into.Count;
+    }
+
     /// <summary>
     /// Fills <paramref name="results"/> with every collider overlapping the circle, as of the last fixed step.
     /// </summary>
@@ -414,6 +438,39 @@ public sealed class PhysicsWorld2D
         var c = s.collider;
         if (c.destroyed || !c.GameObject.activeInHierarchy) return false;
         return Overlap(ref probe, ref s);
+    }
+}
+
+/// <summary>Where one collider was in the last fixed step, and a circle test against it.</summary>
+public readonly struct ColliderShape
+{
+    public readonly Collider2D Collider;
+    public readonly ShapeKind Kind;
+    public readonly Vector2 Center, Half, AxisX, AxisY;
+    public readonly float Radius;
+    public readonly float MinX, MinY, MaxX, MaxY;
+    public readonly int Layer;
+
+    internal ColliderShape(Collider2D collider, ShapeKind kind, Vector2 center, float radius, Vector2 half, Vector2 axisX,
+        Vector2 axisY, float minX, float minY, float maxX, float maxY, int layer)
+    {
+        Collider = collider; Kind = kind; Center = center; Radius = radius; Half = half; AxisX = axisX; AxisY = axisY;
+        MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY; Layer = layer;
+    }
+
+    /// <summary>True when the circle overlaps the shape (touching edges do not count, as between colliders).</summary>
+    public bool OverlapsCircle(Vector2 c, float r)
+    {
+        if (Kind == ShapeKind.Circle)
+        {
+            float reach = Radius + r;
+            return Vector2.DistanceSquared(c, Center) < reach * reach;
+        }
+        var d = c - Center;
+        float lx = MathUtil.Clamp(Vector2.Dot(d, AxisX), -Half.X, Half.X);
+        float ly = MathUtil.Clamp(Vector2.Dot(d, AxisY), -Half.Y, Half.Y);
+        var closest = Center + AxisX * lx + AxisY * ly;
+        return Vector2.DistanceSquared(c, closest) < r * r;
     }
 }
 

@@ -261,7 +261,7 @@ public class BulletTests
     {
         var enemy = scene.Target(TagNames.Enemy, new Vector2(0f, 2f));
         var b = scene.Launch(Vector2.Zero, speed: 10f);
-        var burst = b.GameObject.CreateChild("burst").AddComponent<Shooter>();
+        var burst = new GameObject("burst").AddComponent<Shooter>();
         burst.bulletType = BulletType.Shotgun1;
         burst.numOfShots = 6;
         burst.spreadType = Shooter.SpreadType.Regular;

@@ -117,7 +117,7 @@ public sealed class CombatScene
     {
         var b = Pool.InstantiateBullet(type);
         b.Transform.SetPositionAndRotation(new Vector3(at, 0f), MathUtil.RotationZ(headingDegrees));
-        b.GameObject.Layer = ShooterComponent.BulletLayerFor(targetTag);
+        b.Layer = ShooterComponent.BulletLayerFor(targetTag);
         b.TargetTag = targetTag;
         b.Speed = speed;
         b.Damage = damage;
@@ -133,4 +133,9 @@ public sealed class CombatScene
     public List<Bullet> Active() => Pool.activeBulletsList.ToList();
 
     public static float Heading(Component c) => MathUtil.DeltaAngle(0f, c.Transform.EulerAngles.Z);
+    public static float Heading(Bullet b) => MathUtil.DeltaAngle(0f, b.Transform.EulerAngles.Z);
+
+    /// <summary>What the renderer would draw of the bullets this frame, every sorting order together.</summary>
+    public List<SpriteQuad> DrawnBullets() =>
+        World.QuadSources.SelectMany(q => q.Quads.ToArray()).ToList();
 }

@@ -24,22 +24,26 @@ public class CombatTemplatesTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void Every_bullet_is_a_body_with_a_hit_circle_inside_its_sprite_on_its_own_child(BulletType kind)
+    public void Every_bullet_has_a_hit_circle_inside_its_sprite_an_impact_and_its_sides_layer_and_draw_order(BulletType kind)
     {
         var b = scene.Pool.InstantiateBullet(kind);
         var look = CombatTemplates.LookOf(kind);
         Assert.Equal(look.Type, kind);
-        Assert.True(b.GetComponent<Rigidbody2D>().IsKinematic);
-        var hit = b.GetComponent<CircleCollider2D>();
-        Assert.True(hit.IsTrigger);
-        var sprite = b.spriteRenderer.Sprite;
-        Assert.InRange(hit.Radius, 0.02f, MathF.Min(sprite.WorldWidth, sprite.WorldHeight) / 2f);
-        Assert.NotSame(b.GameObject, b.spriteRenderer.GameObject);
-        Assert.Same(b.Transform, b.spriteRenderer.Transform.Parent);
+        var sprite = b.Sprite;
+        Assert.NotNull(sprite);
+        Assert.InRange(b.HitRadius, 0.02f, MathF.Min(sprite.WorldWidth, sprite.WorldHeight) / 2f);
         Assert.NotEqual(EffectType.None, b.destroyedEffect);
-        Assert.Equal(look.EnemySide ? Layers.EnemyBullet : Layers.PlayerBullet, b.GameObject.Layer);
-        Assert.Equal(look.Spins, b.rotateManager != null);
-        if (b.rotateManager != null) Assert.False(b.rotateManager.Enabled);
+        Assert.Equal(look.EnemySide ? Layers.EnemyBullet : Layers.PlayerBullet, b.Layer);
+        Assert.Equal(look.Spins, b.Spins);
+        Assert.Equal(look.EnemySide ? CombatSorting.EnemyBullet : CombatSorting.PlayerBullet, b.Template.SortingOrder);
+
+        // One quad per bullet, and one more for the white core of the common enemy bullets, drawn above it.
+        scene.Frame();
+        var quads = scene.DrawnBullets();
+        Assert.Equal(look.WhiteCore > 0f ? 2 : 1, quads.Count);
+        var orders = scene.World.QuadSources.Where(q => q.Quads.Length > 0).Select(q => q.SortingOrder).ToList();
+        Assert.Equal(look.WhiteCore > 0f ? new[] { CombatSorting.EnemyBullet, CombatSorting.EnemyBullet + 1 } : new[] { b.Template.SortingOrder },
+            orders.OrderBy(o => o));
     }
 
     [Fact]
@@ -49,14 +53,16 @@ public class CombatTemplatesTests
         spinning.isRotating = true;
         var plain = scene.Launch(Vector2.Zero, 30f, type: BulletType.Kunai1);
         scene.Frame(5);
-        Assert.True(spinning.rotateManager.Enabled);
         Assert.Equal(30f, CombatScene.Heading(spinning), 3);
-        Assert.NotEqual(30f, MathUtil.DeltaAngle(0f, spinning.spriteRenderer.Transform.EulerAngles.Z), 0);
-        Assert.Equal(30f, MathUtil.DeltaAngle(0f, plain.spriteRenderer.Transform.EulerAngles.Z), 3);
+        Assert.NotEqual(30f, MathUtil.DeltaAngle(0f, spinning.SpriteAngle), 0);
+        Assert.Equal(30f, MathUtil.DeltaAngle(0f, plain.SpriteAngle), 3);
 
         plain.Transform.Rotation = MathUtil.RotationZ(-45f);   // a turn is picked up in the next frame
         scene.Frame();
-        Assert.Equal(-45f, MathUtil.DeltaAngle(0f, plain.spriteRenderer.Transform.EulerAngles.Z), 3);
+        Assert.Equal(-45f, MathUtil.DeltaAngle(0f, plain.SpriteAngle), 3);
+        // The renderer turns each quad by the sprite's angle.
+        var drawn = scene.DrawnBullets().Select(q => MathUtil.DeltaAngle(0f, q.Radians * 180f / MathF.PI)).ToList();
+        Assert.Contains(drawn, a => MathF.Abs(a + 45f) < 1e-3f);
     }
 
     [Theory]

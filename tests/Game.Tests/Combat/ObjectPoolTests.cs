@@ -28,9 +28,7 @@ public class ObjectPoolTests
         var parked = Pool.objectList_bullet[(int)BulletType.Type2].Peek();
         Assert.Equal(BulletType.Type2, parked.bulletType);
         Assert.Equal(ObjectPool.ParkingPosition, parked.Transform.Position);
-        Assert.True(parked.GameObject.ActiveSelf);
         Assert.False(parked.Enabled);
-        Assert.False(parked.GetRigidbody().Simulated);
     }
 
     public static TheoryData<BulletType, string> Kinds()
@@ -46,7 +44,7 @@ public class ObjectPoolTests
     public void Each_kind_is_made_from_its_own_template_by_name(BulletType kind, string templateName)
     {
         var b = Pool.InstantiateBullet(kind);
-        Assert.Equal(templateName, b.GameObject.Name);
+        Assert.Equal(templateName, b.Name);
         Assert.Equal(kind, b.bulletType);
         b.DestroyBullet();
         Assert.Contains(b, Pool.objectList_bullet[(int)kind]);
@@ -76,7 +74,6 @@ public class ObjectPoolTests
     {
         var b = Pool.InstantiateBullet(BulletType.Type1);
         Assert.True(b.Enabled);
-        Assert.True(b.GetRigidbody().Simulated);
         Assert.False(b.isDestroyed);
         Assert.Equal(b, Pool.activeBulletsList[0]);
 
@@ -85,7 +82,6 @@ public class ObjectPoolTests
         Assert.Equal(0, scene.InFlight);
         Assert.Equal(ObjectPool.ParkingPosition, b.Transform.Position);
         Assert.False(b.Enabled);
-        Assert.False(b.GetRigidbody().Simulated);
         Assert.Same(b, Pool.objectList_bullet[0].Last());
     }
 

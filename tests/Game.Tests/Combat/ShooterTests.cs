@@ -210,7 +210,9 @@ public class ShooterTests
         scene.Frame(volleys + 1);
         var colours = scene.Active().Select(b => b.bulletColor).ToList();
         Near(blueness, colours.Select(c => c.b));
-        Assert.All(scene.Active(), b => Assert.Equal(b.bulletColor, b.spriteRenderer.Color));
+        // What is drawn is each bullet's colour (the white cores of enemy bullets aside).
+        var drawn = scene.DrawnBullets().Where(q => q.Color != Color.White).Select(q => q.Color).ToList();
+        Assert.Equal(colours.OrderBy(c => c.b), drawn.OrderBy(c => c.b));
     }
 
     [Fact]
@@ -232,7 +234,7 @@ public class ShooterTests
             b.SplashRange, b.Penetration, b.penetrateWall));
         Assert.Equal(4f, b.PendingLifetime);
         Assert.Equal(new Vector3(2f, 2f, 1f), b.Transform.LocalScale);
-        Assert.Equal(Layers.EnemyBullet, b.GameObject.Layer);
+        Assert.Equal(Layers.EnemyBullet, b.Layer);
         Assert.False(b.guided);
     }
 

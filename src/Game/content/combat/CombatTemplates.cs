@@ -59,54 +59,32 @@ public static class CombatTemplates
     /// <summary>Template names: "Type1Bullet", "Shuriken1Bullet", ...</summary>
     public static string BulletName(BulletType type) => type + "Bullet";
 
-    public static Template<Bullet> Bullet(BulletLook look, Sprite sprite)
+    /// <summary>Degrees per second a spinning weapon's sprite turns.</summary>
+    public const float SpinSpeed = 360f / SpinSeconds;
+
+    public static BulletTemplate Bullet(BulletLook look, Sprite sprite)
     {
         float halfSize = sprite == null ? 0.1f : MathF.Min(sprite.WorldWidth, sprite.WorldHeight) * 0.5f;
-        float radius = halfSize * look.HitFraction;
-        return new Template<Bullet>(BulletName(look.Type), root =>
+        return new BulletTemplate
         {
-            root.Layer = look.EnemySide ? Layers.EnemyBullet : Layers.PlayerBullet;
-            root.AddComponent<Rigidbody2D>().IsKinematic = true;
-            var hit = root.AddComponent<CircleCollider2D>();
-            hit.Radius = radius;
-            hit.IsTrigger = true;
-
-            var spriteObject = root.CreateChild("Sprite");
-            var sr = spriteObject.AddComponent<SpriteRenderer>();
-            sr.Sprite = sprite;
-            sr.SortingOrder = look.EnemySide ? CombatSorting.EnemyBullet : CombatSorting.PlayerBullet;
-            if (look.WhiteCore > 0f)
-            {
-                // An untinted copy inside the tinted one: a white-hot core in a coloured rim with a dark edge reads
-                // on dark, bright and coloured backdrops alike, whatever colour the shooter gives the bullet.
-                var core = spriteObject.CreateChild("Core");
-                core.Transform.LocalScale = new Vector3(look.WhiteCore, look.WhiteCore, 1f);
-                var coreRenderer = core.AddComponent<SpriteRenderer>();
-                coreRenderer.Sprite = sprite;
-                coreRenderer.SortingOrder = CombatSorting.EnemyBullet + 1;
-            }
-            RotateManager spin = null;
-            if (look.Spins)
-            {
-                spin = spriteObject.AddComponent<RotateManager>();
-                spin.goAround = true;
-                spin.range = 180f;
-                spin.cycle = SpinSeconds;
-                spin.direction = RotateManager.Direction.Left;
-                spin.Enabled = false;   // the bullet switches it on while it is meant to spin
-            }
-
-            var b = root.AddComponent<Bullet>();
-            b.spriteRenderer = sr;
-            b.rotateManager = spin;
-            b.destroyedEffect = look.Impact;
-            return b;
-        });
+            Name = BulletName(look.Type),
+            Sprite = sprite,
+            HitRadius = halfSize * look.HitFraction,
+            Layer = look.EnemySide ? Layers.EnemyBullet : Layers.PlayerBullet,
+            SortingOrder = look.EnemySide ? CombatSorting.EnemyBullet : CombatSorting.PlayerBullet,
+            // An untinted copy inside the tinted one: a white-hot core in a coloured rim with a dark edge reads
+            // on dark, bright and coloured backdrops alike, whatever colour the shooter gives the bullet.
+            WhiteCore = look.WhiteCore,
+            CoreSortingOrder = CombatSorting.EnemyBullet + 1,
+            Spins = look.Spins,
+            SpinSpeed = SpinSpeed,
+            DestroyedEffect = look.Impact,
+        };
     }
 
     public static ObjectPool.BulletTemplates Bullets(CombatArt art)
     {
-        Template<Bullet> T(BulletType type) => Bullet(LookOf(type), art.Bullet(type));
+        BulletTemplate T(BulletType type) => Bullet(LookOf(type), art.Bullet(type));
         return new ObjectPool.BulletTemplates
         {
             type1Bullet = T(BulletType.Type1),

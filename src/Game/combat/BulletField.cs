@@ -1,0 +1,607 @@
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Mathematics;
+using Mirrowisp.Platform.Physics;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Game.Combat;
+
+/// <summary>
+/// Every bullet the pool ever made, as rows of plain arrays, and the passes over them: once per fixed step they
+/// turn, move and test themselves against a grid of the colliders they may touch and the view bounds; once per
+/// frame they steer, face their travel, age and arm. A <see cref="Bullet"/> is the handle of one row. Rows are never
+/// removed; a returned bullet's row rests until the pool hands it out again.
+/// </summary>
+public sealed class BulletField : IFixedStepSystem, IFrameSystem
+{
+    private const float DegToRad = MathF.PI / 180f;
+
+    private readonly ObjectPool pool;
+    private GameManager gameManager;
+    private bool gameManagerSought;
+    private World world;
+
+    internal int count;               // rows made so far
+    private int capacity;
+
+    // Placement.
+    internal float[] x, y, z, angle, dirX, dirY, scaleX, scaleY, scaleZ, radius;
+    // Flight.
+    internal float[] speed, rotateSpeed, damage, splash, guidedSpeed, guidedRange;
+    internal int[] penetration, layer;
+    internal string[] targetTag;
+    internal Color[] color;
+    // Lifetime and delayed arming.
+    internal float[] lifetime;        // the pending lifetime (destroyDelay), 0 when none
+    internal double[] lifeCounter, armElapsed;
+    internal float[] armDelay;
+    internal long[] lifeFrame, armFrame;
+    // Picture.
+    internal float[] spriteTurn;      // degrees of the sprite relative to the heading
+    // Flags.
+    internal bool[] live, isDestroyed, isRotating, guided, penetrateWall, dontDestroyOnInvisible, armed, lifePending,
+        frozenAtWait, armPending, insideView, overflowing, filed;
+    internal int[] generation;        // bumped on every hand-out, so a handle's caller can tell a new flight
+    private int[] handedOutInPass;
+    // Contacts that began and have not ended: two inline, the rest in a shared set.
+    internal Collider2D[] touch0, touch1;
+    // Bullets that move with their shooter: its transform, and the bullet's placement relative to it.
+    internal Transform[] parent;
+    internal float[] localX, localY, localZ, localAngle;
+    internal BulletTemplate[] template;
+    internal Bullet[] handles;
+
+    private readonly HashSet<(int row, Collider2D collider)> overflow = new(64);
+    private readonly List<Collider2D> overlapping = new(16);
+    private readonly List<ColliderShape> shapes = new(256);
+    private readonly ColliderGrid[] grids = new ColliderGrid[32];
+    private int passStamp;
+    private bool inPass;
+    private float largestRadius = 0.1f;
+    internal int attachedCount;
+
+    private readonly List<BulletQuads> quadSources = new(4);
+    private long quadsFilledAt = -1;
+    private int quadsVersion, quadsFilledVersion = -1;
+
+    internal BulletField(ObjectPool pool, int initialCapacity = 1024)
+    {
+        this.pool = pool;
+        Grow(Math.Max(16, initialCapacity));
+    }
+
+    internal GameManager GM
+    {
+        get
+        {
+            if (gameManager == null && !gameManagerSought)
+            {
+                gameManager = GameManager.FindGameManager();
+                gameManagerSought = gameManager != null;
+            }
+            return gameManager;
+        }
+    }
+
+    internal void SetGameManager(GameManager gm) { gameManager = gm; gameManagerSought = true; }
+
+    internal bool Frozen => GM != null && gameManager.stopTime;
+
+    internal World World => world ??= pool.GameObject.World;
+    internal ObjectPool Pool => pool;
+
+    public int RowCount => count;
+
+    // ---------------- rows ----------------
+
+    private void Grow(int size)
+    {
+        capacity = size;
+        Array.Resize(ref x, size); Array.Resize(ref y, size); Array.Resize(ref z, size);
+        Array.Resize(ref angle, size); Array.Resize(ref dirX, size); Array.Resize(ref dirY, size);
+        Array.Resize(ref scaleX, size); Array.Resize(ref scaleY, size); Array.Resize(ref scaleZ, size);
+        Array.Resize(ref radius, size);
+        Array.Resize(ref speed, size); Array.Resize(ref rotateSpeed, size); Array.Resize(ref damage, size);
+        Array.Resize(ref splash, size); Array.Resize(ref guidedSpeed, size); Array.Resize(ref guidedRange, size);
+        Array.Resize(ref penetration, size); Array.Resize(ref layer, size); Array.Resize(ref targetTag, size);
+        Array.Resize(ref color, size);
+        Array.Resize(ref lifetime, size); Array.Resize(ref lifeCounter, size); Array.Resize(ref armElapsed, size);
+        Array.Resize(ref armDelay, size); Array.Resize(ref lifeFrame, size); Array.Resize(ref armFrame, size);
+        Array.Resize(ref spriteTurn, size);
+        Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size);
+        Array.Resize(ref guided, size); Array.Resize(ref penetrateWall, size); Array.Resize(ref dontDestroyOnInvisible, size);
+        Array.Resize(ref armed, size); Array.Resize(ref lifePending, size); Array.Resize(ref frozenAtWait, size);
+        Array.Resize(ref armPending, size); Array.Resize(ref insideView, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size);
+        Array.Resize(ref generation, size); Array.Resize(ref handedOutInPass, size);
+        Array.Resize(ref touch0, size); Array.Resize(ref touch1, size);
+        Array.Resize(ref parent, size);
+        Array.Resize(ref localX, size); Array.Resize(ref localY, size); Array.Resize(ref localZ, size); Array.Resize(ref localAngle, size);
+        Array.Resize(ref template, size);
+        Array.Resize(ref handles, size);
+    }
+
+    /// <summary>A new row from <paramref name="t"/>, live, at the origin with no rotation: a freshly made bullet.</summary>
+    internal Bullet Create(BulletTemplate t, ObjectPool.BulletType kind)
+    {
+        if (count == capacity) Grow(capacity * 2);
+        int i = count++;
+        template[i] = t;
+        QuadsFor(t.SortingOrder);
+        if (t.WhiteCore > 0f) QuadsFor(t.CoreSortingOrder);
+        scaleX[i] = scaleY[i] = scaleZ[i] = 1f;
+        color[i] = Color.White;
+        guidedSpeed[i] = 20f;
+        armed[i] = true;
+        layer[i] = t.Layer;
+        SetAngle(i, 0f);
+        Shooter secondary = null;
+        if (t.Shooter != null)
+        {
+            // The bullet's own shooter: parked with the pool, placed where the bullet is whenever it fires.
+            secondary = World.Instantiate(t.Shooter, Vector3.Zero, Quaternion.Identity, pool.BulletContainer);
+        }
+        var b = new Bullet(this, i) { bulletType = kind, shooter = secondary };
+        handles[i] = b;
+        UpdateRadius(i);
+        Wake(i);
+        return b;
+    }
+
+    /// <summary>The row is in flight again (hand-out): contacts start afresh, set-up runs.</summary>
+    internal void Wake(int i)
+    {
+        live[i] = true;
+        generation[i]++;
+        if (inPass) handedOutInPass[i] = passStamp;
+        touch0[i] = touch1[i] = null;
+        if (overflowing[i]) ClearOverflow(i);
+        insideView[i] = false;
+        quadsVersion++;
+        handles[i].SetUp();
+    }
+
+    /// <summary>The row rests (return to the pool): it neither moves, touches nor draws, and its lifetime stops.</summary>
+    internal void Park(int i)
+    {
+        live[i] = false;
+        lifePending[i] = false;
+        touch0[i] = touch1[i] = null;
+        if (overflowing[i]) ClearOverflow(i);
+        insideView[i] = false;
+        Detach(i);
+        filed[i] = true;   // under the pool's bullet container, until someone attaches it elsewhere
+        quadsVersion++;
+    }
+
+    internal void SetAngle(int i, float degrees)
+    {
+        if (degrees > 720f || degrees < -720f) degrees %= 360f;   // a bullet turning for minutes keeps its precision
+        angle[i] = degrees;
+        var (s, c) = MathF.SinCos(degrees * DegToRad);
+        dirX[i] = -s;
+        dirY[i] = c;
+    }
+
+    /// <summary>The hit circle follows the template's radius times the larger of the bullet's x and y scales.</summary>
+    internal void UpdateRadius(int i)
+    {
+        float r = template[i].HitRadius * MathF.Max(MathF.Abs(scaleX[i]), MathF.Abs(scaleY[i]));
+        radius[i] = r;
+        if (r > largestRadius) largestRadius = r;
+    }
+
+    /// <summary>Marks a handed-out bullet's drawing stale (its colour or placement changed outside the passes).</summary>
+    internal void Touched() => quadsVersion++;
+
+    // ---------------- bullets that move with their shooter ----------------
+
+    internal void Attach(int i, Transform to)
+    {
+        if (parent[i] == to) return;
+        Detach(i);
+        filed[i] = false;
+        if (to == null) return;
+        parent[i] = to;
+        attachedCount++;
+        StoreLocal(i);
+        var carrier = to.GameObject.GetComponent<AttachedBullets>() ?? to.GameObject.AddComponent<AttachedBullets>();
+        carrier.bullets = this;
+    }
+
+    internal void Detach(int i)
+    {
+        if (parent[i] == null) return;
+        parent[i] = null;
+        attachedCount--;
+    }
+
+    private void StoreLocal(int i)
+    {
+        var p = parent[i];
+        var local = p.InverseTransformPoint(new Vector3(x[i], y[i], z[i]));
+        localX[i] = local.X; localY[i] = local.Y; localZ[i] = local.Z;
+        localAngle[i] = angle[i] - p.EulerAngles.Z;
+    }
+
+    /// <summary>World placement from the placement relative to the shooter, which may have moved.</summary>
+    private void FollowParent(int i)
+    {
+        var p = parent[i];
+        var w = p.TransformPoint(new Vector3(localX[i], localY[i], localZ[i]));
+        x[i] = w.X; y[i] = w.Y; z[i] = w.Z;
+        SetAngle(i, p.EulerAngles.Z + localAngle[i]);
+    }
+
+    /// <summary>Called when placement is written through a handle, so the relative placement follows.</summary>
+    internal void PlacementChanged(int i)
+    {
+        if (parent[i] != null) StoreLocal(i);
+        quadsVersion++;
+    }
+
+    /// <summary>The shooter they moved with is gone: its bullets go with it, and no longer count as in flight.</summary>
+    internal void ParentDestroyed(Transform p)
+    {
+        if (attachedCount == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            if (parent[i] != p) continue;
+            Detach(i);
+            if (live[i]) handles[i].Vanish();
+        }
+    }
+
+    // ---------------- the fixed step ----------------
+
+    public void FixedStep(float dt)
+    {
+        if (count == 0 || pool.activeBulletsList.Count == 0) return;
+        var w = World;
+        passStamp++;
+        w.Physics.CopyShapes(shapes);
+        bool frozen = Frozen;
+        float spinScale = dt * w.Time.TimeScale;
+        inPass = true;
+        try
+        {
+            int n = count;
+            for (int i = 0; i < n; i++)
+            {
+                if (!live[i] || handedOutInPass[i] == passStamp) continue;
+                if (parent[i] != null)
+                {
+                    if (!parent[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
+                    FollowParent(i);
+                }
+                if (!frozen)
+                {
+                    float turn = rotateSpeed[i];
+                    if (turn != 0f) SetAngle(i, angle[i] + turn * dt);
+                    float step = speed[i] * dt;
+                    x[i] += dirX[i] * step;
+                    y[i] += dirY[i] * step;
+                    if (isRotating[i] && template[i].Spins) spriteTurn[i] += template[i].SpinSpeed * spinScale;
+                    if (parent[i] != null) StoreLocal(i);
+                }
+                Touch(i, w);
+            }
+        }
+        finally { inPass = false; }
+        quadsVersion++;
+    }
+
+    /// <summary>The view bounds and the colliders row <paramref name="i"/> overlaps now, against those it overlapped before.</summary>
+    private void Touch(int i, World w)
+    {
+        var grid = GridFor(layer[i], w);
+        var at = new Vector2(x[i], y[i]);
+        float r = radius[i];
+
+        // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
+        bool inside = grid.InView(at, r);
+        if (insideView[i] && !inside)
+        {
+            insideView[i] = false;
+            if (!dontDestroyOnInvisible[i])
+            {
+                handles[i].DestroyBullet();
+                return;
+            }
+        }
+        insideView[i] = inside;
+
+        overlapping.Clear();
+        grid.Overlapping(at, r, overlapping);
+        if (overlapping.Count == 0 && touch0[i] == null) return;
+
+        int flight = generation[i];
+        var b = handles[i];
+        for (int k = 0; k < overlapping.Count; k++)
+        {
+            var c = overlapping[k];
+            if (WasTouching(i, c)) continue;
+            if (!c.Exists || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;   // gone earlier in this pass
+            b.HitBullet(c);
+            if (!live[i] || generation[i] != flight) return;   // returned: its contacts went with it
+        }
+        touch0[i] = overlapping.Count > 0 ? overlapping[0] : null;
+        touch1[i] = overlapping.Count > 1 ? overlapping[1] : null;
+        if (overflowing[i]) ClearOverflow(i);
+        if (overlapping.Count > 2)
+        {
+            overflowing[i] = true;
+            for (int k = 2; k < overlapping.Count; k++) overflow.Add((i, overlapping[k]));
+        }
+    }
+
+    private bool WasTouching(int i, Collider2D c) =>
+        ReferenceEquals(touch0[i], c) || ReferenceEquals(touch1[i], c) || (overflowing[i] && overflow.Contains((i, c)));
+
+    private readonly List<(int, Collider2D)> overflowScratch = new(16);
+
+    private void ClearOverflow(int i)
+    {
+        overflowing[i] = false;
+        overflowScratch.Clear();
+        foreach (var entry in overflow) if (entry.row == i) overflowScratch.Add(entry);
+        foreach (var entry in overflowScratch) overflow.Remove(entry);
+    }
+
+    private ColliderGrid GridFor(int bulletLayer, World w)
+    {
+        int l = bulletLayer & 31;
+        var grid = grids[l] ??= new ColliderGrid();
+        if (grid.stamp != passStamp) grid.Build(shapes, w.Physics.CollisionMask(l), largestRadius, passStamp);
+        return grid;
+    }
+
+    // ---------------- the frame ----------------
+
+    public void FrameStep(float dt)
+    {
+        if (count == 0) return;
+        var time = World.Time;
+        long frame = time.FrameCount;
+        bool still = time.TimeScale <= 0f || Frozen;
+        int n = count;
+        for (int i = 0; i < n; i++)
+        {
+            // A delayed arming runs on even if the bullet went back to the pool meanwhile.
+            if (armPending[i] && armFrame[i] < frame)
+            {
+                armElapsed[i] += dt;
+                if (TimeReached(armElapsed[i], armDelay[i])) { armPending[i] = false; armed[i] = true; }
+            }
+            if (!live[i]) continue;
+            if (parent[i] != null && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+            if (!still)
+            {
+                if (!isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
+                if (guided[i]) handles[i].Steer();
+            }
+            if (lifePending[i] && lifeFrame[i] < frame)
+            {
+                if (!frozenAtWait[i]) lifeCounter[i] += dt;
+                if (Durations.Reached(lifeCounter[i], lifetime[i])) { handles[i].EndOfLifetime(); continue; }
+                frozenAtWait[i] = Frozen;
+            }
+        }
+        quadsVersion++;
+    }
+
+    private static bool TimeReached(double elapsed, float seconds) => elapsed >= seconds - 1e-6 * Math.Max(1.0, seconds);
+
+    // ---------------- drawing ----------------
+
+    /// <summary>The quad source that draws bullets of sorting order <paramref name="order"/>, made and registered on first use.</summary>
+    internal BulletQuads QuadsFor(int order)
+    {
+        foreach (var q in quadSources) if (q.SortingOrder == order) return q;
+        var source = new BulletQuads(this) { SortingOrder = order };
+        quadSources.Add(source);
+        if (registered) World.AddQuadSource(source);
+        return source;
+    }
+
+    private bool registered;
+
+    internal void Register()
+    {
+        var w = World;
+        w.AddSystem((IFixedStepSystem)this);
+        w.AddSystem((IFrameSystem)this);
+        foreach (var q in quadSources) w.AddQuadSource(q);
+        registered = true;
+    }
+
+    internal void Unregister()
+    {
+        var w = World;
+        w.RemoveSystem((IFixedStepSystem)this);
+        w.RemoveSystem((IFrameSystem)this);
+        foreach (var q in quadSources) w.RemoveQuadSource(q);
+        registered = false;
+    }
+
+    /// <summary>Writes every flying bullet into the quad list of its sorting order (and its white core into the core's).</summary>
+    internal void FillQuads()
+    {
+        long frame = World.Time.FrameCount;
+        if (quadsFilledAt == frame && quadsFilledVersion == quadsVersion) return;
+        quadsFilledAt = frame;
+        quadsFilledVersion = quadsVersion;
+        foreach (var q in quadSources) q.count = 0;
+        BulletQuads last = null, lastCore = null;
+        int lastOrder = int.MinValue, lastCoreOrder = int.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            if (!live[i]) continue;
+            if (parent[i] != null && !parent[i].GameObject.ActiveInHierarchy) continue;
+            var t = template[i];
+            if (t.SortingOrder != lastOrder || last == null) { last = QuadsFor(t.SortingOrder); lastOrder = t.SortingOrder; }
+            float radians = (angle[i] + spriteTurn[i]) * DegToRad;
+            ref var q = ref last.Next();
+            q.Sprite = t.Sprite;
+            q.X = x[i]; q.Y = y[i];
+            q.Radians = radians;
+            q.ScaleX = scaleX[i]; q.ScaleY = scaleY[i];
+            q.Color = color[i];
+            if (t.WhiteCore > 0f)
+            {
+                if (t.CoreSortingOrder != lastCoreOrder || lastCore == null) { lastCore = QuadsFor(t.CoreSortingOrder); lastCoreOrder = t.CoreSortingOrder; }
+                ref var core = ref lastCore.Next();
+                core.Sprite = t.Sprite;
+                core.X = x[i]; core.Y = y[i];
+                core.Radians = radians;
+                core.ScaleX = scaleX[i] * t.WhiteCore; core.ScaleY = scaleY[i] * t.WhiteCore;
+                core.Color = Color.White;
+            }
+        }
+    }
+
+    /// <summary>The bullets of one sorting order, as quads for the renderer.</summary>
+    internal sealed class BulletQuads : QuadSource
+    {
+        private readonly BulletField owner;
+        private SpriteQuad[] quads = new SpriteQuad[1024];
+        internal int count;
+
+        public BulletQuads(BulletField owner) { this.owner = owner; }
+
+        internal ref SpriteQuad Next()
+        {
+            if (count == quads.Length) Array.Resize(ref quads, quads.Length * 2);
+            return ref quads[count++];
+        }
+
+        public override ReadOnlySpan<SpriteQuad> Quads
+        {
+            get
+            {
+                owner.FillQuads();
+                return new ReadOnlySpan<SpriteQuad>(quads, 0, count);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The colliders one bullet layer may touch in this fixed step, in a uniform grid whose cells list every collider
+/// that reaches into them (grown by the largest bullet radius, so a bullet tests only its own cell), plus the view
+/// bounds, which bullets test by arithmetic.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    private const float CellSize = 1f;
+    private const int MaxCells = 96;          // per axis
+    private const int LargeSpan = 12;         // colliders wider than this many cells are tested by every bullet
+
+    internal int stamp = -1;
+    private ColliderShape[] items = new ColliderShape[64];
+    private int itemCount;
+    private readonly List<ColliderShape> view = new(2);
+    private readonly List<int> large = new(8);
+    private int[] cellStart = new int[1];
+    private int[] cellItems = new int[256];
+    private float originX, originY;
+    private int width, height;
+    private float grow;
+
+    public void Build(List<ColliderShape> all, uint mask, float bulletRadius, int passStamp)
+    {
+        stamp = passStamp;
+        grow = bulletRadius;
+        view.Clear();
+        large.Clear();
+        itemCount = 0;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < all.Count; k++)
+        {
+            var s = all[k];
+            if ((mask & (1u << (s.Layer & 31))) == 0) continue;
+            if (string.Equals(s.Collider.Tag, TagNames.MainCamera, StringComparison.Ordinal)) { view.Add(s); continue; }
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = s;
+            float w = s.MaxX - s.MinX, h = s.MaxY - s.MinY;
+            if (w > LargeSpan * CellSize || h > LargeSpan * CellSize) continue;
+            minX = MathF.Min(minX, s.MinX); minY = MathF.Min(minY, s.MinY);
+            maxX = MathF.Max(maxX, s.MaxX); maxY = MathF.Max(maxY, s.MaxY);
+        }
+        if (minX > maxX) { width = height = 0; for (int k = 0; k < itemCount; k++) large.Add(k); return; }
+        originX = MathF.Floor(minX - grow);
+        originY = MathF.Floor(minY - grow);
+        width = Math.Clamp((int)MathF.Ceiling((maxX + grow - originX) / CellSize), 1, MaxCells);
+        height = Math.Clamp((int)MathF.Ceiling((maxY + grow - originY) / CellSize), 1, MaxCells);
+        int cells = width * height;
+        if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
+        Array.Clear(cellStart, 0, cells + 1);
+        for (int k = 0; k < itemCount; k++)
+        {
+            ref var s = ref items[k];
+            if (!Span(ref s, out int x0, out int y0, out int x1, out int y1)) { large.Add(k); continue; }
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++) cellStart[cy * width + cx + 1]++;
+        }
+        for (int c = 1; c <= cells; c++) cellStart[c] += cellStart[c - 1];
+        if (cellItems.Length < cellStart[cells]) cellItems = new int[cellStart[cells] * 2];
+        for (int k = 0; k < itemCount; k++)
+        {
+            ref var s = ref items[k];
+            if (!Span(ref s, out int x0, out int y0, out int x1, out int y1)) continue;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++) cellItems[cellStart[cy * width + cx]++] = k;
+        }
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+    }
+
+    /// <summary>The cells a collider reaches into, grown by the bullet radius; false for the large ones.</summary>
+    private bool Span(ref ColliderShape s, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        float w = s.MaxX - s.MinX, h = s.MaxY - s.MinY;
+        if (w > LargeSpan * CellSize || h > LargeSpan * CellSize) return false;
+        x0 = Math.Clamp((int)((s.MinX - grow - originX) / CellSize), 0, width - 1);
+        x1 = Math.Clamp((int)((s.MaxX + grow - originX) / CellSize), 0, width - 1);
+        y0 = Math.Clamp((int)((s.MinY - grow - originY) / CellSize), 0, height - 1);
+        y1 = Math.Clamp((int)((s.MaxY + grow - originY) / CellSize), 0, height - 1);
+        return true;
+    }
+
+    /// <summary>True when the circle overlaps any of the view bounds.</summary>
+    public bool InView(Vector2 at, float r)
+    {
+        for (int k = 0; k < view.Count; k++) if (view[k].OverlapsCircle(at, r)) return true;
+        return false;
+    }
+
+    /// <summary>Adds the colliders the circle overlaps, in a fixed order (cell order, then the large ones).</summary>
+    public void Overlapping(Vector2 at, float r, List<Collider2D> into)
+    {
+        float fx = (at.X - originX) / CellSize, fy = (at.Y - originY) / CellSize;
+        if (fx >= 0f && fy >= 0f && fx < width && fy < height)
+        {
+            int cell = (int)fy * width + (int)fx;
+            for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+            {
+                ref var s = ref items[cellItems[k]];
+                if (at.X + r <= s.MinX || at.X - r >= s.MaxX || at.Y + r <= s.MinY || at.Y - r >= s.MaxY) continue;
+                if (s.OverlapsCircle(at, r)) into.Add(s.Collider);
+            }
+        }
+        for (int k = 0; k < large.Count; k++)
+        {
+            ref var s = ref items[large[k]];
+            if (s.OverlapsCircle(at, r)) into.Add(s.Collider);
+        }
+    }
+}
+
+/// <summary>On a shooter whose bullets move with it: when it is destroyed, they go too.</summary>
+internal sealed class AttachedBullets : Component
+{
+    internal BulletField bullets;
+
+    protected override void OnDestroy() => bullets?.ParentDestroyed(Transform);
+}
