@@ -274,3 +274,73 @@ public class BulletTests
         Assert.All(pellets, p => Assert.InRange(p.Transform.Position.Y, 1f, 2f));
     }
 }
+
+public class BulletRowTests
+{
+    private readonly CombatScene scene = new();
+
+    [Fact]
+    public void A_kind_whose_template_carries_a_shooter_gives_each_bullet_its_own_fired_where_the_bullet_ends()
+    {
+        // A bomb that bursts into a ring of pellets when its lifetime ends.
+        var template = scene.Pool.bulletTemplates.bomb1Bullet;
+        template.Shooter = new Mirrowisp.Platform.Core.Template<Shooter>("Burst", root =>
+        {
+            var s = root.AddComponent<Shooter>();
+            s.bulletType = BulletType.Shotgun1;
+            s.numOfShots = 4;
+            s.spreadType = Shooter.SpreadType.Regular;
+            s.spreadAngle = 135f;
+            s.targetTag = TagNames.Player;
+            return s;
+        });
+        var a = scene.Launch(new Vector2(-2f, 0f), speed: 5f, range: 0.2f, type: BulletType.Bomb1);
+        var b = scene.Launch(new Vector2(2f, 0f), speed: 5f, range: 0.2f, type: BulletType.Bomb1);
+        Assert.NotNull(a.shooter);
+        Assert.NotSame(a.shooter, b.shooter);
+        scene.Frame(12);
+        Assert.True(a.isDestroyed && b.isDestroyed);
+        var pellets = scene.Active().Where(x => x.bulletType == BulletType.Shotgun1).ToList();
+        Assert.Equal(8, pellets.Count);
+        Assert.Equal(4, pellets.Count(p => MathF.Abs(p.Transform.Position.X + 2f) < 0.01f));
+        Assert.All(pellets, p => Assert.Equal(1f, p.Transform.Position.Y, 2));   // 0.2 s at 5 units per second
+
+        // Reused, a bullet keeps its own shooter: no new shooter objects are made.
+        int shooters = scene.World.Objects.Count(o => o.GetComponent<Shooter>() != null);
+        var again = scene.Launch(Vector2.Zero, type: BulletType.Bomb1);
+        Assert.True(again == a || again == b);
+        Assert.Equal(shooters, scene.World.Objects.Count(o => o.GetComponent<Shooter>() != null));
+    }
+
+    [Fact]
+    public void A_bullet_that_moves_with_its_shooter_follows_it_and_flies_on_relative_to_it()
+    {
+        var s = scene.Shooter(new Vector2(0f, 0f));
+        s.moveWithShooter = true;
+        s.shotPower = 1f;
+        scene.Frame();
+        s.Fire();
+        var b = Assert.Single(scene.Active());
+        s.Transform.Position = new Vector3(3f, 0f, 0f);
+        scene.Frame(50);   // one second: one unit up from wherever the shooter is
+        Assert.Equal(3f, b.Transform.Position.X, 3);
+        Assert.Equal(1f, b.Transform.Position.Y, 2);
+        Assert.Equal(s.Transform, b.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_bullet_handed_out_again_starts_its_contacts_afresh()
+    {
+        // Returned while inside an enemy and handed out again at the same spot: the new flight hits it.
+        var enemy = scene.Target(TagNames.Enemy, new Vector2(0f, 0f));
+        var b = scene.Launch(Vector2.Zero, damage: 1f);
+        b.Penetration = 5;
+        scene.Frame(3);
+        Assert.Equal(99f, enemy.HP);   // once, however many steps it stays inside
+        b.DestroyBullet();
+        var again = scene.Launch(Vector2.Zero, damage: 1f);
+        Assert.Same(b, again);
+        scene.Frame();
+        Assert.Equal(98f, enemy.HP);
+    }
+}
