@@ -265,52 +265,56 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         inPass = true;
         try
         {
-            int n = count;
+            // Locals, so the loop reads the arrays without going through the field each time.
+            int n = count, stamp = passStamp;
+            var xs = x; var ys = y; var dxs = dirX; var dys = dirY; var speeds = speed; var turns = rotateSpeed;
+            var lives = live; var fresh = handedOutInPass; var parents = parent; var layers = layer; var radii = radius;
+            var inView = insideView; var firstTouch = touch0;
+            ColliderGrid grid = null;
+            int gridLayer = -1;
             for (int i = 0; i < n; i++)
             {
-                if (!live[i] || handedOutInPass[i] == passStamp) continue;
-                if (parent[i] != null)
+                if (!lives[i] || fresh[i] == stamp) continue;
+                if (parents[i] != null)
                 {
-                    if (!parent[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
+                    if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
                     FollowParent(i);
                 }
                 if (!frozen)
                 {
-                    float turn = rotateSpeed[i];
+                    float turn = turns[i];
                     if (turn != 0f) SetAngle(i, angle[i] + turn * dt);
-                    float step = speed[i] * dt;
-                    x[i] += dirX[i] * step;
-                    y[i] += dirY[i] * step;
+                    float step = speeds[i] * dt;
+                    xs[i] += dxs[i] * step;
+                    ys[i] += dys[i] * step;
                     if (isRotating[i] && template[i].Spins) spriteTurn[i] += template[i].SpinSpeed * spinScale;
-                    if (parent[i] != null) StoreLocal(i);
+                    if (parents[i] != null) StoreLocal(i);
                 }
-                Touch(i, w);
+
+                int l = layers[i];
+                if (l != gridLayer) { grid = GridFor(l, w); gridLayer = l; }
+                float px = xs[i], py = ys[i], r = radii[i];
+                // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
+                bool inside = grid.InView(px, py, r);
+                if (inside != inView[i])
+                {
+                    inView[i] = inside;
+                    if (!inside && !dontDestroyOnInvisible[i])
+                    {
+                        handles[i].DestroyBullet();
+                        continue;
+                    }
+                }
+                if (firstTouch[i] != null || grid.MayTouch(px, py)) TouchColliders(i, grid, new Vector2(px, py), r);
             }
         }
         finally { inPass = false; }
         quadsVersion++;
     }
 
-    /// <summary>The view bounds and the colliders row <paramref name="i"/> overlaps now, against those it overlapped before.</summary>
-    private void Touch(int i, World w)
+    /// <summary>The colliders row <paramref name="i"/> overlaps now, against those it overlapped before: new ones are hits.</summary>
+    private void TouchColliders(int i, ColliderGrid grid, Vector2 at, float r)
     {
-        var grid = GridFor(layer[i], w);
-        var at = new Vector2(x[i], y[i]);
-        float r = radius[i];
-
-        // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
-        bool inside = grid.InView(at, r);
-        if (insideView[i] && !inside)
-        {
-            insideView[i] = false;
-            if (!dontDestroyOnInvisible[i])
-            {
-                handles[i].DestroyBullet();
-                return;
-            }
-        }
-        insideView[i] = inside;
-
         overlapping.Clear();
         grid.Overlapping(at, r, overlapping);
         if (overlapping.Count == 0 && touch0[i] == null) return;
@@ -507,6 +511,8 @@ internal sealed class ColliderGrid
     private float originX, originY;
     private int width, height;
     private float grow;
+    private bool viewIsRect;
+    private float viewMinX, viewMinY, viewMaxX, viewMaxY;
 
     public void Build(List<ColliderShape> all, uint mask, float bulletRadius, int passStamp)
     {
@@ -527,6 +533,13 @@ internal sealed class ColliderGrid
             if (w > LargeSpan * CellSize || h > LargeSpan * CellSize) continue;
             minX = MathF.Min(minX, s.MinX); minY = MathF.Min(minY, s.MinY);
             maxX = MathF.Max(maxX, s.MaxX); maxY = MathF.Max(maxY, s.MaxY);
+        }
+        viewIsRect = view.Count == 1 && view[0].Kind == ShapeKind.Box && view[0].AxisX == Vector2.UnitX;
+        if (viewIsRect)
+        {
+            var v = view[0];
+            viewMinX = v.Center.X - v.Half.X; viewMaxX = v.Center.X + v.Half.X;
+            viewMinY = v.Center.Y - v.Half.Y; viewMaxY = v.Center.Y + v.Half.Y;
         }
         if (minX > maxX) { width = height = 0; for (int k = 0; k < itemCount; k++) large.Add(k); return; }
         originX = MathF.Floor(minX - grow);
@@ -570,10 +583,28 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>True when the circle overlaps any of the view bounds.</summary>
-    public bool InView(Vector2 at, float r)
+    public bool InView(float x, float y, float r)
     {
+        if (viewIsRect)
+        {
+            // One unturned box, the usual case: the distance from the rectangle by arithmetic.
+            float dx = MathF.Max(MathF.Max(viewMinX - x, x - viewMaxX), 0f);
+            float dy = MathF.Max(MathF.Max(viewMinY - y, y - viewMaxY), 0f);
+            return dx * dx + dy * dy < r * r;
+        }
+        var at = new Vector2(x, y);
         for (int k = 0; k < view.Count; k++) if (view[k].OverlapsCircle(at, r)) return true;
         return false;
+    }
+
+    /// <summary>False when no collider reaches into the cell of the point: nothing to test.</summary>
+    public bool MayTouch(float x, float y)
+    {
+        if (large.Count > 0) return true;
+        float fx = (x - originX) / CellSize, fy = (y - originY) / CellSize;
+        if (!(fx >= 0f && fy >= 0f && fx < width && fy < height)) return false;
+        int cell = (int)fy * width + (int)fx;
+        return cellStart[cell + 1] > cellStart[cell];
     }
 
     /// <summary>Adds the colliders the circle overlaps, in a fixed order (cell order, then the large ones).</summary>
