@@ -4,11 +4,25 @@ using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Tools.ArtPreview;
 
-/// <summary>Builds the art library, reports how long it took and writes contact sheets as PNG files.</summary>
+/// <summary>
+/// Builds the art library, reports how long it took and writes contact sheets as PNG files. With --readability it
+/// prints instead how well every enemy bullet stands out from every stage's backdrops (--all: every colour).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--readability"))
+        {
+            // The contrast of every enemy bullet against every stage's backdrops; see BulletReadability.
+            var built = ArtLibrary.Build();
+            var rows = BulletReadability.Measure(built);
+            Console.Write(BulletReadability.Report(rows));
+            if (args.Contains("--all"))
+                foreach (var r in rows.OrderBy(r => r.Stage).ThenBy(r => r.Kind).ThenBy(r => r.BestP5))
+                    Console.WriteLine($"  {r.StageName,-14} {r.Kind,-9} {r.Colour,-13} rim {r.RimP5,5:0.00} body {r.BodyP5,5:0.00} best {r.BestP5,5:0.00} min {r.BestMin,5:0.00}");
+            return 0;
+        }
         string outDir = args.Length > 0 ? args[0] : "/tmp/art";
         Directory.CreateDirectory(outDir);
 

@@ -17,8 +17,12 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; private init; }
     // Music renders in the background from the start: only the track a scene plays first is waited for.
     private IReadOnlyDictionary<string, Task<AudioClip>> music;
-    /// <summary>The sprites of bullets, effects and coins in the form the combat templates take.</summary>
+    /// <summary>The sprites of bullets, effects and coins in the form the combat templates take (stage 0's enemy bullets).</summary>
     public CombatArt Combat { get; private init; }
+    private CombatArt[] combatByStage;
+
+    /// <summary>The combat sprites of a stage: its enemy bullets are edged for its backdrop; any other index gets stage 0's.</summary>
+    public CombatArt CombatFor(int stage) => stage >= 0 && stage < combatByStage.Length ? combatByStage[stage] : Combat;
     /// <summary>The playable characters, their item boxes, options and pop-up.</summary>
     public CharacterCatalog Characters { get; private init; }
     /// <summary>Regular, item and boss stage areas.</summary>
@@ -60,9 +64,11 @@ public sealed class GameContent
             : art.ContinueWith(_ => SoundLibrary.BuildMusic(name, cache), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default));
         var characters = CharacterCatalog.Build(art.Result, sounds.Result);
         var stages = StageCatalog.Build(art.Result, Clip(sounds.Result, SoundNames.Hit), Clip(sounds.Result, SoundNames.Explosion), characters.Items.All);
+        var combatByStage = Enumerable.Range(0, art.Result.StageEnemyBullets.Length).Select(i => CombatArt.From(art.Result, i)).ToArray();
         var content = new GameContent
         {
-            Art = art.Result, Sounds = sounds.Result, Combat = CombatArt.From(art.Result), Characters = characters, Stages = stages,
+            combatByStage = combatByStage,
+            Art = art.Result, Sounds = sounds.Result, Combat = combatByStage[0], Characters = characters, Stages = stages,
             music = music,
         };
         content.BuildTime = sw.Elapsed;

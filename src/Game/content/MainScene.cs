@@ -89,7 +89,8 @@ public static class MainScene
     private static void ConnectContent(GameObject hub, GameManager gm, GameContent content)
     {
         var pool = hub.CreateChild("Object Pool").AddComponent<ObjectPool>();
-        CombatTemplates.ApplyTo(pool, content.Combat, content.Sound(SoundNames.Coin));
+        // The enemy bullets of the stage being played are edged for its backdrop.
+        CombatTemplates.ApplyTo(pool, content.CombatFor((int)GameManager.difficulty), content.Sound(SoundNames.Coin));
         gm.objectPool = pool;
 
         gm.playerTemplates = content.Characters.Characters;

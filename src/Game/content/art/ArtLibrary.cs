@@ -31,6 +31,9 @@ public sealed class ArtLibrary
     public Sprite Huda1 { get; private set; }
     public Sprite Shotgun1 { get; private set; }
 
+    /// <summary>The round and rice-grain enemy bullets of each stage (0 pine wind, 1 autumn leaves, 2 bellflower), edged for its backdrop.</summary>
+    public (Sprite Orb, Sprite Rice)[] StageEnemyBullets { get; private set; }
+
     // ---- effects ----
     public Sprite[] ExplosionFrames { get; private set; }
     /// <summary>An expanding bright ring, near white for tinting.</summary>
@@ -120,6 +123,10 @@ public sealed class ArtLibrary
         var jobs = new SpriteJobs();
 
         var bullets = BulletArt.All.Select(d => jobs.Add(d.Name, d.Width, d.Height, c => BulletArt.Render(c, d))).ToArray();
+        // Stage 0's enemy bullets are the pool's Type1 and Type2 above; the other stages edge theirs for their backdrops.
+        var stageBullets = BulletArt.StageBullets.Skip(1)
+            .Select(p => (orb: jobs.Add(p.Orb.Name, p.Orb.Width, p.Orb.Height, c => BulletArt.Render(c, p.Orb)),
+                          rice: jobs.Add(p.Rice.Name, p.Rice.Width, p.Rice.Height, c => BulletArt.Render(c, p.Rice)))).ToArray();
 
         var explosion = jobs.AddFrames("fx.explosion", EffectArt.ExplosionFrames, EffectArt.ExplosionSize, EffectArt.ExplosionSize, EffectArt.Explosion);
         var circle = jobs.AddFrames("fx.circle", EffectArt.CircleFrames, EffectArt.CircleSize, EffectArt.CircleSize, EffectArt.Ring);
@@ -163,6 +170,7 @@ public sealed class ArtLibrary
             Kama1 = bullets[4].Sprite, Makibishi1 = bullets[5].Sprite, Bomb1 = bullets[6].Sprite, Knife1 = bullets[7].Sprite,
             Shuriken2 = bullets[8].Sprite, Fire1 = bullets[9].Sprite, Arrow1 = bullets[10].Sprite, Cakram1 = bullets[11].Sprite,
             Huda1 = bullets[12].Sprite, Shotgun1 = bullets[13].Sprite,
+            StageEnemyBullets = new[] { (bullets[0].Sprite, bullets[1].Sprite) }.Concat(stageBullets.Select(b => (b.orb.Sprite, b.rice.Sprite))).ToArray(),
             ExplosionFrames = Sprites(explosion), CircleFrames = Sprites(circle), SparkFrames = Sprites(spark),
             ClusterExplosionFrames = Sprites(cluster), CoinFrames = Sprites(coin),
             Characters = characters.Select(ch => new CharacterSprites(ch.look.Name, ch.inGame.Sprite, ch.icon.Sprite, ch.portrait.Sprite)).ToArray(),

@@ -17,8 +17,6 @@ internal static class BulletArt
     private static readonly Color Lacquer = Hex(0xd4283a);
     private static readonly Color PlayerHalo = Hex(0xd8f2ff, 0.55f);
 
-    public static readonly Design Type1 = new("bullet.type1", 32, 32, DrawOrb, 0, Color.Clear);
-    public static readonly Design Type2 = new("bullet.type2", 20, 36, DrawRice, 0, Color.Clear);
     public static readonly Design Shuriken1 = new("bullet.shuriken1", 34, 34, DrawShuriken, 1.3f, PlayerHalo);
     public static readonly Design Kunai1 = new("bullet.kunai1", 18, 44, DrawKunai, 1.3f, PlayerHalo);
     public static readonly Design Kama1 = new("bullet.kama1", 40, 44, DrawKama, 1.3f, PlayerHalo);
@@ -32,7 +30,12 @@ internal static class BulletArt
     public static readonly Design Huda1 = new("bullet.huda1", 24, 40, DrawTalisman, 1.2f, Hex(0xfff1c2, 0.7f));
     public static readonly Design Shotgun1 = new("bullet.shotgun1", 14, 14, DrawPellet, 0, Color.Clear);
 
-    public static readonly Design[] All = { Type1, Type2, Shuriken1, Kunai1, Kama1, Makibishi1, Bomb1, Knife1, Shuriken2, Fire1, Arrow1, Cakram1, Huda1, Shotgun1 };
+    /// <summary>The common enemy bullets as stage 0 draws them, where one picture is wanted (tips, previews).</summary>
+    public static Design Type1 => StageBullets[0].Orb;
+    public static Design Type2 => StageBullets[0].Rice;
+
+    /// <summary>Every bullet kind in pool order; the enemy bullets of the other stages follow in <see cref="StageBullets"/>.</summary>
+    public static Design[] All => new[] { Type1, Type2, Shuriken1, Kunai1, Kama1, Makibishi1, Bomb1, Knife1, Shuriken2, Fire1, Arrow1, Cakram1, Huda1, Shotgun1 };
 
     public static void Render(PixelCanvas c, Design d)
     {
@@ -42,17 +45,41 @@ internal static class BulletArt
 
     // ---- enemy bullets: near-white so the sprite colour tints them ----
 
-    private static void DrawOrb(PixelCanvas c)
+    /// <summary>
+    /// How the enemy bullets are edged on one stage. A tint multiplies the sprite, so only a near-black line keeps its
+    /// darkness whatever colour a shooter gives the bullet: every enemy bullet has one round it, outside a bright
+    /// tinted rim. Its hue is the opposite of the stage's backdrop (wine on the green forest, navy on the autumn
+    /// woods, dark olive on the violet meadow), so no bullet's edge shares the backdrop's hue.
+    /// </summary>
+    internal sealed record EnemyEdge(string Stage, Color Line, float Width, float GlowAlpha);
+
+    /// <summary>The edges of stage 0 (Pine Wind), 1 (Autumn Leaves) and 2 (Bellflower).</summary>
+    public static readonly EnemyEdge[] StageEdges =
     {
-        const float x = 16, y = 16;
-        c.Glow(Shape.Circle(x, y, 10), 6, Gray(1, 0.5f), CompositeMode.Over);
-        c.Fill(Shape.Circle(x, y, 11), Gray(0.42f));
-        c.Fill(Shape.Circle(x, y, 9.6f), Paint.Radial(x, y, 9.6f, (0f, White), (0.45f, White), (0.8f, Gray(0.82f)), (1f, Gray(0.66f))));
-        c.Stroke(Shape.Circle(x, y, 10.2f), 1.1f, Gray(0.95f, 0.8f));
-        c.Fill(Shape.Ellipse(12.5f, 12.2f, 3.2f, 2.1f, -35), Gray(1, 0.9f));
+        new("pinewind", Hex(0x24061a), 2.0f, 0.45f),
+        new("autumn", Hex(0x061230), 2.0f, 0.45f),
+        new("bellflower", Hex(0x10140a), 2.0f, 0.45f),
+    };
+
+    /// <summary>The round and the rice-grain enemy bullet of every stage, in the order of <see cref="StageEdges"/>.</summary>
+    public static readonly (Design Orb, Design Rice)[] StageBullets = StageEdges
+        .Select(e => (new Design($"bullet.type1.{e.Stage}", 32, 32, c => DrawOrb(c, e), 0, Color.Clear),
+                      new Design($"bullet.type2.{e.Stage}", 20, 36, c => DrawRice(c, e), 0, Color.Clear)))
+        .ToArray();
+
+    private static void DrawOrb(PixelCanvas c, EnemyEdge edge)
+    {
+        const float x = 16, y = 16, r = 12f;
+        // A faint glow of the bullet's own colour outside the line: a glowing orb on the dark stages, and too faint
+        // to count as part of its outline.
+        c.Glow(Shape.Circle(x, y, r), 3.6f, Gray(1, edge.GlowAlpha), CompositeMode.Over);
+        c.Fill(Shape.Circle(x, y, r), edge.Line);
+        float inner = r - edge.Width;
+        c.Fill(Shape.Circle(x, y, inner), Paint.Radial(x, y, inner, (0f, White), (1f, White)));
+        c.Fill(Shape.Ellipse(x - 3.4f, y - 3.6f, 2.6f, 1.7f, -35), Gray(1, 0.9f));
     }
 
-    private static void DrawRice(PixelCanvas c)
+    private static void DrawRice(PixelCanvas c, EnemyEdge edge)
     {
         // a lens: the overlap of two large circles, tip up
         Shape Lens(float halfW, float halfH, float cx, float cy)
@@ -60,10 +87,12 @@ internal static class BulletArt
             float big = (halfH * halfH / halfW + halfW) * 0.5f, off = big - halfW;
             return Shape.Circle(cx - off, cy, big) & Shape.Circle(cx + off, cy, big);
         }
-        c.Glow(Lens(6, 14, 10, 18), 5, Gray(1, 0.5f), CompositeMode.Over);
-        c.Fill(Lens(7, 15.5f, 10, 18).Expand(0.5f), Gray(0.42f));
-        c.Fill(Lens(5.6f, 14, 10, 18), Paint.Radial(10, 18, 11, (0f, White), (0.35f, White), (0.75f, Gray(0.82f)), (1f, Gray(0.66f))));
-        c.Fill(Shape.Ellipse(8.4f, 13, 1.5f, 4.5f), Gray(1, 0.85f));
+        const float x = 10, y = 18;
+        var outer = Lens(7.4f, 15f, x, y);
+        c.Glow(outer, 2.6f, Gray(1, edge.GlowAlpha), CompositeMode.Over);
+        c.Fill(outer, edge.Line);
+        c.Fill(outer.Expand(-edge.Width), Paint.Radial(x, y, 12, (0f, White), (0.6f, White), (1f, Gray(0.88f))));
+        c.Fill(Shape.Ellipse(x - 1.8f, y - 5, 1.4f, 4f), Gray(1, 0.85f));
     }
 
     private static void DrawPellet(PixelCanvas c)

@@ -787,6 +787,12 @@ internal static class CharacterArt
                     break;
                 }
         }
-        Finish(c, 1.6f, A(Light(k.Accent, 0.35f), 0.9f), 2.6f, 0.8f);
+        c.Outline(1.6f, Ink);
+        // A thin light line outside the ink: the dark-clad ninja stays easy to find on the dark forest and the night meadow.
+        c.Outline(1.6f, PlayerOutline);
+        c.OuterGlow(2.6f, A(Light(k.Accent, 0.35f), 0.9f), 0.8f);
     }
+
+    /// <summary>The light line round the character in play.</summary>
+    public static readonly Color PlayerOutline = Hex(0xf4f0e4);
 }

@@ -121,6 +121,9 @@ internal static class EffectArt
     }
 
     /// <summary>A gold mon coin with a square hole, turning about its vertical axis over half a turn.</summary>
+    /// <summary>The light line round a coin (enemy bullets are edged dark).</summary>
+    public static readonly Color CoinEdge = Hex(0xfff4cf);
+
     public static void Coin(PixelCanvas c, int frame)
     {
         float theta = MathF.PI * frame / CoinFrames;
@@ -149,13 +152,15 @@ internal static class EffectArt
                 c.Fill(Shape.Rect(mx, my, 1.9f * w, 1.4f, 0.4f), A(goldDark, 0.75f));
             }
         }
-        var hole = Shape.Rect(fx, y, 3.6f * w, 3.6f, 0.4f);
-        c.Fill(hole.Expand(0.9f), A(goldDark, 0.9f));
+        // The square hole, wide and see-through, and a light edge: a coin is hollow in the middle and edged light,
+        // where every enemy bullet is white-hot in the middle and edged dark, so the two are never confused.
+        var hole = Shape.Rect(fx, y, 4.6f * w, 4.6f, 0.4f);
+        c.Fill(hole.Expand(1.1f), A(goldDark, 0.95f));
         c.Fill(hole, White, CompositeMode.Erase);
         // a glint sweeping across as it turns
         float gx = fx - r * w + 2 * r * w * (frame / (float)CoinFrames);
         c.Fill(Shape.Rect(gx, y, 1.6f, r * 1.4f, 0.8f, 25) & face, A(White, 0.65f));
-        c.Outline(1.1f, Ink);
-        c.OuterGlow(2.2f, Hex(0xffe27a, 0.6f), 0.8f);
+        c.Outline(1.3f, CoinEdge);
+        c.OuterGlow(2.2f, Hex(0xffe27a, 0.5f), 0.7f);
     }
 }

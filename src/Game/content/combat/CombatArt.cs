@@ -17,11 +17,18 @@ public sealed class CombatArt
 
     public Sprite Bullet(ObjectPool.BulletType type) => Bullets[(int)type];
 
-    public static CombatArt From(ArtLibrary art) => new()
+    /// <summary>The combat sprites of stage <paramref name="stage"/>: its enemy bullets are edged for its backdrop.</summary>
+    public static CombatArt From(ArtLibrary art, int stage = 0)
+    {
+        var enemy = art.StageEnemyBullets[Math.Clamp(stage, 0, art.StageEnemyBullets.Length - 1)];
+        return From(art, enemy.Orb, enemy.Rice);
+    }
+
+    private static CombatArt From(ArtLibrary art, Sprite type1, Sprite type2) => new()
     {
         Bullets = new[]
         {
-            art.Type1, art.Type2, art.Shuriken1, art.Kunai1, art.Kama1, art.Makibishi1, art.Bomb1, art.Knife1,
+            type1, type2, art.Shuriken1, art.Kunai1, art.Kama1, art.Makibishi1, art.Bomb1, art.Knife1,
             art.Shuriken2, art.Fire1, art.Arrow1, art.Cakram1, art.Huda1, art.Shotgun1,
         },
         ExplosionFrames = art.ExplosionFrames,
