@@ -305,12 +305,7 @@ public sealed class NormalEnemy : Component
 
         gameManager?.scoreManager?.AddScore(score);
 
-        var playData = gameManager?.saveDataManager?.saveData?.playData;
-        if (playData != null)
-        {
-            if (isBoss) playData.bossesDefeated++;
-            else playData.enemiesDefeated++;
-        }
+        gameManager?.saveDataManager?.saveData?.playData?.CountDefeat(isBoss);
     }
 
     private float DistanceToPlayer(Vector3 position)

@@ -57,4 +57,13 @@ public sealed class PlayData
     public int collecedCoins;
     public int enemiesDefeated;
     public int bossesDefeated;
+
+    /// <summary>Counts one defeated enemy or boss; like the end-of-run counters it stops at the largest int instead of wrapping.</summary>
+    public void CountDefeat(bool boss)
+    {
+        if (boss) bossesDefeated = SaturatingAdd(bossesDefeated, 1);
+        else enemiesDefeated = SaturatingAdd(enemiesDefeated, 1);
+    }
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

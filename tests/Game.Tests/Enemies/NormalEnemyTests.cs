@@ -352,6 +352,22 @@ public class NormalEnemyTests
         Assert.False(e.Exists);
     }
 
+    [Theory]
+    [InlineData(false, int.MaxValue - 1, int.MaxValue)]
+    [InlineData(false, int.MaxValue, int.MaxValue)]
+    [InlineData(true, int.MaxValue, int.MaxValue)]
+    [InlineData(true, -5, -4)]
+    public void The_defeat_counters_stop_at_the_largest_int_instead_of_wrapping(bool boss, int before, int after)
+    {
+        using var s = new EnemyScene();
+        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, n => n.isBoss = boss);
+        s.Frame();
+        s.Stats.enemiesDefeated = s.Stats.bossesDefeated = before;
+        EnemyScene.Kill(e);
+        Assert.Equal(after, boss ? s.Stats.bossesDefeated : s.Stats.enemiesDefeated);
+        Assert.Equal(before, boss ? s.Stats.enemiesDefeated : s.Stats.bossesDefeated);
+    }
+
     [Fact]
     public void A_boss_counts_as_a_boss_and_an_empty_drop_list_and_no_coins_drop_nothing()
     {
