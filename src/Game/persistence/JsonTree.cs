@@ -13,6 +13,8 @@ internal sealed class JsonTree
     public readonly string NumberText;
     public readonly List<KeyValuePair<string, JsonTree>> Members;
     public readonly List<JsonTree> Items;
+    /// <summary>Entries (of an array) or members (of an object) past the limit of <see cref="Parse"/>, skipped unread.</summary>
+    public int Dropped { get; private set; }
 
     private JsonTree(JsonValueKind kind, string numberText = null)
     {
@@ -47,9 +49,11 @@ internal sealed class JsonTree
     /// <summary>
     /// Reads <paramref name="utf8"/> as one JSON value. Where the text breaks off or stops being JSON, the values read
     /// up to that point are kept (open objects and arrays end there) and <paramref name="error"/> tells what went wrong.
-    /// Returns null when not even the start of a value could be read.
+    /// Returns null when not even the start of a value could be read. An array or object keeps at most
+    /// <paramref name="maxEntries"/> entries; the rest are skipped without being built (and counted in <see cref="Dropped"/>),
+    /// so an edited file with millions of them costs a quick scan and no memory.
     /// </summary>
-    public static JsonTree Parse(ReadOnlySpan<byte> utf8, out string error)
+    public static JsonTree Parse(ReadOnlySpan<byte> utf8, out string error, int maxEntries = int.MaxValue)
     {
         error = null;
         if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
@@ -65,6 +69,13 @@ internal sealed class JsonTree
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
+                        if (open.Peek().Members.Count >= maxEntries)
+                        {
+                            open.Peek().Dropped++;
+                            reader.Read();
+                            reader.Skip();   // the member's value, whole
+                            continue;
+                        }
                         pendingName = reader.GetString();
                         continue;
                     case JsonTokenType.EndObject:
@@ -81,6 +92,12 @@ internal sealed class JsonTree
                     default: continue;
                 }
 
+                if (open.Count > 0 && open.Peek().Items != null && open.Peek().Items.Count >= maxEntries)
+                {
+                    open.Peek().Dropped++;
+                    if (node.Members != null || node.Items != null) reader.Skip();
+                    continue;
+                }
                 if (open.Count == 0) root = node;
                 else if (open.Peek().Kind == JsonValueKind.Object) open.Peek().Members.Add(new(pendingName, node));
                 else open.Peek().Items.Add(node);

@@ -107,13 +107,20 @@ public static class SaveDataJson
     // ---------------------------------------------------------------- reading
 
     /// <summary>
+    /// The most entries a loaded array keeps, far above the characters and stages that exist: a longer one can only
+    /// come from an edited or damaged file, and taking it whole would make every later save rewrite it.
+    /// </summary>
+    public const int MaxEntries = 1024;
+
+    /// <summary>
     /// Reads a record from UTF-8 JSON. Never throws for bad text: every value that can be read is kept, the rest
     /// are fresh values, and each thing mended is added to <paramref name="faults"/> (extra keys are ignored
-    /// without a fault). Arrays keep the length they have, but are padded to the fresh length when shorter.
+    /// without a fault). Arrays keep the length they have, but are padded to the fresh length when shorter and cut
+    /// to <see cref="MaxEntries"/> when longer.
     /// </summary>
     public static SaveData Read(ReadOnlySpan<byte> utf8, ICollection<string> faults)
     {
-        var root = JsonTree.Parse(utf8, out string error);
+        var root = JsonTree.Parse(utf8, out string error, MaxEntries);
         if (error != null) faults.Add($"not readable JSON: {error}");
         var reader = new RecordReader(faults);
         if (root?.Kind == JsonValueKind.Object) return reader.ReadSaveData(root);
@@ -129,6 +136,7 @@ public static class SaveDataJson
         public SaveData ReadSaveData(JsonTree o)
         {
             var d = new SaveData();
+            NoteDropped(o, "the record");
             d.coin = Int(o, nameof(d.coin), "", d.coin);
             d.unlockedCharacters = Bools(o, nameof(d.unlockedCharacters), "", SaveData.FreshCharacterSlots);
             d.unlockedStage = Bools(o, nameof(d.unlockedStage), "", SaveData.FreshStageSlots);
@@ -152,6 +160,7 @@ public static class SaveDataJson
                 if (items == null || i >= items.Count) continue;
                 string path = $"{key}[{i}]";
                 if (items[i].Kind != JsonValueKind.Object) { faults.Add($"{path} is {JsonTree.Describe(items[i])}, not an object; using fresh values"); continue; }
+                NoteDropped(items[i], path);
                 stats[i].highScore = Int(items[i], nameof(StageStats.highScore), path + ".", 0);
                 stats[i].maxLevel = Int(items[i], nameof(StageStats.maxLevel), path + ".", 0);
             }
@@ -189,6 +198,11 @@ public static class SaveDataJson
             return g;
         }
 
+        private void NoteDropped(JsonTree o, string what)
+        {
+            if (o.Dropped > 0) faults.Add($"{what} has {o.Members.Count + o.Dropped} keys, more than a save holds; read the first {o.Members.Count}");
+        }
+
         private JsonTree MemberAt(JsonTree o, string key, string prefix)
         {
             var value = o.Member(key);
@@ -199,6 +213,7 @@ public static class SaveDataJson
         private JsonTree ObjectAt(JsonTree o, string key, string prefix)
         {
             var value = MemberAt(o, key, prefix);
+            if (value?.Kind == JsonValueKind.Object) NoteDropped(value, prefix + key);
             if (value == null || value.Kind == JsonValueKind.Object) return value;
             faults.Add($"{prefix}{key} is {JsonTree.Describe(value)}, not an object; using fresh values");
             return null;
@@ -207,6 +222,8 @@ public static class SaveDataJson
         private List<JsonTree> ArrayAt(JsonTree o, string key, string prefix)
         {
             var value = MemberAt(o, key, prefix);
+            if (value?.Kind == JsonValueKind.Array && value.Dropped > 0)
+                faults.Add($"{prefix}{key} has {value.Items.Count + value.Dropped} entries, more than a save holds; kept the first {value.Items.Count}");
             if (value == null || value.Kind == JsonValueKind.Array) return value?.Items;
             faults.Add($"{prefix}{key} is {JsonTree.Describe(value)}, not an array; using fresh values");
             return null;

@@ -1,3 +1,4 @@
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Persistence;
@@ -6,6 +7,9 @@ namespace Mirrowisp.Game.Persistence;
 /// Holds the scene's save record and moves it to and from "Save Data.json". Loads on creation, before any
 /// component of the scene reaches its first frame. A file that cannot be read in full never stops the game and is
 /// never lost: what can be read is kept, and the original is kept beside it before anything can overwrite it.
+/// The process keeps its own copy of the record as last saved, so progress survives scene changes whatever the
+/// disk does: a scene takes that copy when the last save did not reach the disk or the file cannot be read, and
+/// every save tries the disk again. The player is told, briefly, when saving stops and starts working.
 /// </summary>
 public sealed class SaveDataManager : Component
 {
@@ -19,8 +23,18 @@ public sealed class SaveDataManager : Component
     /// <summary>Where the last load kept the original of a file it could not read in full; null when there was none.</summary>
     public string DamagedCopyPath { get; private set; }
 
-    // A damaged file whose copy could not be made yet; it is not overwritten until the copy exists.
-    private string damagedFileWithoutCopy;
+    // A damaged file whose copy could not be made yet; it is not overwritten until the copy exists. Process-wide,
+    // since the next scene's manager must not overwrite it either.
+    private static string damagedFileWithoutCopy;
+
+    // This process's record as last saved (encoded, so later changes in place do not reach it), and whether that
+    // save failed, so that the file holds something older.
+    private static string sessionPath;
+    private static byte[] sessionRecord;
+    private static bool sessionUnsaved;
+    // The file whose saves are failing, and why, so the player is told once when it starts and once when it ends.
+    private static string failingPath;
+    private static SaveFile.WriteProblem failingProblem;
 
     public static string GetSaveDataPath() => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -31,11 +45,23 @@ public sealed class SaveDataManager : Component
     {
         string path = GetSaveDataPath();
         DamagedCopyPath = null;
-        damagedFileWithoutCopy = null;
+        bool readable = ReadFile(path);
+        if (sessionRecord == null || sessionPath != path || (readable && !sessionUnsaved)) return;
+        // The disk holds an older record than this session (its last save failed) or none that can be read.
+        saveData = SaveDataJson.Read(sessionRecord, new List<string>());
+        Log.Info(sessionUnsaved
+            ? $"{path} is older than this session's progress (the last save failed); going on with the progress kept in memory"
+            : $"{path} could not be read; going on with this session's progress kept in memory");
+    }
+
+    /// <summary>Reads the file into <see cref="saveData"/>; false when it was missing, damaged or unreadable.</summary>
+    private bool ReadFile(string path)
+    {
+        damagedFileWithoutCopy = null;   // looked at afresh below
         if (!File.Exists(path))
         {
             saveData = new SaveData();
-            return;
+            return false;
         }
 
         var faults = new List<string>();
@@ -49,14 +75,15 @@ public sealed class SaveDataManager : Component
             faults.Add($"the file could not be read: {e.Message}");
             saveData = new SaveData();
         }
-        if (faults.Count == 0) return;
+        if (faults.Count == 0) return true;
 
         DamagedCopyPath = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
-        if (DamagedCopyPath == null) damagedFileWithoutCopy = path;
+        damagedFileWithoutCopy = DamagedCopyPath == null ? path : null;
         const int listed = 5;
         string summary = string.Join("; ", faults.Take(listed)) + (faults.Count > listed ? $"; and {faults.Count - listed} more" : "");
         Log.Warning($"{path} could not be read in full ({summary}). Kept what could be read; " +
             (DamagedCopyPath != null ? $"the original is kept as {DamagedCopyPath}" : "the original will not be overwritten until a copy of it can be made"));
+        return false;
     }
 
     /// <summary>Writes <see cref="saveData"/> to the file; false (and logged) when the file could not be written.</summary>
@@ -77,21 +104,6 @@ public sealed class SaveDataManager : Component
     private bool Write(SaveData record)
     {
         string path = GetSaveDataPath();
-        if (damagedFileWithoutCopy != null)
-        {
-            if (damagedFileWithoutCopy == path && File.Exists(path))
-            {
-                string copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
-                if (copy == null)
-                {
-                    Log.Error($"not saving over {path}: it could not be read and no copy of it could be kept");
-                    return false;
-                }
-                DamagedCopyPath = copy;
-            }
-            damagedFileWithoutCopy = null;
-        }
-
         byte[] bytes;
         try
         {
@@ -102,6 +114,85 @@ public sealed class SaveDataManager : Component
             Log.Error($"could not encode the save record: {e}");
             return false;
         }
-        return SaveFile.WriteAtomically(path, bytes);
+        // Whatever the disk does next, the next scene goes on from this record.
+        sessionPath = path;
+        sessionRecord = bytes;
+        sessionUnsaved = true;
+
+        if (damagedFileWithoutCopy != null)
+        {
+            if (damagedFileWithoutCopy == path && File.Exists(path))
+            {
+                string copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
+                if (copy == null)
+                {
+                    Log.Error($"not saving over {path}: it could not be read and no copy of it could be kept");
+                    Report(path, SaveFile.WriteProblem.Other);
+                    return false;
+                }
+                DamagedCopyPath = copy;
+            }
+            damagedFileWithoutCopy = null;
+        }
+
+        bool written = SaveFile.WriteAtomically(path, bytes, out var problem);
+        sessionUnsaved = !written;
+        Report(path, problem);
+        return written;
+    }
+
+    /// <summary>Tells the player when saving starts failing (and why) and when it works again; nothing while it goes on as before.</summary>
+    private static void Report(string path, SaveFile.WriteProblem problem)
+    {
+        if (problem == SaveFile.WriteProblem.None)
+        {
+            if (failingPath == null) return;
+            failingPath = null;
+            PlayerNotices.Show(SaveNotes.WorksAgainJapanese, SaveNotes.WorksAgainEnglish);
+            return;
+        }
+        if (failingPath == path && failingProblem == problem) return;
+        failingPath = path;
+        failingProblem = problem;
+        var (japanese, english) = SaveNotes.Failed(problem, Path.GetDirectoryName(path));
+        PlayerNotices.Show(japanese, english, 8f);
+    }
+
+    /// <summary>Forgets this process's record and save troubles, as a new launch would (for tests).</summary>
+    internal static void ForgetSession()
+    {
+        sessionPath = null;
+        sessionRecord = null;
+        sessionUnsaved = false;
+        failingPath = null;
+        failingProblem = SaveFile.WriteProblem.None;
+        damagedFileWithoutCopy = null;
+    }
+}
+
+/// <summary>The player's notes about saving, in both languages.</summary>
+public static class SaveNotes
+{
+    public const string WorksAgainJapanese = "保存できるようになりました";
+    public const string WorksAgainEnglish = "Saving works again";
+
+    public static (string Japanese, string English) Failed(SaveFile.WriteProblem problem, string folder)
+    {
+        var (ja, en) = problem switch
+        {
+            SaveFile.WriteProblem.DiskFull => ("ディスクの空きがありません", "the disk is full"),
+            SaveFile.WriteProblem.ReadOnlyDisk => ("ディスクが読み取り専用です", "the disk is read-only"),
+            SaveFile.WriteProblem.NoPermission => ("フォルダーに書き込む権限がありません", "no permission to write the folder"),
+            _ => ("ファイルに書き込めません", "the file cannot be written"),
+        };
+        return ($"保存できません: {ja}（進行状況は終了まで保持）\n{folder}", $"Could not save: {en} (progress kept until you quit)\n{folder}");
+    }
+
+    /// <summary>Every character of these notes, for the font.</summary>
+    public static string Characters()
+    {
+        var all = new System.Text.StringBuilder(WorksAgainJapanese);
+        foreach (var p in Enum.GetValues<SaveFile.WriteProblem>()) all.Append(Failed(p, string.Empty).Japanese);
+        return all.ToString();
     }
 }

@@ -9,18 +9,26 @@ public static class SaveFile
     public const string TemporarySuffix = ".tmp";
     public const string DamagedCopyMarker = ".corrupt-";
 
+    /// <summary>Why a write failed, in the terms a player can act on.</summary>
+    public enum WriteProblem { None, DiskFull, ReadOnlyDisk, NoPermission, Other }
+
     /// <summary>
     /// Writes <paramref name="contents"/> to a temporary file beside <paramref name="path"/>, flushes it to the disk and
-    /// moves it into place, so the file holds either the old or the new contents. Creates the folder when missing.
+    /// moves it into place, so the file holds either the old or the new contents; then flushes the folder, so the move
+    /// itself survives a power cut. Creates the folder when missing.
     /// On failure logs an error, removes the temporary file, leaves the old file as it was and returns false.
     /// </summary>
-    public static bool WriteAtomically(string path, ReadOnlySpan<byte> contents)
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> contents) => WriteAtomically(path, contents, out _);
+
+    /// <inheritdoc cref="WriteAtomically(string, ReadOnlySpan{byte})"/>
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> contents, out WriteProblem problem)
     {
         string temporary = path + TemporarySuffix;
         bool createdTemporary = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 createdTemporary = true;
@@ -28,14 +36,33 @@ public static class SaveFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
+            FolderSync.Flush(folder);
+            problem = WriteProblem.None;
             return true;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
+            problem = Classify(e);
             Log.Error($"could not write {path}: {e.Message}");
             if (createdTemporary) TryDelete(temporary);
             return false;
         }
+    }
+
+    /// <summary>What a failed write means for the player: a full disk, a read-only disk, a folder they may not write, or else.</summary>
+    public static WriteProblem Classify(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return WriteProblem.NoPermission;
+        if (e is not IOException io) return WriteProblem.Other;
+        // On Unix the runtime keeps the errno; on Windows the HRESULT carries the Win32 error.
+        return io.HResult switch
+        {
+            28 or 122 => WriteProblem.DiskFull,                                           // ENOSPC, EDQUOT
+            unchecked((int)0x80070070) or unchecked((int)0x80070027) => WriteProblem.DiskFull,  // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
+            30 or unchecked((int)0x80070013) => WriteProblem.ReadOnlyDisk,                // EROFS, ERROR_WRITE_PROTECT
+            13 or 1 or unchecked((int)0x80070005) => WriteProblem.NoPermission,           // EACCES, EPERM, ERROR_ACCESS_DENIED
+            _ => WriteProblem.Other,
+        };
     }
 
     /// <summary>

@@ -114,6 +114,7 @@ public static class PlayerNotices
 public sealed class PlayerNoticeView : Component
 {
     public const float StripWidth = 960f, StripHeight = 76f, Gap = 10f, BottomMargin = 170f, FontSize = 38f;
+    private const float MinFontSize = 24f, TextMargin = 48f, LineSpacing = 1.25f, Padding = 28f;
     private const float FadeSeconds = 0.6f;
     // Dark enough that a caption under the strip does not read through the note.
     private static readonly Color StripColor = Color.FromHex(0x0b0d16, 0.9f);
@@ -121,6 +122,8 @@ public sealed class PlayerNoticeView : Component
     private readonly UIImage[] strips = new UIImage[PlayerNotices.MaxShown];
     private readonly UIText[] texts = new UIText[PlayerNotices.MaxShown];
     private readonly UIImage[] accents = new UIImage[PlayerNotices.MaxShown];
+    private readonly string[] shownText = new string[PlayerNotices.MaxShown];
+    private readonly float[] heights = new float[PlayerNotices.MaxShown];
     private GameManager gameManager;
     private TitleManager titleManager;
     private SaveDataManager saveDataManager;
@@ -150,9 +153,10 @@ public sealed class PlayerNoticeView : Component
             accents[i] = accent.AddComponent<UIImage>();
             accents[i].Color = UiKit.Gold;
             accents[i].BlocksPointer = false;
-            var text = UiKit.Text(strip, "Text", string.Empty, UIAnchor.Center, Vector2.Zero, new Vector2(StripWidth - 40f, StripHeight), FontSize);
+            var text = UiKit.Text(strip, "Text", string.Empty, UIAnchor.Center, Vector2.Zero, new Vector2(StripWidth - TextMargin, StripHeight), FontSize);
             text.BlocksPointer = false;
             text.Wrap = false;
+            text.LineSpacing = LineSpacing;
             strips[i] = image;
             texts[i] = text;
             strip.SetActive(false);
@@ -171,6 +175,7 @@ public sealed class PlayerNoticeView : Component
         PlayerNotices.Advance(Time.UnscaledDeltaTime);
         var active = PlayerNotices.Active;
         var language = saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+        float bottom = BottomMargin;
         for (int slot = 0; slot < strips.Length; slot++)
         {
             int index = active.Count - 1 - slot; // newest at the bottom
@@ -182,13 +187,44 @@ public sealed class PlayerNoticeView : Component
             }
             var notice = active[index];
             if (!go.ActiveSelf) go.SetActive(true);
+            string text = notice.TextFor(language);
+            if (!ReferenceEquals(text, shownText[slot])) Fit(slot, text);
+            strips[slot].Rect.Position = new Vector2(0f, -bottom);
+            bottom += heights[slot] + Gap;
+
             float alpha = Math.Clamp(notice.Remaining / FadeSeconds, 0f, 1f);
             strips[slot].Color = StripColor.WithAlpha(StripColor.a * alpha);
             accents[slot].Color = UiKit.Gold.WithAlpha(alpha);
             texts[slot].Color = UiKit.Ink.WithAlpha(alpha);
             var shadow = texts[slot].GetComponent<UIShadow>();
             if (shadow != null) shadow.EffectColor = new Color(0f, 0f, 0f, 0.85f * alpha);
-            texts[slot].Text = notice.TextFor(language);
         }
     }
+
+    /// <summary>Sizes a strip to its text: one strip line per text line, the font made smaller for a long line (a path).</summary>
+    private void Fit(int slot, string text)
+    {
+        shownText[slot] = text;
+        int lines = 1;
+        float widest = 0f, width = 0f;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines++; widest = MathF.Max(widest, width); width = 0f; continue; }
+            width += EstimatedWidth(c);
+        }
+        widest = MathF.Max(widest, width);
+        float room = StripWidth - TextMargin;
+        float size = widest * FontSize > room ? MathF.Max(MinFontSize, room / widest) : FontSize;
+        float height = MathF.Max(StripHeight, size * (1f + LineSpacing * (lines - 1)) + Padding);
+        heights[slot] = height;
+        var t = texts[slot];
+        t.Text = text;
+        t.FontSize = size;
+        t.Rect.Size = new Vector2(room, height);
+        strips[slot].Rect.Size = new Vector2(StripWidth, height);
+        accents[slot].Rect.Size = new Vector2(8f, height);
+    }
+
+    /// <summary>A character's width as a share of the font size: the font's Latin letters are about half as wide as kana and kanji.</summary>
+    private static float EstimatedWidth(char c) => c < 0x2e80 ? 0.56f : 1f;
 }

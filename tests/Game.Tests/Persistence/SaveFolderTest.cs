@@ -25,6 +25,7 @@ public abstract class SaveFolderTest : IDisposable
         Application.PersistentDataPath = Folder;
         Log.WriteToConsole = false;
         Log.MessageReceived += Record;
+        SaveDataManager.ForgetSession();
         _ = new HeadlessHost();
     }
 
@@ -45,6 +46,7 @@ public abstract class SaveFolderTest : IDisposable
         Log.MessageReceived -= Record;
         Log.WriteToConsole = previousConsole;
         LocalClock.Source = previousClock;
+        SaveDataManager.ForgetSession();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
