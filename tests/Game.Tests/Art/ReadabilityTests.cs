@@ -17,10 +17,10 @@ public sealed class ReadabilityTests : IClassFixture<DrawnArt>
 {
     /// <summary>
     /// The lowest WCAG contrast ratio (5th percentile over a stage) any enemy bullet may have against its backdrop.
-    /// The art reaches about 2.1 at worst (the darkest colours, deep red and violet, on the misty forest); before the
-    /// bullets were edged it was 1.7.
+    /// The art reaches about 2.3 at worst (the rice grain in the deepest red, on the misty forest); before the bullets
+    /// were edged it was 1.7.
     /// </summary>
-    private const float Floor = 2.0f;
+    private const float Floor = 2.2f;
 
     private readonly ArtLibrary art;
     private readonly ITestOutputHelper output;

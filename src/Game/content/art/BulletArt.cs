@@ -79,6 +79,9 @@ internal static class BulletArt
         c.Fill(Shape.Ellipse(x - 3.4f, y - 3.6f, 2.6f, 1.7f, -35), Gray(1, 0.9f));
     }
 
+    // The grain is slim: a full-width line would leave too little bright body inside it.
+    private const float RiceEdgeShare = 0.85f;
+
     private static void DrawRice(PixelCanvas c, EnemyEdge edge)
     {
         // a lens: the overlap of two large circles, tip up
@@ -91,7 +94,7 @@ internal static class BulletArt
         var outer = Lens(7.4f, 15f, x, y);
         c.Glow(outer, 2.6f, Gray(1, edge.GlowAlpha), CompositeMode.Over);
         c.Fill(outer, edge.Line);
-        c.Fill(outer.Expand(-edge.Width), Paint.Radial(x, y, 12, (0f, White), (0.6f, White), (1f, Gray(0.88f))));
+        c.Fill(outer.Expand(-edge.Width * RiceEdgeShare), White);
         c.Fill(Shape.Ellipse(x - 1.8f, y - 5, 1.4f, 4f), Gray(1, 0.85f));
     }
 

@@ -105,19 +105,22 @@ public sealed record Gun
     }
 }
 
-/// <summary>Bullet colour ramps: each family of enemies fires its own.</summary>
+/// <summary>
+/// Bullet colour ramps: each family of enemies fires its own. No ramp starts much darker than a relative luminance of
+/// 0.3 (deep red 0.28), so a bullet's body still stands out where its dark edge cannot (on the darkest ground).
+/// </summary>
 public static class Palette
 {
     private static Gradient Ramp(uint from, uint to) => Gradient.Of(Color.FromHex(from), Color.FromHex(to));
 
-    public static readonly Gradient Ember = Ramp(0xff6a3a, 0xffd36a);
+    public static readonly Gradient Ember = Ramp(0xff7a48, 0xffd36a);
     public static readonly Gradient Sakura = Ramp(0xff8ab8, 0xffe0f0);
-    public static readonly Gradient Indigo = Ramp(0x6a7aff, 0xc08aff);
+    public static readonly Gradient Indigo = Ramp(0x8290ff, 0xc899ff);
     public static readonly Gradient Jade = Ramp(0x3affb0, 0xb0ffe8);
     public static readonly Gradient Frost = Ramp(0x5ad0ff, 0xe0f8ff);
     public static readonly Gradient Gold = Ramp(0xffc040, 0xfff4b0);
-    public static readonly Gradient Blood = Ramp(0xff2a4a, 0xff9a7a);
-    public static readonly Gradient Violet = Ramp(0xb04aff, 0xff8aff);
+    public static readonly Gradient Blood = Ramp(0xff5068, 0xff9a7a);
+    public static readonly Gradient Violet = Ramp(0xc26cff, 0xff8aff);
     public static readonly Gradient Lime = Ramp(0x9aff4a, 0xf0ff9a);
-    public static readonly Gradient Dusk = new((0f, Color.FromHex(0xff4a8a)), (0.5f, Color.FromHex(0xffb347)), (1f, Color.FromHex(0x7ad8ff)));
+    public static readonly Gradient Dusk = new((0f, Color.FromHex(0xff6a9c)), (0.5f, Color.FromHex(0xffb347)), (1f, Color.FromHex(0x7ad8ff)));
 }
