@@ -46,6 +46,10 @@ internal sealed class UIRenderer
                     var s = cmd.Sprite;
                     Raylib.DrawTexturePro(textures.Get(s.Texture), new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
                     break;
+                case UIDrawKind.Outline:
+                    float roundness = MathF.Min(0.5f, 28f * map.Scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(2f, cmd.LineWidth * map.Scale), color);
+                    break;
                 case UIDrawKind.Text:
                     font.Draw(cmd.Text, rect, cmd.FontSize * map.Scale, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, color);
                     break;

@@ -126,10 +126,16 @@ public static class MainHud
         var items = new (string jp, string en, Action a)[]
         {
             ("再開", "RESUME", gm.Resume), ("設定", "SETTINGS", gm.OpenSettings), ("遊び方", "HOW TO PLAY", gm.OpenPlayTips),
-            ("やり直す", "RESTART", gm.Restart), ("メインメニュー", "MAIN MENU", gm.MainManu),
+            // Leaving the run cannot be undone: both ask first.
+            ("やり直す", "RESTART", () => ui.pauseQuestion.Ask("最初からやり直しますか？", "RESTART?", gm.Restart)),
+            ("メインメニュー", "MAIN MENU", () => ui.pauseQuestion.Ask("メインメニューに戻りますか？", "MAIN MENU?", gm.MainManu)),
         };
+        var buttons = new UIButton[items.Length];
         for (int i = 0; i < items.Length; i++)
-            UiKit.Button(p, items[i].en, items[i].jp, items[i].en, Top, new Vector2(0, 560 + i * 190), new Vector2(640, 150), items[i].a, 60);
+            buttons[i] = UiKit.Button(p, items[i].en, items[i].jp, items[i].en, Top, new Vector2(0, 560 + i * 190), new Vector2(640, 150), items[i].a, 60);
+        // Back resumes, as the pause key does.
+        PanelLayout.Keys(p, buttons[0], buttons[0]);
+        ui.pauseQuestion = PanelLayout.Confirm(p, "Question");
     }
 
     private static void BuildResult(GameObject root, GameManager gm, UIManager ui, GameContent content)
@@ -155,8 +161,10 @@ public static class MainHud
         ui.adBonusText = UiKit.Text(ui.adBonusButton.GameObject, "Bonus", "2000", UIAnchor.Right, new Vector2(230, 0), new Vector2(200, 110), 56,
             TextAlignment.MiddleLeft, UiKit.Gold);
 
-        UiKit.Button(p, "Restart", "もう一度", "RETRY", Top, new Vector2(-190, 1330), new Vector2(360, 150), gm.Restart, 60);
-        UiKit.Button(p, "Main Menu", "メニュー", "MENU", Top, new Vector2(190, 1330), new Vector2(360, 150), gm.MainManu, 60);
+        var retry = UiKit.Button(p, "Restart", "もう一度", "RETRY", Top, new Vector2(-190, 1330), new Vector2(360, 150), gm.Restart, 60);
+        var menu = UiKit.Button(p, "Main Menu", "メニュー", "MENU", Top, new Vector2(190, 1330), new Vector2(360, 150), gm.MainManu, 60);
+        // Retry is the main step and back leads to the menu; a fire key still held from play must not pick for the player.
+        PanelLayout.Keys(p, menu, retry).PressDelay = 0.6f;
         UiKit.Button(p, "Share", "シェア", "SHARE", Top, new Vector2(-190, 1510), new Vector2(360, 120), gm.Share, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
         UiKit.Button(p, "Leaderboard", "ランキング", "RANKING", Top, new Vector2(190, 1510), new Vector2(360, 120), gm.ShowLeaderboard, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
     }

@@ -63,6 +63,47 @@ internal static class PanelLayout
     public static UIButton Back(GameObject panel, Action onClick) =>
         Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);
 
+    /// <summary>
+    /// Makes a panel work by keys and pad: the focus starts on the first of <paramref name="defaults"/> that can take
+    /// it and the back keys press <paramref name="cancel"/>.
+    /// </summary>
+    public static UIPanel Keys(GameObject panel, UIButton cancel, params UIPointerWidget[] defaults)
+    {
+        var keys = panel.GetComponent<UIPanel>() ?? panel.AddComponent<UIPanel>();
+        keys.CancelButton = cancel;
+        keys.DefaultFocus = defaults;
+        return keys;
+    }
+
+    /// <summary>A dark cover with a gold-edged box in the middle, for a question over a screen.</summary>
+    public static GameObject DialogBox(GameObject parent, string name, Vector2 size, out GameObject box)
+    {
+        var cover = UiKit.Panel(parent, name, Color.FromHex(0x000000, 0.7f));
+        box = cover.CreateChild("Box");
+        At(box.AddComponent<UIRect>(), W / 2, H / 2).Size = size;
+        box.AddComponent<UIImage>().Color = Color.FromHex(0x151a2c, 0.98f);
+        var border = box.AddComponent<UIShadow>();
+        border.Style = ShadowStyle.Outline;
+        border.EffectColor = UiKit.Gold.WithAlpha(0.8f);
+        border.EffectDistance = new Vector2(4f, 4f);
+        return cover;
+    }
+
+    /// <summary>A yes / no question over a screen; closed until asked. No is where the focus starts, and what back does.</summary>
+    public static ConfirmDialog Confirm(GameObject parent, string name)
+    {
+        var cover = DialogBox(parent, name, new Vector2(860f, 520f), out var box);
+        var question = Label(box, "Question", "", 430f, 170f, 800f, 220f, 62f);
+        question.LineSpacing = 1.3f;
+        var dialog = cover.AddComponent<ConfirmDialog>();
+        dialog.question = question.GameObject.AddComponent<Title.TextLanguage>();
+        dialog.yesButton = Button(box, "Yes", "はい", "YES", 220f, 410f, 340f, 130f, dialog.Accept, 56f);
+        dialog.noButton = Button(box, "No", "いいえ", "NO", 640f, 410f, 340f, 130f, dialog.Close, 56f, Indigo);
+        Keys(cover, dialog.noButton, dialog.noButton);
+        cover.SetActive(false);
+        return dialog;
+    }
+
     /// <summary>A button that only shows a state: it takes no press, yet stays as legible as the others.</summary>
     public static UIButton Inert(UIButton b)
     {

@@ -55,7 +55,8 @@ internal static class SharedPanels
         Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => selectLanguage((int)Language.English), 56f, Indigo);
 
         Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1460f, 680f, 130f, restoreDefaults, 52f, Indigo);
-        Back(p, back);
+        var backButton = Back(p, back);
+        Keys(p, backButton, s.bgmVolSlider);
         return p;
     }
 
@@ -77,7 +78,8 @@ internal static class SharedPanels
         t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 340f, 130f, null, 46f, Indigo);
         t.pageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
         t.playTips = PlayTips.All(content);
-        Back(p, back);
+        var backButton = Back(p, back);
+        Keys(p, backButton, t.nextButton, backButton);
         return p;
     }
 }

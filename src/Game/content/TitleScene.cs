@@ -69,13 +69,11 @@ public static class TitleScene
         tm.confirmSound = content.Sound(SoundNames.UiConfirm);
         var ui = hub.AddComponent<TitleUIManager>();
         tm.titleUIManager = ui;
-        var shortcuts = hub.AddComponent<TitleShortcuts>();
-        shortcuts.titleManager = tm;
 
         // The panels, one tree under a canvas that fills the reference screen.
         var canvas = SceneParts.Inactive("Title Canvas");
         canvas.AddComponent<UIRect>().Stretch();
-        ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui, shortcuts);
+        ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui);
         ui.panel_stageSelect = BuildStageSelect(canvas, art, tm, ui);
         ui.panel_characterSelect = BuildCharacterPanel(canvas, art, tm, ui);
         ui.panel_settings = BuildSettings(canvas, tm, ui);
@@ -147,7 +145,7 @@ public static class TitleScene
 
     // ---------------- main menu ----------------
 
-    private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui, TitleShortcuts shortcuts)
+    private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui)
     {
         var p = UiKit.Panel(canvas, "Main Menu");
         // A soft darkening keeps the logo and the buttons readable on any scenery.
@@ -165,7 +163,6 @@ public static class TitleScene
         ui.mainManuCoinText = Label(p, "Coins", "0", 920f, 680f, 260f, 80f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
 
         var start = Button(p, "Start", "スタート", "START", W / 2, 860f, 720f, 170f, tm.OpenStageSelect, 84f);
-        shortcuts.mainManuStartButton = start;
         float left = W / 2 - 235f, right = W / 2 + 235f;
         Button(p, "Shop", "ショップ", "SHOP", left, 1080f, 440f, 130f, tm.OpenShop, 54f, Indigo);
         Button(p, "Settings", "設定", "SETTINGS", right, 1080f, 440f, 130f, tm.OpenSettings, 54f, Indigo);
@@ -173,10 +170,17 @@ public static class TitleScene
         Button(p, "Statistics", "記録", "STATISTICS", right, 1240f, 440f, 130f, tm.OpenStatistics, 54f, Indigo);
         Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
         Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
+        // Leaving asks first; Escape on the main menu asks the same.
+        ConfirmDialog quitQuestion = null;
+        var quit = Button(p, "Quit", "終了", "QUIT", W / 2, 1570f, 440f, 120f,
+            () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), 50f, Muted);
 
         Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
-            W / 2, 1620f, 1000f, 70f, 40f, color: Dim);
+            W / 2, 1720f, 1000f, 70f, 40f, color: Dim);
         Label(p, "Footer", "© Mirrowisp team", W / 2, 1850f, 1000f, 60f, 34f, color: Dim);
+        Keys(p, quit, start);
+        quitQuestion = Confirm(p, "Quit Question");
+        ui.quitQuestion = quitQuestion;
         return p;
     }
 
@@ -226,7 +230,8 @@ public static class TitleScene
         s.startButton = Button(p, "Choose Ninja", "忍を選ぶ", "CHOOSE NINJA", W / 2, 1400f, 640f, 160f, tm.OpenCharacterSelect, 64f);
         s.lockedButton = Inert(Button(p, "Locked", "未開放", "LOCKED", W / 2, 1400f, 640f, 160f, null, 64f, Muted));
 
-        Back(p, tm.OpenMainManu);
+        var back = Back(p, tm.OpenMainManu);
+        Keys(p, back, s.startButton, s.stageSelectButtons[0].button);
         return p;
     }
 
@@ -303,28 +308,24 @@ public static class TitleScene
         c.buyButton = PlainButton(p, "Buy", 770f, BottomY, new Vector2(520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
         c.buyButtonText = buyText;
 
+        // The main step is start for an owned character and buy for another; back leads where the panel came from.
+        Keys(p, c.backButton, c.startButton, c.buyButton);
         c.confirmationPanel = BuildConfirmation(p, tm, ui, out c.confirmationText);
         return p;
     }
 
     private static GameObject BuildConfirmation(GameObject panel, TitleManager tm, TitleUIManager ui, out UIText question)
     {
-        var cover = UiKit.Panel(panel, "Purchase Confirmation", Color.FromHex(0x000000, 0.7f));
-        var box = cover.CreateChild("Box");
-        At(box.AddComponent<UIRect>(), W / 2, H / 2).Size = new Vector2(920f, 620f);
-        box.AddComponent<UIImage>().Color = Color.FromHex(0x151a2c, 0.98f);
-        var border = box.AddComponent<UIShadow>();
-        border.Style = ShadowStyle.Outline;
-        border.EffectColor = UiKit.Gold.WithAlpha(0.8f);
-        border.EffectDistance = new Vector2(4f, 4f);
+        var cover = DialogBox(panel, "Purchase Confirmation", new Vector2(920f, 620f), out var box);
         question = Label(box, "Question", "", 460f, 210f, 860f, 300f, 54f);
         question.LineSpacing = 1.35f;
-        Button(box, "Yes", "購入する", "HIRE", 240f, 500f, 380f, 140f, () =>
+        var hire = Button(box, "Yes", "購入する", "HIRE", 240f, 500f, 380f, 140f, () =>
         {
             tm.shopManager.BuySelectedCharacter();
             ui.ShowShopConfiPanel(false);
         }, 56f);
-        Button(box, "No", "やめる", "CANCEL", 680f, 500f, 380f, 140f, () => ui.ShowShopConfiPanel(false), 56f, Indigo);
+        var cancel = Button(box, "No", "やめる", "CANCEL", 680f, 500f, 380f, 140f, () => ui.ShowShopConfiPanel(false), 56f, Indigo);
+        Keys(cover, cancel, hire);
         cover.SetActive(false);
         return cover;
     }
@@ -367,7 +368,8 @@ public static class TitleScene
             360f, 880f, 560f, 1000f, 48f, TextAlignment.MiddleLeft, Dim).LineSpacing = 2f;
         ui.statisticsUI.statisticsText = Label(p, "Values", "", 780f, 880f, 400f, 1000f, 48f, TextAlignment.MiddleRight, UiKit.Gold);
         ui.statisticsUI.statisticsText.LineSpacing = 2f;
-        Back(p, tm.OpenMainManu);
+        var back = Back(p, tm.OpenMainManu);
+        Keys(p, back, back);
         return p;
     }
 
@@ -394,10 +396,12 @@ public static class TitleScene
             "Licence: M+ FONT LICENSE, Sazanami font licence and\nBSD-3-Clause (full texts in content/fonts/LICENSE.txt)",
             W / 2, 1110f, 1000f, 120f, 34f).LineSpacing = 1.35f;
 
-        Caption(p, "Library Heading", "ライブラリ", "LIBRARY", W / 2, 1300f, 1000f, 80f, 54f, color: UiKit.Gold);
-        Label(p, "Library", "Raylib-cs 7.0.2 (raylib) — zlib licence", W / 2, 1390f, 1000f, 70f, 38f);
-        Caption(p, "Thanks", "遊んでくれてありがとう！", "Thank you for playing!", W / 2, 1560f, 1000f, 90f, 54f, color: UiKit.Ink);
-        Back(p, tm.OpenMainManu);
+        Caption(p, "Library Heading", "ライブラリ", "LIBRARY", W / 2, 1260f, 1000f, 80f, 54f, color: UiKit.Gold);
+        Label(p, "Library", "Raylib-cs 7.0.2 (raylib) — zlib licence", W / 2, 1340f, 1000f, 70f, 38f);
+        var page = ProjectPage(p, tm, 1440f);
+        Caption(p, "Thanks", "遊んでくれてありがとう！", "Thank you for playing!", W / 2, 1660f, 1000f, 90f, 50f, color: UiKit.Ink);
+        var back = Back(p, tm.OpenMainManu);
+        Keys(p, back, back, page);
         return p;
     }
 
@@ -424,10 +428,20 @@ public static class TitleScene
         Caption(p, "Save Heading", "セーブデータの保存先", "SAVE DATA", W / 2, 1110f, 1000f, 80f, 54f, color: UiKit.Gold);
         Label(p, "Save Path", SaveDataManager.GetSaveDataPath(), W / 2, 1200f, 1000f, 100f, 30f, color: Dim);
 
-        Caption(p, "Sister Heading", "姉妹作品", "ALSO BY US", W / 2, 1360f, 1000f, 80f, 54f, color: UiKit.Gold);
-        Button(p, "Tallowrun", "Tallowrun をストアで見る", "SEE TALLOWRUN IN THE STORE", W / 2, 1470f, 800f, 130f, tm.OpenTallowrunURL, 46f, Indigo);
-        Back(p, tm.OpenMainManu);
+        var page = ProjectPage(p, tm, 1360f);
+        var back = Back(p, tm.OpenMainManu);
+        Keys(p, back, back, page);
         return p;
+    }
+
+    /// <summary>The game's own web page: a heading and a button that shows the address and opens it.</summary>
+    private static UIButton ProjectPage(GameObject p, TitleManager tm, float y)
+    {
+        Caption(p, "Page Heading", "ウェブページ", "WEB PAGE", W / 2, y, 1000f, 80f, 54f, color: UiKit.Gold);
+        var button = PlainButton(p, "Project Page", W / 2, y + 110f, new Vector2(900f, 110f), tm.OpenProjectPage, Indigo, out var label);
+        label.Text = tm.projectPageURL;
+        label.FontSize = 40f;
+        return button;
     }
 
     // ---------------- widget helpers (centre coordinates inside the parent's rectangle) ----------------

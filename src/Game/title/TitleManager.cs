@@ -42,6 +42,8 @@ public sealed class TitleManager : Component
     public AudioClip confirmSound;
     /// <summary>The store page opened by <see cref="OpenTallowrunURL"/>.</summary>
     public string tallowrunURL = DefaultTallowrunURL;
+    /// <summary>The game's own web page, shown and opened from the credits and app information; a setting of the build.</summary>
+    public string projectPageURL = BuildSettings.ProjectPageUrl;
 
     // Run-time state.
     public State state = State.MainManu;
@@ -218,6 +220,16 @@ public sealed class TitleManager : Component
 
     public void OpenURL(string url) => Application.OpenURL(url);
     public void OpenTallowrunURL() => OpenURL(tallowrunURL);
+    public void OpenProjectPage() => OpenURL(projectPageURL);
+
+    /// <summary>Saves the record and asks the host to close the window.</summary>
+    public void QuitGame()
+    {
+        if (startingGame) return;
+        saveDataManager?.Save();
+        Log.Info("quit from the title");
+        Application.Quit();
+    }
 
     public void PlaySound(AudioClip clip) => audioManager?.PlaySE(clip, AudioManager.SEType.Coin, 1f);
 }

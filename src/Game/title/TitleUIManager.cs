@@ -33,6 +33,8 @@ public sealed class TitleUIManager : Component
     public StatisticsUI statisticsUI = new();
     /// <summary>Optional coin balance on the main menu.</summary>
     public UIText mainManuCoinText;
+    /// <summary>"Quit the game?", asked by the quit button and by Escape on the main menu.</summary>
+    public UI.ConfirmDialog quitQuestion;
 
     // Run-time state.
     public readonly List<CharacterSelectUI> characterSelectUIs = new();

@@ -4,7 +4,10 @@ using Mirrowisp.Platform.Input;
 
 namespace Mirrowisp.Game.UI;
 
-/// <summary>Keyboard shortcuts a desktop player expects: Escape or P pauses and resumes, Enter restarts after a run.</summary>
+/// <summary>
+/// The pause key a desktop player expects: Escape or P pauses a run, P resumes it and leaves the settings and tips
+/// for the pause menu. Every other key on a menu goes through the widgets' focus (Escape there is the menu's back).
+/// </summary>
 public sealed class DesktopShortcuts : Component
 {
     private GameManager gameManager;
@@ -20,7 +23,6 @@ public sealed class DesktopShortcuts : Component
             case GameManager.State.Playing when toggle: gameManager.Pause(); break;
             case GameManager.State.Paused when toggle: gameManager.Resume(); break;
             case GameManager.State.Settings or GameManager.State.PlayTips when toggle: gameManager.Pause(); break;
-            case GameManager.State.Result when Input.GetKeyDown(Key.Enter): gameManager.Restart(); break;
         }
     }
 }

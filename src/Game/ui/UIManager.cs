@@ -38,6 +38,8 @@ public sealed class UIManager : Component
     public UIText allCoinText;
     public SettingsUI settingsUI;
     public PlayTipsUI playTipsUI;
+    /// <summary>"Restart?" / "Main menu?" over the pause menu.</summary>
+    public ConfirmDialog pauseQuestion;
 
     private GameManager gameManager;
     private int textOfCoins;

@@ -93,6 +93,12 @@ public sealed class InputState
     public bool IsHeld(Key k) => held[(int)k];
     public bool WasPressed(Key k) => pressed[(int)k];
 
+    /// <summary>Forgets this frame's press of a key, so what handled it (a menu) keeps it from the game behind.</summary>
+    public void Consume(Key k) => pressed[(int)k] = false;
+
+    /// <summary>Forgets this frame's press of a pad button.</summary>
+    public void ConsumePad(PadButton b) => padPressed[(int)b] = false;
+
     /// <summary>Whether a pad is in use this frame and its name; without one every pad button is released.</summary>
     public void SetPadConnected(bool connected, string name = null)
     {

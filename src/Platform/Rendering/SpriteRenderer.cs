@@ -8,6 +8,7 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;
     public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
     public bool Overlaps(Rect o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
     /// <summary>True for x in [X, XMax) and y in [Y, YMax).</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X < XMax && p.Y >= Y && p.Y < YMax;

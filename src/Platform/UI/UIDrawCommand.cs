@@ -2,7 +2,8 @@ using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Platform.UI;
 
-public enum UIDrawKind { Fill, Sprite, Text }
+/// <summary>Outline: a rounded frame of <see cref="UIDrawCommand.LineWidth"/> along the inside of the rectangle (the focus ring).</summary>
+public enum UIDrawKind { Fill, Sprite, Text, Outline }
 
 /// <summary>
 /// One thing the backend draws for the widgets, in reference pixels (origin top-left). Commands come in drawing
@@ -19,6 +20,8 @@ public struct UIDrawCommand
     public TextAlignment Alignment;
     public bool Wrap;
     public float LineSpacing;
+    /// <summary>Line width of an outline, in reference pixels.</summary>
+    public float LineWidth;
     public bool Clipped;
     public Rect Clip;
     /// <summary>The widget the command was made for.</summary>

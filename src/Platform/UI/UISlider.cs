@@ -64,6 +64,20 @@ public sealed class UISlider : UIPointerWidget
         if (notify) OnValueChanged.Invoke(v);
     }
 
+    /// <summary>How far one press of Left or Right moves the value; 0 takes a twentieth of the range (at least 1 for whole numbers).</summary>
+    public float KeyStep { get; set; }
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps, as the arrow keys do on a focused slider.</summary>
+    public void StepValue(int steps)
+    {
+        float step = KeyStep > 0f ? KeyStep : MathF.Abs(maxValue - minValue) / 20f;
+        if (WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        // Snap to the step grid, so values set by a drag come back onto round figures.
+        float lo = MathF.Min(minValue, maxValue);
+        float grid = step > 0f ? MathF.Round((value - lo) / step) : 0f;
+        Value = lo + (grid + steps) * step;
+    }
+
     internal void SetFromPointer(float referenceX)
     {
         var r = Rect.LayoutRect;

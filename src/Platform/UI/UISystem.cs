@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Platform.UI;
@@ -12,7 +13,7 @@ namespace Mirrowisp.Platform.UI;
 /// order; separate top-level trees follow their root rectangle's SortingOrder, then the order in which their objects were created. Objects that are not
 /// active in the hierarchy are skipped with everything below them.
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private static readonly ConditionalWeakTable<World, UISystem> systems = new();
 
@@ -40,6 +41,8 @@ public sealed class UISystem
         public Rect Rect;
         public bool Clipped;
         public Rect Clip;
+        /// <summary>The interactable button or slider on the object, which keys can focus; null for a plain blocker.</summary>
+        public UIPointerWidget Focusable;
     }
 
     private UISystem(World world) { this.world = world; }
@@ -70,10 +73,12 @@ public sealed class UISystem
         Mapping = UIScreenMapping.For(world);
         commands.Clear();
         hitTargets.Clear();
+        topPanel = null;
         UpdateRoots();
         var canvas = UIScreenMapping.ReferenceRect;
         for (int i = 0; i < roots.Count; i++)
             Visit(roots[i], canvas, 1f, false, default);
+        EmitFocusRing();
     }
 
     private void UpdateRoots()
@@ -133,6 +138,8 @@ public sealed class UISystem
             }
             own = rect.LayoutRect;
             scale = rect.LayoutScale;
+            var panel = go.GetComponent<UIPanel>();
+            if (panel != null && panel.Enabled) topPanel = panel;   // the last one reached draws over the others
             Emit(go, own, scale, clipped, clip);
             var sv = go.GetComponent<UIScrollView>();
             if (sv != null && sv.Enabled)
@@ -152,6 +159,7 @@ public sealed class UISystem
         if (shadow != null && !shadow.Enabled) shadow = null;
         bool blocks = false;
         Rect hit = rect;
+        UIPointerWidget focusable = null;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -172,13 +180,18 @@ public sealed class UISystem
                 case UISlider slider:
                     hit = Union(hit, EmitSlider(slider, rect, clipped, clip));
                     blocks = true;
+                    if (slider.Interactable) focusable ??= slider;
+                    break;
+                case UIButton button:
+                    blocks = true;
+                    if (button.Interactable) focusable ??= button;
                     break;
                 case UIPointerWidget:
                     blocks = true;
                     break;
             }
         }
-        if (blocks) hitTargets.Add(new HitTarget { Object = go, Rect = hit, Clipped = clipped, Clip = clip });
+        if (blocks) hitTargets.Add(new HitTarget { Object = go, Rect = hit, Clipped = clipped, Clip = clip, Focusable = focusable });
     }
 
     private static Rect ImageRect(UIImage image, Rect rect)
@@ -295,12 +308,30 @@ public sealed class UISystem
         Route();
     }
 
-    private void Route()
+    /// <summary>
+    /// Routes a frame's input to the widgets: the pointer to buttons, sliders and scroll views, then the keys and
+    /// the pad to the focus of the topmost open <see cref="UIPanel"/>. Keys a panel handles are consumed, so the
+    /// game behind it does not see them. Runs once per frame, before the game's own callbacks.
+    /// </summary>
+    public void Route(InputState input)
     {
-        var input = world.Input;
+        ArgumentNullException.ThrowIfNull(input);
+        routedFrame = world.Time.FrameCount;
+        RoutePointer(input);
+        Navigate(input);
+    }
+
+    private void Route() => Route(world.Input);
+
+    private void RoutePointer(InputState input)
+    {
         Refresh();
         var p = Mapping.FromScreen(input.PointerPosition);
+        bool pointerMoved = p != PointerPosition;
         PointerPosition = p;
+        // The mouse in use hides the focus until a key is pressed again.
+        if (input.PrimaryButtonDown || (pointerMoved && pointerSeen)) HideFocus();
+        pointerSeen = true;
         if (input.PrimaryButtonDown)
         {
             EndPress(p, released: false);
@@ -312,11 +343,7 @@ public sealed class UISystem
 
     private void BeginPress(Vector2 p)
     {
-        for (int i = 0; i < fades.Count; i++)
-        {
-            var f = fades[i];
-            if (f.BlocksPointer && f.Cover > 0f && f.IsActiveAndEnabled) return;
-        }
+        if (CoveredByFade()) return;
         var hit = HitTest(p);
         if (hit == null) return;
         UIPointerWidget handler = null;

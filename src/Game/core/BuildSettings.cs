@@ -1,0 +1,20 @@
+using System.Reflection;
+
+namespace Mirrowisp.Game.Core;
+
+/// <summary>Values fixed when the game is built (MSBuild properties written into the assembly's metadata).</summary>
+public static class BuildSettings
+{
+    public const string FallbackProjectPageUrl = "https://mirrowisp.example/";
+
+    /// <summary>The game's own web page: the build's ProjectPageUrl property when it is an http(s) address, else the fallback.</summary>
+    public static string ProjectPageUrl { get; } = WebAddress("ProjectPageUrl", FallbackProjectPageUrl);
+
+    private static string WebAddress(string key, string fallback)
+    {
+        var value = typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == key)?.Value;
+        return Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? uri.AbsoluteUri : fallback;
+    }
+}
