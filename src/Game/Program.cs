@@ -14,11 +14,13 @@ public static class Program
     {
         Application.ProductName = Title;
         string smokeFolder = null;
-        bool diagnostics = false;
+        bool diagnostics = false, reportFocus = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--smoke-test" && i + 1 < args.Length) smokeFolder = args[++i];
             else if (args[i] == "--diagnostics") diagnostics = true;
+            // For the window tests: a line on standard output whenever the keys' focus moves, naming the widget.
+            else if (args[i] == "--report-focus") reportFocus = true;
         }
 
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -39,6 +41,8 @@ public static class Program
         var content = loading.GetAwaiter().GetResult();
         host.LoadFont(GameTexts.Characters(content));
         GameScenes.Register(world, content);
+        if (reportFocus)
+            Mirrowisp.Platform.UI.UISystem.Of(world).FocusChanged += w => Console.WriteLine("focus: " + (w == null ? "(none)" : w.GameObject.HierarchyPath));
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
         Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");
 

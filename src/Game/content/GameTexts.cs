@@ -16,6 +16,7 @@ public static class GameTexts
         sb.Append(MainHud.BossWarningHeader.jp);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);
         sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");
+        sb.Append("終了ゲームを終了しますか？最初からやり直しますか？メインメニューに戻りますか？はいいえウェブページドラッグ感度");
         sb.Append("音量効果音タッチ感度日本語初期設定に戻す松風紅葉桔梗キャラクターを選択購入不足");
         return sb.ToString();
     }

@@ -97,6 +97,7 @@ internal static class PanelLayout
         question.LineSpacing = 1.3f;
         var dialog = cover.AddComponent<ConfirmDialog>();
         dialog.question = question.GameObject.AddComponent<Title.TextLanguage>();
+        dialog.question.japaneseText.fontSize = dialog.question.englishText.fontSize = 62;
         dialog.yesButton = Button(box, "Yes", "はい", "YES", 220f, 410f, 340f, 130f, dialog.Accept, 56f);
         dialog.noButton = Button(box, "No", "いいえ", "NO", 640f, 410f, 340f, 130f, dialog.Close, 56f, Indigo);
         Keys(cover, dialog.noButton, dialog.noButton);

@@ -339,6 +339,7 @@ public static class TitleScene
         ui.frame.Color = TitleUIManager.OtherFrame;
         ui.button = root.AddComponent<UIButton>();
         ui.button.TargetGraphic = ui.frame;
+        ui.button.PressOnFocus = true;   // stepping through the row shows each character
         var icon = root.CreateChild("Icon");
         icon.AddComponent<UIRect>().Stretch(10f, 10f, 10f, 10f);
         ui.characterImage = icon.AddComponent<UIImage>();
@@ -470,6 +471,7 @@ public static class TitleScene
         ui.frame.Color = StageSelectUI.OtherFrame;
         ui.button = go.AddComponent<UIButton>();
         ui.button.TargetGraphic = ui.frame;
+        ui.button.PressOnFocus = true;   // stepping through the row shows each stage
         ui.button.AddListener(onClick);
         ui.characterImage = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
         return ui;

@@ -29,6 +29,12 @@ public sealed class UIButton : UIPointerWidget
         }
     }
 
+    /// <summary>
+    /// Pressed as soon as the keys move the focus onto it: a choice in a row (a character, a stage) that the
+    /// panel shows while the player steps through the row.
+    /// </summary>
+    public bool PressOnFocus { get; set; }
+
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed => Pressed && pointerInside;
     internal bool Pressed { get; set; }

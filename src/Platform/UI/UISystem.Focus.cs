@@ -48,8 +48,8 @@ public sealed partial class UISystem
 
     public Color FocusColor { get; set; } = new(0.62f, 0.88f, 1f, 1f);
     /// <summary>Width of the focus ring in reference pixels, and how far it stands outside the widget.</summary>
-    public float FocusRingWidth { get; set; } = 7f;
-    public float FocusRingGap { get; set; } = 7f;
+    public float FocusRingWidth { get; set; } = 10f;
+    public float FocusRingGap { get; set; } = 6f;
 
     /// <summary>Moves the focus to a widget of the open panel (as a key would) and shows it.</summary>
     public bool Focus(UIPointerWidget widget)
@@ -75,6 +75,10 @@ public sealed partial class UISystem
             SetFocus(start);
             if (start != null) BringIntoView(start);
         }
+        // A key in use (also one that moves the ninja) brings the ring back; only an arrow after the mouse is spent on
+        // showing it rather than on moving it.
+        bool wasHidden = !focusVisible;
+        if (input.FirstKeyPressed != null || AnyPadPress(input)) focusVisible = true;
         if (focusScope == null) return;   // the playing HUD: every key belongs to the game
         if (focused == null || !IsCandidate(focused))
             SetFocus(hasFocusRect ? Nearest(focusRect) ?? DefaultOf(focusScope) : DefaultOf(focusScope));
@@ -83,7 +87,7 @@ public sealed partial class UISystem
         var step = ReadDirection(input);
         if (step != Direction.None)
         {
-            if (!focusVisible) focusVisible = true;
+            if (wasHidden) focusVisible = true;
             else if (focused is UISlider slider && step is Direction.Left or Direction.Right)
                 slider.StepValue(step == Direction.Right ? 1 : -1);
             else Move(step);
@@ -100,6 +104,13 @@ public sealed partial class UISystem
             if (cancel != null && cancel.Interactable && cancel.IsActiveAndEnabled) cancel.Press();
             else focusScope.OnCancel?.Invoke();
         }
+    }
+
+    private static bool AnyPadPress(InputState input)
+    {
+        for (int i = 0; i < DirectionInputs.Length; i++)
+            if (input.WasPadPressed(DirectionInputs[i].pad) || input.WasPadPressed(DirectionInputs[i].stick)) return true;
+        return input.WasPadPressed(PadButton.South) || input.WasPadPressed(PadButton.East) || input.WasPadPressed(PadButton.Start);
     }
 
     // A panel that has just opened ignores presses for a moment, so a key still being hammered does not pick for the player.
@@ -178,6 +189,7 @@ public sealed partial class UISystem
         if (next == null) return;
         SetFocus(next);
         BringIntoView(next);
+        if (next is UIButton { PressOnFocus: true } choice) choice.Press();
     }
 
     /// <summary>
@@ -198,19 +210,15 @@ public sealed partial class UISystem
             float dx = o.X - c.X, dy = o.Y - c.Y;
             float along = d switch { Direction.Up => -dy, Direction.Down => dy, Direction.Left => -dx, _ => dx };
             float across = MathF.Abs(d is Direction.Up or Direction.Down ? dx : dy);
-            // Beside the focus, not past it: half the two sizes apart along the axis at the least.
-            float minimum = d is Direction.Up or Direction.Down ? 0.25f * (from.Height + t.Rect.Height) : 0.25f * (from.Width + t.Rect.Width);
-            float score;
-            if (!wrap)
-            {
-                if (along < minimum) continue;
-                score = along + 2f * across;
-            }
-            else
-            {
-                if (along > -minimum) continue;
-                score = along + 2f * across;   // along is negative: the farthest back scores lowest
-            }
+            // Past the focus by a quarter of the two sizes at the least, and either level with it (the two overlap
+            // across the direction) or within 45 degrees of the direction, so Right never climbs to a far row.
+            bool vertical = d is Direction.Up or Direction.Down;
+            float minimum = vertical ? 0.25f * (from.Height + t.Rect.Height) : 0.25f * (from.Width + t.Rect.Width);
+            bool level = vertical ? t.Rect.X < from.XMax && from.X < t.Rect.XMax : t.Rect.Y < from.YMax && from.Y < t.Rect.YMax;
+            float reach = wrap ? -along : along;
+            if (reach < minimum || (!level && across > reach)) continue;
+            // Nearest first; for the wrap of a list the farthest back (along is negative there).
+            float score = along + 2f * across;
             if (score < bestScore - 0.5f) { bestScore = score; best = t.Focusable; }
         }
         return best;
@@ -315,7 +323,7 @@ public sealed partial class UISystem
             float g = FocusRingGap + FocusRingWidth * 0.5f;
             var r = t.Rect;
             // A slow pulse makes the ring easy to find on a busy screen without flashing.
-            float pulse = 0.75f + 0.25f * MathF.Sin(world.Time.UnscaledTime * 5f);
+            float pulse = 0.85f + 0.15f * MathF.Sin(world.Time.UnscaledTime * 5f);
             var clip = t.Clip;
             if (t.Clipped) clip = new Rect(clip.X - g - FocusRingWidth, clip.Y - g - FocusRingWidth, clip.Width + 2 * (g + FocusRingWidth), clip.Height + 2 * (g + FocusRingWidth));
             commands.Add(new UIDrawCommand

@@ -321,24 +321,31 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         f.Settle();
-        Tap(Key.Enter);
+        Tap(Key.Enter);                 // the focus starts on START
         f.Settle();
         Assert.Equal(State.StageSelect, tm.state);
+        Assert.Same(f.UI.stageSelectUI.startButton, Focus.Focused);
 
-        Tap(Key.Right);
+        Tap(Key.Up);                    // onto the stage above, which is chosen as the focus reaches it
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
-        Tap(Key.Enter);                 // stage 2 is locked: nothing to start
-        f.Settle();
-        Assert.Equal(State.StageSelect, tm.state);
+        Tap(Key.Enter);                 // stage 2 is locked: choosing it again starts nothing
+        Tap(Key.Down);                  // and the start button is gone: down reaches back
+        Assert.Same(f.UI.panel_stageSelect.Transform.Find("Back").GameObject, Focus.Focused.GameObject);
+        Tap(Key.Up);
         Tap(Key.Left);
+        Assert.Equal(GameManager.Difficulty.Normal, GameManager.difficulty);
+        Tap(Key.Down);
+        Assert.Same(f.UI.stageSelectUI.startButton, Focus.Focused);
         Tap(Key.Enter);
         f.Settle();
         Assert.Equal(State.CharacterSelect, tm.state);
+        Assert.Same(f.UI.characterSelectManuUI.startButton, Focus.Focused);
 
-        Tap(Key.Right);
+        Tap(Key.Up);                    // onto the row of characters: the last one is above START
+        Tap(Key.Left);
         Assert.Equal(1, GameManager.selectedPlayer);
-        Tap(Key.Enter);                 // not owned and no coins: neither start nor purchase
-        f.Settle();
+        Tap(Key.Down);                  // not owned and no coins: neither start nor purchase takes the focus
+        Assert.Same(f.UI.characterSelectManuUI.backButton, Focus.Focused);
         Assert.False(f.UI.isShowingShopConfiPanel);
         Assert.Equal(0, f.MainLoads);
 
@@ -349,6 +356,8 @@ public sealed class TitleFlowTests : IDisposable
         f.Settle();
         Assert.Equal(State.MainManu, tm.state);
     }
+
+    private UISystem Focus => UISystem.Of(f.Host.World);
 
     [Fact]
     public void The_store_link_is_opened_only_through_the_platform()
