@@ -120,4 +120,27 @@ public class PhysicsTests
         Physics2D.OverlapCircle(Vector2.Zero, 3.0f, found);
         Assert.Contains(found, c => c.GameObject.Name == "box");
     }
+
+    [Theory]
+    [InlineData(-40f, -40f, 40f, 40f)]
+    [InlineData(40f, 40f, -3f, 2f)]
+    [InlineData(0f, 0f, 47.5f, 47.5f)]
+    public void A_collider_that_jumps_across_the_grid_is_found_where_it_is_and_nowhere_else(float x0, float y0, float x1, float y1)
+    {
+        var (a, _, rec) = Mover("a", new Vector2(x0, y0));
+        var (b, _, _) = Mover("b", new Vector2(x0 + 0.3f, y0));
+        StaticBox("far", new Vector2(x1, y1 + 5f), new Vector2(1f, 1f));
+        host.StepFrames(2, 0.02f);
+        Assert.Equal(new[] { "enter:b" }, rec.Events);
+
+        a.Transform.Position = new Vector3(x1, y1, 0f);
+        b.Transform.Position = new Vector3(x1 + 0.3f, y1, 0f);
+        host.StepFrames(2, 0.02f);
+        var found = new List<Collider2D>();
+        Physics2D.OverlapCircle(new Vector2(x0, y0), 1f, found);
+        Assert.Empty(found);
+        Physics2D.OverlapCircle(new Vector2(x1, y1), 1f, found);
+        Assert.Equal(2, found.Count);
+        Assert.Equal(new[] { "enter:b" }, rec.Events);   // still touching: no new contact, none ended
+    }
 }

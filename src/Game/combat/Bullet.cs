@@ -62,7 +62,7 @@ public sealed class Bullet
     // ---------------- run-time values ----------------
 
     /// <summary>The sprite spins (templates that can) instead of facing the direction of travel.</summary>
-    public bool isRotating { get => f.isRotating[i]; set => f.isRotating[i] = value; }
+    public bool isRotating { get => f.isRotating[i]; set { f.isRotating[i] = value; f.spinning[i] = value && f.template[i].Spins; } }
     public bool dontDestroyOnInvisible { get => f.dontDestroyOnInvisible[i]; set => f.dontDestroyOnInvisible[i] = value; }
     public Color bulletColor { get => f.color[i]; set { f.color[i] = value; f.Touched(); } }
     public bool guided { get => f.guided[i]; set => f.guided[i] = value; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Mathematics;
@@ -40,8 +41,8 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     // Picture.
     internal float[] spriteTurn;      // degrees of the sprite relative to the heading
     // Flags.
-    internal bool[] live, isDestroyed, isRotating, guided, penetrateWall, dontDestroyOnInvisible, armed, lifePending,
-        frozenAtWait, armPending, insideView, overflowing, filed;
+    internal bool[] live, isDestroyed, isRotating, spinning, guided, penetrateWall, dontDestroyOnInvisible, armed, lifePending,
+        frozenAtWait, armPending, insideView, overflowing, filed, resting;
     internal int[] generation;        // bumped on every hand-out, so a handle's caller can tell a new flight
     private int[] handedOutInPass;
     // Contacts that began and have not ended: two inline, the rest in a shared set.
@@ -109,10 +110,10 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         Array.Resize(ref lifetime, size); Array.Resize(ref lifeCounter, size); Array.Resize(ref armElapsed, size);
         Array.Resize(ref armDelay, size); Array.Resize(ref lifeFrame, size); Array.Resize(ref armFrame, size);
         Array.Resize(ref spriteTurn, size);
-        Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size);
+        Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size); Array.Resize(ref spinning, size);
         Array.Resize(ref guided, size); Array.Resize(ref penetrateWall, size); Array.Resize(ref dontDestroyOnInvisible, size);
         Array.Resize(ref armed, size); Array.Resize(ref lifePending, size); Array.Resize(ref frozenAtWait, size);
-        Array.Resize(ref armPending, size); Array.Resize(ref insideView, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size);
+        Array.Resize(ref armPending, size); Array.Resize(ref insideView, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size); Array.Resize(ref resting, size);
         Array.Resize(ref generation, size); Array.Resize(ref handedOutInPass, size);
         Array.Resize(ref touch0, size); Array.Resize(ref touch1, size);
         Array.Resize(ref parent, size);
@@ -171,6 +172,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         insideView[i] = false;
         Detach(i);
         filed[i] = true;   // under the pool's bullet container, until someone attaches it elsewhere
+        x[i] = ObjectPool.ParkingPosition.X; y[i] = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
         quadsVersion++;
     }
 
@@ -270,12 +272,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             var xs = x; var ys = y; var dxs = dirX; var dys = dirY; var speeds = speed; var turns = rotateSpeed;
             var lives = live; var fresh = handedOutInPass; var parents = parent; var layers = layer; var radii = radius;
             var inView = insideView; var firstTouch = touch0;
+            var spins = spinning;
+            bool anyAttached = attachedCount > 0;
             ColliderGrid grid = null;
             int gridLayer = -1;
             for (int i = 0; i < n; i++)
             {
                 if (!lives[i] || fresh[i] == stamp) continue;
-                if (parents[i] != null)
+                bool attached = anyAttached && parents[i] != null;
+                if (attached)
                 {
                     if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
                     FollowParent(i);
@@ -287,8 +292,8 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                     float step = speeds[i] * dt;
                     xs[i] += dxs[i] * step;
                     ys[i] += dys[i] * step;
-                    if (isRotating[i] && template[i].Spins) spriteTurn[i] += template[i].SpinSpeed * spinScale;
-                    if (parents[i] != null) StoreLocal(i);
+                    if (spins[i]) spriteTurn[i] += template[i].SpinSpeed * spinScale;
+                    if (attached) StoreLocal(i);
                 }
 
                 int l = layers[i];
@@ -497,7 +502,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 /// </summary>
 internal sealed class ColliderGrid
 {
-    private const float CellSize = 1f;
+    private const float CellSize = 1f;   // the queries below take cells of one unit for granted
     private const int MaxCells = 96;          // per axis
     private const int LargeSpan = 12;         // colliders wider than this many cells are tested by every bullet
 
@@ -511,7 +516,7 @@ internal sealed class ColliderGrid
     private float originX, originY;
     private int width, height;
     private float grow;
-    private bool viewIsRect;
+    private bool viewIsRect, hasLarge;
     private float viewMinX, viewMinY, viewMaxX, viewMaxY;
 
     public void Build(List<ColliderShape> all, uint mask, float bulletRadius, int passStamp)
@@ -541,7 +546,13 @@ internal sealed class ColliderGrid
             viewMinX = v.Center.X - v.Half.X; viewMaxX = v.Center.X + v.Half.X;
             viewMinY = v.Center.Y - v.Half.Y; viewMaxY = v.Center.Y + v.Half.Y;
         }
-        if (minX > maxX) { width = height = 0; for (int k = 0; k < itemCount; k++) large.Add(k); return; }
+        if (minX > maxX)
+        {
+            width = height = 0;
+            for (int k = 0; k < itemCount; k++) large.Add(k);
+            hasLarge = large.Count > 0;
+            return;
+        }
         originX = MathF.Floor(minX - grow);
         originY = MathF.Floor(minY - grow);
         width = Math.Clamp((int)MathF.Ceiling((maxX + grow - originX) / CellSize), 1, MaxCells);
@@ -567,6 +578,7 @@ internal sealed class ColliderGrid
         }
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+        hasLarge = large.Count > 0;
     }
 
     /// <summary>The cells a collider reaches into, grown by the bullet radius; false for the large ones.</summary>
@@ -583,25 +595,33 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>True when the circle overlaps any of the view bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool InView(float x, float y, float r)
     {
         if (viewIsRect)
         {
-            // One unturned box, the usual case: the distance from the rectangle by arithmetic.
-            float dx = MathF.Max(MathF.Max(viewMinX - x, x - viewMaxX), 0f);
-            float dy = MathF.Max(MathF.Max(viewMinY - y, y - viewMaxY), 0f);
+            // One unturned box, the usual case: the distance from the rectangle by arithmetic (plain comparisons:
+            // MathF.Max is slower, as it orders NaN and signed zeros).
+            float dx = x < viewMinX ? viewMinX - x : x > viewMaxX ? x - viewMaxX : 0f;
+            float dy = y < viewMinY ? viewMinY - y : y > viewMaxY ? y - viewMaxY : 0f;
             return dx * dx + dy * dy < r * r;
         }
+        return InAnyView(x, y, r);
+    }
+
+    private bool InAnyView(float x, float y, float r)
+    {
         var at = new Vector2(x, y);
         for (int k = 0; k < view.Count; k++) if (view[k].OverlapsCircle(at, r)) return true;
         return false;
     }
 
     /// <summary>False when no collider reaches into the cell of the point: nothing to test.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool MayTouch(float x, float y)
     {
-        if (large.Count > 0) return true;
-        float fx = (x - originX) / CellSize, fy = (y - originY) / CellSize;
+        if (hasLarge) return true;
+        float fx = x - originX, fy = y - originY;   // cells of one unit
         if (!(fx >= 0f && fy >= 0f && fx < width && fy < height)) return false;
         int cell = (int)fy * width + (int)fx;
         return cellStart[cell + 1] > cellStart[cell];
@@ -610,7 +630,7 @@ internal sealed class ColliderGrid
     /// <summary>Adds the colliders the circle overlaps, in a fixed order (cell order, then the large ones).</summary>
     public void Overlapping(Vector2 at, float r, List<Collider2D> into)
     {
-        float fx = (at.X - originX) / CellSize, fy = (at.Y - originY) / CellSize;
+        float fx = at.X - originX, fy = at.Y - originY;
         if (fx >= 0f && fy >= 0f && fx < width && fy < height)
         {
             int cell = (int)fy * width + (int)fx;

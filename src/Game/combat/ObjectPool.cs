@@ -63,9 +63,9 @@ public sealed class ObjectPool : Component
     private GameObject bulletContainer, effectContainer, coinContainer;
     private GameManager gameManager;
     private BulletField bullets;
-    // Objects resting in a free list: a second return of the same object must not file it twice,
-    // or two users would later be handed the same instance.
-    private readonly HashSet<object> resting = new(1024, ReferenceEqualityComparer.Instance);
+    // Effects and coins resting in a free list (bullets keep the mark in their row): a second return of the
+    // same object must not file it twice, or two users would later be handed the same instance.
+    private readonly HashSet<Component> resting = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<Bullet> clearBuffer = new(256);
 
     /// <summary>The rows of every bullet made so far.</summary>
@@ -168,7 +168,7 @@ public sealed class ObjectPool : Component
         if (free.Count > 0)
         {
             b = free.Dequeue();
-            resting.Remove(b);
+            bullets.resting[b.Row] = false;
             bullets.Wake(b.Row);
         }
         else b = bullets.Create(BulletTemplateFor(bulletType), bulletType);
@@ -179,11 +179,11 @@ public sealed class ObjectPool : Component
     /// <summary>Parks <paramref name="bullet"/> in the free list of <paramref name="bulletType"/>.</summary>
     public void DestroyBullet(Bullet bullet, BulletType bulletType)
     {
-        if (bullet == null || !resting.Add(bullet)) return;
+        if (bullet == null || bullets.resting[bullet.Row]) return;
+        bullets.resting[bullet.Row] = true;
         objectList_bullet[(int)bulletType].Enqueue(bullet);
         activeBulletsList.Remove(bullet);
         bullets.Park(bullet.Row);
-        bullet.Transform.Position = ParkingPosition;
     }
 
     /// <summary>
@@ -269,7 +269,7 @@ public sealed class ObjectPool : Component
 
     /// <summary>True while <paramref name="item"/> rests in one of the free lists.</summary>
     public bool IsResting(Component item) => item != null && resting.Contains(item);
-    public bool IsResting(Bullet bullet) => bullet != null && resting.Contains(bullet);
+    public bool IsResting(Bullet bullet) => bullet != null && bullets.resting[bullet.Row];
 
     // ---------------- load governor ----------------
 

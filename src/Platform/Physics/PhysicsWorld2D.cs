@@ -37,7 +37,8 @@ public sealed class PhysicsWorld2D
 
     private Shape[] shapes = new Shape[2048];
     private int shapeCount;
-    private readonly int[] cellStart = new int[GridCells * GridCells + 1];
+    private readonly int[] cellStart = new int[GridCells * GridCells + 2];
+    private int usedLo = -1, usedHi = -1;   // the span of cells that hold colliders this step
     private int[] cellItems = new int[8192];
     private readonly List<int> large = new(16);
     private readonly List<int>[] byLayer = new List<int>[32];
@@ -160,7 +161,10 @@ public sealed class PhysicsWorld2D
         for (int l = 0; l < 32; l++) byLayer[l].Clear();
         large.Clear();
         shapeCount = 0;
-        Array.Clear(cellStart);
+        // Only the span of cells used last step holds counts: clearing and summing that span, not all 9,216 cells,
+        // keeps a step with a hundred colliders cheap.
+        if (usedLo >= 0) Array.Clear(cellStart, usedLo, usedHi - usedLo + 2);
+        int lo = int.MaxValue, hi = -1;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -197,13 +201,20 @@ public sealed class PhysicsWorld2D
             s.large = s.cx1 - s.cx0 > LargeSpan || s.cy1 - s.cy0 > LargeSpan;
             if (s.large) large.Add(shapeCount);
             else
+            {
                 for (int y = s.cy0; y <= s.cy1; y++)
                     for (int x = s.cx0; x <= s.cx1; x++) cellStart[y * GridCells + x + 1]++;
+                lo = Math.Min(lo, s.cy0 * GridCells + s.cx0);
+                hi = Math.Max(hi, s.cy1 * GridCells + s.cx1);
+            }
             byLayer[s.layer].Add(shapeCount);
             shapeCount++;
         }
-        for (int i = 1; i < cellStart.Length; i++) cellStart[i] += cellStart[i - 1];
-        int total = cellStart[^1];
+        if (hi < 0) { usedLo = usedHi = -1; return; }
+        usedLo = lo; usedHi = hi;
+        // Cells outside [lo, hi] stay 0 (empty); cellStart[hi + 1] ends the last used cell.
+        for (int i = lo + 1; i <= hi + 1; i++) cellStart[i] += cellStart[i - 1];
+        int total = cellStart[hi + 1];
         if (cellItems.Length < total) cellItems = new int[total * 2];
         // Fill using a moving cursor per cell (cellStart shifted back afterwards).
         for (int i = 0; i < shapeCount; i++)
@@ -213,8 +224,8 @@ public sealed class PhysicsWorld2D
             for (int y = s.cy0; y <= s.cy1; y++)
                 for (int x = s.cx0; x <= s.cx1; x++) cellItems[cellStart[y * GridCells + x]++] = i;
         }
-        for (int i = cellStart.Length - 1; i > 0; i--) cellStart[i] = cellStart[i - 1];
-        cellStart[0] = 0;
+        for (int i = hi + 1; i > lo; i--) cellStart[i] = cellStart[i - 1];
+        cellStart[lo] = 0;
     }
 
     private static int Cell(float v)
