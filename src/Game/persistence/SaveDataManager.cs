@@ -50,7 +50,7 @@ public sealed class SaveDataManager : Component
         // The disk holds an older record than this session (its last save failed) or none that can be read.
         saveData = SaveDataJson.Read(sessionRecord, new List<string>());
         Log.Info(sessionUnsaved
-            ? $"{path} is older than this session's progress (the last save failed); going on with the progress kept in memory"
+            ? $"{path} does not hold this session's latest progress (the last save failed); going on with the progress kept in memory"
             : $"{path} could not be read; going on with this session's progress kept in memory");
     }
 
