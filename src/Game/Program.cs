@@ -13,15 +13,14 @@ public static class Program
     public static int Main(string[] args)
     {
         Application.ProductName = Title;
-        string smokeFolder = null;
-        bool diagnostics = false, reportFocus = false;
-        for (int i = 0; i < args.Length; i++)
+        var arguments = GameArguments.Parse(args, out string problem);
+        if (arguments == null)
         {
-            if (args[i] == "--smoke-test" && i + 1 < args.Length) smokeFolder = args[++i];
-            else if (args[i] == "--diagnostics") diagnostics = true;
-            // For the window tests: a line on standard output whenever the keys' focus moves, naming the widget.
-            else if (args[i] == "--report-focus") reportFocus = true;
+            Console.Error.WriteLine($"{Title}: {problem}");
+            return GameArguments.BadArguments;
         }
+        string smokeFolder = arguments.SmokeFolder;
+        bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();

@@ -10,21 +10,23 @@ namespace Mirrowisp.Tools.ArtPreview;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => ToolArguments.Run("ArtPreview", () => Preview(args));
+
+    private static int Preview(string[] args)
     {
-        if (args.Contains("--readability"))
+        var a = new ToolArguments(args, Array.Empty<string>(), new[] { "--readability", "--all" }, maxPlain: 1);
+        if (a.Has("--readability"))
         {
             // The contrast of every enemy bullet against every stage's backdrops; see BulletReadability.
             var built = ArtLibrary.Build();
             var rows = BulletReadability.Measure(built);
             Console.Write(BulletReadability.Report(rows));
-            if (args.Contains("--all"))
+            if (a.Has("--all"))
                 foreach (var r in rows.OrderBy(r => r.Stage).ThenBy(r => r.Kind).ThenBy(r => r.BestP5))
                     Console.WriteLine($"  {r.StageName,-14} {r.Kind,-9} {r.Colour,-13} rim {r.RimP5,5:0.00} body {r.BodyP5,5:0.00} best {r.BestP5,5:0.00} min {r.BestMin,5:0.00}");
             return 0;
         }
-        string outDir = args.Length > 0 ? args[0] : "/tmp/art";
-        Directory.CreateDirectory(outDir);
+        string outDir = ToolArguments.WritableFolder("the output folder (argument 1)", a.Plain(0, "/tmp/art"));
 
         var clock = Stopwatch.StartNew();
         var art = ArtLibrary.Build();

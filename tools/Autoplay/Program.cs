@@ -31,32 +31,40 @@ public static class Program
     public static int Interval = 5, Reaction = 9, StartLevel = 1;
     public static string OnlyArea;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => ToolArguments.Run("Autoplay", () => Play(args));
+
+    private static int Play(string[] args)
     {
         Application.ProductName = Mirrowisp.Game.Program.Title;
-        Trace = args.Contains("--trace");
-        int runs = IntArg(args, "--runs", 10);
-        int maxLevel = IntArg(args, "--max-level", 90);
-        float maxMinutes = IntArg(args, "--max-minutes", 30);
-        int character = IntArg(args, "--character", 0);
-        Interval = IntArg(args, "--interval", 5);
-        StartLevel = IntArg(args, "--start-level", 1);
-        OnlyArea = StrArg(args, "--area");
-        Reaction = IntArg(args, "--reaction", 9);
-        bool verbose = args.Contains("--verbose");
-        var stages = (StrArg(args, "--stages") ?? "normal,hard,hell").Split(',', StringSplitOptions.RemoveEmptyEntries)
-            .Select(s => Enum.Parse<GameManager.Difficulty>(s, ignoreCase: true)).ToArray();
+        var a = new ToolArguments(args,
+            new[] { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--window", "--seconds", "--every" },
+            new[] { "--trace", "--verbose", "--english", "--retry" });
+        Trace = a.Has("--trace");
+        int runs = a.Int("--runs", 10, 1, 100_000);
+        int maxLevel = a.Int("--max-level", 90, 1, 1_000_000);
+        float maxMinutes = a.Int("--max-minutes", 30, 1, 100_000);
+        int character = a.Int("--character", 0, 0, 999);
+        Interval = a.Int("--interval", 5, 1, 600);
+        StartLevel = a.Int("--start-level", 1, 1, 1_000_000);
+        OnlyArea = a.Text("--area");
+        Reaction = a.Int("--reaction", 9, 0, 600);
+        int seconds = a.Int("--seconds", 60, 1, 7 * 24 * 3600), every = a.Int("--every", 5, 1, 3600);
+        bool verbose = a.Has("--verbose");
+        var stages = a.EnumList("--stages", new[] { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell });
+        string window = a.Given("--window") ? ToolArguments.WritableFolder("--window", a.Text("--window")) : null;
 
         Log.WriteToConsole = verbose;
         var clock = Stopwatch.StartNew();
-        string window = StrArg(args, "--window");
         // A windowed run starts like the game, from the content cache; headless runs build everything.
         var content = window != null ? GameContent.Build(GameContent.DefaultCache()) : GameContent.Build();
         Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {content.Stages.Regular.Count} regular, {content.Stages.Item.Count} item, {content.Stages.Boss.Count} boss areas");
+        int characters = content.Characters.Characters.Length;
+        if (character >= characters) throw new ArgumentProblem($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
+        if (OnlyArea != null && !content.Stages.Regular.Concat(content.Stages.Item).Concat(content.Stages.Boss).Any(t => t.Name == OnlyArea))
+            throw new ArgumentProblem($"--area must name a stage area, such as '{content.Stages.Boss.FirstOrDefault()?.Name}'; there is none called '{OnlyArea}'");
 
         if (window != null)
-            return Windowed.Run(content, stages[0], window, IntArg(args, "--seconds", 60), IntArg(args, "--every", 5), StartLevel, OnlyArea,
-                retry: args.Contains("--retry"), english: args.Contains("--english"));
+            return Windowed.Run(content, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"));
 
         foreach (var stage in stages)
         {
@@ -86,8 +94,7 @@ public static class Program
     public static RunResult PlayOne(GameContent content, GameManager.Difficulty stage, int seed, int character, int maxLevel, float maxMinutes)
     {
         var wall = Stopwatch.StartNew();
-        var folder = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = ScratchFolder.Create("mirrowisp-autoplay");
         try
         {
             var host = new HeadlessHost();
@@ -146,7 +153,7 @@ public static class Program
         finally
         {
             LocalClock.Source = () => DateTime.Now;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            ScratchFolder.Remove(folder);
         }
     }
 
@@ -169,17 +176,5 @@ public static class Program
         var boss = area.GetComponentInChildren<BossPhases>() ?? Camera.Main?.GetComponentInChildren<BossPhases>();
         string phase = boss == null ? "" : $", {(boss.CurrentPhase?.Name ?? "entering")}{(boss.Enraged ? " enraged" : "")}";
         return $"{area.Name} ({seconds:0} s in{phase})";
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
-    }
-
-    private static string StrArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -20,12 +20,11 @@ public static class Windowed
     public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
         int startLevel, string onlyArea, bool retry, bool english = false)
     {
-        Directory.CreateDirectory(folder);
-        var data = Path.Combine(Path.GetTempPath(), "mirrowisp-autoplay-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        var data = ScratchFolder.Create("mirrowisp-autoplay");
         Application.PersistentDataPath = data;
         var world = new World();
         World.Current = world;
+        RaylibHost.SpareFont = GameTexts.SpareFont;
         using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false, ReleaseUploadedPixels = true };
         GameManager.difficulty = stage;
         GameManager gm = null;
@@ -86,7 +85,7 @@ public static class Windowed
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
         Console.WriteLine($"at the end: {ProcessStats.Now()}");
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        ScratchFolder.Remove(data);
         return 0;
     }
 }

@@ -14,35 +14,65 @@ namespace Mirrowisp.Tools.BackendDemo;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        int sprites = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3000;
-        float seconds = args.Length > 1 && float.TryParse(args[1], out var s) ? s : 5f;
-        string shot = args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "backend-demo.png";
-        bool uncapped = args.Contains("--uncapped"), gray = args.Contains("--gray");
-        if (args.Contains("--check")) return CheckScene.Run(Path.ChangeExtension(shot, null), gray);
+    public static int Main(string[] args) => ToolArguments.Run("BackendDemo", () => Demo(args));
 
-        var size = args.FirstOrDefault(a => a.StartsWith("--size="))?["--size=".Length..].Split('x').Select(int.Parse).ToArray()
-                   ?? new[] { RaylibHost.DefaultWidth, RaylibHost.DefaultHeight };
+    /// <summary>A plain whole-number argument at its place, or the default.</summary>
+    private static int PlainInt(ToolArguments a, int index, string what, int fallback, int min, int max)
+    {
+        string text = a.Plain(index);
+        if (text == null) return fallback;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+        throw new ArgumentProblem($"{what} (argument {index + 1}) must be a whole number from {min} to {max}, not '{text}'");
+    }
+
+    private static float PlainFloat(ToolArguments a, int index, string what, float fallback, float min, float max)
+    {
+        string text = a.Plain(index);
+        if (text == null) return fallback;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && f >= min && f <= max) return f;
+        throw new ArgumentProblem($"{what} (argument {index + 1}) must be a number from {min} to {max}, not '{text}'");
+    }
+
+    /// <summary>"--size=WxH": the window's size in pixels.</summary>
+    private static int[] Size(string text)
+    {
+        if (text == null) return new[] { RaylibHost.DefaultWidth, RaylibHost.DefaultHeight };
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h)
+            && w >= RaylibHost.MinimumWidth && h >= RaylibHost.MinimumHeight && w <= 16384 && h <= 16384)
+            return new[] { w, h };
+        throw new ArgumentProblem($"--size must be WIDTHxHEIGHT in pixels, from {RaylibHost.MinimumWidth}x{RaylibHost.MinimumHeight} to 16384x16384, not '{text}'");
+    }
+
+    private static int Demo(string[] args)
+    {
+        var a = new ToolArguments(args, new[] { "--size", "--render-scale", "--ppu" }, new[] { "--uncapped", "--gray", "--single", "--check" }, maxPlain: 3);
+        int sprites = PlainInt(a, 0, "the sprite count", 3000, 0, 1_000_000);
+        float seconds = PlainFloat(a, 1, "the seconds", 5f, 0.1f, 24 * 3600);
+        string shot = a.Plain(2, "backend-demo.png");
+        ToolArguments.WritableFolder("the screenshot's folder", Path.GetDirectoryName(Path.GetFullPath(shot)));
+        bool uncapped = a.Has("--uncapped"), gray = a.Has("--gray");
+        float renderScale = a.Float("--render-scale", float.NaN, 0.1f, 4f);
+        float ppu = a.Float("--ppu", 200f, 1f, 10_000f);
+        var size = Size(a.Text("--size"));
+        if (a.Has("--check")) return CheckScene.Run(Path.ChangeExtension(shot, null), gray);
 
         var world = new World();
         World.Current = world;
         RaylibHost.FontCharacters = "得点";
         var host = new RaylibHost(world, "Mirrowisp", size[0], size[1]);
         world.Time.TargetFrameRate = uncapped ? -1 : 60;
-        host.BatchSprites = !args.Contains("--single");
+        host.BatchSprites = !a.Has("--single");
 
         var camera = new GameObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.OrthographicSize = 8f;
         camera.BackgroundColor = Color.FromHex(0x141a2e);
         camera.GameObject.AddComponent<Letterbox>();
         if (gray) camera.PostEffect = "grayscale";
-        var scaleArg = args.FirstOrDefault(a => a.StartsWith("--render-scale="));
-        if (scaleArg != null) camera.RenderScale = float.Parse(scaleArg["--render-scale=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        if (!float.IsNaN(renderScale)) camera.RenderScale = renderScale;
 
         // Larger pixels per unit make smaller bullets: a way to tell drawing cost per sprite from fill cost.
-        var ppuArg = args.FirstOrDefault(a => a.StartsWith("--ppu="));
-        var bullets = MakeBulletSprites(ppuArg != null ? float.Parse(ppuArg["--ppu=".Length..], System.Globalization.CultureInfo.InvariantCulture) : 200f);
+        var bullets = MakeBulletSprites(ppu);
         var random = new Random(7);
         for (int i = 0; i < sprites; i++)
         {

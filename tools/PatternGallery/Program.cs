@@ -12,15 +12,13 @@ namespace Mirrowisp.Tools.PatternGallery;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => ToolArguments.Run("PatternGallery", () => Show(args));
+
+    private static int Show(string[] args)
     {
-        string shots = null;
-        float seconds = float.NaN;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
-            else if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[++i], out var s)) seconds = s;
-        }
+        var a = new ToolArguments(args, new[] { "--shots", "--seconds" }, Array.Empty<string>());
+        float seconds = a.Float("--seconds", float.NaN, 0.05f, 3600f);
+        string shots = a.Given("--shots") ? ToolArguments.WritableFolder("--shots", a.Text("--shots")) : null;
 
         var world = new World();
         World.Current = world;
@@ -37,7 +35,6 @@ public static class Program
             return 0;
         }
 
-        Directory.CreateDirectory(shots);
         gallery.Director.secondsPerPattern = 0f;   // this loop moves on
         float perPattern = float.IsNaN(seconds) ? 2.5f : seconds;
         for (int i = 0; i < gallery.Patterns.Count; i++)

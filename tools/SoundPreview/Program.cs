@@ -1,12 +1,22 @@
 using System.Diagnostics;
 using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Platform.Audio;
+using Mirrowisp.Tools;
 using Mirrowisp.Tools.SoundPreview;
 
 // Builds the game's sound library, reports how long that takes, writes every clip as a WAV and prints its
 // level figures. Usage: SoundPreview [output folder] (default /tmp/sounds).
-string folder = args.Length > 0 ? args[0] : "/tmp/sounds";
-Directory.CreateDirectory(folder);
+string folder;
+try
+{
+    var arguments = new ToolArguments(args, Array.Empty<string>(), Array.Empty<string>(), maxPlain: 1);
+    folder = ToolArguments.WritableFolder("the output folder (argument 1)", arguments.Plain(0, "/tmp/sounds"));
+}
+catch (ArgumentProblem e)
+{
+    Console.Error.WriteLine($"SoundPreview: {e.Message}");
+    return ToolArguments.BadArguments;
+}
 
 // First calls in the process, as at game start-up (code not yet compiled), then warm repeats.
 var clock = Stopwatch.StartNew();
@@ -39,6 +49,7 @@ foreach (var (name, clip) in library)
     WavWriter.Write(Path.Combine(folder, name + ".wav"), clip);
 }
 Console.WriteLine($"\nwrote {library.Count} files to {folder}");
+return 0;
 
 static float Peak(AudioClip clip) => clip.Samples.Max(MathF.Abs);
 

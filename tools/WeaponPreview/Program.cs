@@ -20,35 +20,31 @@ namespace Mirrowisp.Tools.WeaponPreview;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => ToolArguments.Run("WeaponPreview", () => Preview(args));
+
+    private static int Preview(string[] args)
     {
-        int character = 0, options = -1;
-        string weapons = "all", output = Path.Combine(Directory.GetCurrentDirectory(), "weapon-preview");
-        int[] levels = { 1, 5, 10 };
-        float seconds = 1.6f;
-        bool specials = true;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--character": character = int.Parse(Next()); break;
-                case "--weapons": weapons = Next(); break;
-                case "--levels": levels = Next().Split(',').Select(int.Parse).ToArray(); break;
-                case "--seconds": seconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--options": options = int.Parse(Next()); break;
-                case "--no-specials": specials = false; break;
-                case "--out": output = Next(); break;
-                default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 1;
-            }
-        }
-        Directory.CreateDirectory(output);
+        var a = new ToolArguments(args, new[] { "--character", "--weapons", "--levels", "--seconds", "--options", "--out" }, new[] { "--no-specials" });
+        int character = a.Int("--character", 0, 0, 999), options = a.Int("--options", -1, -1, 64);
+        int[] levels = a.IntList("--levels", new[] { 1, 5, 10 }, 1, 99);
+        float seconds = a.Float("--seconds", 1.6f, 0.05f, 600f);
+        bool specials = !a.Has("--no-specials");
+        string weapons = a.Text("--weapons", "all");
+        var weaponNames = Enum.GetNames<Levels.Type>();
+        if (weapons != "start")
+            foreach (var w in weapons.Split(','))
+                if (w != "all" && !weaponNames.Contains(w, StringComparer.OrdinalIgnoreCase))
+                    throw new ArgumentProblem($"--weapons must be all, start, or weapons from {string.Join(", ", weaponNames.Select(n => n.ToLowerInvariant()))} separated by commas, not '{w}'");
+        string output = ToolArguments.WritableFolder("--out", a.Text("--out", Path.Combine(Directory.GetCurrentDirectory(), "weapon-preview")));
 
         Application.ProductName = "Mirrowisp";
-        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "mirrowisp-weapon-preview");
+        Application.PersistentDataPath = ScratchFolder.Create("mirrowisp-weapon-preview");
         var world = new World();
         World.Current = world;
         var content = GameContent.Build();
+        int characters = content.Characters.Characters.Length;
+        if (character >= characters) throw new ArgumentProblem($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
+        RaylibHost.SpareFont = GameTexts.SpareFont;
         RaylibHost.FontCharacters = GameTexts.Characters(content);
         using var host = new RaylibHost(world, "Mirrowisp weapon preview", withAudio: false) { ReadDeviceInput = false };
         GameScenes.Register(world, content);

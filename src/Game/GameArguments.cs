@@ -1,0 +1,52 @@
+namespace Mirrowisp.Game;
+
+/// <summary>
+/// The game's command line: "--smoke-test folder" plays the scripted session and writes its screenshots there,
+/// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
+/// output whenever the keys' focus moves. Other arguments are ignored (launchers add their own).
+/// </summary>
+public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus)
+{
+    public const int BadArguments = 2;
+
+    /// <summary>The arguments, or null with <paramref name="problem"/> naming the argument and what it may be.</summary>
+    public static GameArguments Parse(string[] args, out string problem)
+    {
+        problem = null;
+        string smoke = null;
+        bool diagnostics = false, reportFocus = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--diagnostics") diagnostics = true;
+            else if (args[i] == "--report-focus") reportFocus = true;
+            else if (args[i] == "--smoke-test")
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    problem = "--smoke-test needs a folder for its screenshots";
+                    return null;
+                }
+                smoke = args[++i];
+                problem = CheckWritable(smoke);
+                if (problem != null) return null;
+            }
+        }
+        return new GameArguments(smoke, diagnostics, reportFocus);
+    }
+
+    private static string CheckWritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--smoke-test must be a folder that can be written; '{folder}' cannot ({e.Message})";
+        }
+    }
+}
