@@ -213,7 +213,8 @@ public static class TitleScene
             Caption(p, "Difficulty " + (i + 1), jp, en, cx, 700f, 300f, 60f, 40f, color: Dim);
         }
 
-        s.stageNameText = Label(p, "Stage Name", "", W / 2, 810f, 1000f, 110f, 76f, color: UiKit.Gold);
+        // Sized for the longest English name, "STAGE 2 - Momiji (Autumn Leaves)".
+        s.stageNameText = Label(p, "Stage Name", "", W / 2, 810f, 1040f, 110f, 58f, color: UiKit.Gold);
 
         var unlocked = UiKit.Panel(p, "Unlocked");
         s.panel_unlocked = unlocked;
@@ -259,6 +260,7 @@ public static class TitleScene
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.6f);
         shadow.EffectDistance = new Vector2(14f, 14f);
         c.characterImageShadow = shadow;
+        c.lockIcon = UiKit.Lock(portrait.GameObject, 190f);
 
         c.nameText = Label(p, "Name", "", W / 2, 915f, 1000f, 100f, 72f, color: UiKit.Ink);
         c.infoText = Label(p, "Info", "", W / 2, 1060f, 1000f, 200f, 36f);
@@ -307,6 +309,7 @@ public static class TitleScene
         c.purchasedButton = Inert(Button(p, "Purchased", "購入済み", "PURCHASED", 770f, BottomY, 520f, 140f, null, 56f, Muted));
         c.buyButton = PlainButton(p, "Buy", 770f, BottomY, new Vector2(520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
         c.buyButtonText = buyText;
+        buyText.FontSize = 50f;   // room for "NOT ENOUGH COINS"
 
         // The main step is start for an owned character and buy for another; back leads where the panel came from.
         Keys(p, c.backButton, c.startButton, c.buyButton);
@@ -345,6 +348,7 @@ public static class TitleScene
         ui.characterImage = icon.AddComponent<UIImage>();
         ui.characterImage.PreserveAspect = true;
         ui.characterImage.BlocksPointer = false;
+        ui.lockIcon = UiKit.Lock(root, 76f);
         return ui;
     });
 
@@ -474,6 +478,7 @@ public static class TitleScene
         ui.button.PressOnFocus = true;   // stepping through the row shows each stage
         ui.button.AddListener(onClick);
         ui.characterImage = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
+        ui.lockIcon = UiKit.Lock(go, 120f);
         return ui;
     }
 }

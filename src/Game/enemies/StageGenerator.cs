@@ -145,6 +145,24 @@ public sealed class StageGenerator : Component
         : level <= 120 ? 4000
         : 6000;
 
+    /// <summary>What the stage's name means, for English texts ("???" for any other index).</summary>
+    public static string GetStageNameEnglish(int stage) => stage switch
+    {
+        0 => "Pine Wind",
+        1 => "Autumn Leaves",
+        2 => "Bellflower",
+        _ => "???",
+    };
+
+    /// <summary>How the stage's Japanese name is read, in Latin letters ("???" for any other index).</summary>
+    public static string GetStageReading(int stage) => stage switch
+    {
+        0 => "Matsukaze",
+        1 => "Momiji",
+        2 => "Kikyo",
+        _ => "???",
+    };
+
     public static string GetStageName(int stage) => stage switch
     {
         0 => "松風",

@@ -14,6 +14,8 @@ public sealed class CharacterSelectManuUI
     public UIImage characterImage;
     /// <summary>On for an owned character.</summary>
     public UIShadow characterImageShadow;
+    /// <summary>Drawn over the large picture while the character is not owned; optional.</summary>
+    public GameObject lockIcon;
     public UIText nameText;
     public UIText infoText;
     public UIRect characterButtonsParent;

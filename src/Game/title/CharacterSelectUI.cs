@@ -9,4 +9,6 @@ public sealed class CharacterSelectUI : Component
     public UIImage characterImage;
     public UIImage frame;
     public UIButton button;
+    /// <summary>Drawn over the picture while the character or stage is locked; optional.</summary>
+    public GameObject lockIcon;
 }

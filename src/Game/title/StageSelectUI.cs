@@ -13,6 +13,8 @@ public sealed class StageSelectUI
 {
     public static readonly Color ChosenFrame = new(0.8f, 0.8f, 0.8f, 1f);
     public static readonly Color OtherFrame = new(0.213f, 0.213f, 0.213f, 1f);
+    /// <summary>A locked stage's scenery, darkened under its lock.</summary>
+    public static readonly Color LockedTint = new(0.16f, 0.17f, 0.24f, 1f);
 
     public GameObject panel_locked;
     public GameObject panel_unlocked;
@@ -46,17 +48,21 @@ public sealed class StageSelectUI
             var b = stageSelectButtons[i];
             if (b == null) continue;
             if (b.frame != null) b.frame.Color = i == d ? ChosenFrame : OtherFrame;
-            if (b.characterImage != null) b.characterImage.Color = TitleManager.IsStageUnlocked(save, i) ? Color.White : Color.Black;
+            bool open = TitleManager.IsStageUnlocked(save, i);
+            if (b.characterImage != null) b.characterImage.Color = open ? Color.White : LockedTint;
+            if (b.lockIcon != null && b.lockIcon.ActiveSelf == open) b.lockIcon.SetActive(!open);
         }
     }
 
-    /// <summary>"ステージ1 - 松風"; any language but Japanese reads "STAGE1 - 松風".</summary>
+    /// <summary>"ステージ1 - 松風"; in English "STAGE 1 - Matsukaze (Pine Wind)".</summary>
     public static string StageName(int stage, Language language) =>
-        (language == Language.Japanese ? "ステージ" : "STAGE") + (stage + 1) + " - " + StageGenerator.GetStageName(stage);
+        language == Language.Japanese
+            ? "ステージ" + (stage + 1) + " - " + StageGenerator.GetStageName(stage)
+            : "STAGE " + (stage + 1) + " - " + StageGenerator.GetStageReading(stage) + " (" + StageGenerator.GetStageNameEnglish(stage) + ")";
 
     /// <summary>Names the stage before this one (its display number is this stage's index), whose result unlocks it.</summary>
     public static string LockedHint(int stage, Language language) =>
-        language == Language.Japanese ? "ステージ" + stage + "で評価A以上を\n獲得せよ！" : "EARN GRADE A OR HIGHER IN STAGE" + stage + "!";
+        language == Language.Japanese ? "ステージ" + stage + "で評価A以上を\n獲得せよ！" : "EARN GRADE A OR HIGHER IN STAGE " + stage + "!";
 
     private static void SetText(UIText t, string s)
     {

@@ -15,6 +15,8 @@ public sealed class TitleUIManager : Component
 {
     public static readonly Color SelectedFrame = new(0.85f, 0.85f, 0.85f, 1f);
     public static readonly Color OtherFrame = new(0.15f, 0.15f, 0.15f, 1f);
+    /// <summary>A character not owned yet: its figure as a dark silhouette (with a lock over it), not a black square.</summary>
+    public static readonly Color LockedTint = new(0.1f, 0.11f, 0.17f, 1f);
 
     // Designer settings.
     public Fade fade;
@@ -174,7 +176,7 @@ public sealed class TitleUIManager : Component
         if (language == Language.Japanese)
         {
             SetText(ui.logoText, shop ? "キャラクターを購入" : "キャラクターを選択");
-            SetText(ui.buyButtonText, affordable ? "購入" : "不足");
+            SetText(ui.buyButtonText, affordable ? "購入" : "コイン不足");
             SetText(ui.nameText, info?.name);
             SetText(ui.infoText, info?.info);
             SetText(ui.confirmationText, info == null ? null : $"「{info.name}」を\n{info.cost} コインで購入しますか？");
@@ -182,25 +184,35 @@ public sealed class TitleUIManager : Component
         else if (language == Language.English)
         {
             SetText(ui.logoText, shop ? "PURCHASE CHARACTER" : "SELECT CHARACTER");
-            SetText(ui.buyButtonText, affordable ? "PURCHASE" : "LACK");
+            SetText(ui.buyButtonText, affordable ? "PURCHASE" : "NOT ENOUGH COINS");
             SetText(ui.nameText, info?.name_english);
             SetText(ui.infoText, info?.info_english);
             SetText(ui.confirmationText, info == null ? null : $"Hire {info.name_english}\nfor {info.cost} coins?");
         }
 
-        var silhouette = owned ? Color.White : Color.Black;
+        var silhouette = owned ? Color.White : LockedTint;
         if (ui.characterImage != null)
         {
             ui.characterImage.Sprite = info?.sprite_forward;
             ui.characterImage.Color = silhouette;
         }
         if (ui.characterImageShadow != null) ui.characterImageShadow.Enabled = owned;
+        if (ui.lockIcon != null && ui.lockIcon.ActiveSelf == owned) ui.lockIcon.SetActive(!owned);
 
         for (int i = 0; i < characterSelectUIs.Count; i++)
         {
             var b = characterSelectUIs[i];
             if (b.frame != null) b.frame.Color = i == s ? SelectedFrame : OtherFrame;
-            if (b.characterImage != null) b.characterImage.Color = TitleManager.IsOwned(save, i) ? Color.White : Color.Black;
+            bool has = TitleManager.IsOwned(save, i);
+            if (b.characterImage != null)
+            {
+                // The button's icon is a square picture; a locked one shows the figure alone, so it reads as a silhouette.
+                var info_i = titleManager.TemplateAt(i)?.Prototype.characterInfo;
+                var sprite = has ? info_i?.sprite_back : info_i?.sprite_forward ?? info_i?.sprite_back;
+                if (sprite != null && b.characterImage.Sprite != sprite) b.characterImage.Sprite = sprite;
+                b.characterImage.Color = has ? Color.White : LockedTint;
+            }
+            if (b.lockIcon != null && b.lockIcon.ActiveSelf == has) b.lockIcon.SetActive(!has);
         }
 
         var levels = ui.itemLevelUIs ?? Array.Empty<UI.ItemLevelUI>();

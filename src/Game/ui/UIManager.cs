@@ -149,7 +149,9 @@ public sealed class UIManager : Component
         var scores = gameManager.scoreManager;
         int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
         if (resultText != null)
-            resultText.Text = StageGenerator.GetStageName((int)GameManager.difficulty) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
+            resultText.Text = (save?.gameSettings.language == Language.English
+                                  ? StageGenerator.GetStageNameEnglish((int)GameManager.difficulty)
+                                  : StageGenerator.GetStageName((int)GameManager.difficulty)) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
                               level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
         if (allCoinText != null) allCoinText.Text = textOfCoins.ToString();
         if (adBonusText != null) adBonusText.Text = StageGenerator.GetBonusCoinValue(level).ToString();

@@ -80,6 +80,27 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>A padlock drawn from plain shapes, centred in its parent: shown over what is locked.</summary>
+    public static GameObject Lock(GameObject parent, float size)
+    {
+        var go = parent.CreateChild("Lock");
+        go.AddComponent<UIRect>().Place(UIAnchor.Center, Vector2.Zero, new Vector2(size, size));
+        var metal = Gold;
+        var dark = Color.FromHex(0x0b0d16, 0.95f);
+        float bodyW = size * 0.72f, bodyH = size * 0.5f, bar = size * 0.12f, shackleW = size * 0.46f;
+        // Shackle: two posts and a top bar, drawn first so the body covers their feet.
+        Image(go, "Shackle Left", null, UIAnchor.TopLeft, new Vector2((size - shackleW) / 2, size * 0.08f), new Vector2(bar, size * 0.4f), metal);
+        Image(go, "Shackle Right", null, UIAnchor.TopLeft, new Vector2((size + shackleW) / 2 - bar, size * 0.08f), new Vector2(bar, size * 0.4f), metal);
+        Image(go, "Shackle Top", null, UIAnchor.TopLeft, new Vector2((size - shackleW) / 2, size * 0.08f), new Vector2(shackleW, bar), metal);
+        var body = Image(go, "Body", null, UIAnchor.TopLeft, new Vector2((size - bodyW) / 2, size * 0.42f), new Vector2(bodyW, bodyH), metal);
+        var edge = body.GameObject.AddComponent<UIShadow>();
+        edge.Style = ShadowStyle.Outline;
+        edge.EffectColor = dark;
+        edge.EffectDistance = new Vector2(size * 0.03f, size * 0.03f);
+        Image(go, "Keyhole", null, UIAnchor.TopLeft, new Vector2(size / 2 - bar * 0.4f, size * 0.56f), new Vector2(bar * 0.8f, bodyH * 0.42f), dark);
+        return go;
+    }
+
     public static UISlider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max)
     {
         var go = parent.CreateChild(name);

@@ -27,7 +27,7 @@ public sealed class MenuPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Language.English, "EARN GRADE A OR HIGHER IN STAGE1!", "STAGE2 - 紅葉")]
+    [InlineData(Language.English, "EARN GRADE A OR HIGHER IN STAGE 1!", "STAGE 2 - Momiji (Autumn Leaves)")]
     [InlineData(Language.Japanese, "ステージ1で評価A以上を\n獲得せよ！", "ステージ2 - 紅葉")]
     public void A_locked_stage_names_the_stage_whose_result_unlocks_it_and_offers_no_start(Language language, string hint, string name)
     {
@@ -42,7 +42,9 @@ public sealed class MenuPanelTests : IDisposable
         Assert.Equal(StageSelectUI.ChosenFrame, s.stageSelectButtons[1].frame.Color);
         Assert.Equal(StageSelectUI.OtherFrame, s.stageSelectButtons[0].frame.Color);
         Assert.Equal(Color.White, s.stageSelectButtons[0].characterImage.Color);
-        Assert.Equal(Color.Black, s.stageSelectButtons[1].characterImage.Color);
+        Assert.Equal(StageSelectUI.LockedTint, s.stageSelectButtons[1].characterImage.Color);
+        Assert.True(s.stageSelectButtons[1].lockIcon.ActiveInHierarchy);
+        Assert.False(s.stageSelectButtons[0].lockIcon.ActiveInHierarchy);
     }
 
     [Theory]
@@ -61,7 +63,7 @@ public sealed class MenuPanelTests : IDisposable
         Assert.True(Shown(s.startButton));
         Assert.False(Shown(s.lockedButton));
         Assert.True(s.panel_unlocked.ActiveInHierarchy);
-        if (stage == 0) Assert.Equal("STAGE1 - 松風", s.stageNameText.Text);
+        if (stage == 0) Assert.Equal("STAGE 1 - Matsukaze (Pine Wind)", s.stageNameText.Text);
 
         Assert.True(s.startButton.Press());
         f.Settle();

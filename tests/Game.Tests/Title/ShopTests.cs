@@ -33,9 +33,9 @@ public sealed class ShopTests : IDisposable
 
     [Theory]
     [InlineData(500, Language.Japanese, true, "購入")]
-    [InlineData(499, Language.Japanese, false, "不足")]
+    [InlineData(499, Language.Japanese, false, "コイン不足")]
     [InlineData(500, Language.English, true, "PURCHASE")]
-    [InlineData(499, Language.English, false, "LACK")]
+    [InlineData(499, Language.English, false, "NOT ENOUGH COINS")]
     public void The_buy_button_is_offered_for_exactly_enough_coins_and_refused_one_short(int coins, Language language, bool affordable, string label)
     {
         OpenPanel(State.Shop, coins, language);
@@ -110,18 +110,23 @@ public sealed class ShopTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_character_not_owned_is_a_black_silhouette_without_shadow(bool owned)
+    public void A_character_not_owned_is_a_dark_silhouette_of_its_figure_under_a_lock_without_shadow(bool owned)
     {
         OpenPanel(State.CharacterSelect, 0, ownSecond: owned);
         var p = f.Panel;
-        var expected = owned ? Color.White : Color.Black;
+        var expected = owned ? Color.White : TitleUIManager.LockedTint;
         Assert.Equal(expected, p.characterImage.Color);
         Assert.Equal(owned, p.characterImageShadow.Enabled);
+        Assert.Equal(!owned, p.lockIcon.ActiveInHierarchy);
         Assert.Equal(expected, f.UI.characterSelectUIs[1].characterImage.Color);
         Assert.Equal(Color.White, f.UI.characterSelectUIs[0].characterImage.Color);
-        Assert.Equal(Color.Black, f.UI.characterSelectUIs[2].characterImage.Color);
+        Assert.Equal(TitleUIManager.LockedTint, f.UI.characterSelectUIs[2].characterImage.Color);
         Assert.Same(f.Characters[1].Prototype.characterInfo.sprite_forward, p.characterImage.Sprite);
-        Assert.Same(f.Characters[2].Prototype.characterInfo.sprite_back, f.UI.characterSelectUIs[2].characterImage.Sprite);
+        // An owned button shows the character's icon; a locked one its figure alone (the icon is a filled square).
+        Assert.Same(f.Characters[0].Prototype.characterInfo.sprite_back, f.UI.characterSelectUIs[0].characterImage.Sprite);
+        Assert.Same(f.Characters[2].Prototype.characterInfo.sprite_forward, f.UI.characterSelectUIs[2].characterImage.Sprite);
+        Assert.False(f.UI.characterSelectUIs[0].lockIcon.ActiveInHierarchy);
+        Assert.True(f.UI.characterSelectUIs[2].lockIcon.ActiveInHierarchy);
     }
 
     [Fact]
