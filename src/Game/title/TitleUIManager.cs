@@ -15,8 +15,8 @@ public sealed class TitleUIManager : Component
 {
     public static readonly Color SelectedFrame = new(0.85f, 0.85f, 0.85f, 1f);
     public static readonly Color OtherFrame = new(0.15f, 0.15f, 0.15f, 1f);
-    /// <summary>A character not owned yet: its figure as a dark silhouette (with a lock over it), not a black square.</summary>
-    public static readonly Color LockedTint = new(0.1f, 0.11f, 0.17f, 1f);
+    /// <summary>A character not owned yet: its figure in black, a silhouette (with a lock over it).</summary>
+    public static readonly Color LockedTint = Color.Black;
 
     // Designer settings.
     public Fade fade;
