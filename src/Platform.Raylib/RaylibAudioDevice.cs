@@ -81,13 +81,28 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    internal static void ToPcm16(float[] samples, int offset, int count, short[] into, int at)
+    internal static void ToPcm16(ReadOnlySpan<float> samples, Span<short> into)
     {
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < samples.Length; i++)
         {
-            float s = samples[offset + i];
-            s = s < -1f ? -1f : s > 1f ? 1f : s;
-            into[at + i] = (short)(s * 32767f);
+            float s = samples[i];
+            // NaN (which compares false both ways) becomes silence rather than whatever the cast makes of it.
+            s = s >= -1f ? (s <= 1f ? s : 1f) : (s < -1f ? -1f : 0f);
+            into[i] = (short)(s * 32767f);
+        }
+    }
+
+    /// <summary>Samples of a clip from <paramref name="first"/> on as 16-bit PCM, through a float buffer for streamed clips.</summary>
+    internal static void ToPcm16(AudioClip clip, int first, Span<short> into, float[] floats)
+    {
+        var inMemory = clip.Samples;
+        if (inMemory != null) { ToPcm16(inMemory.AsSpan(first, into.Length), into); return; }
+        for (int done = 0; done < into.Length;)
+        {
+            int n = Math.Min(floats.Length, into.Length - done);
+            clip.ReadSamples(first + done, floats.AsSpan(0, n));
+            ToPcm16(floats.AsSpan(0, n), into.Slice(done, n));
+            done += n;
         }
     }
 
@@ -104,7 +119,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Owner = owner;
             this.clip = clip;
             var pcm = new short[clip.FrameCount * clip.Channels];
-            ToPcm16(clip.Samples, 0, pcm.Length, pcm, 0);
+            ToPcm16(clip, 0, pcm, new float[Math.Min(pcm.Length, 1 << 14)]);
             fixed (short* data = pcm)
             {
                 var wave = new Wave
@@ -150,6 +165,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         private AudioStream stream;
         private bool hasStream;
         private short[] scratch = Array.Empty<short>();
+        private float[] floats = Array.Empty<float>();   // a streamed clip's samples on their way to scratch
         private AudioClip clip;
         private bool loop, playing, paused;
         private float volume = 1f;
@@ -258,7 +274,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     cursor = 0;
                 }
                 int n = Math.Min(StreamFrames - at, total - cursor);
-                ToPcm16(clip.Samples, cursor * ch, n * ch, scratch, at * ch);
+                ToPcm16(clip, cursor * ch, scratch.AsSpan(at * ch, n * ch), floats);
                 cursor += n;
                 at += n;
             }
@@ -272,7 +288,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (hasStream) Raylib.UnloadAudioStream(stream);
             stream = Raylib.LoadAudioStream(rate, 16, ch);
             hasStream = true;
-            if (scratch.Length != StreamFrames * (int)ch) scratch = new short[StreamFrames * (int)ch];
+            if (scratch.Length != StreamFrames * (int)ch)
+            {
+                scratch = new short[StreamFrames * (int)ch];
+                floats = new float[StreamFrames * (int)ch];
+            }
         }
 
         internal void Unload()

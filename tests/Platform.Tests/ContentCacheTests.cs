@@ -193,4 +193,50 @@ public sealed class ContentCacheTests : IDisposable
         Assert.ThrowsAny<ArgumentException>(() => cache.Store(name, w => Write(w, Value)));
         Assert.False(Directory.Exists(Path.Combine(root, "save.bin")));
     }
+
+    private sealed class RegionSamples(CachedRegion region, int count) : Mirrowisp.Platform.Audio.IAudioSamples
+    {
+        public int SampleCount => count;
+        public void Read(int first, Span<float> into) => region.ReadFloats(first, into);
+    }
+
+    [Fact]
+    public void A_region_streams_from_its_checked_file_even_after_a_fresh_copy_replaces_it()
+    {
+        var samples = Enumerable.Range(0, 50_000).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var cache = new ContentCache(root, "build-1");
+        cache.Store("music", w => { w.Int32(samples.Length); w.Floats(samples); });
+        Assert.True(cache.TryLoad("music", r => r.Region(4L * r.Int32(1 << 20)), out var region));
+        Assert.Equal(4L * samples.Length, region.Length);
+
+        // Another start writes the entry again and moves it over the one being read.
+        cache.Store("music", w => { w.Int32(3); w.Floats(new float[] { 9f, 9f, 9f }); });
+
+        var clip = new Mirrowisp.Platform.Audio.AudioClip("track", samples, 2, 44100);
+        clip.StreamFrom(new RegionSamples(region, samples.Length));
+        Assert.True(clip.IsStreamed);
+        Assert.Null(clip.Samples);
+        var back = new float[samples.Length];
+        clip.ReadSamples(0, back);
+        Assert.Equal(samples, back);
+        var middle = new float[7];
+        clip.ReadSamples(12_345, middle);
+        Assert.Equal(samples.AsSpan(12_345, 7).ToArray(), middle);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.ReadSamples(samples.Length - 3, middle));
+        Assert.Throws<ArgumentException>(() => clip.StreamFrom(new RegionSamples(region, 10)));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_region_of_a_damaged_entry_is_never_handed_out()
+    {
+        var cache = new ContentCache(root, "build-1");
+        cache.Store("music", w => { w.Int32(1000); w.Floats(new float[1000]); });
+        var bytes = File.ReadAllBytes(cache.PathOf("music"));
+        bytes[bytes.Length - 100] ^= 1;
+        File.WriteAllBytes(cache.PathOf("music"), bytes);
+        Assert.False(cache.TryLoad("music", r => r.Region(4L * r.Int32(1 << 20)), out var region));
+        Assert.Null(region);
+        Assert.Single(warnings);
+    }
 }

@@ -31,6 +31,11 @@ public sealed class ContentCache
     public string Version { get; }
     /// <summary>This version's folder.</summary>
     public string Folder { get; }
+    private int misses;
+
+    /// <summary>Entries asked for that were missing, foreign or damaged (so had to be built) since this cache was made.</summary>
+    public int Misses => Volatile.Read(ref misses);
+
     /// <summary>False once a write failed (disk full, read-only, no permission): later entries are not written.</summary>
     public bool Writable => !writesFailed;
 
@@ -55,31 +60,43 @@ public sealed class ContentCache
     public bool TryLoad<T>(string entry, Func<CacheReader, T> read, out T value)
     {
         value = default;
+        bool loaded = TryLoadEntry(entry, read, ref value);
+        if (!loaded) Interlocked.Increment(ref misses);
+        return loaded;
+    }
+
+    private bool TryLoadEntry<T>(string entry, Func<CacheReader, T> read, ref T value)
+    {
         string path = PathOf(entry);
         FileStream file;
-        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan); }
+        // FileShare.Delete lets another process move a fresh copy over an entry this one still streams from.
+        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportDamage(entry, e.Message);
             return false;
         }
-        using (file)
+        bool keepOpen = false;
+        try
         {
-            try
-            {
-                long payload = ReadHeader(file, entry);
-                var reader = new CacheReader(file, payload);
-                var result = read(reader);
-                reader.Finish();
-                value = result;
-                return true;
-            }
-            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ArgumentException or OverflowException)
-            {
-                ReportDamage(entry, e.Message);
-                return false;
-            }
+            long payload = ReadHeader(file, entry);
+            var reader = new CacheReader(file, payload);
+            var result = read(reader);
+            reader.Finish();
+            value = result;
+            keepOpen = reader.HandedOutRegion;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ArgumentException or OverflowException)
+        {
+            ReportDamage(entry, e.Message);
+            return false;
+        }
+        finally
+        {
+            // A region read later keeps the file open (for the process's life, as streamed music does).
+            if (!keepOpen) file.Dispose();
         }
     }
 
@@ -128,16 +145,30 @@ public sealed class ContentCache
     /// <see cref="Store"/> on a worker thread, so a cold start does not wait for the disk. The values the writer
     /// reads must not change until <see cref="Flush"/>.
     /// </summary>
-    public void StoreInBackground(string entry, Action<CacheWriter> write)
+    /// <param name="afterwards">Runs on the same worker with whether the entry was written (part of what <see cref="Flush"/> waits for).</param>
+    /// <returns>Whether the entry was written.</returns>
+    public Task<bool> StoreInBackground(string entry, Action<CacheWriter> write, Action<bool> afterwards = null)
     {
         CheckName(entry);
-        if (writesFailed) return;
-        var task = Task.Run(() => Store(entry, write));
+        if (writesFailed) return Task.FromResult(false);
+        var task = Task.Run(() =>
+        {
+            bool written = Store(entry, write);
+            afterwards?.Invoke(written);
+            return written;
+        });
         lock (gate)
         {
             pending.RemoveAll(t => t.IsCompleted);
             pending.Add(task);
         }
+        return task;
+    }
+
+    /// <summary>Done when the background writes asked for so far are.</summary>
+    public Task Idle()
+    {
+        lock (gate) return Task.WhenAll(pending.ToArray());
     }
 
     /// <summary>Waits for the background writes (call before the process ends, or a test reads the files).</summary>
@@ -309,6 +340,29 @@ public sealed class CacheReader
         for (int i = 0; i < ints.Length; i++) ints[i] = BinaryPrimitives.ReverseEndianness(ints[i]);
     }
 
+    /// <summary>True once <see cref="Region"/> handed out part of the file, which then stays open.</summary>
+    internal bool HandedOutRegion { get; private set; }
+
+    /// <summary>
+    /// The next <paramref name="count"/> bytes, left in the file to be read later (checked now, with the rest of the
+    /// entry, so a region is only handed out from an entry that passed its checksum).
+    /// </summary>
+    public CachedRegion Region(long count)
+    {
+        if (count < 0 || count > left) throw new InvalidDataException("entry is shorter than its contents say");
+        if (stream is not FileStream file) throw new InvalidOperationException("regions need a file");
+        long start = file.Position;
+        var buffer = new byte[(int)Math.Min(count, 1 << 16)];
+        for (long done = 0; done < count;)
+        {
+            int n = (int)Math.Min(buffer.Length, count - done);
+            Take(buffer.AsSpan(0, n));
+            done += n;
+        }
+        HandedOutRegion = true;
+        return new CachedRegion(file, start, count);
+    }
+
     internal void Finish()
     {
         if (left != 0) throw new InvalidDataException("entry holds more than was read");
@@ -366,5 +420,40 @@ public sealed class CacheWriter
         stream.Position = lengthAt;
         BinaryPrimitives.WriteInt64LittleEndian(b, written);
         stream.Write(b);
+    }
+}
+
+/// <summary>A checked stretch of a cache entry, read on demand (from any thread) while the program runs.</summary>
+public sealed class CachedRegion
+{
+    private readonly FileStream file;
+    private readonly long start;
+
+    public long Length { get; }
+
+    internal CachedRegion(FileStream file, long start, long length) { this.file = file; this.start = start; Length = length; }
+
+    /// <summary>Fills <paramref name="into"/> from <paramref name="offset"/> bytes into the region.</summary>
+    public void Read(long offset, Span<byte> into)
+    {
+        if (offset < 0 || into.Length > Length - offset) throw new ArgumentOutOfRangeException(nameof(offset));
+        while (into.Length > 0)
+        {
+            int n = RandomAccess.Read(file.SafeFileHandle, into, start + offset);
+            if (n <= 0) throw new EndOfStreamException("the cache file was cut short while in use");
+            into = into[n..];
+            offset += n;
+        }
+    }
+
+    /// <summary>Floats (little-endian) from the <paramref name="first"/>-th on.</summary>
+    public void ReadFloats(long first, Span<float> into)
+    {
+        Read(first * sizeof(float), MemoryMarshal.AsBytes(into));
+        if (!BitConverter.IsLittleEndian)
+        {
+            var ints = MemoryMarshal.Cast<float, int>(into);
+            for (int i = 0; i < ints.Length; i++) ints[i] = BinaryPrimitives.ReverseEndianness(ints[i]);
+        }
     }
 }

@@ -82,6 +82,7 @@ public sealed class CachedContentTests : IDisposable
         var cache = new ContentCache(root, GameContent.CacheVersion);
         var built = SoundLibrary.BuildEffects(cache);
         var track = SoundLibrary.BuildMusic(SoundNames.Title, cache);
+        var inMemory = track.Samples;
         cache.Flush();
         Assert.True(File.Exists(cache.PathOf("music." + SoundNames.Title)));
 
@@ -94,7 +95,18 @@ public sealed class CachedContentTests : IDisposable
         }
         var music = SoundLibrary.BuildMusic(SoundNames.Title, warm);
         Assert.Equal(2, music.Channels);
-        Assert.True(track.Samples.AsSpan().SequenceEqual(music.Samples));
+        // A kept track streams from its file rather than taking memory, and reads back every sample.
+        Assert.True(music.IsStreamed);
+        Assert.Equal(inMemory.Length, music.SampleCount);
+        var streamed = new float[music.SampleCount];
+        music.ReadSamples(0, streamed);
+        Assert.True(inMemory.AsSpan().SequenceEqual(streamed));
+        // The freshly rendered track let go of its samples once they were on disk.
+        Assert.NotNull(inMemory);
+        Assert.True(track.IsStreamed);
+        var tail = new float[1000];
+        track.ReadSamples(track.SampleCount - tail.Length, tail);
+        Assert.True(inMemory.AsSpan(inMemory.Length - tail.Length).SequenceEqual(tail));
         Assert.Empty(warnings);
     }
 }

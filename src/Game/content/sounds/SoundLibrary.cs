@@ -62,8 +62,23 @@ public static class SoundLibrary
             ? TrackRenderer.Render(compose())
             : throw new ArgumentException($"no music track '{name}'", nameof(name));
 
-    /// <summary>A music track, read from <paramref name="cache"/> where it is kept and rendered (and kept) where not.</summary>
-    public static AudioClip BuildMusic(string name, ContentCache cache) => Cached(cache, "music." + name, name, () => BuildMusic(name));
+    /// <summary>
+    /// A music track, rendered (and kept) where <paramref name="cache"/> does not hold it yet. Kept tracks stream
+    /// from the cache file instead of taking memory; a freshly rendered one moves to streaming once it is written.
+    /// </summary>
+    public static AudioClip BuildMusic(string name, ContentCache cache)
+    {
+        if (cache == null) return BuildMusic(name);
+        string entry = "music." + name;
+        if (cache.TryLoad(entry, r => OpenStreamed(r, name), out var streamed)) return streamed.Clip;
+        var clip = BuildMusic(name);
+        cache.StoreInBackground(entry, w => WriteClip(w, clip), written =>
+        {
+            if (written && cache.TryLoad(entry, r => OpenStreamed(r, name), out var reopened))
+                clip.StreamFrom(reopened.Source);
+        });
+        return clip;
+    }
 
     static AudioClip Cached(ContentCache cache, string entry, string name, Func<AudioClip> build)
     {
@@ -85,11 +100,46 @@ public static class SoundLibrary
 
     static AudioClip ReadClip(CacheReader r, string name)
     {
+        var (channels, rate, count) = ReadClipFormat(r, name);
+        return new AudioClip(name, r.Floats(count), channels, rate);
+    }
+
+    static (AudioClip Clip, CachedSamples Source) OpenStreamed(CacheReader r, string name)
+    {
+        var (channels, rate, count) = ReadClipFormat(r, name);
+        var source = new CachedSamples(name, r.Region((long)count * sizeof(float)), count);
+        return (new AudioClip(name, source, channels, rate), source);
+    }
+
+    static (int Channels, int Rate, int Count) ReadClipFormat(CacheReader r, string name)
+    {
         string stored = r.String();
         if (stored != name) throw new InvalidDataException($"holds '{stored}', not '{name}'");
         int channels = r.Int32(2), rate = r.Int32(384_000), count = r.Int32(int.MaxValue);
         if (channels == 0 || rate == 0 || count % channels != 0) throw new InvalidDataException("bad clip format");
-        return new AudioClip(name, r.Floats(count), channels, rate);
+        return (channels, rate, count);
+    }
+
+    /// <summary>A clip's samples read from its cache file as they are played.</summary>
+    sealed class CachedSamples(string name, CachedRegion region, int count) : IAudioSamples
+    {
+        private bool failed;
+        public int SampleCount => count;
+
+        public void Read(int first, Span<float> into)
+        {
+            if (!failed)
+            {
+                try { region.ReadFloats(first, into); return; }
+                catch (IOException e)
+                {
+                    // The file changed under us (the checksum held when it was opened): silence, not a crash.
+                    failed = true;
+                    Mirrowisp.Platform.Core.Log.Warning($"music '{name}' can no longer be read from the content cache ({e.Message}); it falls silent");
+                }
+            }
+            into.Clear();
+        }
     }
 
     static IReadOnlyDictionary<string, AudioClip> BuildAll(string[] names, Func<string, AudioClip> build)
