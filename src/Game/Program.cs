@@ -52,8 +52,17 @@ public static class Program
             Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
             if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");
             double nextReport = DiagnosticsEverySeconds;
+            // Building content (a cold start) leaves hundreds of megabytes of temporary buffers behind: give them
+            // back once, between two frames at the title, when the last track is done and written.
+            var settled = content.Completion.ContinueWith(_ => cache.Idle()).Unwrap();
+            bool returned = false;
             while (host.Step())
             {
+                if (!returned && settled.IsCompleted)
+                {
+                    returned = true;
+                    if (cache.Misses > 0) ReturnBuildMemory(diagnostics);
+                }
                 if (diagnostics && started.Elapsed.TotalSeconds >= nextReport)
                 {
                     nextReport += DiagnosticsEverySeconds;
@@ -64,9 +73,16 @@ public static class Program
         }
         finally
         {
-            host.Dispose();
+            hostLifetime.Dispose();
             // A cold start's cache files may still be on their way to the disk.
             cache.Flush();
         }
+    }
+
+    private static void ReturnBuildMemory(bool diagnostics)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        ProcessStats.ReturnFreeMemory();
+        if (diagnostics) Log.Info($"diagnostics: returned the content build's memory in {clock.ElapsedMilliseconds} ms: {ProcessStats.Now()}");
     }
 }

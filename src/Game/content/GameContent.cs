@@ -28,6 +28,8 @@ public sealed class GameContent
     /// <summary>Regular, item and boss stage areas.</summary>
     public StageTemplates Stages { get; private init; }
     public TimeSpan BuildTime { get; private set; }
+    /// <summary>Done when every piece, the music tracks rendering in the background included, is ready.</summary>
+    public Task Completion { get; private init; }
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : null;
 
@@ -70,6 +72,7 @@ public sealed class GameContent
             combatByStage = combatByStage,
             Art = art.Result, Sounds = sounds.Result, Combat = combatByStage[0], Characters = characters, Stages = stages,
             music = music,
+            Completion = Task.WhenAll(music.Values.Cast<Task>().Append(art).Append(sounds)),
         };
         content.BuildTime = sw.Elapsed;
         Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms{(content.Art.FromCache ? ", from the cache" : "")})");
