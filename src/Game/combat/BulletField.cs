@@ -27,10 +27,18 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private int capacity;
 
     // Placement.
-    internal float[] x, y, z, angle, dirX, dirY, scaleX, scaleY, scaleZ, radius;
+    // What the fixed step reads of every bullet, side by side: one cache line holds two bullets.
+    internal struct Motion
+    {
+        public float X, Y, DirX, DirY, Speed, Turn, Radius;
+        public int Layer;
+    }
+
+    internal Motion[] motion;
+    internal float[] z, angle, scaleX, scaleY, scaleZ;
     // Flight.
-    internal float[] speed, rotateSpeed, damage, splash, guidedSpeed, guidedRange;
-    internal int[] penetration, layer;
+    internal float[] damage, splash, guidedSpeed, guidedRange;
+    internal int[] penetration;
     internal string[] targetTag;
     internal Color[] color;
     // Lifetime and delayed arming.
@@ -99,13 +107,11 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private void Grow(int size)
     {
         capacity = size;
-        Array.Resize(ref x, size); Array.Resize(ref y, size); Array.Resize(ref z, size);
-        Array.Resize(ref angle, size); Array.Resize(ref dirX, size); Array.Resize(ref dirY, size);
+        Array.Resize(ref motion, size); Array.Resize(ref z, size); Array.Resize(ref angle, size);
         Array.Resize(ref scaleX, size); Array.Resize(ref scaleY, size); Array.Resize(ref scaleZ, size);
-        Array.Resize(ref radius, size);
-        Array.Resize(ref speed, size); Array.Resize(ref rotateSpeed, size); Array.Resize(ref damage, size);
+        Array.Resize(ref damage, size);
         Array.Resize(ref splash, size); Array.Resize(ref guidedSpeed, size); Array.Resize(ref guidedRange, size);
-        Array.Resize(ref penetration, size); Array.Resize(ref layer, size); Array.Resize(ref targetTag, size);
+        Array.Resize(ref penetration, size); Array.Resize(ref targetTag, size);
         Array.Resize(ref color, size);
         Array.Resize(ref lifetime, size); Array.Resize(ref lifeCounter, size); Array.Resize(ref armElapsed, size);
         Array.Resize(ref armDelay, size); Array.Resize(ref lifeFrame, size); Array.Resize(ref armFrame, size);
@@ -134,7 +140,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         color[i] = Color.White;
         guidedSpeed[i] = 20f;
         armed[i] = true;
-        layer[i] = t.Layer;
+        motion[i].Layer = t.Layer;
         SetAngle(i, 0f);
         Shooter secondary = null;
         if (t.Shooter != null)
@@ -172,7 +178,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         insideView[i] = false;
         Detach(i);
         filed[i] = true;   // under the pool's bullet container, until someone attaches it elsewhere
-        x[i] = ObjectPool.ParkingPosition.X; y[i] = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
+        motion[i].X = ObjectPool.ParkingPosition.X; motion[i].Y = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
         quadsVersion++;
     }
 
@@ -181,15 +187,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         if (degrees > 720f || degrees < -720f) degrees %= 360f;   // a bullet turning for minutes keeps its precision
         angle[i] = degrees;
         var (s, c) = MathF.SinCos(degrees * DegToRad);
-        dirX[i] = -s;
-        dirY[i] = c;
+        motion[i].DirX = -s;
+        motion[i].DirY = c;
     }
 
     /// <summary>The hit circle follows the template's radius times the larger of the bullet's x and y scales.</summary>
     internal void UpdateRadius(int i)
     {
         float r = template[i].HitRadius * MathF.Max(MathF.Abs(scaleX[i]), MathF.Abs(scaleY[i]));
-        radius[i] = r;
+        motion[i].Radius = r;
         if (r > largestRadius) largestRadius = r;
     }
 
@@ -221,7 +227,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private void StoreLocal(int i)
     {
         var p = parent[i];
-        var local = p.InverseTransformPoint(new Vector3(x[i], y[i], z[i]));
+        var local = p.InverseTransformPoint(new Vector3(motion[i].X, motion[i].Y, z[i]));
         localX[i] = local.X; localY[i] = local.Y; localZ[i] = local.Z;
         localAngle[i] = angle[i] - p.EulerAngles.Z;
     }
@@ -231,7 +237,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         var p = parent[i];
         var w = p.TransformPoint(new Vector3(localX[i], localY[i], localZ[i]));
-        x[i] = w.X; y[i] = w.Y; z[i] = w.Z;
+        motion[i].X = w.X; motion[i].Y = w.Y; z[i] = w.Z;
         SetAngle(i, p.EulerAngles.Z + localAngle[i]);
     }
 
@@ -269,8 +275,8 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         {
             // Locals, so the loop reads the arrays without going through the field each time.
             int n = count, stamp = passStamp;
-            var xs = x; var ys = y; var dxs = dirX; var dys = dirY; var speeds = speed; var turns = rotateSpeed;
-            var lives = live; var fresh = handedOutInPass; var parents = parent; var layers = layer; var radii = radius;
+            var rows = motion;
+            var lives = live; var fresh = handedOutInPass; var parents = parent;
             var inView = insideView; var firstTouch = touch0;
             var spins = spinning;
             bool anyAttached = attachedCount > 0;
@@ -285,20 +291,19 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                     if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
                     FollowParent(i);
                 }
+                ref var m = ref rows[i];
                 if (!frozen)
                 {
-                    float turn = turns[i];
-                    if (turn != 0f) SetAngle(i, angle[i] + turn * dt);
-                    float step = speeds[i] * dt;
-                    xs[i] += dxs[i] * step;
-                    ys[i] += dys[i] * step;
+                    if (m.Turn != 0f) SetAngle(i, angle[i] + m.Turn * dt);
+                    float step = m.Speed * dt;
+                    m.X += m.DirX * step;
+                    m.Y += m.DirY * step;
                     if (spins[i]) spriteTurn[i] += template[i].SpinSpeed * spinScale;
                     if (attached) StoreLocal(i);
                 }
 
-                int l = layers[i];
-                if (l != gridLayer) { grid = GridFor(l, w); gridLayer = l; }
-                float px = xs[i], py = ys[i], r = radii[i];
+                if (m.Layer != gridLayer) { grid = GridFor(m.Layer, w); gridLayer = m.Layer; }
+                float px = m.X, py = m.Y, r = m.Radius;
                 // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
                 bool inside = grid.InView(px, py, r);
                 if (inside != inView[i])
@@ -307,10 +312,24 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                     if (!inside && !dontDestroyOnInvisible[i])
                     {
                         handles[i].DestroyBullet();
+                        if (!ReferenceEquals(rows, motion))
+                        {
+                            rows = motion; lives = live; fresh = handedOutInPass; parents = parent;
+                            inView = insideView; firstTouch = touch0; spins = spinning;
+                        }
                         continue;
                     }
                 }
-                if (firstTouch[i] != null || grid.MayTouch(px, py)) TouchColliders(i, grid, new Vector2(px, py), r);
+                if (firstTouch[i] != null || grid.MayTouch(px, py))
+                {
+                    TouchColliders(i, grid, new Vector2(px, py), r);
+                    // What a hit set off (a secondary shot, a death) may have made new rows, and so new arrays.
+                    if (!ReferenceEquals(rows, motion))
+                    {
+                        rows = motion; lives = live; fresh = handedOutInPass; parents = parent;
+                        inView = insideView; firstTouch = touch0; spins = spinning;
+                    }
+                }
             }
         }
         finally { inPass = false; }
@@ -372,7 +391,9 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         if (count == 0) return;
         var time = World.Time;
         long frame = time.FrameCount;
-        bool still = time.TimeScale <= 0f || Frozen;
+        bool frozen = Frozen;
+        bool still = time.TimeScale <= 0f || frozen;
+        bool anyAttached = attachedCount > 0;
         int n = count;
         for (int i = 0; i < n; i++)
         {
@@ -383,7 +404,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                 if (TimeReached(armElapsed[i], armDelay[i])) { armPending[i] = false; armed[i] = true; }
             }
             if (!live[i]) continue;
-            if (parent[i] != null && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+            if (anyAttached && parent[i] != null && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
             if (!still)
             {
                 if (!isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
@@ -392,8 +413,13 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             if (lifePending[i] && lifeFrame[i] < frame)
             {
                 if (!frozenAtWait[i]) lifeCounter[i] += dt;
-                if (Durations.Reached(lifeCounter[i], lifetime[i])) { handles[i].EndOfLifetime(); continue; }
-                frozenAtWait[i] = Frozen;
+                if (Durations.Reached(lifeCounter[i], lifetime[i]))
+                {
+                    handles[i].EndOfLifetime();
+                    frozen = Frozen;   // its splash may have hit the character, which freezes the playfield
+                    continue;
+                }
+                frozenAtWait[i] = frozen;
             }
         }
         quadsVersion++;
@@ -452,7 +478,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             float radians = (angle[i] + spriteTurn[i]) * DegToRad;
             ref var q = ref last.Next();
             q.Sprite = t.Sprite;
-            q.X = x[i]; q.Y = y[i];
+            q.X = motion[i].X; q.Y = motion[i].Y;
             q.Radians = radians;
             q.ScaleX = scaleX[i]; q.ScaleY = scaleY[i];
             q.Color = color[i];
@@ -461,7 +487,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                 if (t.CoreSortingOrder != lastCoreOrder || lastCore == null) { lastCore = QuadsFor(t.CoreSortingOrder); lastCoreOrder = t.CoreSortingOrder; }
                 ref var core = ref lastCore.Next();
                 core.Sprite = t.Sprite;
-                core.X = x[i]; core.Y = y[i];
+                core.X = motion[i].X; core.Y = motion[i].Y;
                 core.Radians = radians;
                 core.ScaleX = scaleX[i] * t.WhiteCore; core.ScaleY = scaleY[i] * t.WhiteCore;
                 core.Color = Color.White;

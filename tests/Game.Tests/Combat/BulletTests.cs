@@ -343,4 +343,28 @@ public class BulletRowTests
         scene.Frame();
         Assert.Equal(98f, enemy.HP);
     }
+
+    [Fact]
+    public void Rows_made_while_the_pass_runs_leave_the_other_bullets_flying_as_before()
+    {
+        // Enough bullets that the secondary shot of the first hit has to grow every array mid-pass.
+        var enemy = scene.Target(TagNames.Enemy, new Vector2(0f, 1f), hp: 1e6f);
+        var hitter = scene.Launch(new Vector2(0f, 0.9f), speed: 1f, type: BulletType.Kunai1);
+        var burst = new GameObject("burst").AddComponent<Shooter>();
+        burst.bulletType = BulletType.Shotgun1;
+        burst.numOfShots = 64;
+        burst.spreadType = Shooter.SpreadType.Regular;
+        burst.spreadAngle = 180f;
+        burst.targetTag = TagNames.Player;
+        hitter.shooter = burst;
+        int rowsBefore = scene.Pool.Bullets.RowCount;
+        // The arrays double from 1,024 rows: 2,047 rows leave room for one more.
+        var flyers = Enumerable.Range(0, 2047 - rowsBefore).Select(k => scene.Launch(new Vector2(-5f + k % 10, -5f), speed: 5f,
+            type: BulletType.Knife1)).ToList();
+        var before = flyers.Select(b => b.Transform.Position.Y).ToList();
+        scene.Frame();
+        Assert.Equal(2047 + 64, scene.Pool.Bullets.RowCount);
+        Assert.Equal(64, scene.Active().Count(b => b.bulletType == BulletType.Shotgun1));
+        Assert.All(flyers.Zip(before), p => Assert.Equal(p.Second + 0.1f, p.First.Transform.Position.Y, 4));
+    }
 }
