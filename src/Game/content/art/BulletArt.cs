@@ -80,7 +80,7 @@ internal static class BulletArt
     }
 
     // The grain is slim: a full-width line would leave too little bright body inside it.
-    private const float RiceEdgeShare = 0.85f;
+    private const float RiceEdgeShare = 0.8f;
 
     private static void DrawRice(PixelCanvas c, EnemyEdge edge)
     {
@@ -91,8 +91,8 @@ internal static class BulletArt
             return Shape.Circle(cx - off, cy, big) & Shape.Circle(cx + off, cy, big);
         }
         const float x = 10, y = 18;
-        var outer = Lens(7.4f, 15f, x, y);
-        c.Glow(outer, 2.6f, Gray(1, edge.GlowAlpha), CompositeMode.Over);
+        var outer = Lens(7.8f, 15.2f, x, y);
+        c.Glow(outer, 2.2f, Gray(1, edge.GlowAlpha), CompositeMode.Over);
         c.Fill(outer, edge.Line);
         c.Fill(outer.Expand(-edge.Width * RiceEdgeShare), White);
         c.Fill(Shape.Ellipse(x - 1.8f, y - 5, 1.4f, 4f), Gray(1, 0.85f));
