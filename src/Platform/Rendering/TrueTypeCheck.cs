@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Mirrowisp.Platform.Rendering;
 
@@ -35,6 +36,8 @@ public static class TrueTypeCheck
     private static short S16(ReadOnlySpan<byte> d, long at) => BinaryPrimitives.ReadInt16BigEndian(d.Slice(checked((int)at), 2));
     private static uint U32(ReadOnlySpan<byte> d, long at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(checked((int)at), 4));
 
+    // Runs once at start-up over megabytes: compiled optimised at once rather than first in the quick tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Check(ReadOnlySpan<byte> data)
     {
         if (data.Length == 0) return "the file is empty";
@@ -112,12 +115,17 @@ public static class TrueTypeCheck
     }
 
     /// <summary>The sum of the table's 32-bit words, the last one padded with zeros; head's own adjustment counts as 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint Checksum(ReadOnlySpan<byte> data, uint offset, uint length, bool isHead)
     {
         uint sum = 0;
         long end = (long)offset + length;
-        long at = offset;
-        for (; at + 4 <= end; at += 4) sum += U32(data, at);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(data.Slice((int)offset, (int)(length & ~3u)));
+        if (BitConverter.IsLittleEndian)
+            foreach (uint w in words) sum += BinaryPrimitives.ReverseEndianness(w);
+        else
+            foreach (uint w in words) sum += w;
+        long at = offset + (length & ~3u);
         if (at < end)
         {
             uint last = 0;
@@ -197,6 +205,7 @@ public static class TrueTypeCheck
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string CheckGlyph(ReadOnlySpan<byte> glyf, long[] starts, int g, int maxExtent, byte[] state, int depth)
     {
         if (state[g] == 2) return null;
@@ -217,6 +226,7 @@ public static class TrueTypeCheck
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string CheckSimpleGlyph(ReadOnlySpan<byte> glyph, int contours)
     {
         if (contours == 0) return null;
