@@ -92,6 +92,16 @@ public sealed class SaveTroubleTests : SaveFolderTest
     }
 
     [Fact]
+    public void Flushing_the_folder_after_the_move_is_harmless_even_for_a_folder_that_is_gone()
+    {
+        FolderSync.Flush(Folder);
+        FolderSync.Flush(Path.Combine(Folder, "gone"));
+        FolderSync.Flush(Path.Combine(Folder, "a\0b"));
+        Assert.True(SaveFile.WriteAtomically(SavePath, new byte[] { 1 }));
+        Assert.Equal(new[] { "Save Data.json" }, FolderEntries());
+    }
+
+    [Fact]
     public void Overlong_arrays_are_cut_to_the_limit_and_the_file_is_kept_as_damaged()
     {
         var sb = new StringBuilder("{\"coin\":12,\"unlockedCharacters\":[true");
