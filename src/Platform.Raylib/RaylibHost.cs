@@ -180,8 +180,7 @@ public sealed class RaylibHost : IDisposable
     private void Draw(int w, int h)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        worldRenderer.Draw(World, w, h);
+        worldRenderer.Draw(World, w, h);   // fills the window too
         uiRenderer.Draw(UISystem.Of(World), w, h);
         if (ShowFrameTimes)
             Raylib.DrawText($"{FrameTimes.AverageMilliseconds:0.0} ms avg  {FrameTimes.WorstMilliseconds:0.0} worst  {SpritesDrawn} sprites", 8, 8, 20, Raylib_cs.Color.Lime);

@@ -9,7 +9,7 @@ using EngineTexture = Mirrowisp.Platform.Rendering.Texture;
 namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>
-/// Draws what the main camera sees into its viewport: the clear colour, then every enabled sprite on an active
+/// Draws what the main camera sees into its viewport: the clear colour (the one fill of the window), then every enabled sprite on an active
 /// object in sorting order (ties in registration order), each one textured quad (collected into one vertex buffer where the GPU allows). A camera with a post effect or a
 /// reduced render scale is drawn into an off-screen image first and then copied into the viewport.
 /// </summary>
@@ -40,17 +40,29 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
     public int DrawnSprites { get; private set; }
 
+    /// <summary>
+    /// Fills the window (once: the viewport in the camera's colour, anything around it black) and draws the main
+    /// camera's view into it; without a camera the window is just cleared black.
+    /// </summary>
     public void Draw(World world, int screenWidth, int screenHeight)
     {
         DrawnSprites = 0;
         var camera = Camera.Main;
-        if (camera == null) return;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
         var vr = camera.ViewportRect;
         int vx = (int)MathF.Round(vr.X * screenWidth);
         int vy = (int)MathF.Round((1f - vr.Y - vr.Height) * screenHeight);
         int vw = (int)MathF.Round(vr.Width * screenWidth);
         int vh = (int)MathF.Round(vr.Height * screenHeight);
-        if (vw <= 0 || vh <= 0) return;
+        if (vw <= 0 || vh <= 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
 
         bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
@@ -60,8 +72,8 @@ internal sealed class WorldRenderer : IDisposable
 
         if (!gray && renderScale >= 0.999f)
         {
+            Fill(vx, vy, vw, vh, screenWidth, screenHeight, background, viewportToo: true);
             Raylib.BeginScissorMode(vx, vy, vw, vh);
-            Raylib.DrawRectangle(vx, vy, vw, vh, background);
             DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight);
             Raylib.EndScissorMode();
             return;
@@ -73,10 +85,41 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground(background);
         DrawSprites(camera, count, 0, 0, tw, th, tw, th);
         Raylib.EndTextureMode();
+        // The copy covers the viewport; only the bars around it need filling.
+        Fill(vx, vy, vw, vh, screenWidth, screenHeight, background, viewportToo: false);
         if (gray) Raylib.BeginShaderMode(grayscale);
         // Render textures are stored bottom-up: a negative source height turns them the right way.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(vx, vy, vw, vh), Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (gray) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Clears the bars around the viewport black and (when asked) the viewport in its colour, each pixel once: a
+    /// clear limited by the scissor box costs far less than a drawn rectangle under a software renderer.
+    /// </summary>
+    private static void Fill(int vx, int vy, int vw, int vh, int sw, int sh, Raylib_cs.Color background, bool viewportToo)
+    {
+        if (vx <= 0 && vy <= 0 && vx + vw >= sw && vy + vh >= sh)
+        {
+            if (viewportToo) Raylib.ClearBackground(background);
+            return;
+        }
+        var black = Raylib_cs.Color.Black;
+        int top = Math.Clamp(vy, 0, sh), bottom = Math.Clamp(vy + vh, 0, sh);
+        ClearArea(0, 0, sw, top, black);
+        ClearArea(0, bottom, sw, sh - bottom, black);
+        ClearArea(0, top, Math.Clamp(vx, 0, sw), bottom - top, black);
+        int right = Math.Clamp(vx + vw, 0, sw);
+        ClearArea(right, top, sw - right, bottom - top, black);
+        if (viewportToo) ClearArea(vx, vy, vw, vh, background);
+    }
+
+    private static void ClearArea(int x, int y, int width, int height, Raylib_cs.Color color)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(color);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Collects the drawable sprites in view and sorts them by sorting order, stably.</summary>
