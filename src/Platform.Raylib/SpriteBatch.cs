@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>
-/// Collects textured quads into one vertex buffer and draws them with a few calls (one per run of the same
-/// texture and blend mode) through Raylib's default shader. Positions are computed here, so the shader's matrix is
-/// the identity and vertices are in normalised device coordinates of the current frame buffer.
-/// Needs vertex arrays (OpenGL 3.3 and most others); <see cref="Available"/> is false where they are missing.
+/// Collects textured quads into one vertex buffer, 4 vertices each with one shared index buffer, and draws them with
+/// a few calls (one per run of the same texture and blend mode) through Raylib's default shader. Positions are
+/// computed here, so the shader's matrix is the identity and vertices are in normalised device coordinates of the
+/// current frame buffer. Indices are 16-bit, so a frame with more than <see cref="MaxQuadsPerDraw"/> quads is sent in
+/// several buffers. Needs vertex arrays (OpenGL 3.3 and most others); <see cref="Available"/> is false where they are missing.
 /// </summary>
 internal sealed unsafe class SpriteBatch : IDisposable
 {
@@ -19,10 +20,12 @@ internal sealed unsafe class SpriteBatch : IDisposable
         public uint Rgba;
     }
 
-    private const int VertexSize = 20, VerticesPerQuad = 6;
+    private const int VertexSize = 20, VerticesPerQuad = 4, IndicesPerQuad = 6;
+    /// <summary>The most quads one buffer holds: their vertices must be numbered by 16-bit indices.</summary>
+    public const int MaxQuadsPerDraw = 65536 / VerticesPerQuad;
 
     private Vertex[] vertices = new Vertex[4096 * VerticesPerQuad];
-    private uint vao, vbo;
+    private uint vao, vbo, ebo;
     private int capacityQuads;
     private int quads;
     private float toNdcX, toNdcY;
@@ -51,6 +54,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
     public void Add(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float width, float height,
                     float pivotX, float pivotY, float mirrorX, float mirrorY, float radians, uint rgba, bool additive)
     {
+        if (quads == MaxQuadsPerDraw && !Flush()) return;
         if (runs.Count == 0 || runs[^1].texture != texture.Id || runs[^1].additive != additive)
             runs.Add((quads, texture.Id, additive));
         if ((quads + 1) * VerticesPerQuad > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
@@ -59,12 +63,11 @@ internal sealed unsafe class SpriteBatch : IDisposable
         float left = -pivotX * width * mirrorX, right = (1f - pivotX) * width * mirrorX;
         float bottom = -pivotY * height * mirrorY, top = (1f - pivotY) * height * mirrorY;
         int i = quads * VerticesPerQuad;
+        // Top left, top right, bottom right, bottom left: the index buffer makes (0 1 2) and (0 2 3) of them.
         Corner(i, x, y, left, top, cos, sin, u0, v0, rgba);
         Corner(i + 1, x, y, right, top, cos, sin, u1, v0, rgba);
         Corner(i + 2, x, y, right, bottom, cos, sin, u1, v1, rgba);
-        vertices[i + 3] = vertices[i];
-        vertices[i + 4] = vertices[i + 2];
-        Corner(i + 5, x, y, left, bottom, cos, sin, u0, v1, rgba);
+        Corner(i + 3, x, y, left, bottom, cos, sin, u0, v1, rgba);
         quads++;
     }
 
@@ -81,11 +84,14 @@ internal sealed unsafe class SpriteBatch : IDisposable
     }
 
     /// <summary>Draws the collected quads; false (nothing drawn) when the vertex array cannot be made.</summary>
-    public bool End()
+    public bool End() => Flush();
+
+    /// <summary>Draws what is collected and starts again empty, in the same texture and blend mode.</summary>
+    private bool Flush()
     {
         if (quads == 0) return true;
-        Rlgl.DrawRenderBatchActive();   // what Raylib queued before (the clear colour) goes first
-        if (!EnsureBuffer(quads)) return false;
+        Rlgl.DrawRenderBatchActive();   // what Raylib queued before goes first
+        if (!EnsureBuffers(quads)) return false;
         fixed (Vertex* data = vertices) Rlgl.UpdateVertexBuffer(vbo, data, quads * VerticesPerQuad * VertexSize, 0);
 
         uint shader = Rlgl.GetShaderIdDefault();
@@ -114,21 +120,26 @@ internal sealed unsafe class SpriteBatch : IDisposable
                 Rlgl.EnableVertexArray(vao);
             }
             Rlgl.EnableTexture(run.texture);
-            Rlgl.DrawVertexArray(run.first * VerticesPerQuad, (end - run.first) * VerticesPerQuad);
+            Rlgl.DrawVertexArrayElements(run.first * IndicesPerQuad, (end - run.first) * IndicesPerQuad, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        var last = runs[^1];
+        runs.Clear();
+        runs.Add((0, last.texture, last.additive));
+        quads = 0;
         return true;
     }
 
-    private bool EnsureBuffer(int needed)
+    private bool EnsureBuffers(int needed)
     {
         if (vao != 0 && needed <= capacityQuads) return true;
         Release();
-        capacityQuads = Math.Max(needed, vertices.Length / VerticesPerQuad);
+        capacityQuads = Math.Min(MaxQuadsPerDraw, Math.Max(needed, vertices.Length / VerticesPerQuad));
         vao = Rlgl.LoadVertexArray();
         if (vao == 0 || !Rlgl.EnableVertexArray(vao))
         {
@@ -146,15 +157,25 @@ internal sealed unsafe class SpriteBatch : IDisposable
         Rlgl.EnableVertexAttribute(texcoord);
         Rlgl.SetVertexAttribute(color, 4, Rlgl.UNSIGNED_BYTE, true, VertexSize, 16);
         Rlgl.EnableVertexAttribute(color);
+        // The same two triangles for every quad, bound to the vertex array once.
+        var indices = new ushort[capacityQuads * IndicesPerQuad];
+        for (int q = 0; q < capacityQuads; q++)
+        {
+            int v = q * VerticesPerQuad, k = q * IndicesPerQuad;
+            indices[k] = (ushort)v; indices[k + 1] = (ushort)(v + 1); indices[k + 2] = (ushort)(v + 2);
+            indices[k + 3] = (ushort)v; indices[k + 4] = (ushort)(v + 2); indices[k + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* data = indices) ebo = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return true;
     }
 
     private void Release()
     {
+        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        vbo = vao = 0;
+        ebo = vbo = vao = 0;
     }
 
     public void Dispose() => Release();
