@@ -30,6 +30,9 @@ public sealed class FrameTimeHistory
         }
     }
 
+    /// <summary>The draw part of the most recent frame; 0 before the first.</summary>
+    public float LastDrawMilliseconds => Count == 0 ? 0f : draw[(next + Capacity - 1) % Capacity];
+
     public float AverageMilliseconds => Average(update) + Average(draw);
     public float AverageUpdateMilliseconds => Average(update);
     public float AverageDrawMilliseconds => Average(draw);
