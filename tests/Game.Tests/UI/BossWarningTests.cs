@@ -130,6 +130,20 @@ public sealed class BossWarningTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_allocates_nothing_while_it_shows()
+    {
+        NextArea(29);
+        host.StepSeconds(0.5f);   // the banner's texts are laid out, everything is compiled
+        Assert.True(warning.IsShowing);
+        // Whole frames of the main scene while the boss enters under the banner.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(60);
+        long during = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(warning.IsShowing);
+        Assert.Equal(0, during);
+    }
+
+    [Fact]
     public void After_the_character_falls_the_music_is_left_to_its_fade()
     {
         gm.player.SendMessage("OnDamaged");
