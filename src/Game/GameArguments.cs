@@ -3,9 +3,10 @@ namespace Mirrowisp.Game;
 /// <summary>
 /// The game's command line: "--smoke-test folder" plays the scripted session and writes its screenshots there,
 /// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
-/// output whenever the keys' focus moves. Other arguments are ignored (launchers add their own).
+/// output whenever the keys' focus moves, "--end-runs-after seconds" (also for them) ends every run by a hit after that
+/// much play. Other arguments are ignored (launchers add their own).
 /// </summary>
-public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus)
+public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus, float EndRunsAfter = 0f)
 {
     public const int BadArguments = 2;
 
@@ -15,10 +16,21 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
         problem = null;
         string smoke = null;
         bool diagnostics = false, reportFocus = false;
+        float endRunsAfter = 0f;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--diagnostics") diagnostics = true;
             else if (args[i] == "--report-focus") reportFocus = true;
+            else if (args[i] == "--end-runs-after")
+            {
+                if (i + 1 >= args.Length || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out endRunsAfter) || !(endRunsAfter > 0f) || float.IsInfinity(endRunsAfter))
+                {
+                    problem = "--end-runs-after needs a number of seconds above 0";
+                    return null;
+                }
+                i++;
+            }
             else if (args[i] == "--smoke-test")
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -31,7 +43,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 if (problem != null) return null;
             }
         }
-        return new GameArguments(smoke, diagnostics, reportFocus);
+        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter);
     }
 
     private static string CheckWritable(string folder)

@@ -21,6 +21,7 @@ public static class Program
         }
         string smokeFolder = arguments.SmokeFolder;
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
+        var runEnder = arguments.EndRunsAfter > 0f ? new RunEnder(arguments.EndRunsAfter) : null;
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();
@@ -63,6 +64,7 @@ public static class Program
                     returned = true;
                     if (cache.Misses > 0) ReturnBuildMemory(diagnostics);
                 }
+                runEnder?.AfterFrame(world);
                 if (diagnostics && started.Elapsed.TotalSeconds >= nextReport)
                 {
                     nextReport += DiagnosticsEverySeconds;

@@ -88,14 +88,17 @@ public sealed class ToolArgumentsTests : IDisposable
     [InlineData(new[] { "--smoke-test" }, "--smoke-test needs a folder for its screenshots")]
     [InlineData(new[] { "--smoke-test", "--diagnostics" }, "--smoke-test needs a folder for its screenshots")]
     [InlineData(new[] { "--smoke-test", "UNWRITABLE" }, "--smoke-test must be a folder that can be written; 'UNWRITABLE' cannot")]
+    [InlineData(new[] { "--end-runs-after" }, "--end-runs-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--end-runs-after", "0" }, "--end-runs-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--end-runs-after", "NaN" }, "--end-runs-after needs a number of seconds above 0")]
     public void The_games_own_arguments_are_checked_before_the_window_opens(string[] args, string message)
     {
         args = args.Select(a => a.Replace("UNWRITABLE", unwritable)).ToArray();
         Assert.Null(GameArguments.Parse(args, out string problem));
         Assert.StartsWith(message.Replace("UNWRITABLE", unwritable), problem);
 
-        var ok = GameArguments.Parse(new[] { "--diagnostics", "--smoke-test", folder, "-psn_0_123", "--report-focus" }, out problem);
-        Assert.Equal((folder, true, true, null), (ok.SmokeFolder, ok.Diagnostics, ok.ReportFocus, problem));
+        var ok = GameArguments.Parse(new[] { "--diagnostics", "--smoke-test", folder, "-psn_0_123", "--report-focus", "--end-runs-after", "2.5" }, out problem);
+        Assert.Equal((folder, true, true, 2.5f, null), (ok.SmokeFolder, ok.Diagnostics, ok.ReportFocus, ok.EndRunsAfter, problem));
     }
 
     public static TheoryData<string, string[], string> ToolCases() => new()

@@ -1,0 +1,195 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Mirrowisp.Game.Tests.Smoke;
+
+/// <summary>
+/// A player with only a keyboard, in the real window: title → stage select → character → run → pause → settings →
+/// result → retry → result → ranking → main menu → quit, pressed as real key events through the X server
+/// (xdotool) under a private Xvfb display. The game reports every move of the keys' focus on standard output
+/// (--report-focus) and ends each run by a hit after a few seconds of play (--end-runs-after), so the test knows
+/// where the focus is at each step. Needs Xvfb and xdotool; .ci/run installs them.
+/// </summary>
+public class KeyboardPathWindowTest
+{
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public async Task Every_step_from_the_title_to_quitting_works_with_only_a_keyboard()
+    {
+        string root = RepoRoot();
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
+        Assert.True(File.Exists(game), $"game not built at {game}");
+
+        string work = Path.Combine(Path.GetTempPath(), "mirrowisp-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        Process xvfb = null, p = null;
+        var lines = new BlockingCollection<string>();
+        var output = new ConcurrentQueue<string>();
+        try
+        {
+            // Always a display of its own: keys typed into a shared one could reach another window.
+            int n = Enumerable.Range(160, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 220);
+            string display = ":" + n;
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
+                ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
+            await Task.Delay(1500);
+            Assert.False(xvfb.HasExited, "Xvfb exited at once");
+
+            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --end-runs-after 3")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(game),
+            };
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue("err: " + e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            string Log() => string.Join("\n", output);
+
+            // Waits for the focus to reach a widget whose path ends so; the lines before it are passed over.
+            async Task At(string path)
+            {
+                var until = DateTime.UtcNow + StepTimeout;
+                while (DateTime.UtcNow < until)
+                {
+                    if (lines.TryTake(out var line, 100))
+                    {
+                        if (line.StartsWith("focus: ", StringComparison.Ordinal) && line.EndsWith(path, StringComparison.Ordinal)) return;
+                    }
+                    else if (p.HasExited) break;
+                }
+                Assert.Fail($"the focus never reached {path}:\n{Log()}");
+            }
+
+            async Task Press(params string[] keys)
+            {
+                foreach (var k in keys)
+                {
+                    // Held over a few frames, as a finger does: the window reads the keys once per frame.
+                    await Xdotool(display, $"keydown {k}");
+                    await Task.Delay(90);
+                    await Xdotool(display, $"keyup {k}");
+                    await Task.Delay(160);
+                }
+            }
+
+            await At("Title Canvas/Main Menu/Start");
+            string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
+            await Xdotool(display, $"windowfocus {window}");
+            await Task.Delay(700);   // the opening fade
+
+            await Press("Return");
+            await At("Stage Select/Choose Ninja");
+            await Task.Delay(300);
+            await Press("Return");
+            await At("Character Select/Start");
+            await Task.Delay(300);
+            await Press("Return");
+            await At("(none)");                          // the run: no menu, the keys belong to the ninja
+
+            await Task.Delay(500);
+            await Press("Escape");
+            await At("HUD/Paused/RESUME");
+            await Press("Down");
+            await At("HUD/Paused/SETTINGS");
+            await Press("Return");
+            await At("HUD/Settings/Music Slider");
+            await Press("Left", "Left", "Down");          // music 50% → 40%, then on to the effects
+            await At("HUD/Settings/Effects Slider");
+            await Press("Escape");                        // back to the pause menu
+            await At("HUD/Paused/RESUME");
+            await Press("Escape");                        // and back into the run
+            await At("(none)");
+
+            await At("HUD/Result/Restart");               // the hit after three seconds of play
+            await Task.Delay(900);                        // presses wait a moment on a fresh result
+            await Press("Return");                        // retry
+            await At("(none)");
+            await At("HUD/Result/Restart");
+            await Task.Delay(900);
+            await Press("Down");
+            await At("HUD/Result/Share");
+            await Press("Right");
+            await At("HUD/Result/Leaderboard");
+            await Press("Return");                        // the stage's ranking
+            await Task.Delay(500);
+            await Press("Escape");                        // back from the ranking or, on the result itself, to the menu
+            if (!await Reached(lines, "Character Select/Start", TimeSpan.FromSeconds(3)))
+            {
+                await Press("Escape");
+                await At("Character Select/Start");
+            }
+            await Task.Delay(400);
+            await Press("Escape");
+            await At("Stage Select/Choose Ninja");
+            await Task.Delay(400);
+            await Press("Escape");
+            await At("Main Menu/Start");
+            await Task.Delay(400);
+            await Press("Escape");                        // "quit the game?"
+            await At("Quit Question/Box/No");
+            await Press("Left");
+            await At("Quit Question/Box/Yes");
+            await Press("Return");
+
+            using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15)))
+            {
+                try { await p.WaitForExitAsync(timeout.Token); }
+                catch (OperationCanceledException) { Assert.Fail("the window did not close after yes:\n" + Log()); }
+            }
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{Log()}");
+
+            var save = Path.Combine(work, "data", "Mirrowisp", "Save Data.json");
+            Assert.True(File.Exists(save), "nothing was saved:\n" + Log());
+            using var json = JsonDocument.Parse(File.ReadAllText(save));
+            var r = json.RootElement;
+            Assert.Equal(2, r.GetProperty("playData").GetProperty("gamePlayedTimes").GetInt32());
+            Assert.Equal(0.4, r.GetProperty("gameSettings").GetProperty("bgmVolume").GetDouble(), 3);
+        }
+        finally
+        {
+            if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
+            p?.Dispose();
+            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<bool> Reached(BlockingCollection<string> lines, string path, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
+        {
+            if (lines.TryTake(out var line, 100) && line.StartsWith("focus: ", StringComparison.Ordinal) && line.EndsWith(path, StringComparison.Ordinal)) return true;
+            await Task.Yield();
+        }
+        return false;
+    }
+
+    private static async Task<string> Xdotool(string display, string arguments)
+    {
+        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var x = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
+        string stdout = await x.StandardOutput.ReadToEndAsync();
+        string stderr = await x.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await x.WaitForExitAsync(timeout.Token);
+        Assert.True(x.ExitCode == 0, $"xdotool {arguments} failed: {stderr}");
+        return stdout;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+}
