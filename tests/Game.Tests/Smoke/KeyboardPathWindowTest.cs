@@ -13,8 +13,6 @@ namespace Mirrowisp.Game.Tests.Smoke;
 /// </summary>
 public class KeyboardPathWindowTest
 {
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
-
     [Fact]
     public async Task Every_step_from_the_title_to_quitting_works_with_only_a_keyboard()
     {
@@ -30,14 +28,9 @@ public class KeyboardPathWindowTest
         var output = new ConcurrentQueue<string>();
         try
         {
-            // Always a display of its own: keys typed into a shared one could reach another window.
-            int n = Enumerable.Range(160, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 220);
-            string display = ":" + n;
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
-                ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
-            await Task.Delay(1500);
-            Assert.False(xvfb.HasExited, "Xvfb exited at once");
+            // Always a display of its own (keys typed into a shared one could reach another window). Xvfb picks a free
+            // number itself and writes it once it takes connections, so a busy machine cannot race it.
+            (xvfb, string display) = await PrivateDisplay.Start();
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --end-runs-after 3")
             {
@@ -46,6 +39,7 @@ public class KeyboardPathWindowTest
             };
             psi.Environment["DISPLAY"] = display;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
             p = Process.Start(psi)!;
             p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue("err: " + e.Data); };
@@ -54,9 +48,9 @@ public class KeyboardPathWindowTest
             string Log() => string.Join("\n", output);
 
             // Waits for the focus to reach a widget whose path ends so; the lines before it are passed over.
-            async Task At(string path)
+            async Task At(string path, double seconds = 20)
             {
-                var until = DateTime.UtcNow + StepTimeout;
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
                 while (DateTime.UtcNow < until)
                 {
                     if (lines.TryTake(out var line, 100))
@@ -80,7 +74,7 @@ public class KeyboardPathWindowTest
                 }
             }
 
-            await At("Title Canvas/Main Menu/Start");
+            await At("Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
             string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
             await Xdotool(display, $"windowfocus {window}");
             await Task.Delay(700);   // the opening fade

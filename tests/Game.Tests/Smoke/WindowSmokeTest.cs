@@ -24,14 +24,8 @@ public class WindowSmokeTest
         {
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
             {
-                // A display number no running X server holds (each keeps a lock file).
-                int n = Enumerable.Range(90, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 150);
-                display = ":" + n;
-                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
-                    { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
-                    ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
-                await Task.Delay(1500);
-                Assert.False(xvfb.HasExited, "Xvfb exited at once");
+                // Xvfb picks a free number itself and reports it once it takes connections (a busy machine cannot race it).
+                (xvfb, display) = await PrivateDisplay.Start();
             }
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --smoke-test \"{work}\"")
