@@ -28,9 +28,9 @@ public class KeyboardPathWindowTest
         var output = new ConcurrentQueue<string>();
         try
         {
-            // Always a display of its own (keys typed into a shared one could reach another window). Xvfb picks a free
-            // number itself and writes it once it takes connections, so a busy machine cannot race it.
-            (xvfb, string display) = await PrivateDisplay.Start();
+            // Always a display of its own (keys typed into a shared one could reach another window), used only once
+            // its server takes connections.
+            (xvfb, string display) = await PrivateDisplay.Start(first: 160);
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --end-runs-after 3")
             {

@@ -2,25 +2,31 @@ using System.Diagnostics;
 
 namespace Mirrowisp.Game.Tests.Smoke;
 
-/// <summary>An Xvfb server of the tests' own, on a display number it chose, started and ready for connections.</summary>
+/// <summary>An Xvfb server of the tests' own, started and taking connections.</summary>
 internal static class PrivateDisplay
 {
-    public static async Task<(Process Server, string Display)> Start()
+    /// <summary>
+    /// Starts Xvfb on the first display number from <paramref name="first"/> that no server holds, and waits until its
+    /// socket is there: a busy machine may take seconds to open it, and a game started before that finds no display.
+    /// Low numbers are left alone, a desktop's own server may use them.
+    /// </summary>
+    public static async Task<(Process Server, string Display)> Start(int first)
     {
-        // -displayfd 1: the server picks an unused number and prints it on standard output when it is ready.
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1080x1920x24 -nolisten tcp")
-            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
-            ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
-        _ = xvfb.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        string line;
-        try { line = await xvfb.StandardOutput.ReadLineAsync(timeout.Token); }
-        catch (OperationCanceledException) { line = null; }
-        if (line == null || !int.TryParse(line.Trim(), out int number))
+        for (int n = first; n < first + 200; n++)
         {
-            if (!xvfb.HasExited) xvfb.Kill();
-            throw new InvalidOperationException($"Xvfb did not report a display (got '{line}')");
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1080x1920x24 -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
+                ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
+            _ = xvfb.StandardError.ReadToEndAsync();
+            _ = xvfb.StandardOutput.ReadToEndAsync();
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) await Task.Delay(100);
+            if (xvfb.HasExited) continue;   // another server took the number meanwhile
+            if (!File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb.Kill(); throw new InvalidOperationException($"Xvfb :{n} opened no socket in 30 s"); }
+            await Task.Delay(200);          // the socket exists just before the server listens on it
+            return (xvfb, ":" + n);
         }
-        return (xvfb, ":" + number);
+        throw new InvalidOperationException("no free display number for Xvfb");
     }
 }

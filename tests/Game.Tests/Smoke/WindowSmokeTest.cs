@@ -24,8 +24,8 @@ public class WindowSmokeTest
         {
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
             {
-                // Xvfb picks a free number itself and reports it once it takes connections (a busy machine cannot race it).
-                (xvfb, display) = await PrivateDisplay.Start();
+                // A free display number, and only once the server takes connections (a busy machine is slow to open it).
+                (xvfb, display) = await PrivateDisplay.Start(first: 90);
             }
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --smoke-test \"{work}\"")
