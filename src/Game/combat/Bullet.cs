@@ -77,7 +77,7 @@ public sealed class Bullet
     /// <summary>Contacts count (false while a delayed-arming shot is still harmless).</summary>
     public bool IsArmed => f.armed[i];
     /// <summary>Seconds of lifetime pending; 0 when none is.</summary>
-    public float PendingLifetime => f.lifetime[i];
+    public float PendingLifetime => f.aging[i].Lifetime;
     /// <summary>The physics layer whose collision settings choose what the bullet may touch.</summary>
     public int Layer { get => f.motion[i].Layer; set => f.motion[i].Layer = value; }
     /// <summary>Radius of the hit circle in world units.</summary>
@@ -96,8 +96,8 @@ public sealed class Bullet
     public void SetUp()
     {
         f.isDestroyed[i] = false;
-        f.lifetime[i] = 0f;
-        f.lifePending[i] = false;
+        f.aging[i].Lifetime = 0f;
+        f.aging[i].Pending = false;
         // The sprite starts upright relative to the bullet; the colour is read from bulletColor whenever it is drawn.
         f.spriteTurn[i] = 0f;
     }
@@ -212,24 +212,24 @@ public sealed class Bullet
     /// <summary>Ends the flight after <paramref name="delay"/> seconds of unfrozen scaled time (ignored while one is pending).</summary>
     public void InvokeDestroyBullet(float delay)
     {
-        if (f.lifetime[i] > 0f) return;
-        f.lifetime[i] = delay;
-        f.lifeCounter[i] = 0;
+        if (f.aging[i].Lifetime > 0f) return;
+        f.aging[i].Lifetime = delay;
+        f.aging[i].Counter = 0;
         if (Durations.Reached(0, delay))
         {
             EndOfLifetime();
             return;
         }
         // Counted from the next frame on; a frame whose wait began during a freeze does not count.
-        f.lifePending[i] = true;
-        f.lifeFrame[i] = f.World.Time.FrameCount;
-        f.frozenAtWait[i] = f.Frozen;
+        f.aging[i].Pending = true;
+        f.aging[i].Frame = f.World.Time.FrameCount;
+        f.aging[i].FrozenAtWait = f.Frozen;
     }
 
     internal void EndOfLifetime()
     {
-        f.lifePending[i] = false;
-        f.lifetime[i] = 0f;
+        f.aging[i].Pending = false;
+        f.aging[i].Lifetime = 0f;
         if (shooter != null) ShotShooter(new Vector2(f.motion[i].X, f.motion[i].Y));
         if (f.splash[i] > 0f) Explosion();
         DestroyBullet();
@@ -251,7 +251,7 @@ public sealed class Bullet
     {
         if (f.isDestroyed[i]) return;
         f.isDestroyed[i] = true;
-        f.lifePending[i] = false;
+        f.aging[i].Pending = false;
         var pool = f.GM?.objectPool;
         (pool ?? f.Pool).DestroyBullet(this, bulletType);
     }
@@ -260,7 +260,7 @@ public sealed class Bullet
     internal void Vanish()
     {
         f.isDestroyed[i] = true;
-        f.lifePending[i] = false;
+        f.aging[i].Pending = false;
         f.Pool.DestroyBullet(this, bulletType);
     }
 
@@ -270,11 +270,7 @@ public sealed class Bullet
     /// <summary>Makes the bullet harmless now and arms it after <paramref name="delay"/> seconds of scaled time.</summary>
     internal void ArmAfter(float delay)
     {
-        f.armed[i] = false;
-        f.armPending[i] = true;
-        f.armDelay[i] = delay;
-        f.armElapsed[i] = 0;
-        f.armFrame[i] = f.World.Time.FrameCount;
+        f.ArmAfter(i, delay);
     }
 
     /// <summary>Fires the secondary shooter at <paramref name="position"/>, aimed along the bullet's heading.</summary>

@@ -42,15 +42,25 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal string[] targetTag;
     internal Color[] color;
     // Lifetime and delayed arming.
-    internal float[] lifetime;        // the pending lifetime (destroyDelay), 0 when none
-    internal double[] lifeCounter, armElapsed;
+    // What the frame step reads of every bullet's lifetime, side by side.
+    internal struct Aging
+    {
+        public double Counter;        // unfrozen scaled time counted so far
+        public long Frame;            // the frame the count began in (it counts from the next one on)
+        public float Lifetime;        // the pending lifetime (destroyDelay), 0 when none
+        public bool Pending, FrozenAtWait;
+    }
+
+    internal Aging[] aging;
+    internal double[] armElapsed;
     internal float[] armDelay;
-    internal long[] lifeFrame, armFrame;
+    internal long[] armFrame;
+    private readonly List<int> arming = new(64);   // rows whose delayed arming is pending
     // Picture.
     internal float[] spriteTurn;      // degrees of the sprite relative to the heading
     // Flags.
-    internal bool[] live, isDestroyed, isRotating, spinning, guided, penetrateWall, dontDestroyOnInvisible, armed, lifePending,
-        frozenAtWait, armPending, insideView, overflowing, filed, resting;
+    internal bool[] live, isDestroyed, isRotating, spinning, guided, penetrateWall, dontDestroyOnInvisible, armed,
+        armPending, insideView, overflowing, filed, resting;
     internal int[] generation;        // bumped on every hand-out, so a handle's caller can tell a new flight
     private int[] handedOutInPass;
     // Contacts that began and have not ended: two inline, the rest in a shared set.
@@ -113,12 +123,12 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         Array.Resize(ref splash, size); Array.Resize(ref guidedSpeed, size); Array.Resize(ref guidedRange, size);
         Array.Resize(ref penetration, size); Array.Resize(ref targetTag, size);
         Array.Resize(ref color, size);
-        Array.Resize(ref lifetime, size); Array.Resize(ref lifeCounter, size); Array.Resize(ref armElapsed, size);
-        Array.Resize(ref armDelay, size); Array.Resize(ref lifeFrame, size); Array.Resize(ref armFrame, size);
+        Array.Resize(ref aging, size); Array.Resize(ref armElapsed, size);
+        Array.Resize(ref armDelay, size); Array.Resize(ref armFrame, size);
         Array.Resize(ref spriteTurn, size);
         Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size); Array.Resize(ref spinning, size);
         Array.Resize(ref guided, size); Array.Resize(ref penetrateWall, size); Array.Resize(ref dontDestroyOnInvisible, size);
-        Array.Resize(ref armed, size); Array.Resize(ref lifePending, size); Array.Resize(ref frozenAtWait, size);
+        Array.Resize(ref armed, size);
         Array.Resize(ref armPending, size); Array.Resize(ref insideView, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size); Array.Resize(ref resting, size);
         Array.Resize(ref generation, size); Array.Resize(ref handedOutInPass, size);
         Array.Resize(ref touch0, size); Array.Resize(ref touch1, size);
@@ -172,7 +182,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal void Park(int i)
     {
         live[i] = false;
-        lifePending[i] = false;
+        aging[i].Pending = false;
         touch0[i] = touch1[i] = null;
         if (overflowing[i]) ClearOverflow(i);
         insideView[i] = false;
@@ -180,6 +190,16 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         filed[i] = true;   // under the pool's bullet container, until someone attaches it elsewhere
         motion[i].X = ObjectPool.ParkingPosition.X; motion[i].Y = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
         quadsVersion++;
+    }
+
+    internal void ArmAfter(int i, float delay)
+    {
+        armed[i] = false;
+        armDelay[i] = delay;
+        armElapsed[i] = 0;
+        armFrame[i] = World.Time.FrameCount;
+        if (!armPending[i]) arming.Add(i);
+        armPending[i] = true;
     }
 
     internal void SetAngle(int i, float degrees)
@@ -395,31 +415,38 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         bool still = time.TimeScale <= 0f || frozen;
         bool anyAttached = attachedCount > 0;
         int n = count;
+        // A delayed arming runs on even if the bullet went back to the pool meanwhile.
+        for (int k = arming.Count - 1; k >= 0; k--)
+        {
+            int r = arming[k];
+            if (armFrame[r] >= frame) continue;
+            armElapsed[r] += dt;
+            if (!TimeReached(armElapsed[r], armDelay[r])) continue;
+            armPending[r] = false;
+            armed[r] = true;
+            arming[k] = arming[^1];
+            arming.RemoveAt(arming.Count - 1);
+        }
         for (int i = 0; i < n; i++)
         {
-            // A delayed arming runs on even if the bullet went back to the pool meanwhile.
-            if (armPending[i] && armFrame[i] < frame)
-            {
-                armElapsed[i] += dt;
-                if (TimeReached(armElapsed[i], armDelay[i])) { armPending[i] = false; armed[i] = true; }
-            }
             if (!live[i]) continue;
             if (anyAttached && parent[i] != null && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
             if (!still)
             {
-                if (!isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
+                if (spriteTurn[i] != 0f && !isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
                 if (guided[i]) handles[i].Steer();
             }
-            if (lifePending[i] && lifeFrame[i] < frame)
+            ref var a = ref aging[i];
+            if (a.Pending && a.Frame < frame)
             {
-                if (!frozenAtWait[i]) lifeCounter[i] += dt;
-                if (Durations.Reached(lifeCounter[i], lifetime[i]))
+                if (!a.FrozenAtWait) a.Counter += dt;
+                if (Durations.Reached(a.Counter, a.Lifetime))
                 {
                     handles[i].EndOfLifetime();
                     frozen = Frozen;   // its splash may have hit the character, which freezes the playfield
                     continue;
                 }
-                frozenAtWait[i] = frozen;
+                a.FrozenAtWait = frozen;
             }
         }
         quadsVersion++;
