@@ -120,6 +120,7 @@ public sealed class RaylibHost : IDisposable
         world.InputDevice = input;
         Application.QuitRequested = () => quitRequested = true;
         Application.UrlOpener = url => Raylib.OpenURL(url);
+        Application.Clipboard = new RaylibClipboard();
     }
 
     /// <summary>Rasterises the UI font with these characters besides the usual ones (again only when some are new).</summary>
@@ -215,10 +216,12 @@ public sealed class RaylibHost : IDisposable
         textures.Dispose();
         font.Dispose();
         worldRenderer.Dispose();
+        uiRenderer.Dispose();
         Audio?.Dispose();
         if (World.Screen == screen) World.Screen = null;
         if (World.InputDevice == input) World.InputDevice = null;
         Raylib.CloseWindow();
         Application.QuitRequested = null;
+        Application.Clipboard = null;
     }
 }

@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace Mirrowisp.Platform.RaylibBackend;
 
 /// <summary>Draws the widgets' commands in order, scaled from reference pixels into the fitted viewport, then the fades.</summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : IDisposable
 {
     private readonly TextureCache textures;
     private readonly GameFont font;
+    // Worlds shown inside widgets get a renderer of their own, so their off-screen image is kept apart.
+    private WorldRenderer viewRenderer;
 
     public UIRenderer(TextureCache textures, GameFont font) { this.textures = textures; this.font = font; }
 
@@ -53,6 +55,15 @@ internal sealed class UIRenderer
                 case UIDrawKind.Text:
                     font.Draw(cmd.Text, rect, cmd.FontSize * map.Scale, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, color);
                     break;
+                case UIDrawKind.WorldView:
+                    DrawWorldView(cmd.View, rect, color, scissor);
+                    if (scissor)
+                    {
+                        // Drawing off-screen ended the clip; put it back for the commands after this one.
+                        var c = map.ToWindow(scissorRect);
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    }
+                    break;
             }
         }
         if (scissor) Raylib.EndScissorMode();
@@ -65,5 +76,22 @@ internal sealed class UIRenderer
             if (f.Cover <= 0f || !f.IsActiveAndEnabled) continue;
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, f.Color.ToRaylib(f.Cover));
         }
+    }
+
+    private void DrawWorldView(Mirrowisp.Platform.Core.World world, Rectangle rect, Raylib_cs.Color tint, bool clipped)
+    {
+        int w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
+        if (w <= 0 || h <= 0) return;
+        if (clipped) Raylib.EndScissorMode();
+        viewRenderer ??= new WorldRenderer(textures);
+        if (!viewRenderer.DrawOffScreen(world, w, h, out var image)) return;
+        // Off-screen images are stored bottom-up: a negative source height turns them the right way.
+        Raylib.DrawTexturePro(image, new Rectangle(0, 0, w, -h), rect, System.Numerics.Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose()
+    {
+        viewRenderer?.Dispose();
+        viewRenderer = null;
     }
 }

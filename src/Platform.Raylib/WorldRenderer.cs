@@ -122,6 +122,34 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Draws what the main camera of <paramref name="world"/> sees into an off-screen image of the given size (its
+    /// viewport rectangle is ignored: the whole image is the view) and returns that image, stored bottom-up. False
+    /// when the world has no camera. Used for a world shown inside a widget.
+    /// </summary>
+    public bool DrawOffScreen(World world, int width, int height, out Texture2D texture)
+    {
+        texture = default;
+        DrawnSprites = 0;
+        Camera camera;
+        var previous = World.Current;
+        World.Current = world;   // the camera's view and the sprites' placement are read in that world
+        try
+        {
+            camera = Camera.Main;
+            if (camera == null || width <= 0 || height <= 0) return false;
+            int count = Gather(world.Renderers, camera);
+            EnsureTarget(width, height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
+            DrawSprites(camera, count, 0, 0, width, height, width, height);
+            Raylib.EndTextureMode();
+        }
+        finally { World.Current = previous; }
+        texture = target.Texture;
+        return true;
+    }
+
     /// <summary>Collects the drawable sprites in view and sorts them by sorting order, stably.</summary>
     private int Gather(IReadOnlyList<SpriteRenderer> all, Camera camera)
     {

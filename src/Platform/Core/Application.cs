@@ -86,6 +86,9 @@ public static class Application
         UrlOpener?.Invoke(uri.AbsoluteUri);
     }
 
+    /// <summary>The host's clipboard; null where there is none (headless runs).</summary>
+    public static IClipboard Clipboard { get; set; }
+
     /// <summary>Set by the host; asks it to close the window and end the loop.</summary>
     public static Action QuitRequested { get; set; }
     public static void Quit() => QuitRequested?.Invoke();

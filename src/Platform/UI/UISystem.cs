@@ -177,6 +177,11 @@ public sealed partial class UISystem
                     shadow = null;
                     blocks |= text.BlocksPointer;
                     break;
+                case UIWorldView view:
+                    if (view.View != null)
+                        commands.Add(new UIDrawCommand { Kind = UIDrawKind.WorldView, Rect = rect, Color = view.Color, View = view.View, Clipped = clipped, Clip = clip, Source = view });
+                    blocks |= view.BlocksPointer;
+                    break;
                 case UISlider slider:
                     hit = Union(hit, EmitSlider(slider, rect, clipped, clip));
                     blocks = true;
