@@ -10,6 +10,14 @@ public static class BuildSettings
     /// <summary>The game's own web page: the build's ProjectPageUrl property when it is an http(s) address, else the fallback.</summary>
     public static string ProjectPageUrl { get; } = WebAddress("ProjectPageUrl", FallbackProjectPageUrl);
 
+    /// <summary>The game's id with the rewarded-video service; the desktop's own reel takes any.</summary>
+    public const string AdsGameId = "3795461";
+
+    /// <summary>The game's page in the iPhone store (the build's IOSStoreUrl property); empty while it has none, and its line is left out of shared texts.</summary>
+    public static string IOSStoreURL { get; } = WebAddress("IOSStoreUrl", string.Empty);
+    /// <summary>The game's page in the Android store (the build's AndroidStoreUrl property); empty while it has none.</summary>
+    public static string AndroidStoreURL { get; } = WebAddress("AndroidStoreUrl", string.Empty);
+
     private static string WebAddress(string key, string fallback)
     {
         var value = typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

@@ -1,9 +1,81 @@
+using System.Collections;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
 
-/// <summary>Shares a screenshot of the result with a text. (Being completed.)</summary>
+/// <summary>
+/// Shares the result: captures the result screen into "ShareImage.png" in the data folder and hands it, with a
+/// short text, to the share sheet. A capture that has not appeared within <see cref="captureTimeout"/> seconds
+/// gives up and tells the player, instead of waiting for ever.
+/// </summary>
 public sealed class ShareManager : Component
 {
-    public void ShareResault() { }
+    public const string ImageFileName = "ShareImage.png";
+    public const string Hashtag = "#Mirrowisp";
+
+    // Designer settings.
+    public IShareSheet shareSheet;
+    public string iOSStoreURL = BuildSettings.IOSStoreURL;
+    public string androidStoreURL = BuildSettings.AndroidStoreURL;
+    /// <summary>Seconds of real time to wait for the picture.</summary>
+    public float captureTimeout = 5f;
+
+    private GameManager gameManager;
+
+    protected override void Start() => gameManager = GameManager.FindGameManager();
+
+    /// <summary>The action of the share button.</summary>
+    public void ShareResault() => StartCoroutine(ShareTask());
+
+    private IEnumerator ShareTask()
+    {
+        string path = Path.Combine(Application.PersistentDataPath, ImageFileName);
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Sharing the old picture would share another run: stop here.
+            Log.Warning($"could not remove the old {path}: {e.Message}");
+            Notes.Tell("前の画像を消せなかったため、シェアできませんでした", "The previous picture could not be removed, so nothing was shared");
+            yield break;
+        }
+
+        bool failed = false;
+        GameObject.World.ScreenCapture.Capture(path, written => failed |= !written, replaceExisting: true);
+        float waited = 0f;
+        while (!File.Exists(path))
+        {
+            if (failed || waited >= captureTimeout)
+            {
+                Log.Warning(failed ? $"the screen capture to {path} failed" : $"no screen capture appeared at {path} within {captureTimeout:0.#} s");
+                Notes.Tell("画面を撮影できませんでした", "The picture of the screen could not be taken");
+                yield break;
+            }
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+
+        int difficulty = (int)GameManager.difficulty;
+        int score = gameManager != null && gameManager.scoreManager != null ? gameManager.scoreManager.Score : 0;
+        shareSheet?.Share(ComposeText(difficulty, score), ComposeSecondText(iOSStoreURL, androidStoreURL), path);
+        Log.Info("shared screen shot");
+    }
+
+    /// <summary>"ステージN - name", the score and its grade, one per line, with a line break at the end.</summary>
+    public static string ComposeText(int difficulty, int score) =>
+        "ステージ" + (difficulty + 1) + " - " + StageGenerator.GetStageName(difficulty) + "\n得点: " + score +
+        "\n評価: " + StageGenerator.GetScoreGrade(score) + "\n";
+
+    /// <summary>The store pages (a line each, left out where the build has none), a blank line and the hashtag.</summary>
+    public static string ComposeSecondText(string iOSStoreURL, string androidStoreURL)
+    {
+        var lines = new List<string>(2);
+        if (!string.IsNullOrWhiteSpace(iOSStoreURL)) lines.Add("iOS: " + iOSStoreURL);
+        if (!string.IsNullOrWhiteSpace(androidStoreURL)) lines.Add("Android: " + androidStoreURL);
+        return lines.Count == 0 ? Hashtag : string.Join("\n", lines) + "\n\n" + Hashtag;
+    }
 }

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Services;
+
+/// <summary>
+/// The local leaderboards on screen: one tab per stage (Left/Right or a click switches), rank, score, grade,
+/// level, character and date of each entry, the run just ended highlighted. Escape or Back closes it.
+/// </summary>
+public sealed class LeaderboardScreen : ModalScreen
+{
+    /// <summary>The texts of one row, left to right.</summary>
+    public sealed class Row
+    {
+        public GameObject root;
+        public UIImage highlight;
+        public UIText rank, score, grade, level, character, date;
+    }
+
+    public static readonly Color RowText = UiKit.Ink, HighlightText = Color.FromHex(0x1a1206);
+
+    // Designer settings.
+    public GameObject panel;
+    public UIButton[] tabButtons = Array.Empty<UIButton>();
+    /// <summary>The mark under the chosen tab, one per tab.</summary>
+    public UIImage[] tabMarks = Array.Empty<UIImage>();
+    public Row[] rows = Array.Empty<Row>();
+    public UIText emptyText;
+    public UIButton backButton;
+    public SaveDataManager saveDataManager;
+    public Template<PlayerController>[] characters = Array.Empty<Template<PlayerController>>();
+    public LocalGameService service;
+
+    private int tab;
+    private int shownTab = -1, shownVersion = -1;
+    private Language shownLanguage = (Language)(-1);
+
+    public override bool IsOpen => panel != null && panel.ActiveSelf;
+    public int Tab => tab;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < tabButtons.Length; i++)
+        {
+            int t = i;
+            tabButtons[i]?.AddListener(() => SelectTab(t));
+        }
+        backButton?.AddListener(Close);
+        panel?.SetActive(false);
+    }
+
+    /// <summary>Opens on the tab of <paramref name="stage"/> (the stage of the run, or the one chosen on the title).</summary>
+    public void Open(int stage)
+    {
+        if (panel == null) return;
+        tab = Math.Clamp(stage, 0, Math.Max(0, tabButtons.Length - 1));
+        shownTab = -1;
+        panel.SetActive(true);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        panel.SetActive(false);
+        MarkClosed();
+    }
+
+    public void SelectTab(int t)
+    {
+        if (tabButtons.Length == 0) return;
+        tab = Math.Clamp(t, 0, tabButtons.Length - 1);
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+        int step = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        if (step != 0) SelectTab((tab + step + tabButtons.Length) % Math.Max(1, tabButtons.Length));
+        Refresh();
+    }
+
+    private Language CurrentLanguage => saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+
+    /// <summary>Rewrites the rows when the tab, the language or the tables changed.</summary>
+    private void Refresh()
+    {
+        var language = CurrentLanguage;
+        int version = service?.Store.Version ?? 0;
+        if (tab == shownTab && version == shownVersion && language == shownLanguage) return;
+        shownTab = tab;
+        shownVersion = version;
+        shownLanguage = language;
+
+        for (int i = 0; i < tabMarks.Length; i++) tabMarks[i].Enabled = i == tab;
+        var table = service?.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab)) ?? Array.Empty<LeaderboardEntry>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            bool has = i < table.Count;
+            row.root.SetActive(has);
+            if (!has) continue;
+            var e = table[i];
+            bool mine = service != null && service.IsLastRun((LeaderBoardManager.LeaderBoardType)tab, e);
+            row.highlight.Enabled = mine;
+            var color = mine ? HighlightText : RowText;
+            Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture), color);
+            Set(row.score, e.score.ToString(CultureInfo.InvariantCulture), color);
+            Set(row.grade, e.grade, mine ? HighlightText : UiKit.Gold);
+            Set(row.level, e.level.ToString(CultureInfo.InvariantCulture), color);
+            Set(row.character, CharacterName(e.character, language), color);
+            Set(row.date, e.date.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), color);
+        }
+        if (emptyText != null) emptyText.GameObject.SetActive(table.Count == 0);
+    }
+
+    private string CharacterName(int id, Language language)
+    {
+        var info = id >= 0 && id < characters.Length ? characters[id]?.Prototype.characterInfo : null;
+        if (info == null) return "?";
+        return language == Language.English ? info.name_english : info.name;
+    }
+
+    private static void Set(UIText t, string s, Color c)
+    {
+        if (t == null) return;
+        t.Text = s;
+        t.Color = c;
+    }
+}

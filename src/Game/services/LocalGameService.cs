@@ -1,0 +1,83 @@
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Services;
+
+/// <summary>The run whose score is being reported: what the local leaderboard keeps beside the score.</summary>
+public readonly record struct RunSummary(int Level, int Character);
+
+/// <summary>
+/// The game service of the desktop: signing in always works, scores go into the local leaderboards
+/// ("Leaderboard.json" beside the save), and the leaderboard screen is the game's own.
+/// </summary>
+public sealed class LocalGameService : IGameService
+{
+    // The last run reported in this process, so the title's screen can still point at it.
+    private static (string id, long score, int level, DateTime date)? lastRun;
+    // Damaged files the player has been told about, so each is told once.
+    private static readonly HashSet<string> told = new();
+
+    private readonly Func<RunSummary> currentRun;
+
+    /// <param name="currentRun">The level and character of the run that ends; asked when a score is reported.</param>
+    public LocalGameService(LeaderboardStore store, Func<RunSummary> currentRun)
+    {
+        Store = store;
+        this.currentRun = currentRun;
+        Store.Load();
+        if (Store.LoadFault != null && told.Add(Store.Path + "|" + Store.DamagedCopyPath))
+        {
+            if (Store.DamagedCopyPath != null)
+                Notes.Tell($"ランキングのファイルが読めなかったため、新しく始めます。元のファイルは {Store.DamagedCopyPath} に保管しました",
+                    $"The ranking file could not be read, so a fresh one starts. The original is kept as {Store.DamagedCopyPath}");
+            else
+                Notes.Tell("ランキングのファイルが読めず、控えも作れませんでした。ファイルはそのまま残し、記録は保存しません",
+                    "The ranking file could not be read and no copy of it could be made. It is left as it is and new runs are not saved");
+        }
+    }
+
+    public LeaderboardStore Store { get; }
+    public LeaderboardScreen Screen { get; set; }
+    /// <summary>The stage whose tab the screen opens on.</summary>
+    public Func<int> StageShown { get; set; } = () => 0;
+
+    /// <summary>Forgets the last reported run (for tests).</summary>
+    internal static void ForgetLastRun() => lastRun = null;
+
+    public void Authenticate(Action<bool> done) => done?.Invoke(true);
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        if (!Store.Knows(leaderboardId) || score < 0)
+        {
+            done?.Invoke(false);
+            return;
+        }
+        var run = currentRun?.Invoke() ?? default;
+        var entry = new LeaderboardEntry
+        {
+            score = score, level = run.Level, character = run.Character,
+            grade = StageGenerator.GetScoreGrade((int)Math.Min(score, int.MaxValue)),
+            date = TruncateToSeconds(LocalClock.Source().ToUniversalTime()),
+        };
+        if (!Store.Add(leaderboardId, entry))
+        {
+            // Below a full table: reported, but there is nothing to keep.
+            done?.Invoke(true);
+            return;
+        }
+        lastRun = (leaderboardId, entry.score, entry.level, entry.date);
+        bool written = Store.Save();
+        if (!written)
+            Notes.Tell("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
+        done?.Invoke(written);
+    }
+
+    public void ShowLeaderboardUI() => Screen?.Open(StageShown());
+
+    /// <summary>Whether <paramref name="entry"/> is the run reported last, on the table of <paramref name="type"/>.</summary>
+    public bool IsLastRun(LeaderBoardManager.LeaderBoardType type, LeaderboardEntry entry) =>
+        lastRun is { } r && r.id == LeaderBoardManager.IdOf(type) && r.score == entry.score && r.level == entry.level && r.date == entry.date;
+
+    private static DateTime TruncateToSeconds(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+}
