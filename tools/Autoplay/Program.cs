@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 using Mirrowisp.Platform.Rendering;

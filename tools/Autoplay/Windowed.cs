@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.RaylibBackend;
 

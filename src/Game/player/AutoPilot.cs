@@ -2,14 +2,13 @@ using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
-using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Mathematics;
 using Mirrowisp.Platform.Physics;
 using Mirrowisp.Platform.Rendering;
 
-namespace Mirrowisp.Tools.Autoplay;
+namespace Mirrowisp.Game.Player;
 
 /// <summary>
 /// Plays the character with the keyboard: every frame it tries the eight directions and standing still, plays
