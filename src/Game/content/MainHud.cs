@@ -157,7 +157,7 @@ public static class MainHud
         ui.allCoinText = UiKit.Text(p, "Balance", "0", TopRight, new Vector2(-120, 1010), new Vector2(320, 80), 60, TextAlignment.MiddleRight, UiKit.Gold);
 
         ui.adBonusButton = UiKit.Button(p, "Ad Bonus", "動画でボーナス", "VIDEO BONUS", Top, new Vector2(-130, 1130), new Vector2(560, 130),
-            () => gm.adsManager?.ShowRewardedVideo(), 48, Color.FromHex(0x2f6b3a, 0.95f));
+            () => gm.adsManager?.WatchAdAndGetCoin(), 48, Color.FromHex(0x2f6b3a, 0.95f));
         ui.adBonusText = UiKit.Text(ui.adBonusButton.GameObject, "Bonus", "2000", UIAnchor.Right, new Vector2(230, 0), new Vector2(200, 110), 56,
             TextAlignment.MiddleLeft, UiKit.Gold);
 
@@ -165,7 +165,8 @@ public static class MainHud
         var menu = UiKit.Button(p, "Main Menu", "メニュー", "MENU", Top, new Vector2(190, 1330), new Vector2(360, 150), gm.MainManu, 60);
         // Retry is the main step and back leads to the menu; a fire key still held from play must not pick for the player.
         PanelLayout.Keys(p, menu, retry).PressDelay = 0.6f;
-        UiKit.Button(p, "Share", "シェア", "SHARE", Top, new Vector2(-190, 1510), new Vector2(360, 120), gm.Share, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        var share = UiKit.Button(p, "Share", "シェア", "SHARE", Top, new Vector2(-190, 1510), new Vector2(360, 120), gm.Share, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        ServiceScreens.AddShareIcon(share);
         UiKit.Button(p, "Leaderboard", "ランキング", "RANKING", Top, new Vector2(190, 1510), new Vector2(360, 120), gm.ShowLeaderboard, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
     }
 

@@ -36,7 +36,15 @@ public static class MainScene
         physics.SetLayerCollision(Layers.Enemy, Layers.Player, true);
     }
 
-    public static GameManager Build(World world, GameContent content)
+    public static GameManager Build(World world, GameContent content) => Build(world, content, reel: false);
+
+    /// <summary>
+    /// The playfield of a run and nothing else, for the bonus reel: no sound, no HUD, no services, and a save record
+    /// in memory only, so whatever happens in it never reaches the player's files.
+    /// </summary>
+    public static GameManager BuildForReel(World world, GameContent content) => Build(world, content, reel: true);
+
+    private static GameManager Build(World world, GameContent content, bool reel)
     {
         ConfigureLayers(world.Physics);
 
@@ -60,30 +68,36 @@ public static class MainScene
         var hub = SceneParts.Inactive("Game Controller");
         hub.Tag = TagNames.GameController;
         var save = hub.AddComponent<SaveDataManager>();
+        save.inMemoryOnly = reel;
         var gm = hub.AddComponent<GameManager>();
         gm.saveDataManager = save;
         gm.scoreManager = hub.AddComponent<ScoreManager>();
-        gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
-        gm.audioManager.bossBGM_1 = content.Music(SoundNames.Boss);
+        if (!reel)
+        {
+            gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
+            gm.audioManager.bossBGM_1 = content.Music(SoundNames.Boss);
+        }
         gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         gm.cameraEffectManager.grayScale = gray;
         gm.cameraEffectManager.backgrounds = BuildBackdrops(content);
-        gm.uiManager = hub.AddComponent<UIManager>();
-        hub.AddComponent<DesktopShortcuts>();
-
-        gm.adsManager = hub.AddComponent<Services.AdsManager>();
-        gm.leaderBoardManager = hub.AddComponent<Services.LeaderBoardManager>();
-        gm.shareManager = hub.AddComponent<Services.ShareManager>();
+        if (!reel)
+        {
+            gm.uiManager = hub.AddComponent<UIManager>();
+            hub.AddComponent<DesktopShortcuts>();
+        }
         ConnectContent(hub, gm, content);
-        MainHud.Build(hub, gm, content);
+        if (!reel)
+        {
+            MainHud.Build(hub, gm, content);
+            // After the HUD, so their screens draw over it.
+            ServiceScreens.AddToMain(hub, gm, content);
+        }
 
         camGo.SetActive(true);
         hub.SetActive(true);
         PlayerNoticeView.Build();
         return gm;
     }
-
-
 
     /// <summary>The pool with the combat templates, the characters, and the stage generator with its areas.</summary>
     private static void ConnectContent(GameObject hub, GameManager gm, GameContent content)

@@ -4,6 +4,7 @@ using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
+using Mirrowisp.Game.Services;
 using Mirrowisp.Game.Title;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
@@ -73,7 +74,10 @@ public static class TitleScene
         // The panels, one tree under a canvas that fills the reference screen.
         var canvas = SceneParts.Inactive("Title Canvas");
         canvas.AddComponent<UIRect>().Stretch();
-        ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui);
+        // The services come after the panels (their screens draw over them); the menu's buttons reach them when pressed.
+        AdsManager ads = null;
+        LeaderBoardManager leaderboards = null;
+        ui.panel_mainManu = BuildMainManu(canvas, art, tm, ui, () => leaderboards?.ShowLeaderBoard(), () => ads?.WatchAdAndGetCoin());
         ui.panel_stageSelect = BuildStageSelect(canvas, art, tm, ui);
         ui.panel_characterSelect = BuildCharacterPanel(canvas, art, tm, ui);
         ui.panel_settings = BuildSettings(canvas, tm, ui);
@@ -81,6 +85,7 @@ public static class TitleScene
         ui.panel_statistics = BuildStatistics(canvas, tm, ui);
         ui.panel_credits = BuildCredits(canvas, tm);
         ui.panel_appInfo = BuildAppInfo(canvas, tm);
+        (ads, leaderboards) = ServiceScreens.AddToTitle(hub, tm, content);
 
         // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.
         var fadeGo = SceneParts.Inactive("Fade");
@@ -145,7 +150,8 @@ public static class TitleScene
 
     // ---------------- main menu ----------------
 
-    private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui)
+    private static GameObject BuildMainManu(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui,
+        Action showLeaderboards, Action watchBonusReel)
     {
         var p = UiKit.Panel(canvas, "Main Menu");
         // A soft darkening keeps the logo and the buttons readable on any scenery.
@@ -170,14 +176,16 @@ public static class TitleScene
         Button(p, "Statistics", "記録", "STATISTICS", right, 1240f, 440f, 130f, tm.OpenStatistics, 54f, Indigo);
         Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
         Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
+        Button(p, "Ranking", "ランキング", "RANKING", left, 1560f, 440f, 130f, showLeaderboards, 54f, Indigo);
+        Button(p, "Bonus Reel", "動画で1000コイン", "VIDEO: 1000 COINS", right, 1560f, 440f, 130f, watchBonusReel, 44f, Color.FromHex(0x2f6b3a, 0.95f));
         // Leaving asks first; Escape on the main menu asks the same.
         ConfirmDialog quitQuestion = null;
-        var quit = Button(p, "Quit", "終了", "QUIT", W / 2, 1570f, 440f, 120f,
+        var quit = Button(p, "Quit", "終了", "QUIT", W / 2, 1705f, 440f, 110f,
             () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), 50f, Muted);
 
         Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
-            W / 2, 1720f, 1000f, 70f, 40f, color: Dim);
-        Label(p, "Footer", "© Mirrowisp team", W / 2, 1850f, 1000f, 60f, 34f, color: Dim);
+            W / 2, 1800f, 1000f, 60f, 36f, color: Dim);
+        Label(p, "Footer", "© Mirrowisp team", W / 2, 1870f, 1000f, 50f, 30f, color: Dim);
         Keys(p, quit, start);
         quitQuestion = Confirm(p, "Quit Question");
         ui.quitQuestion = quitQuestion;

@@ -20,6 +20,9 @@ public sealed class SaveDataManager : Component
     /// <summary>The record in memory; other components change it in place, and the next <see cref="Save"/> writes it.</summary>
     public SaveData saveData;
 
+    /// <summary>A fresh record that never touches the file (the bonus reel's run, which must not change the player's progress).</summary>
+    public bool inMemoryOnly;
+
     /// <summary>Where the last load kept the original of a file it could not read in full; null when there was none.</summary>
     public string DamagedCopyPath { get; private set; }
 
@@ -43,6 +46,11 @@ public sealed class SaveDataManager : Component
     /// <summary>Reads the file into <see cref="saveData"/>; a fresh record when there is no file (nothing is written yet).</summary>
     public void Load()
     {
+        if (inMemoryOnly)
+        {
+            saveData = new SaveData();
+            return;
+        }
         string path = GetSaveDataPath();
         DamagedCopyPath = null;
         bool readable = ReadFile(path);
@@ -103,6 +111,7 @@ public sealed class SaveDataManager : Component
 
     private bool Write(SaveData record)
     {
+        if (inMemoryOnly) return true;
         string path = GetSaveDataPath();
         byte[] bytes;
         try

@@ -5,7 +5,6 @@ using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
-using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 
@@ -13,9 +12,10 @@ namespace Mirrowisp.Game.Services;
 
 /// <summary>
 /// The local leaderboards on screen: one tab per stage (Left/Right or a click switches), rank, score, grade,
-/// level, character and date of each entry, the run just ended highlighted. Escape or Back closes it.
+/// level, character and date of each entry, the run just ended highlighted. Escape or Back closes it. The keys
+/// reach it through its panel's focus: the tabs are chosen as the focus moves onto them.
 /// </summary>
-public sealed class LeaderboardScreen : ModalScreen
+public sealed class LeaderboardScreen : Component
 {
     /// <summary>The texts of one row, left to right.</summary>
     public sealed class Row
@@ -38,12 +38,14 @@ public sealed class LeaderboardScreen : ModalScreen
     public SaveDataManager saveDataManager;
     public Template<PlayerController>[] characters = Array.Empty<Template<PlayerController>>();
     public LocalGameService service;
+    /// <summary>The keys of the panel: back closes, the focus starts on the open tab.</summary>
+    public UIPanel keys;
 
     private int tab;
     private int shownTab = -1, shownVersion = -1;
     private Language shownLanguage = (Language)(-1);
 
-    public override bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => panel != null && panel.ActiveSelf;
     public int Tab => tab;
 
     protected override void Awake()
@@ -63,6 +65,7 @@ public sealed class LeaderboardScreen : ModalScreen
         if (panel == null) return;
         tab = Math.Clamp(stage, 0, Math.Max(0, tabButtons.Length - 1));
         shownTab = -1;
+        if (keys != null && tab < tabButtons.Length) keys.SetDefaultFocus(tabButtons[tab]);
         panel.SetActive(true);
         Refresh();
     }
@@ -71,7 +74,6 @@ public sealed class LeaderboardScreen : ModalScreen
     {
         if (!IsOpen) return;
         panel.SetActive(false);
-        MarkClosed();
     }
 
     public void SelectTab(int t)
@@ -82,15 +84,7 @@ public sealed class LeaderboardScreen : ModalScreen
 
     protected override void Update()
     {
-        if (!IsOpen) return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Close();
-            return;
-        }
-        int step = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
-        if (step != 0) SelectTab((tab + step + tabButtons.Length) % Math.Max(1, tabButtons.Length));
-        Refresh();
+        if (IsOpen) Refresh();
     }
 
     private Language CurrentLanguage => saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;

@@ -3,7 +3,6 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
-using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.Services;
@@ -11,9 +10,10 @@ namespace Mirrowisp.Game.Services;
 /// <summary>
 /// The bonus reel: a full-screen panel over the frozen scene showing <see cref="length"/> seconds of the autopilot
 /// playing a random area of the current stage, with a countdown and a Skip button (Escape too). Running to zero
-/// reports finished, Skip reports skipped, a reel that cannot start reports failed.
+/// reports finished, Skip reports skipped, a reel that cannot start reports failed. The keys reach Skip through the
+/// panel's focus (Escape presses it).
 /// </summary>
-public sealed class RewardedReel : ModalScreen
+public sealed class RewardedReel : Component
 {
     // Designer settings.
     public GameObject panel;
@@ -34,7 +34,7 @@ public sealed class RewardedReel : ModalScreen
     private int shownSeconds = -1;
     private Language shownLanguage = (Language)(-1);
 
-    public override bool IsOpen => done != null;
+    public bool IsOpen => done != null;
     public ReelRun Run => run;
     public float Remaining => Math.Max(0f, length - elapsed);
 
@@ -74,11 +74,6 @@ public sealed class RewardedReel : ModalScreen
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            Skip();
-            return;
-        }
         float dt = Time.UnscaledDeltaTime;
         elapsed += dt;
         if (elapsed >= length)
@@ -128,7 +123,6 @@ public sealed class RewardedReel : ModalScreen
         run = null;
         if (view != null) view.View = null;
         panel?.SetActive(false);
-        MarkClosed();
         finished(result);
     }
 

@@ -159,7 +159,8 @@ public sealed class UIManager : Component
         if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf == watched) adBonusButton.GameObject.SetActive(!watched);
 
         int balance = save?.coin ?? textOfCoins;
-        int step = watched ? 60 : scores.Coin / 60;
+        // At least a coin a frame: a run's coins divided by 60 is 0 for a run of fewer than 60 coins.
+        int step = Math.Max(1, watched ? 60 : scores.Coin / 60);
         if (textOfCoins < balance) textOfCoins = Math.Min(balance, textOfCoins + step);
     }
 }
