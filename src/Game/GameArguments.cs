@@ -2,6 +2,7 @@ namespace Mirrowisp.Game;
 
 /// <summary>
 /// The game's command line: "--smoke-test folder" plays the scripted session and writes its screenshots there,
+/// "--services-test folder" plays the scripted session of the leaderboards, sharing and the bonus reel,
 /// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
 /// output whenever the keys' focus moves, "--end-runs-after seconds" (also for them) ends every run by a hit after that
 /// much play. Other arguments are ignored (launchers add their own).
@@ -10,11 +11,14 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
 {
     public const int BadArguments = 2;
 
+    /// <summary>Where the services session writes its screenshots; null when it is not asked for.</summary>
+    public string ServicesFolder { get; init; }
+
     /// <summary>The arguments, or null with <paramref name="problem"/> naming the argument and what it may be.</summary>
     public static GameArguments Parse(string[] args, out string problem)
     {
         problem = null;
-        string smoke = null;
+        string smoke = null, services = null;
         bool diagnostics = false, reportFocus = false;
         float endRunsAfter = 0f;
         for (int i = 0; i < args.Length; i++)
@@ -31,6 +35,17 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 }
                 i++;
             }
+            else if (args[i] == "--services-test")
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    problem = "--services-test needs a folder for its screenshots";
+                    return null;
+                }
+                services = args[++i];
+                problem = CheckWritable(services, "--services-test");
+                if (problem != null) return null;
+            }
             else if (args[i] == "--smoke-test")
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -39,14 +54,14 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                     return null;
                 }
                 smoke = args[++i];
-                problem = CheckWritable(smoke);
+                problem = CheckWritable(smoke, "--smoke-test");
                 if (problem != null) return null;
             }
         }
-        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter);
+        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services };
     }
 
-    private static string CheckWritable(string folder)
+    private static string CheckWritable(string folder, string option)
     {
         try
         {
@@ -58,7 +73,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"--smoke-test must be a folder that can be written; '{folder}' cannot ({e.Message})";
+            return $"{option} must be a folder that can be written; '{folder}' cannot ({e.Message})";
         }
     }
 }

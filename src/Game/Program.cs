@@ -19,7 +19,7 @@ public static class Program
             Console.Error.WriteLine($"{Title}: {problem}");
             return GameArguments.BadArguments;
         }
-        string smokeFolder = arguments.SmokeFolder;
+        string smokeFolder = arguments.SmokeFolder, servicesFolder = arguments.ServicesFolder;
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
         var runEnder = arguments.EndRunsAfter > 0f ? new RunEnder(arguments.EndRunsAfter) : null;
 
@@ -49,6 +49,7 @@ public static class Program
         try
         {
             if (smokeFolder != null) return new SmokeRun(host, smokeFolder).Run();
+            if (servicesFolder != null) return new ServicesRun(host, servicesFolder).Run();
             if (!host.Step()) return 0;
             Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
             if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");

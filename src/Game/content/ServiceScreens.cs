@@ -18,7 +18,7 @@ namespace Mirrowisp.Game.Content;
 public static class ServiceScreens
 {
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft;
-    private static readonly Color Backdrop = Color.FromHex(0x05060a, 0.94f);
+    private static readonly Color Backdrop = Color.FromHex(0x05060a, 0.985f);
     private static readonly Color Tab = Color.FromHex(0x1d2a4a, 0.94f);
 
     /// <summary>Ids of the local tables, one per stage.</summary>
@@ -81,7 +81,8 @@ public static class ServiceScreens
     public static LeaderboardScreen BuildLeaderboardScreen(SaveDataManager save, Template<PlayerController>[] characters, LocalGameService service)
     {
         var root = SceneParts.Inactive("Leaderboard Screen");
-        root.AddComponent<UIRect>().Stretch();
+        // Over every panel of the scene, under the player's notes.
+        root.AddComponent<UIRect>().Stretch().SortingOrder = 500;
         var screen = root.AddComponent<LeaderboardScreen>();
         screen.saveDataManager = save;
         screen.characters = characters ?? Array.Empty<Template<PlayerController>>();
@@ -98,7 +99,7 @@ public static class ServiceScreens
         for (int i = 0; i < names.Length; i++)
         {
             var b = UiKit.Button(p, "Tab " + (i + 1), names[i].jp, names[i].en, Top, new Vector2((i - 1) * 340f, 240), new Vector2(320, 140), null, 42, Tab);
-            b.GetComponentInChildren<UIText>().LineSpacing = 1.15f;
+            b.Transform.GetChild(0).GameObject.GetComponent<UIText>().LineSpacing = 1.15f;
             tabs.Add(b);
             marks.Add(UiKit.Image(b.GameObject, "Mark", null, UIAnchor.Bottom, new Vector2(0, -6), new Vector2(280, 10), UiKit.Gold));
         }
@@ -149,7 +150,7 @@ public static class ServiceScreens
     public static RewardedReel BuildReel(GameContent content, SaveDataManager save, Func<int> highestLevel)
     {
         var root = SceneParts.Inactive("Bonus Reel");
-        root.AddComponent<UIRect>().Stretch();
+        root.AddComponent<UIRect>().Stretch().SortingOrder = 500;
         var reel = root.AddComponent<RewardedReel>();
         reel.saveDataManager = save;
         var looks = new Random();

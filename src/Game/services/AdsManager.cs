@@ -2,6 +2,7 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
@@ -96,8 +97,8 @@ public sealed class AdsManager : Component, IRewardedVideoListener
         if (record == null) return;
         record.coin = (int)Math.Clamp((long)record.coin + coins, int.MinValue, int.MaxValue);
         // Written at once: left in memory until the next save, the coins would be lost when the player quits now.
-        if (saves.Save()) Notes.Tell($"{coins} コインを獲得しました", $"{coins} coins received");
-        else Notes.Tell($"{coins} コインを獲得しましたが、保存できませんでした（次の保存で書き込みます）",
+        if (saves.Save()) PlayerNotices.Show($"{coins} コインを獲得しました", $"{coins} coins received");
+        else PlayerNotices.Show($"{coins} コインを獲得しましたが、保存できませんでした（次の保存で書き込みます）",
             $"{coins} coins received, but they could not be saved yet (the next save will try again)");
     }
 }

@@ -1,4 +1,5 @@
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
@@ -27,12 +28,13 @@ public sealed class LocalGameService : IGameService
         Store.Load();
         if (Store.LoadFault != null && told.Add(Store.Path + "|" + Store.DamagedCopyPath))
         {
-            if (Store.DamagedCopyPath != null)
-                Notes.Tell($"ランキングのファイルが読めなかったため、新しく始めます。元のファイルは {Store.DamagedCopyPath} に保管しました",
-                    $"The ranking file could not be read, so a fresh one starts. The original is kept as {Store.DamagedCopyPath}");
+            string copy = Path.GetFileName(Store.DamagedCopyPath);
+            if (copy != null)
+                PlayerNotices.Show($"ランキングのファイルが読めなかったため、新しく始めます\n元のファイルは {copy} として保管しました",
+                    $"The ranking file could not be read, so a fresh one starts\nThe original is kept as {copy}", 10f);
             else
-                Notes.Tell("ランキングのファイルが読めず、控えも作れませんでした。ファイルはそのまま残し、記録は保存しません",
-                    "The ranking file could not be read and no copy of it could be made. It is left as it is and new runs are not saved");
+                PlayerNotices.Show("ランキングのファイルが読めず、控えも作れませんでした\nファイルはそのまま残し、新しい記録は保存しません",
+                    "The ranking file could not be read and no copy of it could be made\nIt is left as it is; new runs are not saved", 10f);
         }
     }
 
@@ -69,7 +71,7 @@ public sealed class LocalGameService : IGameService
         lastRun = (leaderboardId, entry.score, entry.level, entry.date);
         bool written = Store.Save();
         if (!written)
-            Notes.Tell("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
+            PlayerNotices.Show("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
         done?.Invoke(written);
     }
 

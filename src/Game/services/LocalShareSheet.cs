@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
@@ -23,17 +24,19 @@ public sealed class LocalShareSheet : IShareSheet
         string clip = (text ?? string.Empty) + "\n" + (secondText ?? string.Empty);
         var clipboard = Application.Clipboard;
         LastTextCopied = clipboard != null && clipboard.TrySetText(clip);
+        // Named from the data folder (App Info shows where that is): a whole path would not fit on the note.
+        string shown = LastPicturePath == null ? null : FolderName + "/" + Path.GetFileName(LastPicturePath);
 
         if (LastPicturePath != null && LastTextCopied)
-            Notes.Tell($"画像を {LastPicturePath} に保存し、文章をクリップボードにコピーしました",
-                $"Picture saved as {LastPicturePath}; the text is on the clipboard");
+            PlayerNotices.Show($"画像を {shown} に保存しました\n文章をクリップボードにコピーしました",
+                $"Picture saved as {shown}\nThe text is on the clipboard");
         else if (LastPicturePath != null)
-            Notes.Tell($"画像を {LastPicturePath} に保存しました（クリップボードは使えませんでした）",
-                $"Picture saved as {LastPicturePath} (the clipboard could not be used)");
+            PlayerNotices.Show($"画像を {shown} に保存しました\nクリップボードは使えませんでした",
+                $"Picture saved as {shown}\nThe clipboard could not be used");
         else if (LastTextCopied)
-            Notes.Tell("画像を保存できませんでしたが、文章はクリップボードにコピーしました", "The picture could not be saved; the text is on the clipboard");
+            PlayerNotices.Show("画像を保存できませんでしたが、文章はクリップボードにコピーしました", "The picture could not be saved; the text is on the clipboard");
         else
-            Notes.Tell("画像を保存できず、クリップボードも使えませんでした", "The picture could not be saved and the clipboard could not be used");
+            PlayerNotices.Show("画像を保存できず、クリップボードも使えませんでした", "The picture could not be saved and the clipboard could not be used");
     }
 
     /// <summary>Copies the picture to Screenshots/Mirrowisp-YYYYMMDD-HHMMSS.png ("-2", "-3"... when taken); null on failure (logged).</summary>

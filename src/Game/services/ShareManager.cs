@@ -1,6 +1,7 @@
 using System.Collections;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
@@ -40,7 +41,7 @@ public sealed class ShareManager : Component
         {
             // Sharing the old picture would share another run: stop here.
             Log.Warning($"could not remove the old {path}: {e.Message}");
-            Notes.Tell("前の画像を消せなかったため、シェアできませんでした", "The previous picture could not be removed, so nothing was shared");
+            PlayerNotices.Show("前の画像を消せなかったため、シェアできませんでした", "The previous picture could not be removed, so nothing was shared");
             yield break;
         }
 
@@ -52,7 +53,7 @@ public sealed class ShareManager : Component
             if (failed || waited >= captureTimeout)
             {
                 Log.Warning(failed ? $"the screen capture to {path} failed" : $"no screen capture appeared at {path} within {captureTimeout:0.#} s");
-                Notes.Tell("画面を撮影できませんでした", "The picture of the screen could not be taken");
+                PlayerNotices.Show("画面を撮影できませんでした", "The picture of the screen could not be taken");
                 yield break;
             }
             yield return null;

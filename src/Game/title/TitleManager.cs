@@ -74,6 +74,7 @@ public sealed class TitleManager : Component
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        TellOfDamagedSave();
         if (!init)
         {
             init = true;
@@ -91,6 +92,16 @@ public sealed class TitleManager : Component
         var save = saveDataManager?.saveData;
         if (save != null && !save.isRequestedReview && save.unlockedStage != null && save.unlockedStage.Length > 1 && save.unlockedStage[1])
             RequestReview();
+    }
+
+    /// <summary>A save that could not be read in full was repaired on loading; the player hears where the original went.</summary>
+    private void TellOfDamagedSave()
+    {
+        string copy = saveDataManager?.DamagedCopyPath;
+        if (copy == null) return;
+        string name = Path.GetFileName(copy);
+        PlayerNotices.Show($"セーブデータが壊れていたため、読めた分だけで続けます\n元のファイルは {name} として保管しました",
+            $"The save file was damaged; the game goes on with what could be read\nThe original is kept as {name}", 10f);
     }
 
     // ---------------- panels ----------------
