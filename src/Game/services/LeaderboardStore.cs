@@ -137,16 +137,28 @@ public sealed class LeaderboardStore
         fault = null;
         if (e.ValueKind != JsonValueKind.Object) { fault = "not an object"; return null; }
         var entry = new LeaderboardEntry();
-        if (!e.TryGetProperty("score", out var v) || !v.TryGetInt64(out entry.score) || entry.score < 0) fault = "no valid score";
-        else if (!e.TryGetProperty("level", out v) || !v.TryGetInt32(out entry.level) || entry.level < 0) fault = "no valid level";
-        else if (!e.TryGetProperty("character", out v) || !v.TryGetInt32(out entry.character) || entry.character < 0) fault = "no valid character";
-        else if (!e.TryGetProperty("grade", out v) || v.ValueKind != JsonValueKind.String || v.GetString().Length > MaximumGradeLength) fault = "no valid grade";
+        if (!Number(e, "score", out long score) || score < 0) fault = "no valid score";
+        else if (!Number(e, "level", out long level) || level < 0 || level > int.MaxValue) fault = "no valid level";
+        else if (!Number(e, "character", out long character) || character < 0 || character > int.MaxValue) fault = "no valid character";
+        else if (!e.TryGetProperty("grade", out var g) || g.ValueKind != JsonValueKind.String || g.GetString().Length > MaximumGradeLength) fault = "no valid grade";
         else if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String ||
                  !DateTime.TryParse(d.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out entry.date))
             fault = "no valid date";
+        else
+        {
+            entry.score = score;
+            entry.level = (int)level;
+            entry.character = (int)character;
+        }
         if (fault != null) return null;
         entry.grade = e.GetProperty("grade").GetString();
         return entry;
+    }
+
+    private static bool Number(JsonElement e, string name, out long value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out value);
     }
 
     // ---------------- adding and writing ----------------
@@ -191,7 +203,8 @@ public sealed class LeaderboardStore
     public byte[] Encode()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        // Grades hold "+"; the default encoder would write it as \u002B, which is valid but hard to read.
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var id in knownIds.Concat(tables.Keys.Where(k => !Knows(k)).OrderBy(k => k, StringComparer.Ordinal)))

@@ -108,7 +108,9 @@ public sealed class HudTests : IDisposable
     [InlineData(599, 9)]
     [InlineData(600, 10)]
     [InlineData(120, 2)]
-    public void The_balance_counts_up_by_a_sixtieth_of_the_run_coins_per_frame_and_stops_exactly_at_the_new_balance(int coins, int step)
+    [InlineData(1, 1)]
+    [InlineData(59, 1)]
+    public void The_balance_counts_up_by_a_sixtieth_of_the_run_coins_per_frame_at_least_one_and_stops_exactly_at_the_new_balance(int coins, int step)
     {
         EndRun(0, coins);
         var shown = ShownBalanceOverFrames(80);
@@ -118,10 +120,11 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void Under_60_coins_the_balance_stays_until_a_video_bonus_then_counts_60_a_frame_and_the_offer_goes()
+    public void Under_60_coins_the_balance_counts_a_coin_a_frame_then_60_a_frame_after_a_video_bonus_and_the_offer_goes()
     {
         EndRun(0, 59);
-        Assert.All(ShownBalanceOverFrames(10), b => Assert.Equal(OldBalance, b));
+        // A sixtieth of 59 coins is 0: the count still moves, a coin a frame.
+        Assert.Equal(Enumerable.Range(1, 10).Select(k => OldBalance + k), ShownBalanceOverFrames(10));
         Assert.True(hud.adBonusButton.GameObject.ActiveSelf);
 
         // What a granted video does (one bonus per run): the record's balance rises and the run is marked.
@@ -129,7 +132,7 @@ public sealed class HudTests : IDisposable
         f.Save.coin += 2000;
         int balance = OldBalance + 59 + 2000;
         var shown = ShownBalanceOverFrames(40);
-        Assert.Equal(Enumerable.Range(1, 40).Select(k => Math.Min(balance, OldBalance + k * 60)), shown);
+        Assert.Equal(Enumerable.Range(1, 40).Select(k => Math.Min(balance, OldBalance + 10 + k * 60)), shown);
         Assert.False(hud.adBonusButton.GameObject.ActiveSelf);
         f.Host.StepFrames(30);
         Assert.False(hud.adBonusButton.GameObject.ActiveSelf);   // it does not come back in this scene
