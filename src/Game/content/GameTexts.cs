@@ -13,6 +13,7 @@ public static class GameTexts
         foreach (var text in content.Characters.Texts()) sb.Append(text);
         sb.Append(TitleScene.FontCharacters);
         sb.Append(Persistence.SaveNotes.Characters());
+        sb.Append(ServiceScreens.FontCharacters);
         sb.Append(MainHud.BossWarningHeader.jp);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);
         sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");

@@ -21,6 +21,9 @@ public static class ServiceScreens
     private static readonly Color Backdrop = Color.FromHex(0x05060a, 0.985f);
     private static readonly Color Tab = Color.FromHex(0x1d2a4a, 0.94f);
 
+    /// <summary>Every character of the services' screens and notes beyond ASCII and kana, for the UI font.</summary>
+    public const string FontCharacters = "←→、（）ー付位作使価保像元分切前動壊始存影後得忍戦戻控撮文新日書替最松桔梗次残消点獲画示秒章管紅終続葉表見記評読込遊録閉面順風";
+
     /// <summary>Ids of the local tables, one per stage.</summary>
     public static readonly string[] LeaderboardIds =
     {

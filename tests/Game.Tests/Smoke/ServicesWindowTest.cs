@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Mirrowisp.Game.Tests.Smoke;
+
+/// <summary>
+/// The services in the real window (under a private Xvfb display when none is given): the title's leaderboard
+/// and bonus reel in Japanese, then a run on Hell in English with its leaderboard entry, a share and a watched
+/// reel. The game's scripted session checks each step and exits non-zero on the first that did not happen.
+/// </summary>
+public class ServicesWindowTest
+{
+    [Fact]
+    public async Task Leaderboards_share_and_the_bonus_reel_work_in_a_real_window()
+    {
+        string root = RepoRoot();
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
+        Assert.True(File.Exists(game), $"game not built at {game}");
+
+        string work = Path.Combine(Path.GetTempPath(), "mirrowisp-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        Process xvfb = null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
+            {
+                int n = Enumerable.Range(160, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 220);
+                display = ":" + n;
+                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
+                    { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
+                    ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
+                // A loaded machine may take a while to bring the server up: wait for its socket, not a fixed time.
+                for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited; i++) await Task.Delay(100);
+                await Task.Delay(300);
+                Assert.False(xvfb.HasExited, "Xvfb exited at once");
+            }
+
+            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --services-test \"{work}\"")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(game),
+            };
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+            bool done = true;
+            try { await p.WaitForExitAsync(timeout.Token); }
+            catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
+            string output = await stdout + "\n" + await stderr;
+            Assert.True(done, "the services session did not finish:\n" + output);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+            string data = Path.Combine(work, "data", "Mirrowisp");
+            Assert.Single(Directory.GetFiles(Path.Combine(data, "Screenshots"), "Mirrowisp-*.png"));
+            Assert.Contains("\"Stage3\":[{", File.ReadAllText(Path.Combine(data, "Leaderboard.json")));
+            Assert.True(Directory.GetFiles(work, "*-result-ranking-*.png").Length == 1, output);
+        }
+        finally
+        {
+            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+}
