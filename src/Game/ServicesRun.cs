@@ -105,13 +105,10 @@ internal sealed class ServicesRun
         save.saveData.gameSettings.language = second;
         tm.UnlockStage(1);   // as a player who has finished the first two stages
         tm.UnlockStage(2);
-        foreach (var f in Press(Key.Enter)) yield return f;
-        foreach (var f in Frames(0.5f)) yield return f;
-        foreach (var f in Press(Key.Right)) yield return f;
-        foreach (var f in Press(Key.Right)) yield return f;
-        foreach (var f in Press(Key.Enter)) yield return f;
-        foreach (var f in Frames(0.5f)) yield return f;
-        foreach (var f in Press(Key.Enter)) yield return f;
+        foreach (var f in Click("Start")) yield return f;
+        foreach (var f in Click("Stage 3")) yield return f;
+        foreach (var f in Click("Choose Ninja")) yield return f;
+        foreach (var f in Click("Start")) yield return f;
         foreach (var f in Frames(1.5f)) yield return f;
         var gm = GameManager.FindGameManager();
         Check(gm != null && GameManager.difficulty == GameManager.Difficulty.Hell, "a run on Hell started");
