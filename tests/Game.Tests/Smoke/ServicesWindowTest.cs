@@ -36,23 +36,16 @@ public class ServicesWindowTest
                 Assert.False(xvfb.HasExited, "Xvfb exited at once");
             }
 
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --services-test \"{work}\"")
+            (bool done, int exitCode, string output) = (false, -1, "");
+            // A busy machine's X server now and then refuses a connection outright: that one start is tried again.
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(game),
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-            bool done = true;
-            try { await p.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
-            string output = await stdout + "\n" + await stderr;
+                (done, exitCode, output) = await RunSession(game, work, display);
+                if (done && exitCode == 0 || !output.Contains("Failed to open display")) break;
+                await Task.Delay(1000);
+            }
             Assert.True(done, "the services session did not finish:\n" + output);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             string data = Path.Combine(work, "data", "Mirrowisp");
             Assert.Single(Directory.GetFiles(Path.Combine(data, "Screenshots"), "Mirrowisp-*.png"));
             Assert.Contains("\"Stage3\":[{", File.ReadAllText(Path.Combine(data, "Leaderboard.json")));
@@ -63,6 +56,26 @@ public class ServicesWindowTest
             if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    private static async Task<(bool done, int exitCode, string output)> RunSession(string game, string work, string display)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --services-test \"{work}\"")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(game),
+        };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        bool done = true;
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
+        string output = await stdout + "\n" + await stderr;
+        return (done, done ? p.ExitCode : -1, output);
     }
 
     private static string RepoRoot()

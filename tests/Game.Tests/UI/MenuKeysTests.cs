@@ -131,7 +131,8 @@ public sealed class MenuKeysTests : IDisposable
         f.Open();
         f.Settle();
         var seen = new HashSet<string>();
-        foreach (var k in new[] { Key.Down, Key.Down, Key.Right, Key.Down, Key.Left, Key.Down, Key.Right, Key.Down, Key.Down })
+        // The first key shows the ring; then a snake through the two columns (shop, settings, ... bonus reel, ranking), quit and round to start.
+        foreach (var k in new[] { Key.Down, Key.Down, Key.Right, Key.Down, Key.Left, Key.Down, Key.Right, Key.Down, Key.Left, Key.Down, Key.Down })
         {
             Tap(k);
             seen.Add(Focus.Focused.GameObject.Name);
