@@ -123,4 +123,23 @@ public sealed class PlayerNoticesTests : IDisposable
         f.Host.Step();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Showing_notes_allocates_nothing_per_frame()
+    {
+        var host = new Mirrowisp.Platform.Hosting.HeadlessHost();
+        PlayerNoticeView.Build();
+        PlayerNotices.Show("保存できません: ディスクの空きがありません\n/data/Mirrowisp", "Could not save: the disk is full\n/data/Mirrowisp", 60f);
+        PlayerNotices.Show("/data/Mirrowisp/shot.png", 60f);
+        var ui = UISystem.Of(host.World);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { host.Step(); ui.Refresh(); }
+        }
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, PlayerNotices.Active.Count);
+    }
 }
