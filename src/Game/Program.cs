@@ -6,11 +6,24 @@ namespace Mirrowisp.Game;
 
 public static class Program
 {
+    public const string Title = Launcher.Title;
+
+    public static int Main(string[] args) => Launcher.Run(args);
+}
+
+/// <summary>Starts the game: its content, the window, the first scene, then the player's session.</summary>
+public static class Launcher
+{
     public const string Title = "Mirrowisp";
     /// <summary>How often <c>--diagnostics</c> writes the memory and collection figures.</summary>
     private const double DiagnosticsEverySeconds = 60;
 
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs the game until its window closes. <paramref name="smokeSession"/>, given by the smoke-run tool, plays the
+    /// scripted session in place of the player when the arguments name a <c>--smoke-test</c> folder (host, folder);
+    /// its result is the exit code.
+    /// </summary>
+    public static int Run(string[] args, Func<RaylibHost, string, int> smokeSession = null)
     {
         Application.ProductName = Title;
         var arguments = GameArguments.Parse(args, out string problem);
@@ -20,6 +33,11 @@ public static class Program
             return GameArguments.BadArguments;
         }
         string smokeFolder = arguments.SmokeFolder, servicesFolder = arguments.ServicesFolder;
+        if (smokeFolder != null && smokeSession == null)
+        {
+            Console.Error.WriteLine($"{Title}: --smoke-test is played by the smoke-run tool (tools/SmokeRun), not by the game itself");
+            return GameArguments.BadArguments;
+        }
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
         var runEnder = arguments.EndRunsAfter > 0f ? new RunEnder(arguments.EndRunsAfter) : null;
 
@@ -48,7 +66,7 @@ public static class Program
 
         try
         {
-            if (smokeFolder != null) return new SmokeRun(host, smokeFolder).Run();
+            if (smokeFolder != null) return smokeSession(host, smokeFolder);
             if (servicesFolder != null) return new ServicesRun(host, servicesFolder).Run();
             if (!host.Step()) return 0;
             Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");

@@ -6,21 +6,21 @@ using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.RaylibBackend;
 
-namespace Mirrowisp.Game;
+namespace Mirrowisp.Tools.SmokeRun;
 
 /// <summary>
 /// A scripted session in the real window for the test suite: through the title's menus into a run, weaving and
 /// firing with keys and a mouse drag, a hit, the result, and back to the title. Writes screenshots; exits non-zero
 /// when the game logged an error, a frame came out blank or a step of the session did not happen.
 /// </summary>
-internal sealed class SmokeRun
+internal sealed class SmokeSession
 {
     private readonly RaylibHost host;
     private readonly string folder;
     private readonly List<string> shots = new();
     private int errors;
 
-    public SmokeRun(RaylibHost host, string folder) { this.host = host; this.folder = folder; }
+    public SmokeSession(RaylibHost host, string folder) { this.host = host; this.folder = folder; }
 
     public int Run()
     {
