@@ -24,13 +24,14 @@ public class KeyboardPathWindowTest
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         Process xvfb = null, p = null;
+        string display = null;
         var lines = new BlockingCollection<string>();
         var output = new ConcurrentQueue<string>();
         try
         {
             // Always a display of its own (keys typed into a shared one could reach another window), used only once
             // its server takes connections.
-            (xvfb, string display) = await PrivateDisplay.Start(first: 160);
+            (xvfb, display) = await PrivateDisplay.Start(first: 160);
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --end-runs-after 3")
             {
@@ -151,8 +152,8 @@ public class KeyboardPathWindowTest
         {
             if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
             p?.Dispose();
-            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
             try { Directory.Delete(work, true); } catch (IOException) { }
+            PrivateDisplay.Stop(xvfb, display);
         }
     }
 

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Mirrowisp.Game.Tests.Smoke;
 
 /// <summary>
-/// Starts the real game in a window (under a private Xvfb display when none is given), plays a scripted run to
-/// its result and checks the screenshots. Needs Xvfb on machines without a display; .ci/run installs it.
+/// Starts the real game in a window (under a private Xvfb display when none is given) through the smoke-run tool,
+/// which plays a scripted run to its result, and checks the screenshots. Needs Xvfb on machines without a display;
+/// .ci/run installs it.
 /// </summary>
 public class WindowSmokeTest
 {
@@ -13,8 +14,8 @@ public class WindowSmokeTest
     {
         string root = RepoRoot();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
-        Assert.True(File.Exists(game), $"game not built at {game}");
+        string game = Path.Combine(root, "tools", "SmokeRun", "bin", config, "net10.0", "Mirrowisp.SmokeRun.dll");
+        Assert.True(File.Exists(game), $"smoke-run tool not built at {game}");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -25,7 +26,7 @@ public class WindowSmokeTest
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
             {
                 // A free display number, and only once the server takes connections (a busy machine is slow to open it).
-                (xvfb, display) = await PrivateDisplay.Start(first: 90);
+                (xvfb, display) = await PrivateDisplay.Start(first: 300);
             }
 
             var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --smoke-test \"{work}\"")
@@ -54,8 +55,8 @@ public class WindowSmokeTest
         }
         finally
         {
-            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
             try { Directory.Delete(work, true); } catch (IOException) { }
+            PrivateDisplay.Stop(xvfb, display);
         }
     }
 
