@@ -117,13 +117,15 @@ public sealed class ToolArgumentsTests : IDisposable
         { "SoundPreview", new[] { "UNWRITABLE" }, "SoundPreview: the output folder (argument 1) must be a folder that can be written" },
         { "BackendDemo", new[] { "--size=axb" }, "BackendDemo: --size must be WIDTHxHEIGHT in pixels" },
         { "Mirrowisp", new[] { "--smoke-test", "UNWRITABLE" }, "Mirrowisp: --smoke-test must be a folder that can be written" },
+        // The scripted session lives in the smoke-run tool; the game itself says so instead of ignoring the option.
+        { "Mirrowisp", new[] { "--smoke-test", "FOLDER" }, "Mirrowisp: --smoke-test is played by the smoke-run tool" },
     };
 
     [Theory]
     [MemberData(nameof(ToolCases))]
     public void Each_tool_answers_a_bad_argument_with_one_line_and_status_2(string tool, string[] args, string start)
     {
-        var p = StartTool(tool, args.Select(a => a.Replace("UNWRITABLE", unwritable)));
+        var p = StartTool(tool, args.Select(a => a.Replace("UNWRITABLE", unwritable).Replace("FOLDER", folder)));
         string stderr = p.StandardError.ReadToEnd();
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(120_000), $"{tool} did not finish");
