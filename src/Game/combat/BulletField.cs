@@ -295,65 +295,73 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         {
             // Locals, so the loop reads the arrays without going through the field each time.
             int n = count, stamp = passStamp;
-            var rows = motion;
-            var lives = live; var fresh = handedOutInPass; var parents = parent;
-            var inView = insideView; var firstTouch = touch0;
-            var spins = spinning;
-            bool anyAttached = attachedCount > 0;
-            ColliderGrid grid = null;
-            int gridLayer = -1;
-            for (int i = 0; i < n; i++)
-            {
-                if (!lives[i] || fresh[i] == stamp) continue;
-                bool attached = anyAttached && parents[i] != null;
-                if (attached)
-                {
-                    if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
-                    FollowParent(i);
-                }
-                ref var m = ref rows[i];
-                if (!frozen)
-                {
-                    if (m.Turn != 0f) SetAngle(i, angle[i] + m.Turn * dt);
-                    float step = m.Speed * dt;
-                    m.X += m.DirX * step;
-                    m.Y += m.DirY * step;
-                    if (spins[i]) spriteTurn[i] += template[i].SpinSpeed * spinScale;
-                    if (attached) StoreLocal(i);
-                }
-
-                if (m.Layer != gridLayer) { grid = GridFor(m.Layer, w); gridLayer = m.Layer; }
-                float px = m.X, py = m.Y, r = m.Radius;
-                // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
-                bool inside = grid.InView(px, py, r);
-                if (inside != inView[i])
-                {
-                    inView[i] = inside;
-                    if (!inside && !dontDestroyOnInvisible[i])
-                    {
-                        handles[i].DestroyBullet();
-                        if (!ReferenceEquals(rows, motion))
-                        {
-                            rows = motion; lives = live; fresh = handedOutInPass; parents = parent;
-                            inView = insideView; firstTouch = touch0; spins = spinning;
-                        }
-                        continue;
-                    }
-                }
-                if (firstTouch[i] != null || grid.MayTouch(px, py))
-                {
-                    TouchColliders(i, grid, new Vector2(px, py), r);
-                    // What a hit set off (a secondary shot, a death) may have made new rows, and so new arrays.
-                    if (!ReferenceEquals(rows, motion))
-                    {
-                        rows = motion; lives = live; fresh = handedOutInPass; parents = parent;
-                        inView = insideView; firstTouch = touch0; spins = spinning;
-                    }
-                }
-            }
+            // All bullets move first, then all test what they touch, as bodies all move before contacts are found.
+            MoveAll(n, dt, frozen, spinScale);
+            TouchAll(n, stamp, w);
         }
         finally { inPass = false; }
         quadsVersion++;
+    }
+
+    private void MoveAll(int n, float dt, bool frozen, float spinScale)
+    {
+        // Locals, so the loop reads the arrays without going through the fields (nothing here makes rows).
+        var rows = motion; var lives = live; var fresh = handedOutInPass; var parents = parent; var spins = spinning;
+        int stamp = passStamp;
+        bool anyAttached = attachedCount > 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!lives[i] || fresh[i] == stamp) continue;
+            bool attached = anyAttached && parents[i] != null;
+            if (attached)
+            {
+                if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
+                FollowParent(i);
+            }
+            if (frozen) continue;
+            ref var m = ref rows[i];
+            if (m.Turn != 0f) SetAngle(i, angle[i] + m.Turn * dt);
+            float step = m.Speed * dt;
+            m.X += m.DirX * step;
+            m.Y += m.DirY * step;
+            if (spins[i]) spriteTurn[i] += template[i].SpinSpeed * spinScale;
+            if (attached) StoreLocal(i);
+        }
+    }
+
+    private void TouchAll(int n, int stamp, World w)
+    {
+        // Through the fields: a hit or a return may make rows, and so new arrays.
+        bool anyAttached = attachedCount > 0;
+        ColliderGrid grid = null;
+        int gridLayer = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (!live[i] || handedOutInPass[i] == stamp) continue;
+            if (anyAttached && parent[i] != null && !parent[i].GameObject.ActiveInHierarchy) continue;
+            ref readonly var m = ref motion[i];
+            if (m.Layer != gridLayer) { grid = GridFor(m.Layer, w); gridLayer = m.Layer; }
+            bool inside = grid.InView(m.X, m.Y, m.Radius);
+            if (inside != insideView[i] || touch0[i] != null || grid.MayTouch(m.X, m.Y)) Touch(i, grid, inside);
+        }
+    }
+
+    /// <summary>Row <paramref name="i"/> left or entered the view, or may touch colliders: the rules of both.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Touch(int i, ColliderGrid grid, bool inside)
+    {
+        // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
+        if (inside != insideView[i])
+        {
+            insideView[i] = inside;
+            if (!inside && !dontDestroyOnInvisible[i])
+            {
+                handles[i].DestroyBullet();
+                return;
+            }
+        }
+        ref readonly var m = ref motion[i];
+        if (touch0[i] != null || grid.MayTouch(m.X, m.Y)) TouchColliders(i, grid, new Vector2(m.X, m.Y), m.Radius);
     }
 
     /// <summary>The colliders row <paramref name="i"/> overlaps now, against those it overlapped before: new ones are hits.</summary>
