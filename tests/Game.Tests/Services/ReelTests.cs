@@ -1,0 +1,216 @@
+using System.Numerics;
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Services;
+using Mirrowisp.Game.Tests.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.Tests.Services;
+
+/// <summary>The bonus reel with the real content on the headless host: a run of the autopilot in a world of its own.</summary>
+public sealed class ReelTests : IDisposable, IRewardedVideoListener
+{
+    private readonly HeadlessHost host = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-reel-" + Guid.NewGuid().ToString("N"));
+    private readonly RewardedReel reel;
+    private readonly ReelVideoService video;
+    private readonly List<ShowResult> finished = new();
+    private int started;
+
+    public ReelTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        Log.WriteToConsole = false;
+        GameManager.difficulty = GameManager.Difficulty.Hard;
+        reel = ServiceScreens.BuildReel(TitleFixture.SharedContent.Value, null, () => 20);
+        video = new ReelVideoService(reel);
+        video.AddListener(this);
+        video.Initialize(BuildSettings.AdsGameId);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        Log.WriteToConsole = true;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    public void OnVideoReady(string placementId) { }
+    public void OnVideoError(string message) { }
+    public void OnVideoStart(string placementId) => started++;
+    public void OnVideoFinish(string placementId, ShowResult result) => finished.Add(result);
+
+    [Fact]
+    public void A_reel_plays_a_moving_run_for_15_seconds_reports_finished_once_and_is_not_ready_meanwhile()
+    {
+        Assert.True(video.IsReady());
+        video.Show(AdsManager.Placement);
+        Assert.Equal(1, started);
+        Assert.False(video.IsReady());
+        video.Show(AdsManager.Placement);   // a second press while it plays
+        Assert.Equal(1, started);
+
+        var run = reel.Run;
+        Assert.Same(run.World, reel.view.View);
+        Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
+        host.StepSeconds(1f);
+        var player = run.Game.player;
+        var from = player.Transform.Position;
+        host.StepSeconds(4f);
+        // A picture that moves: the pilot steers, the run's areas scroll in, the view world has sprites to draw.
+        Assert.True(run.FramesPlayed >= 290, $"{run.FramesPlayed} frames");
+        Assert.NotEqual(from, player.Transform.Position);
+        Assert.True(run.World.Renderers.Count(r => r.Enabled && r.GameObject.ActiveInHierarchy) > 30);
+        Assert.Contains(UISystem.Of(host.World).Commands.ToArray(), c => c.Kind == UIDrawKind.WorldView && c.View == reel.Run.World);
+        Assert.Empty(finished);
+
+        host.StepSeconds(10.1f);
+        Assert.Equal(new[] { ShowResult.Finished }, finished);
+        Assert.False(reel.IsOpen);
+        Assert.Null(reel.view.View);
+        Assert.True(video.IsReady());
+    }
+
+    [Fact]
+    public void Escape_or_the_skip_button_reports_skipped()
+    {
+        video.Show(AdsManager.Placement);
+        host.StepSeconds(1f);
+        host.World.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.World.Input.SetKey(Key.Escape, false);
+        host.Step();
+        Assert.Equal(new[] { ShowResult.Skipped }, finished);
+
+        video.Show(AdsManager.Placement);
+        host.StepSeconds(1f);
+        reel.skipButton.Press();
+        Assert.Equal(new[] { ShowResult.Skipped, ShowResult.Skipped }, finished);
+        Assert.True(video.IsReady());
+    }
+
+    [Fact]
+    public void A_reel_that_cannot_start_reports_failed_and_stays_ready()
+    {
+        reel.startRun = () => throw new InvalidOperationException("no run today");
+        video.Show(AdsManager.Placement);
+        Assert.Equal(new[] { ShowResult.Failed }, finished);
+        Assert.Equal(0, started);
+        Assert.False(reel.IsOpen);
+        Assert.True(video.IsReady());
+    }
+
+    [Fact]
+    public void When_the_pilot_falls_another_run_takes_over_and_the_countdown_goes_on()
+    {
+        video.Show(AdsManager.Placement);
+        host.StepSeconds(1f);
+        var first = reel.Run;
+        first.Game.player.SendMessage("OnDamaged");
+        host.StepSeconds(3f);
+        Assert.NotSame(first, reel.Run);
+        Assert.Same(reel.Run.World, reel.view.View);
+        Assert.InRange(reel.Remaining, 10.5f, 11.5f);
+        Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));   // the reel's run never writes the player's save
+        Assert.False(File.Exists(Path.Combine(folder, LeaderboardStore.FileName)));
+    }
+}
+
+/// <summary>The services in the real main scene: a run on Hell that falls at level 31, its leaderboard entry and bonus.</summary>
+public sealed class MainSceneServicesTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-main-services-" + Guid.NewGuid().ToString("N"));
+
+    public MainSceneServicesTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        Log.WriteToConsole = false;
+        LocalGameService.ForgetLastRun();
+        GameScenes.Register(host.World, TitleFixture.SharedContent.Value);
+    }
+
+    public void Dispose()
+    {
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        Log.WriteToConsole = true;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private GameManager RunThatFallsAtLevel31OnHell()
+    {
+        GameManager.difficulty = GameManager.Difficulty.Hell;
+        host.LoadScene(MainScene.Name);
+        host.StepSeconds(1f);
+        var gm = GameManager.FindGameManager();
+        gm.stageGenerator.level = 31;
+        gm.player.SendMessage("OnDamaged");
+        host.StepSeconds(3f);
+        Assert.Equal(GameManager.State.Result, gm.state);
+        return gm;
+    }
+
+    private UIButton Button(string name) =>
+        host.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<UIButton>() != null).GetComponent<UIButton>();
+
+    private static int CoinsInFile() => new GameObject("reader").AddComponent<SaveDataManager>().saveData.coin;
+
+    [Fact]
+    public void A_run_on_Hell_is_on_the_third_table_and_its_screen_shows_it_highlighted()
+    {
+        var gm = RunThatFallsAtLevel31OnHell();
+        var store = new LeaderboardStore(Path.Combine(folder, LeaderboardStore.FileName), ServiceScreens.LeaderboardIds);
+        store.Load();
+        var entry = Assert.Single(store.Table("Stage3"));
+        Assert.Equal((gm.scoreManager.Score, 31), ((int)entry.score, entry.level));
+
+        Button("Leaderboard").Press();
+        host.Step();
+        var screen = host.World.FindObjectOfType<LeaderboardScreen>();
+        Assert.True(screen.IsOpen);
+        Assert.Equal(2, screen.Tab);
+        Assert.True(screen.rows[0].root.ActiveSelf && screen.rows[0].highlight.Enabled);
+        Assert.False(screen.rows[1].root.ActiveSelf);
+        screen.SelectTab(0);
+        host.Step();
+        Assert.True(screen.emptyText.GameObject.ActiveSelf);
+
+        host.World.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.World.Input.SetKey(Key.Escape, false);
+        host.StepFrames(3);
+        Assert.False(screen.IsOpen);
+        Assert.Equal(GameManager.State.Result, gm.state);
+        Assert.NotNull(GameManager.FindGameManager());   // Escape closed the screen and did nothing else
+    }
+
+    [Fact]
+    public void A_finished_reel_after_level_31_grants_3000_coins_in_the_file_and_a_skipped_one_nothing()
+    {
+        var gm = RunThatFallsAtLevel31OnHell();
+        int balance = gm.saveDataManager.saveData.coin;
+        var bonus = Button("Ad Bonus");
+        bonus.Press();
+        host.StepSeconds(2f);
+        Button("Skip").Press();
+        host.StepFrames(2);
+        Assert.Equal(balance, CoinsInFile());
+        Assert.True(bonus.GameObject.ActiveSelf);
+        Assert.False(gm.adsManager.AdWatched);
+
+        bonus.Press();
+        host.StepSeconds(15.2f);
+        Assert.True(gm.adsManager.AdWatched);
+        Assert.Equal(balance + 3000, gm.saveDataManager.saveData.coin);
+        Assert.Equal(balance + 3000, CoinsInFile());
+        host.Step();
+        Assert.False(bonus.GameObject.ActiveSelf);
+    }
+}
