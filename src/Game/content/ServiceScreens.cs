@@ -18,7 +18,7 @@ namespace Mirrowisp.Game.Content;
 public static class ServiceScreens
 {
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft;
-    private static readonly Color Backdrop = Color.FromHex(0x05060a, 0.985f);
+    private static readonly Color Backdrop = Color.FromHex(0x05060a);
     private static readonly Color Tab = Color.FromHex(0x1d2a4a, 0.94f);
 
     /// <summary>Every character of the services' screens and notes beyond ASCII and kana, for the UI font.</summary>

@@ -26,7 +26,11 @@ public sealed class LocalGameService : IGameService
         Store = store;
         this.currentRun = currentRun;
         Store.Load();
-        if (Store.LoadFault != null && told.Add(Store.Path + "|" + Store.DamagedCopyPath))
+        if (Store.LoadFault == null) return;
+        // What could be read goes back to the file at once (the original is kept aside by now), so the next scene
+        // does not find the same damage and copy it again; where that fails, the tables live in memory.
+        if (Store.DamagedCopyPath != null) Store.Save();
+        if (told.Add(Store.Path))
         {
             string copy = Path.GetFileName(Store.DamagedCopyPath);
             if (copy != null)

@@ -149,8 +149,15 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(copy));
         Assert.Contains(PlayerNotices.Active, n => n.English.Contains("Leaderboard.json.corrupt-20261224-210000"));
 
-        // The next run's report writes a sound file; the copy stays as it was, and the note is not repeated.
+        // The next scene finds a sound file (what could be read), so nothing is copied or told again.
         PlayerNotices.Clear();
+        var nextScene = new LocalGameService(new LeaderboardStore(path, Ids), () => default);
+        Assert.Null(nextScene.Store.LoadFault);
+        Assert.Equal(kept, nextScene.Store.Table("Stage1").Count);
+        Assert.Single(Directory.GetFiles(folder, "Leaderboard.json.corrupt-*"));
+        Assert.Empty(PlayerNotices.Active);
+
+        // The next run's report writes a sound file; the copy stays as it was, and the note is not repeated.
         bool? answer = null;
         service.ReportScore(777, "Stage1", ok => answer = ok);
         Assert.True(answer);
