@@ -58,6 +58,8 @@ public static class Launcher
         using var hostLifetime = host;
         var content = loading.GetAwaiter().GetResult();
         host.LoadFont(GameTexts.Characters(content));
+        // Every sound effect goes to the device now, so no frame of a run waits for a first upload.
+        foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
         GameScenes.Register(world, content);
         if (reportFocus)
             Mirrowisp.Platform.UI.UISystem.Of(world).FocusChanged += w => Console.WriteLine("focus: " + (w == null ? "(none)" : w.GameObject.HierarchyPath));

@@ -54,6 +54,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         VoicesOf(clip).Play(Math.Clamp(volume, 0f, 1f));
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (ready && !disposed && clip != null && clip.FrameCount > 0) VoicesOf(clip);
+    }
+
     public void Update()
     {
         if (!ready || disposed) return;

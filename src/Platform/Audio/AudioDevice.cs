@@ -22,6 +22,8 @@ public interface IAudioDevice
     void PlayOneShot(AudioClip clip, float volume, string owner);
     /// <summary>Called once per frame by the host (streams music, recycles finished voices).</summary>
     void Update();
+    /// <summary>Gets a clip ready for <see cref="PlayOneShot"/> now (uploads it), so its first play costs a frame nothing.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 public readonly record struct AudioEvent(string Kind, string Owner, string Clip, float Volume);
