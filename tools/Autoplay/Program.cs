@@ -57,7 +57,15 @@ public static class Program
         Log.WriteToConsole = verbose;
         var clock = Stopwatch.StartNew();
         // A windowed run starts like the game, from the content cache; headless runs build everything.
-        var content = window != null ? GameContent.Build(GameContent.DefaultCache()) : GameContent.Build();
+        var cache = window != null ? GameContent.DefaultCache() : null;
+        var content = GameContent.Build(cache);
+        if (cache != null)
+        {
+            // As the game does at its title: once all is built and written, a cold build's buffers go back.
+            content.Completion.Wait();
+            cache.Idle().Wait();
+            if (cache.Misses > 0) ProcessStats.ReturnFreeMemory();
+        }
         Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {content.Stages.Regular.Count} regular, {content.Stages.Item.Count} item, {content.Stages.Boss.Count} boss areas");
         int characters = content.Characters.Characters.Length;
         if (character >= characters) throw new ArgumentProblem($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
