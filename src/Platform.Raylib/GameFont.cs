@@ -79,6 +79,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private const int MaxRebuilds = 16;
 
     private byte[] data;
+    private Task<byte[]> choosing;
     private readonly SortedSet<int> loaded = new();
     private readonly HashSet<int> missing = new();
     private readonly Dictionary<int, int> glyphOf = new();
@@ -98,11 +99,17 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     /// <param name="buildNow">False leaves the rasterising to <see cref="AddCharacters"/> or the first use, so a caller can open the window first.</param>
     public GameFont(string path, string characters, Func<byte[]> spare = null, bool buildNow = true)
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        data = UiFontSource.Choose(path, spare, out var origin, out string choice);
-        choice += $" (chosen in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)";
-        if (origin == UiFontSource.Origin.File) Log.Info("font: " + choice);
-        else Log.Warning("font: " + choice);
+        // Checking the file takes a while; it runs on a worker while the caller opens the window and loads content,
+        // and the first rasterising waits for it.
+        choosing = Task.Run(() =>
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var chosen = UiFontSource.Choose(path, spare, out var origin, out string choice);
+            choice += $" (chosen in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)";
+            if (origin == UiFontSource.Origin.File) Log.Info("font: " + choice);
+            else Log.Warning("font: " + choice);
+            return chosen;
+        });
         for (int c = 0x20; c < 0x7f; c++) loaded.Add(c);
         for (int c = 0x3000; c <= 0x30ff; c++) loaded.Add(c);   // CJK punctuation, hiragana, katakana
         for (int c = 0xff01; c <= 0xff5e; c++) loaded.Add(c);   // full-width forms
@@ -135,6 +142,11 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     {
         Release();
         built = true;
+        if (choosing != null)
+        {
+            data = choosing.GetAwaiter().GetResult();
+            choosing = null;
+        }
         if (data != null)
         {
             var codepoints = loaded.ToArray();
