@@ -61,6 +61,7 @@ public static class Launcher
         // Every sound effect goes to the device now, so no frame of a run waits for a first upload.
         foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
         GameScenes.Register(world, content);
+        GameScenes.HoldCollectionsDuringRuns(world);
         if (reportFocus)
             Mirrowisp.Platform.UI.UISystem.Of(world).FocusChanged += w => Console.WriteLine("focus: " + (w == null ? "(none)" : w.GameObject.HierarchyPath));
         world.Scenes.LoadNow(GameScenes.FirstScene(world));

@@ -41,6 +41,7 @@ public static class Windowed
             runStart = w.Time.UnscaledTime;
             runs++;
         });
+        GameScenes.HoldCollectionsDuringRuns(world);
         world.Scenes.LoadNow(MainScene.Name);
 
         var clock = Stopwatch.StartNew();

@@ -14,6 +14,19 @@ public static class GameScenes
         TitleScene.Register(world, content, content.Characters.Characters);
     }
 
+    /// <summary>What a run may allocate before a collection is allowed after all (ten minutes take about 15 MiB).</summary>
+    public const long RunAllocationBudget = 32L * 1024 * 1024;
+
+    /// <summary>
+    /// A run allocates a few megabytes in ten minutes (new stage areas mostly): with the collector held off from its
+    /// start (whose loading frame pays for one collection) until the scene is left, no collection interrupts play.
+    /// </summary>
+    public static void HoldCollectionsDuringRuns(World world) => world.Scenes.SceneLoaded += name =>
+    {
+        if (name == Main) CollectionPause.Begin(RunAllocationBudget);
+        else CollectionPause.End();
+    };
+
     /// <summary>The title when it exists, else straight into a run.</summary>
     public static string FirstScene(World world) => world.Scenes.IsRegistered(Title) ? Title : Main;
 }

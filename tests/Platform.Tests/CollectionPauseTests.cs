@@ -1,0 +1,38 @@
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Platform.Tests;
+
+public class CollectionPauseTests
+{
+    private static object Churn(int bytes)
+    {
+        object last = null;
+        for (int done = 0; done < bytes; done += 1024) last = new byte[1000];
+        return last;
+    }
+
+    [Fact]
+    public void No_collection_runs_during_a_pause_and_an_overrun_or_a_second_end_is_harmless()
+    {
+        try
+        {
+            Assert.True(CollectionPause.Begin(32L * 1024 * 1024));
+            int before = GC.CollectionCount(0);
+            GC.KeepAlive(Churn(8 * 1024 * 1024));
+            Assert.Equal(before, GC.CollectionCount(0));
+            Assert.True(CollectionPause.Active);
+            CollectionPause.End();
+            Assert.False(CollectionPause.Active);
+            CollectionPause.End();
+
+            // Past its budget the pause ends in an ordinary collection; ending it then changes nothing.
+            Assert.True(CollectionPause.Begin(1024 * 1024));
+            before = GC.CollectionCount(0);
+            GC.KeepAlive(Churn(64 * 1024 * 1024));
+            Assert.True(GC.CollectionCount(0) > before);
+            Assert.False(CollectionPause.Active);
+            CollectionPause.End();
+        }
+        finally { CollectionPause.End(); }
+    }
+}
