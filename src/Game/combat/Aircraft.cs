@@ -45,10 +45,12 @@ public class Aircraft : Component
     private bool gameManagerSought;
     private bool isFlashing;
     private Color colorBeforeFlash;
-    private readonly FlashRoutine flash;
+    // Hits come many times a second: the flash task is reused rather than made anew.
+    private readonly RepeatingRoutine flashes;
+    private readonly WaitForSeconds flashWait = new(FlashSeconds);
     private static readonly Predicate<Aircraft> isGone = a => a == null || !a.Exists;
 
-    public Aircraft() { flash = new FlashRoutine(this); }
+    public Aircraft() { flashes = new RepeatingRoutine(Flashes); }
 
     /// <summary>True while a hit flash is showing.</summary>
     public bool IsFlashing => isFlashing;
@@ -135,8 +137,8 @@ public class Aircraft : Component
     /// <summary>Tints the sprite for a moment; a flash in progress is neither restarted nor extended.</summary>
     public void Flash()
     {
-        if (isFlashing) return;
-        StartCoroutine(flash.Restart());
+        if (isFlashing || !GameObject.ActiveInHierarchy) return;
+        StartCoroutine(flashes.NextRun());
     }
 
     private void PlaySound(AudioClip clip)
@@ -145,43 +147,24 @@ public class Aircraft : Component
         GM?.audioManager?.PlaySE(clip, AudioManager.SEType.Explosion, soundVolume);
     }
 
-    /// <summary>The hit flash: tint, wait 0.02 s of scaled time, restore. One object per aircraft, reused.</summary>
-    private sealed class FlashRoutine : IEnumerator
+    /// <summary>Every hit flash of this aircraft, one per pass: tint, wait 0.02 s of scaled time, restore.</summary>
+    private IEnumerator Flashes()
     {
-        private readonly Aircraft a;
-        private readonly WaitForSeconds wait = new(FlashSeconds);
-        private int state;
-
-        public FlashRoutine(Aircraft aircraft) { a = aircraft; }
-
-        public IEnumerator Restart() { state = 0; return this; }
-
-        public object Current => state == 1 ? wait : null;
-
-        public bool MoveNext()
+        while (true)
         {
-            switch (state)
+            if (!isFlashing)
             {
-                case 0:
-                    if (a.isFlashing) { state = 2; return false; }
-                    a.isFlashing = true;
-                    if (a.spriteRenderer != null)
-                    {
-                        a.colorBeforeFlash = a.spriteRenderer.Color;
-                        a.spriteRenderer.Color = FlashColor;
-                    }
-                    state = 1;
-                    return true;
-                case 1:
-                    if (a.spriteRenderer != null) a.spriteRenderer.Color = a.colorBeforeFlash;
-                    a.isFlashing = false;
-                    state = 2;
-                    return false;
-                default:
-                    return false;
+                isFlashing = true;
+                if (spriteRenderer != null)
+                {
+                    colorBeforeFlash = spriteRenderer.Color;
+                    spriteRenderer.Color = FlashColor;
+                }
+                yield return flashWait;
+                if (spriteRenderer != null) spriteRenderer.Color = colorBeforeFlash;
+                isFlashing = false;
             }
+            yield return RepeatingRoutine.EndOfRun;
         }
-
-        public void Reset() => state = 0;
     }
 }
