@@ -47,6 +47,8 @@ public sealed class RaylibHost : IDisposable
     public FrameTimeHistory FrameTimes { get; } = new();
     /// <summary>Screenshots of the drawn frame, also installed as the world's <see cref="World.ScreenCapture"/>.</summary>
     public RaylibScreenCapture ScreenCapture { get; } = new();
+    /// <summary>Fullscreen, focus and the window's place, also installed as the world's <see cref="World.Window"/>.</summary>
+    public RaylibGameWindow Window { get; }
     /// <summary>Sprites drawn in the last frame, after culling against the camera's view.</summary>
     public int SpritesDrawn => worldRenderer.DrawnSprites;
     public bool FontLoaded => font.IsCustom;
@@ -102,6 +104,8 @@ public sealed class RaylibHost : IDisposable
         // A window that failed to open leaves the window layer unusable; stop with the reason.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window: the graphics driver refused one");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Window = new RaylibGameWindow(width, height, MinimumWidth, MinimumHeight);
+        world.Window = Window;
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         // Frames are paced here rather than inside EndDrawing, so the readout measures work and not the wait.
         Raylib.SetTargetFPS(0);
@@ -130,6 +134,11 @@ public sealed class RaylibHost : IDisposable
     public void Run()
     {
         while (Step()) { }
+        if (!disposed)
+        {
+            World.Current = World;
+            Application.RaiseClosing();
+        }
         Dispose();
     }
 
@@ -144,6 +153,7 @@ public sealed class RaylibHost : IDisposable
 
         World.Current = World;
         screen.DrawTicks = 0;
+        Window.BeginFrame(start);
         World.Frame(dt);
         long end = Stopwatch.GetTimestamp();
         long work = end - start;
@@ -173,7 +183,9 @@ public sealed class RaylibHost : IDisposable
         public void Draw(World world)
         {
             long start = Stopwatch.GetTimestamp();
-            host.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            host.Draw(width, height);
+            host.Window.EndFrame(width, height);
             DrawTicks = Stopwatch.GetTimestamp() - start;
         }
     }

@@ -89,6 +89,24 @@ public static class Application
     /// <summary>The host's clipboard; null where there is none (headless runs).</summary>
     public static IClipboard Clipboard { get; set; }
 
+    /// <summary>
+    /// Raised by the host once when the window is about to close (its close button, or <see cref="Quit"/>), while the
+    /// scene still runs, so what the player changed since the last save can be kept.
+    /// </summary>
+    public static event Action Closing;
+
+    /// <summary>Called by the host; a failing listener is logged and the others still run.</summary>
+    public static void RaiseClosing()
+    {
+        var listeners = Closing;
+        if (listeners == null) return;
+        foreach (Action listener in listeners.GetInvocationList())
+        {
+            try { listener(); }
+            catch (Exception e) { Log.Error($"while closing: {e}"); }
+        }
+    }
+
     /// <summary>Set by the host; asks it to close the window and end the loop.</summary>
     public static Action QuitRequested { get; set; }
     public static void Quit() => QuitRequested?.Invoke();

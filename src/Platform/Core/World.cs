@@ -36,6 +36,8 @@ public sealed partial class World
     public IInputDevice InputDevice { get; set; }
     /// <summary>Writes what the window shows to a file; the host installs its own, a run without a window keeps requests waiting.</summary>
     public IScreenCapture ScreenCapture { get; set; } = new HeadlessScreenCapture();
+    /// <summary>The game's window (fullscreen, focus, its place); the host installs its own.</summary>
+    public IGameWindow Window { get; set; } = new HeadlessWindow();
     public SceneManager Scenes { get; }
     public GlobalRandom Random { get; } = new();
     public int ScreenWidth { get; set; } = 1080;
