@@ -76,6 +76,9 @@ internal sealed class RaylibInput : IInputDevice
         else ReadTouches(input, touches);
 
         ReadGamepad(input);
+        // Alt first: a key pressed with it is a shortcut, not a press (InputState.SetKey).
+        input.SetKey(Key.LeftAlt, Raylib.IsKeyDown(KeyboardKey.LeftAlt));
+        input.SetKey(Key.RightAlt, Raylib.IsKeyDown(KeyboardKey.RightAlt));
         for (int i = 0; i < Keys.Length; i++) input.SetKey((Key)i, Raylib.IsKeyDown(Keys[i]));
     }
 

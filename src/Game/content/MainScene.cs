@@ -84,6 +84,8 @@ public static class MainScene
         {
             gm.uiManager = hub.AddComponent<UIManager>();
             hub.AddComponent<DesktopShortcuts>();
+            // Not in the reel's world: it has no window of its own and must not move the game's.
+            SceneParts.DesktopControls(hub, save);
         }
         ConnectContent(hub, gm, content);
         if (!reel)

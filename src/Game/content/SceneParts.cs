@@ -17,6 +17,13 @@ internal static class SceneParts
         return go;
     }
 
+    /// <summary>What a desktop window needs in every scene: its settings (window place, keys) and the screenshot key.</summary>
+    public static void DesktopControls(GameObject hub, Persistence.SaveDataManager save)
+    {
+        hub.AddComponent<DesktopSettingsKeeper>().saveDataManager = save;
+        hub.AddComponent<ScreenshotKey>();
+    }
+
     /// <summary>The audio manager with one source per effect channel and a looping music source.</summary>
     public static AudioManager Audio(GameObject hub, AudioClip[] bgms, string coinChannelName = "SE Coin")
     {

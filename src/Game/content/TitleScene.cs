@@ -70,6 +70,7 @@ public static class TitleScene
         tm.confirmSound = content.Sound(SoundNames.UiConfirm);
         var ui = hub.AddComponent<TitleUIManager>();
         tm.titleUIManager = ui;
+        SceneParts.DesktopControls(hub, save);
 
         // The panels, one tree under a canvas that fills the reference screen.
         var canvas = SceneParts.Inactive("Title Canvas");

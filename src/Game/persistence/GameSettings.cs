@@ -16,6 +16,10 @@ public sealed class GameSettings
     /// <summary>Factor on the character's movement, 0.5 to 2.</summary>
     public float touchSensivity = DefaultTouchSensivity;
     public Language language = Language.Japanese;
+    /// <summary>The window's size, place and fullscreen state, restored at the next start.</summary>
+    public WindowSettings window = new();
+    /// <summary>The keys of moving, firing, focusing, pausing and screenshots.</summary>
+    public KeyBindings keys = new();
 
     /// <summary>Restores the volumes and the sensitivity; the language stays as chosen.</summary>
     public void SetDefault()

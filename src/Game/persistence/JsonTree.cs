@@ -5,21 +5,24 @@ namespace Mirrowisp.Game.Persistence;
 
 /// <summary>
 /// A JSON value read as far as the text allows. Numbers keep their text so that the reader of a field decides
-/// how to take them; strings keep only their kind, since the save record has none.
+/// how to take them; strings keep their text (key names).
 /// </summary>
 internal sealed class JsonTree
 {
     public readonly JsonValueKind Kind;
     public readonly string NumberText;
+    /// <summary>The text of a string value.</summary>
+    public readonly string StringText;
     public readonly List<KeyValuePair<string, JsonTree>> Members;
     public readonly List<JsonTree> Items;
     /// <summary>Entries (of an array) or members (of an object) past the limit of <see cref="Parse"/>, skipped unread.</summary>
     public int Dropped { get; private set; }
 
-    private JsonTree(JsonValueKind kind, string numberText = null)
+    private JsonTree(JsonValueKind kind, string numberText = null, string stringText = null)
     {
         Kind = kind;
         NumberText = numberText;
+        StringText = stringText;
         if (kind == JsonValueKind.Object) Members = new List<KeyValuePair<string, JsonTree>>();
         if (kind == JsonValueKind.Array) Items = new List<JsonTree>();
     }
@@ -85,7 +88,7 @@ internal sealed class JsonTree
                     case JsonTokenType.StartObject: node = new JsonTree(JsonValueKind.Object); break;
                     case JsonTokenType.StartArray: node = new JsonTree(JsonValueKind.Array); break;
                     case JsonTokenType.Number: node = new JsonTree(JsonValueKind.Number, Encoding.UTF8.GetString(reader.ValueSpan)); break;
-                    case JsonTokenType.String: node = new JsonTree(JsonValueKind.String); break;
+                    case JsonTokenType.String: node = new JsonTree(JsonValueKind.String, stringText: reader.GetString()); break;
                     case JsonTokenType.True: node = new JsonTree(JsonValueKind.True); break;
                     case JsonTokenType.False: node = new JsonTree(JsonValueKind.False); break;
                     case JsonTokenType.Null: node = new JsonTree(JsonValueKind.Null); break;

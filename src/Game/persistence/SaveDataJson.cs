@@ -71,6 +71,7 @@ public static class SaveDataJson
         WriteFloat(w, nameof(GameSettings.seVolume), g.seVolume, GameSettings.DefaultSeVolume);
         WriteFloat(w, nameof(GameSettings.touchSensivity), g.touchSensivity, GameSettings.DefaultTouchSensivity);
         w.WriteNumber(nameof(GameSettings.language), (int)g.language);
+        DesktopSettingsJson.Write(w, g);
         w.WriteEndObject();
 
         w.WriteBoolean(nameof(SaveData.isRequestedReview), d.isRequestedReview);
@@ -195,6 +196,7 @@ public static class SaveDataJson
             g.touchSensivity = Float(o, nameof(g.touchSensivity), prefix, g.touchSensivity);
             // Any integer is kept: texts are chosen only for exactly 0 or 1.
             g.language = (Language)Int(o, nameof(g.language), prefix, (int)g.language);
+            DesktopSettingsJson.Read(o, prefix, g, faults);
             return g;
         }
 

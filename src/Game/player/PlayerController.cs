@@ -47,6 +47,10 @@ public sealed partial class PlayerController : Component
     /// <summary>Radius in world units inside which items are drawn to the character.</summary>
     public float itemCollectRange = 1.2f;
     public AudioClip powerUpSound;
+    /// <summary>The small bright core that marks where the character can be hit.</summary>
+    public SpriteRenderer hitPointSprite;
+    /// <summary>The ring around the hit point, shown while focusing.</summary>
+    public SpriteRenderer focusRingSprite;
 
     // Run-time state.
     public bool isTouchDown, isTouching, isTouchUp;
@@ -55,6 +59,8 @@ public sealed partial class PlayerController : Component
     public readonly List<Option> options = new();
 
     private const float KeyboardSpeed = 12f;
+    /// <summary>Share of the key and pad speed while the focus key is held.</summary>
+    public const float FocusSpeedFactor = 0.5f;
     private const float DyingFreezeSeconds = 0.66f;
     private static readonly Vector3 BoundsLowerLeft = new(0.01f, 0.13f, 0f);
     private static readonly Vector3 BoundsUpperRight = new(0.99f, 0.99f, 0f);
@@ -68,7 +74,12 @@ public sealed partial class PlayerController : Component
     private SaveDataManager saveDataManager;
     private Camera mainCamera;
     private InputState input;
-    private bool isDying, hasDied;
+    private bool isDying, hasDied, focusShown;
+    private Color hitPointColor;
+    private Vector3 hitPointScale;
+
+    /// <summary>The focus key (or the pad's left shoulder) is held: the keys and the pad move at half speed.</summary>
+    public bool IsFocusing => input != null && PlayerKeys.IsHeld(input, GameAction.Focus);
 
     /// <summary>The hit has been taken: the freeze before death is running or over.</summary>
     public bool IsDying => isDying;
@@ -81,6 +92,11 @@ public sealed partial class PlayerController : Component
         _collider2D = GetComponent<Collider2D>();
         thisTransform = Transform;
         input = GameObject.World.Input;
+        if (hitPointSprite != null)
+        {
+            hitPointColor = hitPointSprite.Color;
+            hitPointScale = hitPointSprite.Transform.LocalScale;
+        }
     }
 
     protected override void Start()
@@ -103,7 +119,19 @@ public sealed partial class PlayerController : Component
         ReadTouches();
         if (isTouchDown) beforeMousePos = touchPosition;
         bool frozen = gameManager != null && gameManager.stopTime;
-        if (!frozen && (input.PrimaryButton || input.IsHeld(Key.Space) || input.IsPadHeld(PadButton.South))) Shot();
+        if (!frozen && (input.PrimaryButton || PlayerKeys.IsHeld(input, GameAction.Fire))) Shot();
+        bool focusing = IsFocusing;
+        if (focusing != focusShown) ShowFocus(focusing);
+    }
+
+    /// <summary>While focusing the hit point glows brighter and larger and the ring shows around it.</summary>
+    private void ShowFocus(bool on)
+    {
+        focusShown = on;
+        if (focusRingSprite != null) focusRingSprite.Enabled = on;
+        if (hitPointSprite == null) return;
+        hitPointSprite.Color = on ? new Color(1f, 1f, 1f, 1f) : hitPointColor;
+        hitPointSprite.Transform.LocalScale = on ? hitPointScale * 1.5f : hitPointScale;
     }
 
     private void ReadTouches()
@@ -136,7 +164,9 @@ public sealed partial class PlayerController : Component
 
         // Keys first, in every step: this also brings a character outside the bounds back inside.
         var direction = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
-        var velocity = MathUtil.NormalizedOrZero(direction) * (KeyboardSpeed * s);
+        // Focusing scales the speed only: still the same in every direction, and the drag below keeps its own rules.
+        float speed = KeyboardSpeed * s * (IsFocusing ? FocusSpeedFactor : 1f);
+        var velocity = MathUtil.NormalizedOrZero(direction) * speed;
         MoveTo(ClampTo(position + velocity * step, min, max));
 
         if (isTouching)

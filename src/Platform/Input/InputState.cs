@@ -46,12 +46,13 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length, PadButtonCount = Enum.GetValues<PadButton>().Length;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] pressedWithAlt = new bool[KeyCount];
     private readonly bool[] padHeld = new bool[PadButtonCount];
     private readonly bool[] padPressed = new bool[PadButtonCount];
     private bool primaryButtonLastFrame, padConnectedLastFrame;
     private Key[] leftKeys = { Key.Left, Key.A }, rightKeys = { Key.Right, Key.D };
     private Key[] downKeys = { Key.Down, Key.S }, upKeys = { Key.Up, Key.W };
-    private Key? lastPressed;
+    private Key? firstPressed;
 
     public IReadOnlyList<Touch> Touches => touches;
     public bool PrimaryButton { get; set; }
@@ -74,24 +75,35 @@ public sealed class InputState
     public bool PadJustConnected => PadConnected && !padConnectedLastFrame;
 
     /// <summary>The key that went down first in this frame, for a settings panel that waits for a key; null without one.</summary>
-    public Key? FirstKeyPressed => lastPressed;
+    public Key? FirstKeyPressed => firstPressed;
 
     public void SetTouches(IEnumerable<Touch> current) { touches.Clear(); touches.AddRange(current); }
     public void ClearTouches() => touches.Clear();
     public void AddTouch(Touch t) => touches.Add(t);
 
+    /// <summary>
+    /// A key's state this frame. A key that goes down while Alt is held is a shortcut (Alt+Enter), not a press of
+    /// its own: menus must not take the Enter of Alt+Enter. Hosts set the Alt keys before the others.
+    /// </summary>
     public void SetKey(Key k, bool down)
     {
         if (down && !held[(int)k])
         {
-            pressed[(int)k] = true;
-            lastPressed ??= k;
+            if (k != Key.LeftAlt && k != Key.RightAlt && (held[(int)Key.LeftAlt] || held[(int)Key.RightAlt]))
+                pressedWithAlt[(int)k] = true;
+            else
+            {
+                pressed[(int)k] = true;
+                firstPressed ??= k;
+            }
         }
         held[(int)k] = down;
     }
 
     public bool IsHeld(Key k) => held[(int)k];
     public bool WasPressed(Key k) => pressed[(int)k];
+    /// <summary>The key went down this frame while Alt was held.</summary>
+    public bool WasPressedWithAlt(Key k) => pressedWithAlt[(int)k];
 
     /// <summary>Forgets this frame's press of a key, so what handled it (a menu) keeps it from the game behind.</summary>
     public void Consume(Key k) => pressed[(int)k] = false;
@@ -135,8 +147,9 @@ public sealed class InputState
     public void EndFrame()
     {
         Array.Clear(pressed);
+        Array.Clear(pressedWithAlt);
         Array.Clear(padPressed);
-        lastPressed = null;
+        firstPressed = null;
         primaryButtonLastFrame = PrimaryButton;
         padConnectedLastFrame = PadConnected;
     }

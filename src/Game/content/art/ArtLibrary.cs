@@ -95,6 +95,8 @@ public sealed class ArtLibrary
     public Sprite Pixel { get; private set; }
     /// <summary>A soft round white glow.</summary>
     public Sprite Glow { get; private set; }
+    /// <summary>The ring around the character's hit point while focusing.</summary>
+    public Sprite FocusRing { get; private set; }
 
     // ---- stages ----
     /// <summary>0 pine wind, 1 autumn leaves, 2 bellflower.</summary>
@@ -154,6 +156,7 @@ public sealed class ArtLibrary
         var powerUp = jobs.Add("powerup", ItemArt.PowerUpSize, ItemArt.PowerUpSize, ItemArt.PowerUp);
         var pixel = jobs.Add("pixel", 4, 4, ItemArt.Pixel);
         var glow = jobs.Add("glow", ItemArt.GlowSize, ItemArt.GlowSize, ItemArt.Glow);
+        var focusRing = jobs.Add("focus-ring", ItemArt.FocusRingSize, ItemArt.FocusRingSize, ItemArt.FocusRing);
 
         var stages = BackdropArt.All.Select(s => (
             design: s,
@@ -178,7 +181,7 @@ public sealed class ArtLibrary
             Bosses = bosses.Select(b => new BossSprites(b.design.Title, b.body.Sprite,
                 b.parts.Select(p => new BossPart(p.part.Name, p.req.Sprite, p.part.OffsetX / 100f, -p.part.OffsetY / 100f)).ToArray())).ToArray(),
             ItemBoxes = Sprites(items),
-            Option = option.Sprite, PowerUpPopup = powerUp.Sprite, Pixel = pixel.Sprite, Glow = glow.Sprite,
+            Option = option.Sprite, PowerUpPopup = powerUp.Sprite, Pixel = pixel.Sprite, Glow = glow.Sprite, FocusRing = focusRing.Sprite,
             Backdrops = stages.Select(s => new Backdrop(s.design.Name, s.tile.Sprite, Sprites(s.overlays), s.design.ClearColor)).ToArray(),
             Textures = textures,
         };

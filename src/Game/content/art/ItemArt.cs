@@ -132,6 +132,22 @@ internal static class ItemArt
     }
 
     public const int GlowSize = 64;
+    public const int FocusRingSize = 96;
+
+    /// <summary>The ring drawn around the character's hit point while the focus key is held: thin, white, with four ticks.</summary>
+    public static void FocusRing(PixelCanvas c)
+    {
+        const float x = FocusRingSize / 2f, y = FocusRingSize / 2f, r = 38f;
+        c.Fill(Shape.Ring(x, y, r, 2.4f), A(White, 0.9f));
+        for (int i = 0; i < 4; i++)
+        {
+            var a = Polar(x, y, r - 7, 90 * i + 45);
+            var b = Polar(x, y, r + 5, 90 * i + 45);
+            c.Fill(Shape.Stroke(new[] { (a.x, a.y), (b.x, b.y) }, 1.6f, 1.6f), A(White, 0.9f));
+        }
+        c.Outline(1.4f, A(Hex(0x1a1030), 0.8f));
+        c.OuterGlow(4, Hex(0xff9ad8, 0.8f), 0.8f);
+    }
 
     /// <summary>A soft round white glow falling off like a Gaussian, fully clear at the edge.</summary>
     public static void Glow(PixelCanvas c)

@@ -109,11 +109,20 @@ public sealed class CharacterCatalog
             coreSprite.Color = new Color(1f, 0.92f, 0.96f, 0.95f);
             coreSprite.Additive = true;
             coreSprite.SortingOrder = HitboxSortingOrder;
+            // Shown while the focus key is held: the player slows down to thread a gap and sees exactly what can be hit.
+            var ring = root.CreateChild("Focus Ring");
+            ring.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+            var ringSprite = ring.AddComponent<SpriteRenderer>();
+            ringSprite.Sprite = art.FocusRing;
+            ringSprite.SortingOrder = HitboxSortingOrder;
+            ringSprite.Enabled = false;
 
             var shooters = Armory.Mount(root, clip(SoundNames.Shot));
             shooters.shooters_special = sheet.Specials(root);
 
             var pc = root.AddComponent<PlayerController>();
+            pc.hitPointSprite = coreSprite;
+            pc.focusRingSprite = ringSprite;
             pc.characterInfo = new PlayerController.CharacterInfo
             {
                 name = sheet.Name,
