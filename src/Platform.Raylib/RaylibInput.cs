@@ -80,6 +80,9 @@ internal sealed class RaylibInput : IInputDevice
         input.SetKey(Key.LeftAlt, Raylib.IsKeyDown(KeyboardKey.LeftAlt));
         input.SetKey(Key.RightAlt, Raylib.IsKeyDown(KeyboardKey.RightAlt));
         for (int i = 0; i < Keys.Length; i++) input.SetKey((Key)i, Raylib.IsKeyDown(Keys[i]));
+        // Keys pressed and released between two reads are only in the window's queue of presses.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (RaylibKeys.TryGame(k, out var key)) input.TapKey(key);
     }
 
     private void ReadTouches(InputState input, int count)
@@ -168,6 +171,14 @@ public static class RaylibKeys
     public static readonly KeyboardKey[] All = Build();
 
     public static KeyboardKey Of(Key key) => All[(int)key];
+
+    /// <summary>The game's key for a window key; false for keys the game does not know.</summary>
+    public static bool TryGame(KeyboardKey raylib, out Key key)
+    {
+        int i = Array.IndexOf(All, raylib);
+        key = (Key)Math.Max(i, 0);
+        return i >= 0;
+    }
 
     private static KeyboardKey[] Build()
     {

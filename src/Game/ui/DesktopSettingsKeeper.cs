@@ -94,6 +94,8 @@ public sealed class DesktopSettingsKeeper : Component
 
     private void SaveOnClosing()
     {
+        // Only the running world's scene answers (a world left behind without unloading keeps its listeners).
+        if (World.Current != GameObject.World || !IsActiveAndEnabled) return;
         Follow();
         if (savedWindow != null && Settings.window.SameAs(savedWindow)) return;
         if (saveDataManager.Save()) savedWindow = Settings.window.Copy();

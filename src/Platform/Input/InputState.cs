@@ -53,6 +53,7 @@ public sealed class InputState
     private Key[] leftKeys = { Key.Left, Key.A }, rightKeys = { Key.Right, Key.D };
     private Key[] downKeys = { Key.Down, Key.S }, upKeys = { Key.Up, Key.W };
     private Key? firstPressed;
+    private bool altTapped;
 
     public IReadOnlyList<Touch> Touches => touches;
     public bool PrimaryButton { get; set; }
@@ -89,7 +90,8 @@ public sealed class InputState
     {
         if (down && !held[(int)k])
         {
-            if (k != Key.LeftAlt && k != Key.RightAlt && (held[(int)Key.LeftAlt] || held[(int)Key.RightAlt]))
+            bool alt = k == Key.LeftAlt || k == Key.RightAlt;
+            if (!alt && (held[(int)Key.LeftAlt] || held[(int)Key.RightAlt] || altTapped))
                 pressedWithAlt[(int)k] = true;
             else
             {
@@ -98,6 +100,19 @@ public sealed class InputState
             }
         }
         held[(int)k] = down;
+    }
+
+    /// <summary>
+    /// A press that went down and up again before this frame read the keys (a quick tap on a slow frame): it counts
+    /// as a press, though the key is no longer held.
+    /// </summary>
+    public void TapKey(Key k)
+    {
+        if (held[(int)k] || pressed[(int)k] || pressedWithAlt[(int)k]) return;   // already seen going down
+        SetKey(k, true);
+        held[(int)k] = false;
+        // Taps come in the order they were made: a tapped Alt makes the taps after it shortcuts (Alt+Enter).
+        if (k == Key.LeftAlt || k == Key.RightAlt) altTapped = true;
     }
 
     public bool IsHeld(Key k) => held[(int)k];
@@ -148,6 +163,7 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(pressedWithAlt);
+        altTapped = false;
         Array.Clear(padPressed);
         firstPressed = null;
         primaryButtonLastFrame = PrimaryButton;
