@@ -8,17 +8,22 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// </summary>
 internal static class DisplayProbe
 {
+    // Kept open for the life of the process: closing it just before the window layer opens its own connection
+    // made that one fail now and then (about one start in five under Xvfb).
+    private static nint probeConnection;
+
     /// <summary>Null when a window can be opened as far as can be told; else why not.</summary>
     public static string Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no X display: DISPLAY is not set";
+        if (probeConnection != 0) return null;
         try
         {
             nint connection = XOpenDisplay(0);
             if (connection == 0) return $"the X display {display} cannot be reached";
-            XCloseDisplay(connection);
+            probeConnection = connection;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -28,5 +33,4 @@ internal static class DisplayProbe
     }
 
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }
