@@ -20,6 +20,7 @@ public sealed class RaylibHost : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const int MinimumWidth = 270, MinimumHeight = 480;
+    public const int MinimisedFrameRate = 10;
     public const string DefaultFontFile = "content/fonts/VL-PGothic-Regular.ttf";
 
     /// <summary>
@@ -99,7 +100,8 @@ public sealed class RaylibHost : IDisposable
         // The window layer crashes in native code without a display, so look first.
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException($"could not open a window: {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: a minimised window must keep its frames going, so the game can see it and pause the run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, title ?? string.Empty);
         // A window that failed to open leaves the window layer unusable; stop with the reason.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window: the graphics driver refused one");
@@ -134,11 +136,6 @@ public sealed class RaylibHost : IDisposable
     public void Run()
     {
         while (Step()) { }
-        if (!disposed)
-        {
-            World.Current = World;
-            Application.RaiseClosing();
-        }
         Dispose();
     }
 
@@ -209,6 +206,8 @@ public sealed class RaylibHost : IDisposable
     private void Pace(long frameStart)
     {
         int target = World.Time.TargetFrameRate;
+        // Nothing is seen of a minimised window: a few frames a second keep it answering without the work.
+        if (Window.IsMinimized) target = MinimisedFrameRate;
         if (target <= 0) return;
         double frameSeconds = 1.0 / target;
         while (true)
@@ -223,6 +222,9 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // The scene still runs: what the player changed since the last save can be kept.
+        World.Current = World;
+        Application.RaiseClosing();
         disposed = true;
         ScreenCapture.Dispose();
         textures.Dispose();

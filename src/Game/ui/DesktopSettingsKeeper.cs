@@ -97,7 +97,10 @@ public sealed class DesktopSettingsKeeper : Component
         // Only the running world's scene answers (a world left behind without unloading keeps its listeners).
         if (World.Current != GameObject.World || !IsActiveAndEnabled) return;
         Follow();
-        if (savedWindow != null && Settings.window.SameAs(savedWindow)) return;
-        if (saveDataManager.Save()) savedWindow = Settings.window.Copy();
+        var w = Settings.window;
+        if (savedWindow != null && w.SameAs(savedWindow)) return;
+        if (!saveDataManager.Save()) return;
+        savedWindow = w.Copy();
+        Log.Info($"window: kept {w.width}×{w.height} at ({w.x}, {w.y}){(w.fullscreen ? ", fullscreen" : "")} for the next start");
     }
 }

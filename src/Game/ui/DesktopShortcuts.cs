@@ -49,7 +49,10 @@ public sealed class DesktopShortcuts : Component
         switch (gameManager.state)
         {
             case GameManager.State.Playing when toggle: gameManager.Pause(); break;
-            case GameManager.State.Paused when toggle: gameManager.Resume(); break;
+            case GameManager.State.Paused when toggle:
+                gameManager.Resume();
+                Log.Info("run resumed by the pause key");
+                break;
             case GameManager.State.Settings or GameManager.State.PlayTips when toggle: gameManager.Pause(); break;
         }
     }

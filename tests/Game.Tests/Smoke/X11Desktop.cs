@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+
+namespace Mirrowisp.Game.Tests.Smoke;
+
+/// <summary>
+/// What a desktop does to a window, for a display without a window manager: take the focus away, minimise it
+/// (the state a window manager would set) and ask it to close (the close button's message).
+/// </summary>
+internal sealed class X11Desktop : IDisposable
+{
+    private readonly nint display;
+
+    public X11Desktop(string name)
+    {
+        display = XOpenDisplay(name);
+        if (display == 0) throw new InvalidOperationException($"cannot open the X display {name}");
+    }
+
+    /// <summary>Gives the keyboard to the root window: the game's window loses the focus.</summary>
+    public void TakeFocusAway()
+    {
+        XSetInputFocus(display, XDefaultRootWindow(display), RevertToPointerRoot, CurrentTime);
+        XSync(display, false);
+    }
+
+    public void Focus(ulong window)
+    {
+        XSetInputFocus(display, (nint)window, RevertToPointerRoot, CurrentTime);
+        XSync(display, false);
+    }
+
+    /// <summary>Marks the window iconic (minimised), as a window manager does through WM_STATE.</summary>
+    public void Minimise(ulong window) => SetWmState(window, IconicState);
+
+    public void Restore(ulong window) => SetWmState(window, NormalState);
+
+    private void SetWmState(ulong window, long state)
+    {
+        nint atom = XInternAtom(display, "WM_STATE", false);
+        long[] data = { state, 0 };
+        XChangeProperty(display, (nint)window, atom, atom, 32, PropModeReplace, data, 2);
+        XSync(display, false);
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW, what the close button of a window manager sends.</summary>
+    public void Close(ulong window)
+    {
+        var ev = new XClientMessageEvent
+        {
+            type = ClientMessage,
+            window = (nint)window,
+            message_type = XInternAtom(display, "WM_PROTOCOLS", false),
+            format = 32,
+            l0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
+            l1 = CurrentTime,
+        };
+        XSendEvent(display, (nint)window, false, 0, ref ev);
+        XSync(display, false);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    private const int ClientMessage = 33, PropModeReplace = 0, RevertToPointerRoot = 1;
+    private const long CurrentTime = 0, NormalState = 1, IconicState = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XClientMessageEvent
+    {
+        public int type;
+        public nint serial;
+        public int send_event;
+        public nint display;
+        public nint window;
+        public nint message_type;
+        public int format;
+        public long l0, l1, l2, l3, l4;
+        // XEvent is a union of 24 longs; the client message is shorter.
+        public long pad0, pad1, pad2, pad3, pad4, pad5, pad6, pad7, pad8, pad9, pad10, pad11;
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(nint display, nint window, int revertTo, long time);
+    [DllImport("libX11.so.6")] private static extern int XSync(nint display, bool discard);
+    [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, long[] data, int elements);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(nint display, nint window, bool propagate, long mask, ref XClientMessageEvent ev);
+}
