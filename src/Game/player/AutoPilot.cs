@@ -66,7 +66,8 @@ public sealed class AutoPilot
         if (frame % Math.Max(1, DecisionInterval) == 0 || frame == 1) decided = Decide();
         pending.Enqueue(decided);
         var input = world.Input;
-        input.SetKey(Key.Space, gm.player != null && gm.player.GameObject.ActiveInHierarchy && !gm.player.IsDying);
+        // The fire key the player bound (the bindings are the whole program's); Space unless rebound.
+        input.SetKey(PlayerKeys.Bindings[Persistence.GameAction.Fire], gm.player != null && gm.player.GameObject.ActiveInHierarchy && !gm.player.IsDying);
         Press(input, pending.Count > ReactionFrames ? pending.Dequeue() : Vector2.Zero);
     }
 
