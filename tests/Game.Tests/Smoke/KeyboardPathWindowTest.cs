@@ -6,7 +6,7 @@ namespace Mirrowisp.Game.Tests.Smoke;
 
 /// <summary>
 /// A player with only a keyboard, in the real window: title → stage select → character → run → pause → settings →
-/// result → retry → result → ranking → main menu → quit, pressed as real key events through the X server
+/// result → retry → result → ranking (two of its tables) → main menu → quit, pressed as real key events through the X server
 /// (xdotool) under a private Xvfb display. The game reports every move of the keys' focus on standard output
 /// (--report-focus) and ends each run by a hit after a few seconds of play (--end-runs-after), so the test knows
 /// where the focus is at each step. Needs Xvfb and xdotool; .ci/run installs them.
@@ -69,9 +69,9 @@ public class KeyboardPathWindowTest
                 {
                     // Held over a few frames, as a finger does: the window reads the keys once per frame.
                     await Xdotool(display, $"keydown {k}");
-                    await Task.Delay(90);
+                    await Task.Delay(150);
                     await Xdotool(display, $"keyup {k}");
-                    await Task.Delay(160);
+                    await Task.Delay(150);
                 }
             }
 
@@ -114,13 +114,13 @@ public class KeyboardPathWindowTest
             await Press("Right");
             await At("HUD/Result/Leaderboard");
             await Press("Return");                        // the stage's ranking
-            await Task.Delay(500);
-            await Press("Escape");                        // back from the ranking or, on the result itself, to the menu
-            if (!await Reached(lines, "Character Select/Start", TimeSpan.FromSeconds(3)))
-            {
-                await Press("Escape");
-                await At("Character Select/Start");
-            }
+            await At("Leaderboard Screen/Panel/Tab 1");
+            await Press("Right");                         // the next stage's table
+            await At("Leaderboard Screen/Panel/Tab 2");
+            await Press("Escape");                        // closes the ranking
+            await At("HUD/Result/Leaderboard");
+            await Press("Escape");                        // back on the result: to the menu
+            await At("Character Select/Start");
             await Task.Delay(400);
             await Press("Escape");
             await At("Stage Select/Choose Ninja");
@@ -155,17 +155,6 @@ public class KeyboardPathWindowTest
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }
-    }
-
-    private static async Task<bool> Reached(BlockingCollection<string> lines, string path, TimeSpan within)
-    {
-        var until = DateTime.UtcNow + within;
-        while (DateTime.UtcNow < until)
-        {
-            if (lines.TryTake(out var line, 100) && line.StartsWith("focus: ", StringComparison.Ordinal) && line.EndsWith(path, StringComparison.Ordinal)) return true;
-            await Task.Yield();
-        }
-        return false;
     }
 
     private static async Task<string> Xdotool(string display, string arguments)
