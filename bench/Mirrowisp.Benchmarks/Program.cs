@@ -56,8 +56,12 @@ public static class Program
             long before = GC.GetAllocatedBytesForCurrentThread();
             b.ReelWithPilot();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            b.BuildOnly();
+            long building = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"reel: build {build:0.0} ms; {ReelBenchmark.Frames} frames with the pilot {(reel - build) / ReelBenchmark.Frames:0.000} ms a frame, " +
-                $"without {(bare - build) / ReelBenchmark.Frames:0.000} ms a frame (each with its build: {reel:0} / {bare:0} ms); {allocated / 1024} KiB allocated by a 5-second reel with its build");
+                $"without {(bare - build) / ReelBenchmark.Frames:0.000} ms a frame (each with its build: {reel:0} / {bare:0} ms); {allocated / 1024} KiB allocated by a 5-second reel with its build, {building / 1024} KiB of it the build, " +
+                $"{(allocated - building) / ReelBenchmark.Frames} B a frame after it");
         }
     }
 }
