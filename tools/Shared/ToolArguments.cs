@@ -152,18 +152,20 @@ public static class ScratchFolder
 {
     private static readonly List<string> made = new();
     private static readonly List<PosixSignalRegistration> signals = new();
+    private static bool watching;
 
     /// <summary>A new empty folder named "<paramref name="prefix"/>-pid-..."; the folders of dead processes of that prefix are removed first.</summary>
     public static string Create(string prefix)
     {
         RemoveOrphans(prefix);
         string folder = Path.Combine(Path.GetTempPath(), $"{prefix}-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
+        // Watched before it exists: a signal that comes the moment the folder appears must still find it listed.
         lock (made)
         {
-            if (made.Count == 0) WatchExit();
+            if (!watching) { WatchExit(); watching = true; }
             made.Add(folder);
         }
+        Directory.CreateDirectory(folder);
         return folder;
     }
 
@@ -222,7 +224,15 @@ public static class ScratchFolder
 
     private static void TryDelete(string folder)
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // A few tries: the tool's own thread may still be writing a file into the folder while a signal cleans up.
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(20); }
+        }
     }
 }
