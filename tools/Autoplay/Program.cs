@@ -15,12 +15,13 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--window shots/ --seconds 60 --every 5 [--english] [--retry]]
+///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
-/// templates of that name are drawn. --window plays one run of the first stage in a real window and saves a
+/// templates of that name are drawn. --replays keeps the replay of every run in the folder, named by stage and seed
+/// (a run is then played on to its result screen). --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
 /// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute).
 /// </summary>
@@ -31,6 +32,7 @@ public static class Program
     public static bool Trace;
     public static int Interval = 5, Reaction = 9, StartLevel = 1;
     public static string OnlyArea;
+    public static string ReplayFolder;
 
     public static int Main(string[] args) => ToolArguments.Run("Autoplay", () => Play(args));
 
@@ -38,7 +40,7 @@ public static class Program
     {
         Application.ProductName = Mirrowisp.Game.Program.Title;
         var a = new ToolArguments(args,
-            new[] { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--window", "--seconds", "--every" },
+            new[] { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" },
             new[] { "--trace", "--verbose", "--english", "--retry" });
         Trace = a.Has("--trace");
         int runs = a.Int("--runs", 10, 1, 100_000);
@@ -52,6 +54,7 @@ public static class Program
         int seconds = a.Int("--seconds", 60, 1, 7 * 24 * 3600), every = a.Int("--every", 5, 1, 3600);
         bool verbose = a.Has("--verbose");
         var stages = a.EnumList("--stages", new[] { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell });
+        ReplayFolder = a.Given("--replays") ? ToolArguments.WritableFolder("--replays", a.Text("--replays")) : null;
         string window = a.Given("--window") ? ToolArguments.WritableFolder("--window", a.Text("--window")) : null;
 
         Log.WriteToConsole = verbose;
@@ -154,6 +157,7 @@ public static class Program
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
                 if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
             }
+            if (ReplayFolder != null) KeepReplay(host, gm, stage, seed);
             int level = gm.stageGenerator?.level ?? 0;
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
             return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score,
@@ -164,6 +168,16 @@ public static class Program
             LocalClock.Source = () => DateTime.Now;
             ScratchFolder.Remove(folder);
         }
+    }
+
+    /// <summary>Plays on to the result screen (a few seconds after the hit) and copies the run's replay into the replay folder.</summary>
+    private static void KeepReplay(HeadlessHost host, GameManager gm, GameManager.Difficulty stage, int seed)
+    {
+        for (int i = 0; i < 60 * 10 && gm.state != GameManager.State.Result; i++) host.Step(1f / 60f);
+        // A run stopped by the level or time limit is kept as one left before its result.
+        gm.replayRecorder.Finish();
+        var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the run's replay could not be written");
+        File.Copy(written, Path.Combine(ReplayFolder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}"), overwrite: true);
     }
 
     /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>

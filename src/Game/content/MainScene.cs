@@ -36,17 +36,26 @@ public static class MainScene
         physics.SetLayerCollision(Layers.Enemy, Layers.Player, true);
     }
 
-    public static GameManager Build(World world, GameContent content) => Build(world, content, reel: false);
+    public static GameManager Build(World world, GameContent content) => Build(world, content, reel: false, replay: false);
+
+    /// <summary>
+    /// The whole scene of a run for playing a replay again: as a run is built, but not recorded, and with a save record
+    /// in memory only, so a played-back run earns nothing and changes none of the player's files.
+    /// </summary>
+    public static GameManager BuildForReplay(World world, GameContent content) => Build(world, content, reel: false, replay: true);
 
     /// <summary>
     /// The playfield of a run and nothing else, for the bonus reel: no sound, no HUD, no services, and a save record
     /// in memory only, so whatever happens in it never reaches the player's files.
     /// </summary>
-    public static GameManager BuildForReel(World world, GameContent content) => Build(world, content, reel: true);
+    public static GameManager BuildForReel(World world, GameContent content) => Build(world, content, reel: true, replay: false);
 
-    private static GameManager Build(World world, GameContent content, bool reel)
+    private static GameManager Build(World world, GameContent content, bool reel, bool replay)
     {
         ConfigureLayers(world.Physics);
+        // What the run starts from is noted before anything of the scene can draw a random number.
+        var random = world.Random.State;
+        float budget = world.Time.FixedStepBudget, fixedDelta = world.Time.FixedDeltaTime;
 
         // Camera and the trigger that bounds the view (bullets leaving it go back to the pool).
         var camGo = SceneParts.Inactive("Main Camera");
@@ -68,8 +77,13 @@ public static class MainScene
         var hub = SceneParts.Inactive("Game Controller");
         hub.Tag = TagNames.GameController;
         var save = hub.AddComponent<SaveDataManager>();
-        save.inMemoryOnly = reel;
+        save.inMemoryOnly = reel || replay;
         var gm = hub.AddComponent<GameManager>();
+        if (!reel && !replay)
+        {
+            gm.replayRecorder = hub.AddComponent<Replays.ReplayRecorder>();
+            gm.replayRecorder.NoteStart(random, budget, fixedDelta);
+        }
         gm.saveDataManager = save;
         gm.scoreManager = hub.AddComponent<ScoreManager>();
         if (!reel)

@@ -5,6 +5,9 @@ namespace Mirrowisp.Game.Core;
 /// <summary>Values fixed when the game is built (MSBuild properties written into the assembly's metadata).</summary>
 public static class BuildSettings
 {
+    /// <summary>The game's version; raise it with every change to how the game plays, so older replays are told apart.</summary>
+    public const string GameVersion = "1.0";
+
     public const string FallbackProjectPageUrl = "https://mirrowisp.example/";
 
     /// <summary>The game's own web page: the build's ProjectPageUrl property when it is an http(s) address, else the fallback.</summary>

@@ -46,6 +46,12 @@ public sealed class GameManager : Component
 
     private float timer;
 
+    /// <summary>The character this run plays (the choice, or the first character when the choice is not one).</summary>
+    public int CharacterId { get; private set; }
+
+    /// <summary>Records the run for replays; none while a replay is played or checked.</summary>
+    public Replays.ReplayRecorder replayRecorder;
+
     public override int ExecutionOrder => -10;
 
     /// <summary>Seconds of real time counted during this run (paused time included).</summary>
@@ -64,6 +70,7 @@ public sealed class GameManager : Component
         if (playerTemplates.Length == 0) return;
         // An id outside the list (an edited save or a stale choice) falls back to the first character.
         int id = selectedPlayer >= 0 && selectedPlayer < playerTemplates.Length ? selectedPlayer : 0;
+        CharacterId = id;
         player = GameObject.Instantiate(playerTemplates[id], new Vector3(0f, -5f, 0f), Quaternion.Identity);
     }
 
@@ -154,6 +161,7 @@ public sealed class GameManager : Component
             data.unlockedStage[stage + 1] = true;
 
         saveDataManager.Save();
+        replayRecorder?.Finish();
         leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);
     }
 

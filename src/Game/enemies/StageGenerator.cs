@@ -23,6 +23,9 @@ public sealed class StageGenerator : Component
 
     // Run-time state.
     public int rank;
+    /// <summary>The seed of the run's random choices: from the time of day, unless <see cref="seedGiven"/> (a replay).</summary>
+    public int seed;
+    public bool seedGiven;
     /// <summary>Regular and boss areas placed in this run; 1 for the first.</summary>
     public int level;
     private Stage instantiatedStage;
@@ -48,7 +51,8 @@ public sealed class StageGenerator : Component
     {
         gameManager = GameManager.FindGameManager();
         if (isChangeRankWithDifficulty) startRank = StartRankOf(GameManager.difficulty);
-        RandomGen.InitState(LocalClock.Now.SecondOfDay);
+        if (!seedGiven) seed = LocalClock.Now.SecondOfDay;
+        RandomGen.InitState(seed);
         rank = startRank - 1;
         NextStageArea();
     }

@@ -17,6 +17,20 @@ public sealed class GlobalRandom
         s1 = SplitMix(ref x);
     }
 
+    /// <summary>
+    /// The generator's whole state, for a recording to note and a replay to restore. An all-zero state would return
+    /// zeros for ever, so it is refused.
+    /// </summary>
+    public (ulong S0, ulong S1) State
+    {
+        get => (s0, s1);
+        set
+        {
+            if (value.S0 == 0 && value.S1 == 0) throw new ArgumentException("a random state of all zeros never changes", nameof(value));
+            (s0, s1) = value;
+        }
+    }
+
     private static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

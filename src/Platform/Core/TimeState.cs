@@ -35,6 +35,16 @@ public sealed class TimeState
     public bool InFixedStep { get; internal set; }
     internal float accumulator;
 
+    /// <summary>
+    /// Scaled time not yet taken by fixed steps. Carried from one scene into the next, so a run that is to be played
+    /// again notes it at its start and a replay restores it.
+    /// </summary>
+    public float FixedStepBudget
+    {
+        get => accumulator;
+        set => accumulator = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
     /// <summary>Starts a frame of <paramref name="unscaledDelta"/> real seconds: counts it and adds its scaled part to the fixed-step budget.</summary>
     internal void BeginFrame(float unscaledDelta)
     {

@@ -38,6 +38,8 @@ public sealed partial class World
     public IScreenCapture ScreenCapture { get; set; } = new HeadlessScreenCapture();
     /// <summary>The game's window (fullscreen, focus, its place); the host installs its own.</summary>
     public IGameWindow Window { get; set; } = new HeadlessWindow();
+    /// <summary>Sees (a recorder) or replaces (a replay) the input of every frame right after the devices are read.</summary>
+    public IFrameInputTap InputTap { get; set; }
     public SceneManager Scenes { get; }
     public GlobalRandom Random { get; } = new();
     public int ScreenWidth { get; set; } = 1080;

@@ -34,6 +34,7 @@ public sealed partial class World
     /// </summary>
     private static FrameStep[] BuildFrame() =>
     [
+        new BeginInputTap(),         // a replay being played sets what the run's clock needs before it advances
         new AdvanceClock(),          // frame count, real and scaled time (capped, times the time scale)
         new ReadDevices(),           // the screen's size and the input device, read once
         new RouteUserInterface(),    // pointer (and focus) routing: a click is seen by this frame's callbacks
@@ -72,7 +73,15 @@ public sealed partial class World
         {
             w.Screen?.BeginFrame(w);
             w.InputDevice?.Read(w.Input, w.ScreenWidth, w.ScreenHeight);
+            // The one place a frame's input enters: a recorder notes it here, a replay writes it here.
+            w.InputTap?.AfterInputRead(w);
         }
+    }
+
+    private sealed class BeginInputTap : FrameStep
+    {
+        public override string Name => "input tap before the clock";
+        internal override void Run(World w) => w.InputTap?.BeforeClock(w);
     }
 
     private sealed class RouteUserInterface : FrameStep

@@ -1,0 +1,204 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Platform.Core;
+
+namespace Mirrowisp.Game.Replays;
+
+/// <summary>A replay file that cannot be played, with the reason in words a player can read.</summary>
+public sealed class ReplayProblem(string reason) : Exception(reason);
+
+/// <summary>
+/// The replay file: "MWRP", the format's number (16 bits), a SHA-256 of everything after it, then the header
+/// (game version, stage, character, seeds, the clock's carry-over, the result) and the frames: runs of equal input
+/// (a count, then the input), followed by one 16-bit state hash per frame, the whole body Brotli-compressed.
+/// Numbers are little-endian.
+/// </summary>
+public static class ReplayFile
+{
+    public const int FormatVersion = 1;
+    public const string Extension = ".mwreplay";
+    public const string FolderName = "Replays";
+    /// <summary>Larger than any run a player can sit through (some ten hours at 60 frames a second need about 2 MB).</summary>
+    public const int MaximumFileBytes = 16 << 20;
+    public const int MaximumFrames = 60 * 60 * 60 * 12;
+    private static readonly byte[] Magic = "MWRP"u8.ToArray();
+    private const int PrefixBytes = 4 + 2 + 32;
+
+    public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
+
+    /// <summary>Where the last run of a stage is kept.</summary>
+    public static string LastRunPath(GameManager.Difficulty stage) => Path.Combine(Folder, "last-" + stage.ToString().ToLowerInvariant() + Extension);
+
+    public static byte[] Encode(Replay r)
+    {
+        var body = new MemoryStream();
+        using (var brotli = new BrotliStream(body, CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(brotli))
+        {
+            int i = 0;
+            while (i < r.FrameCount)
+            {
+                int run = 1;
+                while (i + run < r.FrameCount && r.Frames[i + run].Equals(r.Frames[i])) run++;
+                w.Write7BitEncodedInt(run);
+                WriteInput(w, r.Frames[i]);
+                i += run;
+            }
+            for (int k = 0; k < r.FrameCount; k++) w.Write(r.Frames[k].Hash);
+        }
+
+        var payload = new MemoryStream();
+        using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(r.GameVersion);
+            w.Write((byte)r.Stage);
+            w.Write(r.Character);
+            w.Write(r.Seed);
+            w.Write(r.Random0);
+            w.Write(r.Random1);
+            w.Write(r.FixedStepBudget);
+            w.Write(r.FixedDeltaTime);
+            w.Write(r.Ended);
+            w.Write(r.Score);
+            w.Write(r.Level);
+            w.Write(r.Coins);
+            w.Write(r.FrameCount);
+            w.Write((int)body.Length);
+            w.Write(body.GetBuffer(), 0, (int)body.Length);
+        }
+        var bytes = new byte[PrefixBytes + payload.Length];
+        Magic.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(4), FormatVersion);
+        payload.GetBuffer().AsSpan(0, (int)payload.Length).CopyTo(bytes.AsSpan(PrefixBytes));
+        SHA256.HashData(bytes.AsSpan(PrefixBytes), bytes.AsSpan(6, 32));
+        return bytes;
+    }
+
+    private static void WriteInput(BinaryWriter w, in ReplayFrame f)
+    {
+        w.Write(f.Delta);
+        w.Write(f.Sensitivity);
+        w.Write(f.ScreenWidth);
+        w.Write(f.ScreenHeight);
+        w.Write(f.Buttons);
+        w.Write(f.Touch);
+        if (f.Touch != 0) { w.Write(f.TouchX); w.Write(f.TouchY); }
+    }
+
+    /// <summary>Reads a replay file; a file that is not one, is damaged or belongs to another version throws <see cref="ReplayProblem"/>.</summary>
+    public static Replay Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ReplayProblem("there is no such file");
+            if (info.Length > MaximumFileBytes) throw new ReplayProblem($"it is {info.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayProblem("it could not be read: " + e.Message);
+        }
+        return Decode(bytes);
+    }
+
+    public static Replay Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaximumFileBytes) throw new ReplayProblem($"it is {bytes.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})");
+        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayProblem("it is not a replay of this game");
+        if (bytes.Length < PrefixBytes) throw new ReplayProblem("it is cut short");
+        int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
+        if (format != FormatVersion) throw new ReplayProblem($"it is in replay format {format}; this version of the game reads format {FormatVersion}");
+        Span<byte> sum = stackalloc byte[32];
+        SHA256.HashData(bytes[PrefixBytes..], sum);
+        if (!sum.SequenceEqual(bytes.Slice(6, 32))) throw new ReplayProblem("it is damaged or cut short (its checksum does not match)");
+
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes[PrefixBytes..].ToArray()), Encoding.UTF8);
+            var replay = new Replay { GameVersion = r.ReadString() };
+            if (replay.GameVersion != BuildSettings.GameVersion)
+                throw new ReplayProblem($"it was recorded by version {replay.GameVersion} of the game; this is version {BuildSettings.GameVersion}, which plays differently");
+            byte stage = r.ReadByte();
+            if (!Enum.IsDefined((GameManager.Difficulty)stage)) throw new ReplayProblem($"it is of stage {stage + 1}, which this game does not have");
+            replay.Stage = (GameManager.Difficulty)stage;
+            replay.Character = r.ReadInt32();
+            if (replay.Character < 0) throw new ReplayProblem($"its character {replay.Character} does not exist");
+            replay.Seed = r.ReadInt32();
+            replay.Random0 = r.ReadUInt64();
+            replay.Random1 = r.ReadUInt64();
+            if (replay.Random0 == 0 && replay.Random1 == 0) throw new ReplayProblem("its random state is empty");
+            replay.FixedStepBudget = r.ReadSingle();
+            replay.FixedDeltaTime = r.ReadSingle();
+            if (!(replay.FixedDeltaTime >= 0.0001f && replay.FixedDeltaTime <= 1f) || !(replay.FixedStepBudget >= 0f && replay.FixedStepBudget <= 10f))
+                throw new ReplayProblem("its clock settings are out of range");
+            replay.Ended = r.ReadBoolean();
+            replay.Score = r.ReadInt32();
+            replay.Level = r.ReadInt32();
+            replay.Coins = r.ReadInt32();
+            int frames = r.ReadInt32();
+            if (frames < 0 || frames > MaximumFrames) throw new ReplayProblem($"it claims {frames} frames, more than any run");
+            int bodyLength = r.ReadInt32();
+            if (bodyLength < 0 || bodyLength != r.BaseStream.Length - r.BaseStream.Position) throw new ReplayProblem("it is cut short");
+            replay.Frames = new ReplayFrame[frames];
+            replay.FrameCount = frames;
+            ReadBody(r.BaseStream, replay);
+            return replay;
+        }
+        catch (EndOfStreamException) { throw new ReplayProblem("it is cut short"); }
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException)
+        {
+            throw new ReplayProblem("its frames cannot be read: " + e.Message);
+        }
+    }
+
+    private static void ReadBody(Stream body, Replay replay)
+    {
+        using var brotli = new BrotliStream(body, CompressionMode.Decompress);
+        using var r = new BinaryReader(brotli);
+        var frames = replay.Frames;
+        int i = 0;
+        while (i < frames.Length)
+        {
+            int run = r.Read7BitEncodedInt();
+            if (run <= 0 || run > frames.Length - i) throw new ReplayProblem("its frames do not add up");
+            var f = ReadInput(r);
+            for (int k = 0; k < run; k++) frames[i + k] = f;
+            i += run;
+        }
+        for (int k = 0; k < frames.Length; k++) frames[k].Hash = r.ReadUInt16();
+        if (brotli.ReadByte() != -1) throw new ReplayProblem("it holds more than its frames");
+    }
+
+    private static ReplayFrame ReadInput(BinaryReader r)
+    {
+        var f = new ReplayFrame
+        {
+            Delta = r.ReadSingle(),
+            Sensitivity = r.ReadSingle(),
+            ScreenWidth = r.ReadUInt16(),
+            ScreenHeight = r.ReadUInt16(),
+            Buttons = r.ReadByte(),
+            Touch = r.ReadByte(),
+        };
+        if (!(f.Delta >= 0f && f.Delta <= 10f)) throw new ReplayProblem($"a frame lasts {f.Delta} s");
+        if (!float.IsFinite(f.Sensitivity)) throw new ReplayProblem("a frame's sensitivity is not a number");
+        if ((f.Buttons & 3) == 3 || ((f.Buttons >> 2) & 3) == 3 || f.Buttons >= 64) throw new ReplayProblem("a frame's buttons are not any the game knows");
+        if (f.Touch > 5) throw new ReplayProblem("a frame's touch is not any the game knows");
+        if (f.Touch != 0)
+        {
+            f.TouchX = r.ReadSingle();
+            f.TouchY = r.ReadSingle();
+            if (!float.IsFinite(f.TouchX) || !float.IsFinite(f.TouchY)) throw new ReplayProblem("a frame's touch is not on the screen");
+        }
+        return f;
+    }
+
+    /// <summary>Writes the replay like the save: a temporary file moved into place. False (logged) when the disk refused.</summary>
+    public static bool Write(string path, Replay replay) => SaveFile.WriteAtomically(path, Encode(replay));
+}

@@ -1,0 +1,121 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
+
+namespace Mirrowisp.Game.Replays;
+
+/// <summary>
+/// Records the run of the main scene from its first frame: in every frame, right after the devices are read, what
+/// the player controller reads (axes, fire, the first finger), the frame's time step, the sensitivity, the screen's
+/// size and a hash of the play state. At the result (or when the scene is left) the run is written as the stage's
+/// last run. Recording a frame writes one struct into an array made for ten minutes up front.
+/// </summary>
+public sealed class ReplayRecorder : Component, IFrameInputTap
+{
+    private const int FramesUpFront = 60 * 60 * 10;
+
+    private GameManager gm;
+    private World world;
+    private ReplayFrame[] frames = new ReplayFrame[FramesUpFront];
+    private int count;
+    private (ulong, ulong) randomAtStart;
+    private float budgetAtStart, fixedDeltaAtStart;
+    private bool finished;
+
+    /// <summary>Where the last written replay went; null before one was written.</summary>
+    public string WrittenPath { get; private set; }
+    public int FrameCount => count;
+
+    /// <summary>Notes what the run starts from; called before anything of the scene can draw a random number.</summary>
+    public void NoteStart((ulong, ulong) random, float fixedStepBudget, float fixedDeltaTime)
+    {
+        randomAtStart = random;
+        budgetAtStart = fixedStepBudget;
+        fixedDeltaAtStart = fixedDeltaTime;
+    }
+
+    protected override void Awake()
+    {
+        world = GameObject.World;
+        gm = GetComponent<GameManager>();
+        world.InputTap = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A run left from the pause menu is kept too: it plays back to where it was left.
+        if (!finished && count > 0) Finish();
+        if (world != null && world.InputTap == this) world.InputTap = null;
+    }
+
+    /// <summary>Stops recording (a replay being watched or checked is not recorded again).</summary>
+    public void Detach()
+    {
+        finished = true;
+        if (world.InputTap == this) world.InputTap = null;
+    }
+
+    public void BeforeClock(World w) { }
+
+    public void AfterInputRead(World w)
+    {
+        if (finished || gm == null) return;
+        if (count == frames.Length) Array.Resize(ref frames, frames.Length * 2);
+        frames[count++] = Capture(w, gm);
+    }
+
+    /// <summary>The frame as the player controller will read it.</summary>
+    public static ReplayFrame Capture(World w, GameManager gm)
+    {
+        var input = w.Input;
+        var f = new ReplayFrame
+        {
+            Delta = w.Time.UnscaledDeltaTime,
+            Sensitivity = gm.saveDataManager?.saveData?.gameSettings?.touchSensivity ?? GameSettings.DefaultTouchSensivity,
+            ScreenWidth = (ushort)Math.Clamp(w.ScreenWidth, 0, ushort.MaxValue),
+            ScreenHeight = (ushort)Math.Clamp(w.ScreenHeight, 0, ushort.MaxValue),
+            Buttons = ReplayFrame.PackButtons((int)input.GetAxisRaw("Horizontal"), (int)input.GetAxisRaw("Vertical"),
+                input.PrimaryButton || input.IsHeld(Key.Space) || input.IsPadHeld(PadButton.South),
+                gm.state is GameManager.State.Paused or GameManager.State.Settings or GameManager.State.PlayTips),
+            Hash = RunStateHash.Of(w, gm),
+        };
+        var touches = input.Touches;
+        // The controller follows the last entry of finger 0.
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.FingerId != 0) continue;
+            f.Touch = (byte)(t.Phase + 1);
+            f.TouchX = t.Position.X;
+            f.TouchY = t.Position.Y;
+        }
+        return f;
+    }
+
+    /// <summary>Writes the run as its stage's last run; called by the result (once).</summary>
+    public void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        if (world.InputTap == this) world.InputTap = null;
+        var replay = new Replay
+        {
+            Stage = GameManager.difficulty,
+            Character = gm.CharacterId,
+            Seed = gm.stageGenerator != null ? gm.stageGenerator.seed : 0,
+            Random0 = randomAtStart.Item1,
+            Random1 = randomAtStart.Item2,
+            FixedStepBudget = budgetAtStart,
+            FixedDeltaTime = fixedDeltaAtStart,
+            Ended = gm.state == GameManager.State.Result,
+            Score = gm.scoreManager?.Score ?? 0,
+            Level = gm.stageGenerator?.level ?? 0,
+            Coins = gm.scoreManager?.Coin ?? 0,
+            Frames = frames,
+            FrameCount = count,
+        };
+        string path = ReplayFile.LastRunPath(replay.Stage);
+        if (ReplayFile.Write(path, replay)) WrittenPath = path;
+    }
+}
