@@ -18,6 +18,11 @@ public static class Program
             QuickReel();
             return;
         }
+        if (args.Length == 1 && args[0] == "--quick-replay")
+        {
+            QuickReplay();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
@@ -35,6 +40,34 @@ public static class Program
             double bare = watch.Elapsed.TotalMicroseconds / 600;
             Console.WriteLine($"{bullets} bullets: frame {frame:0.0} us, bare loop {bare:0.0} us, ratio {frame / bare:0.0}");
         }
+    }
+
+    /// <summary>A rough look at replays: a frame's recording (time and bytes), the file's size and the speed of checking it.</summary>
+    private static void QuickReplay()
+    {
+        var b = new ReplayBenchmark();
+        b.Setup();
+        var r = b.Recorded;
+        double played = r.Seconds;
+        Console.WriteLine($"recorded Normal run: {r.FrameCount} frames, {played:0.0} s of play, level {r.Level}, {(r.Ended ? "ended" : "cut")}; file {b.RecordedBytes:N0} bytes ({b.RecordedBytes * 600 / Math.Max(played, 1) / 1024:0} KiB per ten minutes)");
+        for (int round = 0; round < 3; round++)
+        {
+            b.RecordFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int k = 0; k < 100; k++) b.RecordFrame();
+            double record = watch.Elapsed.TotalMicroseconds / (100.0 * ReplayBenchmark.FramesPerOperation);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Restart();
+            for (int k = 0; k < 100; k++) b.BareFrameCopy();
+            double bare = watch.Elapsed.TotalMicroseconds / (100.0 * ReplayBenchmark.FramesPerOperation);
+            watch.Restart();
+            bool match = b.VerifyRun();
+            double check = watch.Elapsed.TotalSeconds;
+            Console.WriteLine($"record a frame {record * 1000:0} ns, {bytes / (100.0 * ReplayBenchmark.FramesPerOperation):0.###} B allocated (bare copy {bare * 1000:0.0} ns); " +
+                              $"check {check:0.00} s for {played:0} s of play = {played / check:0}x real time, {(match ? "matches" : "DIFFERS")}");
+        }
+        b.Cleanup();
     }
 
     /// <summary>A rough look at the bonus reel: milliseconds to build a run and per frame with and without the pilot.</summary>

@@ -56,6 +56,9 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         if (world.InputTap == this) world.InputTap = null;
     }
 
+    /// <summary>Forgets the frames recorded so far and keeps the arrays (measuring a frame's cost without them growing).</summary>
+    public void Rewind() => count = 0;
+
     public void BeforeClock(World w) { }
 
     public void AfterInputRead(World w)
