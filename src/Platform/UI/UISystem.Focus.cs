@@ -46,6 +46,12 @@ public sealed partial class UISystem
     /// <summary>Heard whenever the focus moves to another widget (or to none).</summary>
     public event Action<UIPointerWidget> FocusChanged;
 
+    /// <summary>
+    /// While set, the keys and the pad go past the focus untouched: for a widget that waits for a key of its own
+    /// (a key being rebound), so Escape or an arrow reaches it instead of moving the focus or leaving the panel.
+    /// </summary>
+    public bool KeysSuspended { get; set; }
+
     public Color FocusColor { get; set; } = new(0.62f, 0.88f, 1f, 1f);
     /// <summary>Width of the focus ring in reference pixels, and how far it stands outside the widget.</summary>
     public float FocusRingWidth { get; set; } = 10f;
@@ -82,7 +88,7 @@ public sealed partial class UISystem
         if (focusScope == null) return;   // the playing HUD: every key belongs to the game
         if (focused == null || !IsCandidate(focused))
             SetFocus(hasFocusRect ? Nearest(focusRect) ?? DefaultOf(focusScope) : DefaultOf(focusScope));
-        if (CoveredByFade()) return;
+        if (CoveredByFade() || KeysSuspended) return;
 
         var step = ReadDirection(input);
         if (step != Direction.None)

@@ -114,6 +114,21 @@ public class UIFocusTests : UITestKit
         Assert.Equal(new[] { "Start", "Back" }, clicks);   // Space and Escape went to the panel while it was open
     }
 
+    [Fact]
+    public void While_keys_are_suspended_a_widget_waiting_for_a_key_gets_them_all()
+    {
+        var seen = new List<Key>();
+        new GameObject("capture").AddComponent<KeyListener>().Seen = seen;
+        System.KeysSuspended = true;
+        foreach (var k in new[] { Key.Up, Key.Space, Key.Escape }) Tap(k);
+        Assert.Equal(new[] { Key.Up, Key.Space, Key.Escape }, seen);
+        Assert.Empty(clicks);
+        Assert.Equal("Start", Focused);
+        System.KeysSuspended = false;
+        Tap(Key.Escape);
+        Assert.Equal(new[] { "Back" }, clicks);
+    }
+
     private sealed class KeyListener : Component
     {
         public List<Key> Seen;
