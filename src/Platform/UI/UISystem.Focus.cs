@@ -199,9 +199,8 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="d"/>, a sideways offset costing
+    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="d"/>, a sideways gap costing
     /// twice a step along it; with <paramref name="wrap"/>, the one farthest the other way (the wrap of a list).
-    /// Ties go to reading order.
     /// </summary>
     private UIPointerWidget Best(Rect from, Direction d, bool wrap)
     {
@@ -223,8 +222,23 @@ public sealed partial class UISystem
             bool level = vertical ? t.Rect.X < from.XMax && from.X < t.Rect.XMax : t.Rect.Y < from.YMax && from.Y < t.Rect.YMax;
             float reach = wrap ? -along : along;
             if (reach < minimum || (!level && across > reach)) continue;
-            // Nearest first; for the wrap of a list the farthest back (along is negative there).
-            float score = along + 2f * across;
+            float score;
+            if (wrap) score = along + 2f * across;   // the farthest back (along is negative), nearest in line
+            else
+            {
+                // The gap between the facing edges, plus twice the sideways gap (none for a widget level with the
+                // focus, so a row of small buttons is not passed over for a wide one further on), and the centres'
+                // offset as the tie-break.
+                var r = t.Rect;
+                float edge = d switch
+                {
+                    Direction.Down => r.Y - from.YMax, Direction.Up => from.Y - r.YMax,
+                    Direction.Right => r.X - from.XMax, _ => from.X - r.XMax,
+                };
+                float gap = vertical ? MathF.Max(0f, MathF.Max(r.X - from.XMax, from.X - r.XMax))
+                                     : MathF.Max(0f, MathF.Max(r.Y - from.YMax, from.Y - r.YMax));
+                score = MathF.Max(0f, edge) + 2f * gap + 0.1f * across;
+            }
             if (score < bestScore - 0.5f) { bestScore = score; best = t.Focusable; }
         }
         return best;

@@ -65,6 +65,7 @@ public class UIFocusTests : UITestKit
     [InlineData("DU", "Back")]           // and up past the first to the bottom
     [InlineData("DDL", "Shop")]          // nothing to the left: stays
     [InlineData("DDRUU", "Back")]        // up from a side button reaches the wide one, then wraps
+    [InlineData("DDDDU", "Tips")]        // up from the bottom: the row of two, level with it, before anything beyond
     public void Arrow_keys_move_to_the_nearest_widget_in_the_pressed_direction(string keys, string expected)
     {
         foreach (var c in keys) Tap(KeyOf(c));
