@@ -54,9 +54,42 @@ internal static class SharedPanels
         s.englishButton = Highlight(p, 780f, 1220f);
         Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => selectLanguage((int)Language.English), 56f, Indigo);
 
-        Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1460f, 680f, 130f, restoreDefaults, 52f, Indigo);
+        Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1440f, 680f, 120f, restoreDefaults, 52f, Indigo);
+        GameObject keysPanel = null;
+        Button(p, "Keys", "キー設定", "KEYS", W / 2, 1600f, 680f, 120f, () => keysPanel.SetActive(true), 52f, Indigo);
         var backButton = Back(p, back);
         Keys(p, backButton, s.bgmVolSlider);
+        // Built last, so it draws over every widget of the settings while it is open.
+        keysPanel = KeyBindings(p);
+        return p;
+    }
+
+    /// <summary>
+    /// The keys panel, over the settings (hidden until its button opens it): a row per action with its key,
+    /// RESTORE DEFAULTS and back to the settings.
+    /// </summary>
+    private static GameObject KeyBindings(GameObject settings)
+    {
+        var p = UiKit.Panel(settings, "Key Bindings", Color.FromHex(0x0b0d16, 1f));
+        Heading(p, "キー設定", "KEYS");
+        var rows = KeyBindingPanel.Rows;
+        var buttons = new UIButton[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 300f + i * 145f;
+            Caption(p, rows[i].english + " Label", rows[i].japanese, rows[i].english, 350f, y, 600f, 100f, 50f, TextAlignment.MiddleLeft);
+            buttons[i] = Button(p, rows[i].english + " Key", "", "", 810f, y, 380f, 116f, null, 50f, Indigo);
+        }
+        var status = Caption(p, "Status", "", "", W / 2, 1445f, 1000f, 90f, 42f, color: Dim);
+        var restore = Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1600f, 680f, 120f, null, 52f, Indigo);
+        var back = Back(p, () => p.SetActive(false));
+        Keys(p, back, buttons[0]);
+        var panel = p.AddComponent<KeyBindingPanel>();
+        panel.keyButtons = buttons;
+        panel.restoreButton = restore;
+        panel.backButton = back;
+        panel.status = status;
+        p.SetActive(false);
         return p;
     }
 

@@ -61,6 +61,13 @@ public sealed class KeyBindings
         return true;
     }
 
+    public bool SameAs(KeyBindings o)
+    {
+        if (o == null) return false;
+        for (int i = 0; i < keys.Length; i++) if (keys[i] != o.keys[i]) return false;
+        return true;
+    }
+
     public KeyBindings Copy()
     {
         var c = new KeyBindings();

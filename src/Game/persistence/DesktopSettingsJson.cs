@@ -106,9 +106,46 @@ internal static class DesktopSettingsJson
     }
 }
 
-/// <summary>Key names as the settings file writes them (the names of <see cref="Key"/>).</summary>
+/// <summary>Key names as the settings file writes them (the names of <see cref="Key"/>), and as the player reads them.</summary>
 public static class KeyNames
 {
+    /// <summary>The name on the key cap, in capitals, as the keys panel and its notes show it.</summary>
+    public static string Display(Key key) => key switch
+    {
+        Key.Escape => "ESC",
+        Key.Enter => "ENTER",
+        Key.Space => "SPACE",
+        Key.LeftShift => "L-SHIFT",
+        Key.RightShift => "R-SHIFT",
+        Key.LeftControl => "L-CTRL",
+        Key.RightControl => "R-CTRL",
+        Key.LeftAlt => "L-ALT",
+        Key.RightAlt => "R-ALT",
+        Key.PageUp => "PAGE UP",
+        Key.PageDown => "PAGE DOWN",
+        Key.CapsLock => "CAPS LOCK",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Grave => "`",
+        Key.Minus => "-",
+        Key.Equal => "=",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (int)(key - Key.Keypad0),
+        Key.KeypadDecimal => "NUM .",
+        Key.KeypadDivide => "NUM /",
+        Key.KeypadMultiply => "NUM *",
+        Key.KeypadSubtract => "NUM -",
+        Key.KeypadAdd => "NUM +",
+        Key.KeypadEnter => "NUM ENTER",
+        _ => key.ToString().ToUpperInvariant(),
+    };
+
     public static bool TryParse(string name, out Key key)
     {
         key = default;

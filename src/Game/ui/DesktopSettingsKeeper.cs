@@ -9,8 +9,8 @@ namespace Mirrowisp.Game.UI;
 /// <summary>
 /// The desktop side of the settings, in both scenes: puts the window back where the player left it (once per
 /// start), switches fullscreen with F11 or Alt+Enter, keeps the window's size, place and fullscreen state in the save
-/// record, takes the record's key bindings into use, and saves when the window closes with a window change not yet
-/// on the disk.
+/// record, takes the record's key bindings into use, and saves when the window closes with a window or key change
+/// not yet on the disk.
 /// </summary>
 public sealed class DesktopSettingsKeeper : Component
 {
@@ -19,6 +19,7 @@ public sealed class DesktopSettingsKeeper : Component
     // The stored window is applied by the first scene of a start only: later scenes find the window as it is.
     private static bool windowRestored;
     private WindowSettings savedWindow;
+    private KeyBindings savedKeys;
     private IGameWindow window;
     private InputState input;
 
@@ -48,6 +49,7 @@ public sealed class DesktopSettingsKeeper : Component
         }
         Follow();
         savedWindow = settings.window.Copy();
+        savedKeys = settings.keys.Copy();
     }
 
     protected override void Update()
@@ -98,9 +100,11 @@ public sealed class DesktopSettingsKeeper : Component
         if (World.Current != GameObject.World || !IsActiveAndEnabled) return;
         Follow();
         var w = Settings.window;
-        if (savedWindow != null && w.SameAs(savedWindow)) return;
+        bool keysSame = savedKeys == null || Settings.keys == null || Settings.keys.SameAs(savedKeys);
+        if (savedWindow != null && w.SameAs(savedWindow) && keysSame) return;
         if (!saveDataManager.Save()) return;
         savedWindow = w.Copy();
+        savedKeys = Settings.keys?.Copy();
         Log.Info($"window: kept {w.width}×{w.height} at ({w.x}, {w.y}){(w.fullscreen ? ", fullscreen" : "")} for the next start");
     }
 }

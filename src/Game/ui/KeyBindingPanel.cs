@@ -1,0 +1,156 @@
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Input;
+using Mirrowisp.Platform.UI;
+
+namespace Mirrowisp.Game.UI;
+
+/// <summary>
+/// The keys panel of the settings, in both scenes: one row per action with its key; pressing a row's button waits
+/// for the next key and binds it. Escape (or the pad's B) cancels the wait; a key another action has is refused with
+/// a note; RESTORE DEFAULTS brings every default key back. Bindings take effect at once and are kept in the save
+/// record's settings.
+/// </summary>
+public sealed class KeyBindingPanel : Component
+{
+    public static readonly (GameAction action, string japanese, string english)[] Rows =
+    {
+        (GameAction.MoveLeft, "左へ移動", "MOVE LEFT"),
+        (GameAction.MoveRight, "右へ移動", "MOVE RIGHT"),
+        (GameAction.MoveUp, "上へ移動", "MOVE UP"),
+        (GameAction.MoveDown, "下へ移動", "MOVE DOWN"),
+        (GameAction.Fire, "攻撃", "FIRE"),
+        (GameAction.Focus, "低速移動", "FOCUS (SLOW)"),
+        (GameAction.Pause, "ポーズ", "PAUSE"),
+        (GameAction.Screenshot, "スクリーンショット", "SCREENSHOT"),
+    };
+
+    /// <summary>Keys no action may take: they belong to the window (fullscreen) or to cancelling a wait.</summary>
+    private static readonly Key[] Reserved = { Key.F11, Key.Escape };
+
+    public UIButton[] keyButtons = Array.Empty<UIButton>();
+    public UIButton restoreButton, backButton;
+    public UIText status;
+
+    private InputState input;
+    private UIPanel panel;
+    private GameAction? waitingFor;
+    private long waitStartedFrame;
+
+    /// <summary>The action whose new key is awaited, or null.</summary>
+    public GameAction? WaitingFor => waitingFor;
+
+    protected override void Awake()
+    {
+        input = GameObject.World.Input;
+        panel = GetComponent<UIPanel>();
+        if (panel != null) panel.OnCancel = CancelWait;
+        for (int i = 0; i < keyButtons.Length && i < Rows.Length; i++)
+        {
+            var action = Rows[i].action;
+            keyButtons[i].AddListener(() => BeginWait(action));
+        }
+        restoreButton?.AddListener(RestoreDefaults);
+    }
+
+    protected override void OnDisable() => CancelWait();
+
+    private static KeyBindings Bindings
+    {
+        get
+        {
+            var save = GameManager.FindGameManager()?.saveDataManager ?? TitleManager.FindTitleManager()?.saveDataManager;
+            var settings = save?.saveData?.gameSettings;
+            if (settings == null) return null;
+            return settings.keys ??= new KeyBindings();
+        }
+    }
+
+    public void BeginWait(GameAction action)
+    {
+        waitingFor = action;
+        waitStartedFrame = GameObject.World.Time.FrameCount;
+        // While waiting, nothing on the panel takes the keys: an arrow or Enter is the key being bound, and the
+        // back keys reach the panel's cancel (no button to press).
+        SetInteractable(false);
+    }
+
+    public void CancelWait()
+    {
+        if (waitingFor == null) return;
+        waitingFor = null;
+        SetInteractable(true);
+    }
+
+    public void RestoreDefaults()
+    {
+        var keys = Bindings;
+        if (keys == null) return;
+        keys.RestoreDefaults();
+        PlayerKeys.Use(keys, input);
+        PlayerNotices.Show("キー設定を初期設定に戻しました", "The default keys are back");
+    }
+
+    private void SetInteractable(bool on)
+    {
+        foreach (var b in keyButtons) b.Interactable = on;
+        if (restoreButton != null) restoreButton.Interactable = on;
+        if (backButton != null) backButton.Interactable = on;
+    }
+
+    protected override void Update()
+    {
+        var keys = Bindings;
+        if (keys == null) return;
+        // The press that started the wait (Enter, Space, a click) is not the new key.
+        if (waitingFor is { } action && GameObject.World.Time.FrameCount > waitStartedFrame && input.FirstKeyPressed is { } key)
+        {
+            if (key == Key.Escape) CancelWait();   // also when the panel's routing did not see it
+            else TryBind(keys, action, key);
+        }
+        ShowKeys(keys);
+    }
+
+    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/> unless another action has it or it is reserved.</summary>
+    public bool TryBind(KeyBindings keys, GameAction action, Key key)
+    {
+        CancelWait();
+        if (Array.IndexOf(Reserved, key) >= 0)
+        {
+            PlayerNotices.Show($"{KeyNames.Display(key)} はウィンドウの操作に使うため割り当てられません",
+                               $"{KeyNames.Display(key)} is kept for the window and cannot be bound");
+            return false;
+        }
+        if (!keys.TryBind(action, key, out var takenBy))
+        {
+            PlayerNotices.Show($"{KeyNames.Display(key)} は「{RowOf(takenBy).japanese}」に使われています",
+                               $"{KeyNames.Display(key)} is already used for {RowOf(takenBy).english}");
+            return false;
+        }
+        PlayerKeys.Use(keys, input);
+        return true;
+    }
+
+    private static (GameAction action, string japanese, string english) RowOf(GameAction a) => Rows.First(r => r.action == a);
+
+    private void ShowKeys(KeyBindings keys)
+    {
+        for (int i = 0; i < keyButtons.Length && i < Rows.Length; i++)
+        {
+            string text = waitingFor == Rows[i].action ? "…" : KeyNames.Display(keys[Rows[i].action]);
+            var language = keyButtons[i].GameObject.GetComponentInChildren<TextLanguage>();
+            if (language == null) continue;
+            language.japaneseText.text = text;
+            language.englishText.text = text;
+        }
+        if (status?.GetComponent<TextLanguage>() is { } st)
+        {
+            bool waiting = waitingFor != null;
+            st.japaneseText.text = waiting ? "新しいキーを押してください（Escで取消）" : "ボタンを押してキーを変更";
+            st.englishText.text = waiting ? "PRESS THE NEW KEY (ESC CANCELS)" : "PRESS A BUTTON TO CHANGE ITS KEY";
+        }
+    }
+}
