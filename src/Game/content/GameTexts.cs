@@ -15,6 +15,7 @@ public static class GameTexts
         sb.Append(Persistence.SaveNotes.Characters());
         sb.Append(ServiceScreens.FontCharacters);
         sb.Append(MainHud.BossWarningHeader.jp);
+        sb.Append(UI.KeyBindingPanel.FontCharacters);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);
         sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");
         sb.Append("終了ゲームを終了しますか？最初からやり直しますか？メインメニューに戻りますか？はいいえウェブページドラッグ感度");

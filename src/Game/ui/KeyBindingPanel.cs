@@ -28,6 +28,14 @@ public sealed class KeyBindingPanel : Component
         (GameAction.Screenshot, "スクリーンショット", "SCREENSHOT"),
     };
 
+    /// <summary>Every character of the desktop controls' own texts (this panel, and the notes of the window, pad and screenshots).</summary>
+    public static string FontCharacters =>
+        string.Concat(Rows.Select(r => r.japanese)) +
+        "キー設定新しいキーを押してください（Escで取消）ボタンを押してキーを変更初期設定に戻しました" +
+        "はウィンドウの操作に使うため割り当てられませんは「」に使われています" +
+        "コントローラーが外れましたスクリーンショットを保存しました:保存できませんでした" +
+        "保存されたウィンドウの大きさ・位置が使えないため、標準に戻しました";
+
     /// <summary>Keys no action may take: they belong to the window (fullscreen) or to cancelling a wait.</summary>
     private static readonly Key[] Reserved = { Key.F11, Key.Escape };
 
