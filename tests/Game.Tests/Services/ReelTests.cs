@@ -66,7 +66,12 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         // A picture that moves: the pilot steers, the run's areas scroll in, the view world has sprites to draw.
         Assert.True(run.FramesPlayed >= 290, $"{run.FramesPlayed} frames");
         Assert.NotEqual(from, player.Transform.Position);
-        Assert.True(run.World.Renderers.Count(r => r.Enabled && r.GameObject.ActiveInHierarchy) > 30);
+        // Bullets are drawn from the pool's rows, not by renderers, so both count towards what the picture shows;
+        // the run on screen may be a fresh one if the pilot fell meanwhile.
+        var shown = reel.Run;
+        int sprites = shown.World.Renderers.Count(r => r.Enabled && r.GameObject.ActiveInHierarchy);
+        int bullets = shown.Game.objectPool.activeBulletsList.Count;
+        Assert.True(sprites + bullets > 30, $"{sprites} sprites and {bullets} bullets on screen");
         Assert.Contains(UISystem.Of(host.World).Commands.ToArray(), c => c.Kind == UIDrawKind.WorldView && c.View == reel.Run.World);
         Assert.Empty(finished);
 
