@@ -30,15 +30,32 @@ public static class Program
     {
         var b = new CombatFrameBenchmark { Bullets = bullets };
         b.Setup();
+        // Three seconds of both first, so every hot method has reached its final tier (the set-up alone is too
+        // short for that on a loaded machine, and the first tiers are several times slower).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) { b.Frame(); b.BareLoop(); }
+        // Short slices of each, taken in turn, and the least of each kept: on a loaded machine a slice that was
+        // not interrupted is the nearest to the truth, and both sides meet the same machine. Twelve frames hold ten
+        // fixed steps exactly, so no slice is cheaper for having one step fewer.
+        const int Slices = 150, FramesPerSlice = 12;
+        var frame = new double[Slices];
+        var bare = new double[Slices];
         for (int round = 0; round < 3; round++)
         {
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < 600; i++) b.Frame();
-            double frame = watch.Elapsed.TotalMicroseconds / 600;
-            watch.Restart();
-            for (int i = 0; i < 600; i++) b.BareLoop();
-            double bare = watch.Elapsed.TotalMicroseconds / 600;
-            Console.WriteLine($"{bullets} bullets: frame {frame:0.0} us, bare loop {bare:0.0} us, ratio {frame / bare:0.0}");
+            for (int s = 0; s < Slices; s++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < FramesPerSlice; i++) b.Frame();
+                frame[s] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerSlice;
+                start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < FramesPerSlice; i++) b.BareLoop();
+                bare[s] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FramesPerSlice;
+            }
+            Array.Sort(frame);
+            Array.Sort(bare);
+            double f10 = frame[Slices / 10], b10 = bare[Slices / 10], fMid = frame[Slices / 2], bMid = bare[Slices / 2];
+            Console.WriteLine($"{bullets} bullets: frame {f10:0.0} us, bare loop {b10:0.0} us, ratio {f10 / b10:0.0} (fastest tenth); " +
+                $"median {fMid:0.0} / {bMid:0.0} us, ratio {fMid / bMid:0.0}");
         }
     }
 
