@@ -53,19 +53,19 @@ public sealed class Bullet
     public string TargetTag { get => f.targetTag[i]; set => f.targetTag[i] = value; }
     public float Damage { get => f.damage[i]; set => f.damage[i] = value; }
     public float SplashRange { get => f.splash[i]; set => f.splash[i] = value; }
-    public float Speed { get => f.motion[i].Speed; set => f.motion[i].Speed = value; }
+    public float Speed { get => f.speed[i]; set => f.speed[i] = value; }
     /// <summary>Degrees per second about the bullet's own z axis.</summary>
-    public float RotateSpeed { get => f.motion[i].Turn; set => f.motion[i].Turn = value; }
+    public float RotateSpeed { get => f.turn[i]; set => f.SetTurn(i, value); }
     /// <summary>Further targets the bullet may pass through after a hit.</summary>
     public int Penetration { get => f.penetration[i]; set => f.penetration[i] = value; }
 
     // ---------------- run-time values ----------------
 
     /// <summary>The sprite spins (templates that can) instead of facing the direction of travel.</summary>
-    public bool isRotating { get => f.isRotating[i]; set { f.isRotating[i] = value; f.spinning[i] = value && f.template[i].Spins; } }
+    public bool isRotating { get => f.isRotating[i]; set => f.SetRotating(i, value); }
     public bool dontDestroyOnInvisible { get => f.dontDestroyOnInvisible[i]; set => f.dontDestroyOnInvisible[i] = value; }
     public Color bulletColor { get => f.color[i]; set { f.color[i] = value; f.Touched(); } }
-    public bool guided { get => f.guided[i]; set => f.guided[i] = value; }
+    public bool guided { get => f.guided[i]; set => f.SetGuided(i, value); }
     /// <summary>Largest turn per frame while steering, in degrees.</summary>
     public float guidedSpeed { get => f.guidedSpeed[i]; set => f.guidedSpeed[i] = value; }
     public float guidedRange { get => f.guidedRange[i]; set => f.guidedRange[i] = value; }
@@ -79,11 +79,11 @@ public sealed class Bullet
     /// <summary>Seconds of lifetime pending; 0 when none is.</summary>
     public float PendingLifetime => f.aging[i].Lifetime;
     /// <summary>The physics layer whose collision settings choose what the bullet may touch.</summary>
-    public int Layer { get => f.motion[i].Layer; set => f.motion[i].Layer = value; }
+    public int Layer { get => f.layer[i]; set => f.layer[i] = value; }
     /// <summary>Radius of the hit circle in world units.</summary>
-    public float HitRadius => f.motion[i].Radius;
+    public float HitRadius => f.radius[i];
     /// <summary>The velocity it flies with in the next fixed step (none while the playfield is frozen).</summary>
-    public Vector2 Velocity => !f.live[i] || f.Frozen ? Vector2.Zero : new Vector2(f.motion[i].DirX, f.motion[i].DirY) * f.motion[i].Speed;
+    public Vector2 Velocity => !f.live[i] || f.Frozen ? Vector2.Zero : new Vector2(f.dirX[i], f.dirY[i]) * f.speed[i];
     /// <summary>The sprite's turn in world degrees (its heading plus any spin).</summary>
     public float SpriteAngle => MathUtil.Wrap360(f.angle[i] + f.spriteTurn[i]);
 
@@ -106,7 +106,7 @@ public sealed class Bullet
 
     internal void Steer()
     {
-        var here2 = new Vector2(f.motion[i].X, f.motion[i].Y);
+        var here2 = new Vector2(f.posX[i], f.posY[i]);
         var found = RentBuffer();
         try
         {
@@ -126,7 +126,7 @@ public sealed class Bullet
             }
             if (target == null) return;
 
-            var up = new Vector2(f.motion[i].DirX, f.motion[i].DirY);
+            var up = new Vector2(f.dirX[i], f.dirY[i]);
             var toTarget = target.Position.XY() - here2;
             float a = MathAssistant.AngleWithSign(up, toTarget);
             if (MathF.Abs(a) <= f.guidedSpeed[i])
@@ -157,7 +157,7 @@ public sealed class Bullet
                 ? f.GM?.player?.GetAircraft()
                 : collision.GameObject.GetComponent<Aircraft>();
             if (aircraft == null || aircraft.IsInvisible) return;
-            if (shooter != null) ShotShooter(new Vector2(f.motion[i].X, f.motion[i].Y));
+            if (shooter != null) ShotShooter(new Vector2(f.posX[i], f.posY[i]));
             if (f.splash[i] > 0f) Explosion();
             else aircraft.Damage(f.damage[i], false);
             if (f.penetration[i] != 0)
@@ -184,7 +184,7 @@ public sealed class Bullet
         var found = RentBuffer();
         try
         {
-            Physics2D.OverlapCircle(new Vector2(f.motion[i].X, f.motion[i].Y), f.splash[i], found);
+            Physics2D.OverlapCircle(new Vector2(f.posX[i], f.posY[i]), f.splash[i], found);
             string tag = f.targetTag[i];
             float damage = f.damage[i];
             for (int k = 0; k < found.Count; k++)
@@ -230,7 +230,7 @@ public sealed class Bullet
     {
         f.aging[i].Pending = false;
         f.aging[i].Lifetime = 0f;
-        if (shooter != null) ShotShooter(new Vector2(f.motion[i].X, f.motion[i].Y));
+        if (shooter != null) ShotShooter(new Vector2(f.posX[i], f.posY[i]));
         if (f.splash[i] > 0f) Explosion();
         DestroyBullet();
     }
@@ -243,7 +243,7 @@ public sealed class Bullet
         var pool = f.GM?.objectPool;
         if (pool == null) return;
         var e = pool.InstantiateEffect(kind);
-        e.Transform.Position = new Vector3(f.motion[i].X, f.motion[i].Y, f.z[i]);
+        e.Transform.Position = new Vector3(f.posX[i], f.posY[i], f.z[i]);
     }
 
     /// <summary>Returns the bullet to the pool, once per flight.</summary>
@@ -278,7 +278,7 @@ public sealed class Bullet
     {
         if (shooter == null) return;
         // The shooter rides on the bullet: it stands where the bullet is and faces where it flies.
-        shooter.Transform.SetPositionAndRotation(new Vector3(f.motion[i].X, f.motion[i].Y, f.z[i]), MathUtil.RotationZ(f.angle[i]));
+        shooter.Transform.SetPositionAndRotation(new Vector3(f.posX[i], f.posY[i], f.z[i]), MathUtil.RotationZ(f.angle[i]));
         shooter.ShotMultithredAt(position);
     }
 
@@ -295,8 +295,8 @@ public sealed class BulletTransform
 
     public Vector3 Position
     {
-        get => new(f.motion[i].X, f.motion[i].Y, f.z[i]);
-        set { f.motion[i].X = value.X; f.motion[i].Y = value.Y; f.z[i] = value.Z; f.PlacementChanged(i); }
+        get => new(f.posX[i], f.posY[i], f.z[i]);
+        set { f.posX[i] = value.X; f.posY[i] = value.Y; f.z[i] = value.Z; f.PlacementChanged(i); }
     }
 
     /// <summary>A turn about the view axis only, as every bullet flies in the plane.</summary>
@@ -307,7 +307,7 @@ public sealed class BulletTransform
     }
 
     public Vector3 EulerAngles => new(0f, 0f, MathUtil.Wrap360(f.angle[i]));
-    public Vector3 Up => new(f.motion[i].DirX, f.motion[i].DirY, 0f);
+    public Vector3 Up => new(f.dirX[i], f.dirY[i], 0f);
 
     public Vector3 LocalScale
     {
@@ -323,7 +323,7 @@ public sealed class BulletTransform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        f.motion[i].X = position.X; f.motion[i].Y = position.Y; f.z[i] = position.Z;
+        f.posX[i] = position.X; f.posY[i] = position.Y; f.z[i] = position.Z;
         f.SetAngle(i, HeadingOf(rotation));
         f.PlacementChanged(i);
     }

@@ -26,15 +26,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal int count;               // rows made so far
     private int capacity;
 
-    // Placement.
-    // What the fixed step reads of every bullet, side by side: one cache line holds two bullets.
-    internal struct Motion
-    {
-        public float X, Y, DirX, DirY, Speed, Turn, Radius;
-        public int Layer;
-    }
-
-    internal Motion[] motion;
+    // Placement. What the fixed step reads of every bullet, one array a value, so each of its loops reads only
+    // the bytes it needs (moving: position, heading, speed; touching: position, radius, layer).
+    internal float[] posX, posY, dirX, dirY, speed, turn, radius;
+    internal int[] layer;
+    // The passes' marks of each row in one byte, so a common row is told from a rare one by a single read.
+    internal byte[] flags;
+    internal const byte LiveFlag = 1, FreshFlag = 2, InsideViewFlag = 4, TouchingFlag = 8, AttachedFlag = 16,
+        SpinningFlag = 32, TurningFlag = 64,
+        FrameWorkFlag = 128;   // may steer, or may have to face its travel again: the frame pass looks closer
     internal float[] z, angle, scaleX, scaleY, scaleZ;
     // Flight.
     internal float[] damage, splash, guidedSpeed, guidedRange;
@@ -59,10 +59,10 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     // Picture.
     internal float[] spriteTurn;      // degrees of the sprite relative to the heading
     // Flags.
-    internal bool[] live, isDestroyed, isRotating, spinning, guided, penetrateWall, dontDestroyOnInvisible, armed,
-        armPending, insideView, overflowing, filed, resting;
+    internal bool[] live, isDestroyed, isRotating, guided, penetrateWall, dontDestroyOnInvisible, armed,
+        armPending, overflowing, filed, resting;
     internal int[] generation;        // bumped on every hand-out, so a handle's caller can tell a new flight
-    private int[] handedOutInPass;
+    private readonly List<int> handedOutInPass = new(64);   // rows marked fresh: they sit out the rest of the pass
     // Contacts that began and have not ended: two inline, the rest in a shared set.
     internal Collider2D[] touch0, touch1;
     // Bullets that move with their shooter: its transform, and the bullet's placement relative to it.
@@ -117,7 +117,10 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private void Grow(int size)
     {
         capacity = size;
-        Array.Resize(ref motion, size); Array.Resize(ref z, size); Array.Resize(ref angle, size);
+        Array.Resize(ref posX, size); Array.Resize(ref posY, size); Array.Resize(ref dirX, size); Array.Resize(ref dirY, size);
+        Array.Resize(ref speed, size); Array.Resize(ref turn, size); Array.Resize(ref radius, size); Array.Resize(ref layer, size);
+        Array.Resize(ref flags, size);
+        Array.Resize(ref z, size); Array.Resize(ref angle, size);
         Array.Resize(ref scaleX, size); Array.Resize(ref scaleY, size); Array.Resize(ref scaleZ, size);
         Array.Resize(ref damage, size);
         Array.Resize(ref splash, size); Array.Resize(ref guidedSpeed, size); Array.Resize(ref guidedRange, size);
@@ -126,11 +129,11 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         Array.Resize(ref aging, size); Array.Resize(ref armElapsed, size);
         Array.Resize(ref armDelay, size); Array.Resize(ref armFrame, size);
         Array.Resize(ref spriteTurn, size);
-        Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size); Array.Resize(ref spinning, size);
+        Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size);
         Array.Resize(ref guided, size); Array.Resize(ref penetrateWall, size); Array.Resize(ref dontDestroyOnInvisible, size);
         Array.Resize(ref armed, size);
-        Array.Resize(ref armPending, size); Array.Resize(ref insideView, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size); Array.Resize(ref resting, size);
-        Array.Resize(ref generation, size); Array.Resize(ref handedOutInPass, size);
+        Array.Resize(ref armPending, size); Array.Resize(ref overflowing, size); Array.Resize(ref filed, size); Array.Resize(ref resting, size);
+        Array.Resize(ref generation, size);
         Array.Resize(ref touch0, size); Array.Resize(ref touch1, size);
         Array.Resize(ref parent, size);
         Array.Resize(ref localX, size); Array.Resize(ref localY, size); Array.Resize(ref localZ, size); Array.Resize(ref localAngle, size);
@@ -150,7 +153,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         color[i] = Color.White;
         guidedSpeed[i] = 20f;
         armed[i] = true;
-        motion[i].Layer = t.Layer;
+        layer[i] = t.Layer;
         SetAngle(i, 0f);
         Shooter secondary = null;
         if (t.Shooter != null)
@@ -170,10 +173,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         live[i] = true;
         generation[i]++;
-        if (inPass) handedOutInPass[i] = passStamp;
+        // Live, outside the view and touching nothing; it keeps only its spin, turn and shooter marks.
+        flags[i] = (byte)(LiveFlag | (flags[i] & (SpinningFlag | TurningFlag | AttachedFlag | FrameWorkFlag)));
+        if (inPass)
+        {
+            flags[i] |= FreshFlag;
+            handedOutInPass.Add(i);
+        }
         touch0[i] = touch1[i] = null;
         if (overflowing[i]) ClearOverflow(i);
-        insideView[i] = false;
         quadsVersion++;
         handles[i].SetUp();
     }
@@ -183,12 +191,12 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         live[i] = false;
         aging[i].Pending = false;
+        flags[i] &= unchecked((byte)~(LiveFlag | InsideViewFlag | TouchingFlag));
         touch0[i] = touch1[i] = null;
         if (overflowing[i]) ClearOverflow(i);
-        insideView[i] = false;
         Detach(i);
         filed[i] = true;   // under the pool's bullet container, until someone attaches it elsewhere
-        motion[i].X = ObjectPool.ParkingPosition.X; motion[i].Y = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
+        posX[i] = ObjectPool.ParkingPosition.X; posY[i] = ObjectPool.ParkingPosition.Y; z[i] = ObjectPool.ParkingPosition.Z;
         quadsVersion++;
     }
 
@@ -202,20 +210,48 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         armPending[i] = true;
     }
 
+    /// <summary>The sprite spins when asked to and its template can.</summary>
+    internal void SetRotating(int i, bool value)
+    {
+        isRotating[i] = value;
+        SetFlag(i, SpinningFlag, value && template[i].Spins);
+        if (!value) flags[i] |= FrameWorkFlag;   // a sprite that spun faces its travel again in the next frame pass
+    }
+
+    /// <summary>The bullet steers toward the nearest target in every frame pass.</summary>
+    internal void SetGuided(int i, bool value)
+    {
+        guided[i] = value;
+        if (value) flags[i] |= FrameWorkFlag;
+    }
+
+    /// <summary>Degrees per second the heading turns.</summary>
+    internal void SetTurn(int i, float degreesPerSecond)
+    {
+        turn[i] = degreesPerSecond;
+        SetFlag(i, TurningFlag, degreesPerSecond != 0f);
+    }
+
+    private void SetFlag(int i, byte flag, bool on)
+    {
+        if (on) flags[i] |= flag;
+        else flags[i] &= unchecked((byte)~flag);
+    }
+
     internal void SetAngle(int i, float degrees)
     {
         if (degrees > 720f || degrees < -720f) degrees %= 360f;   // a bullet turning for minutes keeps its precision
         angle[i] = degrees;
         var (s, c) = MathF.SinCos(degrees * DegToRad);
-        motion[i].DirX = -s;
-        motion[i].DirY = c;
+        dirX[i] = -s;
+        dirY[i] = c;
     }
 
     /// <summary>The hit circle follows the template's radius times the larger of the bullet's x and y scales.</summary>
     internal void UpdateRadius(int i)
     {
         float r = template[i].HitRadius * MathF.Max(MathF.Abs(scaleX[i]), MathF.Abs(scaleY[i]));
-        motion[i].Radius = r;
+        radius[i] = r;
         if (r > largestRadius) largestRadius = r;
     }
 
@@ -231,6 +267,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         filed[i] = false;
         if (to == null) return;
         parent[i] = to;
+        flags[i] |= AttachedFlag;
         attachedCount++;
         StoreLocal(i);
         var carrier = to.GameObject.GetComponent<AttachedBullets>() ?? to.GameObject.AddComponent<AttachedBullets>();
@@ -241,13 +278,14 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         if (parent[i] == null) return;
         parent[i] = null;
+        flags[i] &= unchecked((byte)~AttachedFlag);
         attachedCount--;
     }
 
     private void StoreLocal(int i)
     {
         var p = parent[i];
-        var local = p.InverseTransformPoint(new Vector3(motion[i].X, motion[i].Y, z[i]));
+        var local = p.InverseTransformPoint(new Vector3(posX[i], posY[i], z[i]));
         localX[i] = local.X; localY[i] = local.Y; localZ[i] = local.Z;
         localAngle[i] = angle[i] - p.EulerAngles.Z;
     }
@@ -257,7 +295,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         var p = parent[i];
         var w = p.TransformPoint(new Vector3(localX[i], localY[i], localZ[i]));
-        motion[i].X = w.X; motion[i].Y = w.Y; z[i] = w.Z;
+        posX[i] = w.X; posY[i] = w.Y; z[i] = w.Z;
         SetAngle(i, p.EulerAngles.Z + localAngle[i]);
     }
 
@@ -293,56 +331,101 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         inPass = true;
         try
         {
-            // Locals, so the loop reads the arrays without going through the field each time.
-            int n = count, stamp = passStamp;
+            int n = count;
             // All bullets move first, then all test what they touch, as bodies all move before contacts are found.
-            MoveAll(n, dt, frozen, spinScale);
-            TouchAll(n, stamp, w);
+            if (!frozen) MoveAll(n, dt, spinScale);
+            else if (attachedCount > 0) FollowAll(n);
+            TouchAll(n, w);
         }
-        finally { inPass = false; }
+        finally
+        {
+            inPass = false;
+            var fresh = flags;
+            foreach (int r in handedOutInPass) fresh[r] &= unchecked((byte)~FreshFlag);
+            handedOutInPass.Clear();
+        }
         quadsVersion++;
     }
 
-    private void MoveAll(int n, float dt, bool frozen, float spinScale)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MoveAll(int n, float dt, float spinScale)
     {
-        // Locals, so the loop reads the arrays without going through the fields (nothing here makes rows).
-        var rows = motion; var lives = live; var fresh = handedOutInPass; var parents = parent; var spins = spinning;
-        int stamp = passStamp;
-        bool anyAttached = attachedCount > 0;
+        // Locals, so the loop reads the arrays without going through the fields (nothing here makes rows). No row
+        // is handed out before the touching loop, so none is fresh yet.
+        var marks = flags; var xs = posX; var ys = posY; var dxs = dirX; var dys = dirY; var speeds = speed;
+        const byte rare = AttachedFlag | SpinningFlag | TurningFlag;
         for (int i = 0; i < n; i++)
         {
-            if (!lives[i] || fresh[i] == stamp) continue;
-            bool attached = anyAttached && parents[i] != null;
-            if (attached)
+            int f = marks[i];
+            if ((f & LiveFlag) == 0) continue;
+            if ((f & rare) != 0)
             {
-                if (!parents[i].GameObject.ActiveInHierarchy) continue;   // held with its inactive shooter
-                FollowParent(i);
+                MoveRare(i, f, dt, spinScale);
+                continue;
             }
-            if (frozen) continue;
-            ref var m = ref rows[i];
-            if (m.Turn != 0f) SetAngle(i, angle[i] + m.Turn * dt);
-            float step = m.Speed * dt;
-            m.X += m.DirX * step;
-            m.Y += m.DirY * step;
-            if (spins[i]) spriteTurn[i] += template[i].SpinSpeed * spinScale;
-            if (attached) StoreLocal(i);
+            float step = speeds[i] * dt;
+            xs[i] += dxs[i] * step;
+            ys[i] += dys[i] * step;
         }
     }
 
-    private void TouchAll(int n, int stamp, World w)
+    /// <summary>A row that moves with its shooter, spins or turns: the same move with those rules around it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MoveRare(int i, int f, float dt, float spinScale)
     {
-        // Through the fields: a hit or a return may make rows, and so new arrays.
-        bool anyAttached = attachedCount > 0;
+        bool attached = (f & AttachedFlag) != 0;
+        if (attached)
+        {
+            if (!parent[i].GameObject.ActiveInHierarchy) return;   // held with its inactive shooter
+            FollowParent(i);
+        }
+        if ((f & TurningFlag) != 0) SetAngle(i, angle[i] + turn[i] * dt);
+        float step = speed[i] * dt;
+        posX[i] += dirX[i] * step;
+        posY[i] += dirY[i] * step;
+        if ((f & SpinningFlag) != 0) spriteTurn[i] += template[i].SpinSpeed * spinScale;
+        if (attached) StoreLocal(i);
+    }
+
+    /// <summary>While frozen nothing moves, but bullets still follow the shooters they move with.</summary>
+    private void FollowAll(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if ((flags[i] & (LiveFlag | AttachedFlag)) != (LiveFlag | AttachedFlag)) continue;
+            if (parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+        }
+    }
+
+    // Compiled at full optimisation from the start: it runs once a step, so the tiers that learn from calls would
+    // leave it half-optimised for the first seconds of play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TouchAll(int n, World w)
+    {
+        // Locals, read again after every call out: a hit or a return may make rows, and so new arrays.
+        var marks = flags; var xs = posX; var ys = posY; var radii = radius; var layers = layer;
         ColliderGrid grid = null;
         int gridLayer = -1;
         for (int i = 0; i < n; i++)
         {
-            if (!live[i] || handedOutInPass[i] == stamp) continue;
-            if (anyAttached && parent[i] != null && !parent[i].GameObject.ActiveInHierarchy) continue;
-            ref readonly var m = ref motion[i];
-            if (m.Layer != gridLayer) { grid = GridFor(m.Layer, w); gridLayer = m.Layer; }
-            bool inside = grid.InView(m.X, m.Y, m.Radius);
-            if (inside != insideView[i] || touch0[i] != null || grid.MayTouch(m.X, m.Y)) Touch(i, grid, inside);
+            int f = marks[i];
+            if ((f & LiveFlag) == 0) continue;
+            if ((f & (FreshFlag | AttachedFlag)) != 0)
+            {
+                if ((f & FreshFlag) != 0) continue;   // handed out during this pass: it starts with the next one
+                if (!parent[i].GameObject.ActiveInHierarchy) continue;
+            }
+            int l = layers[i];
+            if (l != gridLayer) { grid = GridFor(l, w); gridLayer = l; }
+            float x = xs[i], y = ys[i];
+            bool inside = grid.InView(x, y, radii[i]);
+            // Without branches: whether a bullet is near the cells depends on where it is, which no predictor guesses.
+            bool changed = inside != ((f & InsideViewFlag) != 0), touching = (f & TouchingFlag) != 0;
+            if ((changed | touching | grid.Near(x, y)) && (changed || touching || grid.MayTouch(x, y)))
+            {
+                Touch(i, grid, inside);
+                marks = flags; xs = posX; ys = posY; radii = radius; layers = layer;
+            }
         }
     }
 
@@ -351,17 +434,16 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private void Touch(int i, ColliderGrid grid, bool inside)
     {
         // Leaving the view ends a flight before anything else of the step, as a contact end is told first.
-        if (inside != insideView[i])
+        if (inside != ((flags[i] & InsideViewFlag) != 0))
         {
-            insideView[i] = inside;
+            SetFlag(i, InsideViewFlag, inside);
             if (!inside && !dontDestroyOnInvisible[i])
             {
                 handles[i].DestroyBullet();
                 return;
             }
         }
-        ref readonly var m = ref motion[i];
-        if (touch0[i] != null || grid.MayTouch(m.X, m.Y)) TouchColliders(i, grid, new Vector2(m.X, m.Y), m.Radius);
+        if (touch0[i] != null || grid.MayTouch(posX[i], posY[i])) TouchColliders(i, grid, new Vector2(posX[i], posY[i]), radius[i]);
     }
 
     /// <summary>The colliders row <paramref name="i"/> overlaps now, against those it overlapped before: new ones are hits.</summary>
@@ -383,6 +465,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         }
         touch0[i] = overlapping.Count > 0 ? overlapping[0] : null;
         touch1[i] = overlapping.Count > 1 ? overlapping[1] : null;
+        SetFlag(i, TouchingFlag, touch0[i] != null);
         if (overflowing[i]) ClearOverflow(i);
         if (overlapping.Count > 2)
         {
@@ -390,7 +473,6 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             for (int k = 2; k < overlapping.Count; k++) overflow.Add((i, overlapping[k]));
         }
     }
-
     private bool WasTouching(int i, Collider2D c) =>
         ReferenceEquals(touch0[i], c) || ReferenceEquals(touch1[i], c) || (overflowing[i] && overflow.Contains((i, c)));
 
@@ -421,7 +503,6 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         long frame = time.FrameCount;
         bool frozen = Frozen;
         bool still = time.TimeScale <= 0f || frozen;
-        bool anyAttached = attachedCount > 0;
         int n = count;
         // A delayed arming runs on even if the bullet went back to the pool meanwhile.
         for (int k = arming.Count - 1; k >= 0; k--)
@@ -435,16 +516,22 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             arming[k] = arming[^1];
             arming.RemoveAt(arming.Count - 1);
         }
+        AgeAll(n, dt, frame, frozen, still);
+        quadsVersion++;
+    }
+
+    /// <summary>Every flying row in order: the rare rules (shooter, facing, steering), then its lifetime.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AgeAll(int n, float dt, long frame, bool frozen, bool still)
+    {
+        // Locals, read again after a lifetime ends: its splash or secondary shot may make rows.
+        var marks = flags; var ages = aging;
         for (int i = 0; i < n; i++)
         {
-            if (!live[i]) continue;
-            if (anyAttached && parent[i] != null && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
-            if (!still)
-            {
-                if (spriteTurn[i] != 0f && !isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
-                if (guided[i]) handles[i].Steer();
-            }
-            ref var a = ref aging[i];
+            int f = marks[i];
+            if ((f & LiveFlag) == 0) continue;
+            if ((f & (AttachedFlag | FrameWorkFlag)) != 0) FrameRare(i, f, still);
+            ref var a = ref ages[i];
             if (a.Pending && a.Frame < frame)
             {
                 if (!a.FrozenAtWait) a.Counter += dt;
@@ -452,12 +539,23 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                 {
                     handles[i].EndOfLifetime();
                     frozen = Frozen;   // its splash may have hit the character, which freezes the playfield
+                    marks = flags; ages = aging;
                     continue;
                 }
                 a.FrozenAtWait = frozen;
             }
         }
-        quadsVersion++;
+    }
+
+    /// <summary>A row that moves with its shooter, steers, or spun and now faces its travel.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FrameRare(int i, int f, bool still)
+    {
+        if ((f & AttachedFlag) != 0 && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+        if ((f & FrameWorkFlag) == 0 || still) return;
+        if (spriteTurn[i] != 0f && !isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
+        if (guided[i]) handles[i].Steer();
+        else flags[i] &= unchecked((byte)~FrameWorkFlag);   // nothing left to look at until it steers or spins again
     }
 
     private static bool TimeReached(double elapsed, float seconds) => elapsed >= seconds - 1e-6 * Math.Max(1.0, seconds);
@@ -513,7 +611,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             float radians = (angle[i] + spriteTurn[i]) * DegToRad;
             ref var q = ref last.Next();
             q.Sprite = t.Sprite;
-            q.X = motion[i].X; q.Y = motion[i].Y;
+            q.X = posX[i]; q.Y = posY[i];
             q.Radians = radians;
             q.ScaleX = scaleX[i]; q.ScaleY = scaleY[i];
             q.Color = color[i];
@@ -522,7 +620,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                 if (t.CoreSortingOrder != lastCoreOrder || lastCore == null) { lastCore = QuadsFor(t.CoreSortingOrder); lastCoreOrder = t.CoreSortingOrder; }
                 ref var core = ref lastCore.Next();
                 core.Sprite = t.Sprite;
-                core.X = motion[i].X; core.Y = motion[i].Y;
+                core.X = posX[i]; core.Y = posY[i];
                 core.Radians = radians;
                 core.ScaleX = scaleX[i] * t.WhiteCore; core.ScaleY = scaleY[i] * t.WhiteCore;
                 core.Color = Color.White;
@@ -579,6 +677,21 @@ internal sealed class ColliderGrid
     private float grow;
     private bool viewIsRect, hasLarge;
     private float viewMinX, viewMinY, viewMaxX, viewMaxY;
+    private float nearMinX, nearMinY, nearMaxX, nearMaxY;
+
+    /// <summary>The view is one unturned box, from <see cref="ViewMinX"/> to <see cref="ViewMaxY"/>.</summary>
+    public bool ViewIsRect => viewIsRect;
+    public float ViewMinX => viewMinX;
+    public float ViewMaxX => viewMaxX;
+    public float ViewMinY => viewMinY;
+    public float ViewMaxY => viewMaxY;
+    /// <summary>Some collider is tested by every bullet, wherever it is.</summary>
+    public bool HasLarge => hasLarge;
+    /// <summary>A box a cell wider than the grid's cells: outside it <see cref="MayTouch"/> is false (unless <see cref="HasLarge"/>).</summary>
+    public float NearMinX => nearMinX;
+    public float NearMaxX => nearMaxX;
+    public float NearMinY => nearMinY;
+    public float NearMaxY => nearMaxY;
 
     public void Build(List<ColliderShape> all, uint mask, float bulletRadius, int passStamp)
     {
@@ -612,6 +725,8 @@ internal sealed class ColliderGrid
             width = height = 0;
             for (int k = 0; k < itemCount; k++) large.Add(k);
             hasLarge = large.Count > 0;
+            nearMinX = nearMinY = float.PositiveInfinity;   // no cell: nothing is near
+            nearMaxX = nearMaxY = float.NegativeInfinity;
             return;
         }
         originX = MathF.Floor(minX - grow);
@@ -640,6 +755,9 @@ internal sealed class ColliderGrid
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
         hasLarge = large.Count > 0;
+        // A cell of margin on every side, so rounding never makes the box narrower than the cells.
+        nearMinX = originX - CellSize; nearMaxX = originX + (width + 1) * CellSize;
+        nearMinY = originY - CellSize; nearMaxY = originY + (height + 1) * CellSize;
     }
 
     /// <summary>The cells a collider reaches into, grown by the bullet radius; false for the large ones.</summary>
@@ -676,6 +794,14 @@ internal sealed class ColliderGrid
         for (int k = 0; k < view.Count; k++) if (view[k].OverlapsCircle(at, r)) return true;
         return false;
     }
+
+    /// <summary>
+    /// False when the point is well outside the grid's cells (and no collider is large), so <see cref="MayTouch"/> is
+    /// false too; decided without branches.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Near(float x, float y) =>
+        hasLarge | ((x >= nearMinX) & (x < nearMaxX) & (y >= nearMinY) & (y < nearMaxY));
 
     /// <summary>False when no collider reaches into the cell of the point: nothing to test.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

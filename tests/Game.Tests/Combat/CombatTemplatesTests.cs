@@ -65,6 +65,28 @@ public class CombatTemplatesTests
         Assert.Contains(drawn, a => MathF.Abs(a + 45f) < 1e-3f);
     }
 
+    [Fact]
+    public void A_sprite_that_stops_spinning_faces_its_travel_again_and_a_turning_bullet_turns_until_told_not_to()
+    {
+        var spinning = scene.Launch(Vector2.Zero, 30f, type: BulletType.Shuriken1);
+        spinning.isRotating = true;
+        scene.Frame(5);
+        Assert.NotEqual(30f, MathUtil.DeltaAngle(0f, spinning.SpriteAngle), 0);
+        spinning.isRotating = false;
+        scene.Frame();
+        Assert.Equal(30f, MathUtil.DeltaAngle(0f, spinning.SpriteAngle), 3);
+        scene.Frame(3);
+        Assert.Equal(30f, MathUtil.DeltaAngle(0f, spinning.SpriteAngle), 3);
+
+        var turning = scene.Launch(Vector2.Zero, 0f, speed: 1f, type: BulletType.Kunai1);
+        turning.RotateSpeed = 90f;
+        scene.Frame(10);   // 0.2 s
+        Assert.Equal(18f, CombatScene.Heading(turning), 2);
+        turning.RotateSpeed = 0f;
+        scene.Frame(10);
+        Assert.Equal(18f, CombatScene.Heading(turning), 2);
+    }
+
     [Theory]
     [InlineData(EffectType.Explosion, 1)]
     [InlineData(EffectType.Circle, 1)]
