@@ -3,6 +3,15 @@ using System.Collections;
 namespace Mirrowisp.Game.Combat;
 
 /// <summary>
+/// Where items keep their place in an <see cref="ActiveObjectList{T}"/> themselves, so adding and removing need no
+/// lookup: the slot, or -1 while the item is not listed. An item may then be in one such list at a time.
+/// </summary>
+public interface IActiveSlot
+{
+    int ActiveSlot { get; set; }
+}
+
+/// <summary>
 /// The objects a pool has handed out, in hand-out order. Adding and removing are O(1) (a removal leaves a hole
 /// that is squeezed out later), so thousands of bullets can come and go every frame without shifting a list.
 /// </summary>
@@ -11,12 +20,27 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
     private T[] items;
     private int end;     // slots in use, holes included
     private int count;
-    private readonly Dictionary<T, int> slots;
+    private readonly Dictionary<T, int> slots;   // null when the items keep their own slots
+    private static readonly bool OwnSlots = typeof(IActiveSlot).IsAssignableFrom(typeof(T));
 
     public ActiveObjectList(int capacity = 256)
     {
         items = new T[Math.Max(capacity, 4)];
-        slots = new Dictionary<T, int>(capacity, ReferenceEqualityComparer.Instance);
+        if (!OwnSlots) slots = new Dictionary<T, int>(capacity, ReferenceEqualityComparer.Instance);
+    }
+
+    private bool TryGetSlot(T item, out int slot)
+    {
+        if (slots != null) return slots.TryGetValue(item, out slot);
+        slot = ((IActiveSlot)item).ActiveSlot;
+        // A slot that does not hold the item belongs to another list (or none): not listed here.
+        return (uint)slot < (uint)end && ReferenceEquals(items[slot], item);
+    }
+
+    private void SetSlot(T item, int slot)
+    {
+        if (slots != null) slots[item] = slot;
+        else ((IActiveSlot)item).ActiveSlot = slot;
     }
 
     public int Count => count;
@@ -31,19 +55,19 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
         }
     }
 
-    public bool Contains(T item) => item != null && slots.ContainsKey(item);
+    public bool Contains(T item) => item != null && TryGetSlot(item, out _);
 
     /// <summary>Appends <paramref name="item"/>; an item already listed stays where it is.</summary>
     public void Add(T item)
     {
-        if (item == null || slots.ContainsKey(item)) return;
+        if (item == null || TryGetSlot(item, out _)) return;
         if (end == items.Length)
         {
             if (count <= end / 2) Compact();
             else Array.Resize(ref items, items.Length * 2);
         }
         items[end] = item;
-        slots.Add(item, end);
+        SetSlot(item, end);
         end++;
         count++;
     }
@@ -51,8 +75,18 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
     /// <summary>Removes <paramref name="item"/>; false when it was not listed.</summary>
     public bool Remove(T item)
     {
-        if (item == null || !slots.Remove(item, out int slot)) return false;
-        items[slot] = null;
+        if (item == null) return false;
+        if (slots != null)
+        {
+            if (!slots.Remove(item, out int listed)) return false;
+            items[listed] = null;
+        }
+        else
+        {
+            if (!TryGetSlot(item, out int own)) return false;
+            items[own] = null;
+            ((IActiveSlot)item).ActiveSlot = -1;
+        }
         count--;
         if (count == 0) { Array.Clear(items, 0, end); end = 0; }
         return true;
@@ -60,8 +94,11 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
 
     public void Clear()
     {
+        if (slots == null)
+            for (int i = 0; i < end; i++)
+                if (items[i] is IActiveSlot listed) listed.ActiveSlot = -1;
         Array.Clear(items, 0, end);
-        slots.Clear();
+        slots?.Clear();
         end = count = 0;
     }
 
@@ -83,7 +120,7 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
         {
             var item = items[r];
             if (item == null) continue;
-            if (w != r) { items[w] = item; slots[item] = w; }
+            if (w != r) { items[w] = item; SetSlot(item, w); }
             w++;
         }
         Array.Clear(items, w, end - w);

@@ -15,7 +15,7 @@ namespace Mirrowisp.Game.Combat;
 /// is frozen. The pool's passes move and test every bullet at once; the rules of a contact, a splash, the steering
 /// and the end of a flight are here.
 /// </summary>
-public sealed class Bullet
+public sealed class Bullet : IActiveSlot
 {
     private readonly BulletField f;
     private readonly int i;
@@ -37,6 +37,10 @@ public sealed class Bullet
     }
 
     internal int Row => i;
+
+    /// <summary>Its place in the pool's list of bullets in flight (-1 when not listed), so the list needs no lookup.</summary>
+    int IActiveSlot.ActiveSlot { get => activeSlot; set => activeSlot = value; }
+    private int activeSlot = -1;
 
     // ---------------- the template's settings ----------------
 
