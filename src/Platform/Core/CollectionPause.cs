@@ -16,6 +16,9 @@ public static class CollectionPause
     public static bool Begin(long budget)
     {
         End();
+        // Garbage piles up unreturned during a pause: give the last stretch's back to the system first, so that
+        // stretch after stretch the process does not grow by a budget each time.
+        ProcessStats.ReturnFreeMemory();
         try { return GC.TryStartNoGCRegion(budget); }
         catch (ArgumentOutOfRangeException) { return false; }   // more than the runtime can set aside
         catch (InvalidOperationException) { return false; }
