@@ -16,21 +16,22 @@ public class CollectionPauseTests
     {
         try
         {
-            Assert.True(CollectionPause.Begin(32L * 1024 * 1024));
+            Assert.True(CollectionPause.Begin(32L * 1024 * 1024), "the runtime refused a 32 MiB pause");
             int before = GC.CollectionCount(0);
             GC.KeepAlive(Churn(8 * 1024 * 1024));
-            Assert.Equal(before, GC.CollectionCount(0));
-            Assert.True(CollectionPause.Active);
+            Assert.True(before == GC.CollectionCount(0), $"{GC.CollectionCount(0) - before} collections during the pause");
+            Assert.True(CollectionPause.Active, "the pause ended before its budget");
             CollectionPause.End();
             Assert.False(CollectionPause.Active);
             CollectionPause.End();
 
             // Past its budget the pause ends in an ordinary collection; ending it then changes nothing.
-            Assert.True(CollectionPause.Begin(1024 * 1024));
+            // (The runtime rounds a budget up to whole regions, so the overrun is made large.)
+            Assert.True(CollectionPause.Begin(1024 * 1024), "the runtime refused a 1 MiB pause");
             before = GC.CollectionCount(0);
-            GC.KeepAlive(Churn(64 * 1024 * 1024));
-            Assert.True(GC.CollectionCount(0) > before);
-            Assert.False(CollectionPause.Active);
+            GC.KeepAlive(Churn(512 * 1024 * 1024));
+            Assert.True(GC.CollectionCount(0) > before, "no collection after the budget ran out");
+            Assert.False(CollectionPause.Active, "the pause outlived its budget");
             CollectionPause.End();
         }
         finally { CollectionPause.End(); }
