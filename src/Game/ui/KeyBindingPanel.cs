@@ -51,6 +51,14 @@ public sealed class KeyBindingPanel : Component
     /// <summary>The action whose new key is awaited, or null.</summary>
     public GameAction? WaitingFor => waitingFor;
 
+    // Panels waiting for a key, and the frame in which a wait last took one: that key is the new binding, so it must not
+    // also act as the key it already is (F9 refused for pause while it takes screenshots must take none).
+    private static int waitingPanels;
+    private static long keyTakenFrame = -1;
+
+    /// <summary>Whether this frame's key presses belong to a keys panel waiting for (or just given) a key.</summary>
+    public static bool TakesKeys(World world) => waitingPanels > 0 || keyTakenFrame == world.Time.FrameCount;
+
     protected override void Awake()
     {
         input = GameObject.World.Input;
@@ -79,6 +87,7 @@ public sealed class KeyBindingPanel : Component
 
     public void BeginWait(GameAction action)
     {
+        if (waitingFor == null) waitingPanels++;
         waitingFor = action;
         waitStartedFrame = GameObject.World.Time.FrameCount;
         // While waiting, nothing on the panel takes the keys: an arrow or Enter is the key being bound, and the
@@ -90,6 +99,7 @@ public sealed class KeyBindingPanel : Component
     {
         if (waitingFor == null) return;
         waitingFor = null;
+        waitingPanels = Math.Max(0, waitingPanels - 1);
         SetInteractable(true);
     }
 
@@ -116,6 +126,7 @@ public sealed class KeyBindingPanel : Component
         // The press that started the wait (Enter, Space, a click) is not the new key.
         if (waitingFor is { } action && GameObject.World.Time.FrameCount > waitStartedFrame && input.FirstKeyPressed is { } key)
         {
+            keyTakenFrame = GameObject.World.Time.FrameCount;
             if (key == Key.Escape) CancelWait();   // also when the panel's routing did not see it
             else TryBind(keys, action, key);
         }

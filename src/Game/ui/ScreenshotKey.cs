@@ -20,7 +20,8 @@ public sealed class ScreenshotKey : Component
 
     protected override void Update()
     {
-        if (PlayerKeys.WasPressed(GameObject.World.Input, GameAction.Screenshot)) Take();
+        var world = GameObject.World;
+        if (PlayerKeys.WasPressed(world.Input, GameAction.Screenshot) && !KeyBindingPanel.TakesKeys(world)) Take();
     }
 
     public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);

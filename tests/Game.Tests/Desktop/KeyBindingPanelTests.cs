@@ -91,8 +91,15 @@ public sealed class KeyBindingPanelTests : IDisposable
         Assert.True(Keys.IsDefault());
         Assert.Contains(s.NoticeTexts(), t => t.StartsWith("F11 is kept for the window"));
 
+        s.Tap(Key.Enter);
+        s.Tap(Key.F12);                               // the screenshot's: refused, and it takes no picture either
+        Assert.True(Keys.IsDefault());
+        Assert.Empty(s.Capture.Requests);
+
         s.Tap(Key.Escape);                            // now back to the settings
         Assert.False(panel.IsActiveAndEnabled);
+        s.Tap(Key.F12);                               // no wait any more: the key is the screenshot's again
+        Assert.Single(s.Capture.Requests);
     }
 
     [Fact]
