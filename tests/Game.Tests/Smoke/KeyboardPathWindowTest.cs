@@ -6,7 +6,7 @@ namespace Mirrowisp.Game.Tests.Smoke;
 
 /// <summary>
 /// A player with only a keyboard, in the real window: title → stage select → character → run → pause → settings →
-/// result → retry → result → ranking (two of its tables) → main menu → quit, pressed as real key events through the X server
+/// result → retry → result → ranking (two of its tables) → main menu → settings' keys (a rebinding, a refused one) → quit, pressed as real key events through the X server
 /// (xdotool) under a private Xvfb display. The game reports every move of the keys' focus on standard output
 /// (--report-focus) and ends each run by a hit after a few seconds of play (--end-runs-after), so the test knows
 /// where the focus is at each step. Needs Xvfb and xdotool; .ci/run installs them.
@@ -128,6 +128,39 @@ public class KeyboardPathWindowTest
             await Press("Escape");
             await At("Main Menu/Start");
             await Task.Delay(400);
+
+            // The keys panel of the settings: the screenshot goes to F9, and pause may not take F9 as well.
+            await Press("Down");
+            await At("Main Menu/Shop");
+            await Press("Right");
+            await At("Main Menu/Settings");
+            await Press("Return");
+            await At("Title Canvas/Settings/Music Slider");
+            for (int i = 0; i < 5; i++) await Press("Down");
+            await At("Title Canvas/Settings/Keys");
+            await Press("Return");
+            await At("Key Bindings/MOVE LEFT Key");
+            for (int i = 0; i < 6; i++) await Press("Down");
+            await At("Key Bindings/PAUSE Key");
+            await Press("Down");
+            await At("Key Bindings/SCREENSHOT Key");
+            await Press("Return", "F9");                  // wait for a key, then take F9
+            await Press("Up");
+            await At("Key Bindings/PAUSE Key");
+            await Press("Return", "F9");                  // refused with a note: the screenshot has it
+            await Press("Escape");                        // closes the keys panel
+            await At("Title Canvas/Settings/Keys");
+            await Press("Escape");                        // and the settings
+            await At("Main Menu/Start");
+            string shots = Path.Combine(work, "data", "Mirrowisp", "Screenshots");
+            await Press("F12");                           // no longer the screenshot key
+            await Task.Delay(1000);
+            Assert.False(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0, "F12 still took a screenshot:\n" + Log());
+            await Press("F9");
+            for (int i = 0; i < 100 && !(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1); i++) await Task.Delay(100);
+            Assert.True(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1, "F9 took no screenshot:\n" + Log());
+            await Task.Delay(400);
+
             await Press("Escape");                        // "quit the game?"
             await At("Quit Question/Box/No");
             await Press("Left");
@@ -147,6 +180,8 @@ public class KeyboardPathWindowTest
             var r = json.RootElement;
             Assert.Equal(2, r.GetProperty("playData").GetProperty("gamePlayedTimes").GetInt32());
             Assert.Equal(0.4, r.GetProperty("gameSettings").GetProperty("bgmVolume").GetDouble(), 3);
+            var keys = r.GetProperty("gameSettings").GetProperty("keys");
+            Assert.Equal(("F9", "Escape"), (keys.GetProperty("screenshot").GetString(), keys.GetProperty("pause").GetString()));
         }
         finally
         {
