@@ -158,8 +158,14 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
             return g;
         }
 
-        // Through XTEST to the focused window: keys sent to a window directly do not carry Alt to the game.
-    public void Key(string key) => Run("key", key);
+        // Through XTEST to the focused window: keys sent to a window directly do not carry Alt to the game. Held over
+        // a few frames as a finger does: a chord tapped within one frame can reach the game with Alt already up.
+        public void Key(string key)
+        {
+            Run("keydown", key);
+            Thread.Sleep(150);
+            Run("keyup", key);
+        }
 
         /// <summary>Runs xdotool with <paramref name="args"/>, adding the window for window commands; returns what it printed.</summary>
         public string Run(params string[] args)
