@@ -143,11 +143,11 @@ public sealed class GameManager : Component
 
         var data = saveDataManager.saveData;
         int score = scoreManager.Score, coins = scoreManager.Coin;
-        data.coin = SaturatingAdd(data.coin, coins);
-        data.playData.collecedCoins = SaturatingAdd(data.playData.collecedCoins, coins);
-        data.playData.collectedPowerUp = SaturatingAdd(data.playData.collectedPowerUp, scoreManager.PowerUp);
+        data.coin = PlayData.SaturatingAdd(data.coin, coins);
+        data.playData.collecedCoins = PlayData.SaturatingAdd(data.playData.collecedCoins, coins);
+        data.playData.collectedPowerUp = PlayData.SaturatingAdd(data.playData.collectedPowerUp, scoreManager.PowerUp);
         data.playData.playTime.Add(0, 0, (int)timer);
-        data.playData.gamePlayedTimes = SaturatingAdd(data.playData.gamePlayedTimes, 1);
+        data.playData.gamePlayedTimes = PlayData.SaturatingAdd(data.playData.gamePlayedTimes, 1);
 
         int stage = (int)difficulty;
         int level = stageGenerator != null ? stageGenerator.level : 0;
@@ -164,8 +164,6 @@ public sealed class GameManager : Component
         replayRecorder?.Finish();
         leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);
     }
-
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Ends the run after <paramref name="seconds"/> of counted time; frames at time scale 0 do not count.</summary>
     public void ResultAfter(float seconds) => StartCoroutine(ResultAfterTask(seconds));
