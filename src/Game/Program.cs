@@ -1,4 +1,5 @@
 using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.RaylibBackend;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Services;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
 
 namespace Mirrowisp.Game.Content;
 

@@ -1,4 +1,4 @@
-using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
 
 namespace Mirrowisp.Game.Content;
 

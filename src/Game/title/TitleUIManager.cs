@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;

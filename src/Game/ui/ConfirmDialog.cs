@@ -1,4 +1,3 @@
-using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
 

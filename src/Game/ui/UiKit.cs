@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;

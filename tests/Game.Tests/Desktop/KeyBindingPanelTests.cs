@@ -1,4 +1,3 @@
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.Title;

@@ -3,6 +3,7 @@ using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using AI = Mirrowisp.Game.Enemies.NormalEnemy.AI;
 

@@ -1,7 +1,7 @@
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Services;
 using Mirrowisp.Game.Tests.Core;
 using Mirrowisp.Game.Tests.Title;
+using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Tests.Services;

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Services;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Services;

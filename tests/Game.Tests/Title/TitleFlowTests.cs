@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.UI;
@@ -388,8 +389,8 @@ public sealed class TitleRoundTripTests : IDisposable
     {
         var world = f.Host.World;
         var content = SharedContent.Value;
-        Content.GameScenes.Register(world, content);
-        Content.TitleScene.Register(world, content, content.Characters.Characters);
+        GameScenes.Register(world, content);
+        TitleScene.Register(world, content, content.Characters.Characters);
         f.WriteSave(s => { s.coin = 999; s.unlockedCharacters[1] = true; });
 
         var tm = f.Open();

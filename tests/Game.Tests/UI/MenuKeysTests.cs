@@ -1,4 +1,3 @@
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Tests.Title;
 using Mirrowisp.Game.Title;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Tests.Title;
+using Mirrowisp.Game.Title;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;

@@ -1,7 +1,5 @@
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
-using Mirrowisp.Game.Title;
 using Mirrowisp.Game.Tests.Title;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 

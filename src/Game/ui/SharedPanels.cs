@@ -1,13 +1,13 @@
 using System.Numerics;
+using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Persistence;
-using Mirrowisp.Game.Title;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
-using static Mirrowisp.Game.Content.PanelLayout;
+using static Mirrowisp.Game.UI.PanelLayout;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>
 /// The panels both scenes show, built once here so the title's and the run's settings and tips look and read the

@@ -1,6 +1,8 @@
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.Core;
 
 /// <summary>The game's scenes by name.</summary>
 public static class GameScenes

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Game.Core;
@@ -11,9 +12,9 @@ using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
-using static Mirrowisp.Game.Content.PanelLayout;
+using static Mirrowisp.Game.UI.PanelLayout;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.Title;
 
 /// <summary>
 /// Builds the title scene "Title": the scrolling scenery of the chosen stage, the hub with the title controller,

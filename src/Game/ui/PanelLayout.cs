@@ -4,7 +4,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>
 /// Widget builders for the full-screen menu panels of both scenes, placed by their centre inside the parent's
@@ -96,7 +96,7 @@ internal static class PanelLayout
         var question = Label(box, "Question", "", 430f, 170f, 800f, 220f, 62f);
         question.LineSpacing = 1.3f;
         var dialog = cover.AddComponent<ConfirmDialog>();
-        dialog.question = question.GameObject.AddComponent<Title.TextLanguage>();
+        dialog.question = question.GameObject.AddComponent<TextLanguage>();
         dialog.question.japaneseText.fontSize = dialog.question.englishText.fontSize = 62;
         dialog.yesButton = Button(box, "Yes", "はい", "YES", 220f, 410f, 340f, 130f, dialog.Accept, 56f);
         dialog.noButton = Button(box, "No", "いいえ", "NO", 640f, 410f, 340f, 130f, dialog.Close, 56f, Indigo);

@@ -1,7 +1,7 @@
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Title;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>Widgets of the settings panel, shared by both scenes: sliders written back into the settings every frame.</summary>
 [Serializable]

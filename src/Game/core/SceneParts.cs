@@ -4,7 +4,7 @@ using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.Core;
 
 /// <summary>Pieces both scenes are built from.</summary>
 internal static class SceneParts

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Services;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Platform.Audio;
@@ -10,7 +12,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Physics;
 using Mirrowisp.Platform.Rendering;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.Core;
 
 /// <summary>
 /// Builds the main scene "Main": camera with view bounds, the hub with every manager, the backdrops of the three

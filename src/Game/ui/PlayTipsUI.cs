@@ -2,7 +2,7 @@ using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Title;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>Widgets of the play tips panel, shared by both scenes: pages through illustrated tips.</summary>
 [Serializable]

@@ -4,7 +4,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 using Mirrowisp.Platform.Input;
 
-namespace Mirrowisp.Game.Tests.Scenes;
+namespace Mirrowisp.Game.Tests.Core;
 
 /// <summary>The real main scene, with the real content, on the headless host.</summary>
 public sealed class MainSceneTests : IDisposable

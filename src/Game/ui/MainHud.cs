@@ -1,12 +1,14 @@
 using System.Numerics;
+using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Game.Core;
-using Mirrowisp.Game.Title;
+using Mirrowisp.Game.Services;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>The main scene's screens: playing HUD, pause, result, settings and tips, and the fade.</summary>
 public static class MainHud
@@ -109,7 +111,7 @@ public static class MainHud
         warning.graphics = new UIGraphic[] { band, upper, lower, header, name };
         warning.headerText = header;
         warning.nameCaption = name.GetComponent<TextLanguage>();
-        warning.warningSound = content.Sound(Sounds.SoundNames.BossWarning);
+        warning.warningSound = content.Sound(SoundNames.BossWarning);
     }
 
     private static GameObject Dialog(GameObject root, string name, string jp, string en)

@@ -1,9 +1,10 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Title;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Title;
+namespace Mirrowisp.Game.UI;
 
 /// <summary>Gives its text widget the Japanese or English variant of the caption, every frame, by the saved language.</summary>
 public sealed class TextLanguage : Component

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
@@ -9,7 +10,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game.Content;
+namespace Mirrowisp.Game.Services;
 
 /// <summary>
 /// The online services of both scenes with the desktop's own providers: the bonus reel, the local leaderboards
