@@ -32,7 +32,7 @@ public static class Windowed
         AutoPilot pilot = null;
         float runStart = 0f;
         int runs = 0;
-        world.Scenes.Register(MainScene.Name, w =>
+        world.Scenes.Register(GameScenes.Main, w =>
         {
             gm = MainScene.Build(w, content);
             if (english) gm.saveDataManager.saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
@@ -42,7 +42,7 @@ public static class Windowed
             runs++;
         });
         GameScenes.HoldCollectionsDuringRuns(world);
-        world.Scenes.LoadNow(MainScene.Name);
+        world.Scenes.LoadNow(GameScenes.Main);
 
         var clock = Stopwatch.StartNew();
         float next = every;

@@ -122,13 +122,13 @@ public sealed class GameManager : Component
     public void LoadTitle()
     {
         saveDataManager.Save();
-        Scenes.LoadScene("Title");
+        Scenes.LoadScene(GameScenes.Title);
     }
 
     public void LoadMain()
     {
         saveDataManager.Save();
-        Scenes.LoadScene("Main");
+        Scenes.LoadScene(GameScenes.Main);
     }
 
     public void Share() => shareManager?.ShareResault();

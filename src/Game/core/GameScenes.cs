@@ -7,8 +7,10 @@ namespace Mirrowisp.Game.Core;
 /// <summary>The game's scenes by name.</summary>
 public static class GameScenes
 {
+    /// <summary>The title with its menus: the first scene, and where a run's end returns.</summary>
     public const string Title = "Title";
-    public const string Main = MainScene.Name;
+    /// <summary>The run.</summary>
+    public const string Main = "Main";
 
     public static void Register(World world, GameContent content)
     {

@@ -15,18 +15,17 @@ using Mirrowisp.Platform.Rendering;
 namespace Mirrowisp.Game.Core;
 
 /// <summary>
-/// Builds the main scene "Main": camera with view bounds, the hub with every manager, the backdrops of the three
+/// Builds the main scene (the run): camera with view bounds, the hub with every manager, the backdrops of the three
 /// stages. Objects are configured while inactive and then activated, so every component sees its settings in its
 /// creation step.
 /// </summary>
 public static class MainScene
 {
-    public const string Name = "Main";
 
     /// <summary>The world's view: 9 × 16 units (orthographic size 8 on the 9:16 design shape).</summary>
     public const float ViewWidth = 9f, ViewHeight = 16f;
 
-    public static void Register(World world, GameContent content) => world.Scenes.Register(Name, w => Build(w, content));
+    public static void Register(World world, GameContent content) => world.Scenes.Register(GameScenes.Main, w => Build(w, content));
 
     /// <summary>Which kinds of colliders may touch: bullets never test against bullets.</summary>
     public static void ConfigureLayers(PhysicsWorld2D physics)

@@ -226,8 +226,8 @@ public sealed class TitleManager : Component
     public static bool IsStageUnlocked(SaveData save, int stage) =>
         save?.unlockedStage != null && stage >= 0 && stage < save.unlockedStage.Length && save.unlockedStage[stage];
 
-    public void LoadTitle() => Scenes.LoadScene("Title");
-    public void LoadMain() => Scenes.LoadScene("Main");
+    public void LoadTitle() => Scenes.LoadScene(GameScenes.Title);
+    public void LoadMain() => Scenes.LoadScene(GameScenes.Main);
 
     public void OpenURL(string url) => Application.OpenURL(url);
     public void OpenTallowrunURL() => OpenURL(tallowrunURL);

@@ -17,13 +17,12 @@ using static Mirrowisp.Game.UI.PanelLayout;
 namespace Mirrowisp.Game.Title;
 
 /// <summary>
-/// Builds the title scene "Title": the scrolling scenery of the chosen stage, the hub with the title controller,
+/// Builds the title scene: the scrolling scenery of the chosen stage, the hub with the title controller,
 /// shop, save record and music, and the menu panels laid out on the 1080 × 1920 reference screen. Objects are
 /// configured while inactive and then activated, so every component sees its settings in its creation step.
 /// </summary>
 public static class TitleScene
 {
-    public const string Name = "Title";
     public const string GameName = "Mirrowisp";
     /// <summary>"Mirror will-o'-wisp ninja scroll", the logo's subtitle in both languages.</summary>
     public const string Subtitle = "鏡鬼火忍法帖";
@@ -35,7 +34,7 @@ public static class TitleScene
 
     /// <param name="characters">One template per character id, as in the main scene; null takes the content's own.</param>
     public static void Register(World world, GameContent content, Template<PlayerController>[] characters) =>
-        world.Scenes.Register(Name, w => Build(w, content, characters));
+        world.Scenes.Register(GameScenes.Title, w => Build(w, content, characters));
 
     public static TitleManager Build(World world, GameContent content, Template<PlayerController>[] characters)
     {

@@ -1,3 +1,4 @@
+using Mirrowisp.Game.Core;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
@@ -13,7 +14,7 @@ public class BGMLoaderTests
     public BGMLoaderTests()
     {
         BGMLoader.bgmLoader = null;
-        host.World.Scenes.Register("Title", _ =>
+        host.World.Scenes.Register(GameScenes.Title, _ =>
         {
             var holder = new GameObject("music holder");
             holder.AddComponent<AudioSource>().Clip = tune;
@@ -26,7 +27,7 @@ public class BGMLoaderTests
     [Fact]
     public void The_first_holder_lives_on_across_scene_loads_and_later_copies_remove_themselves()
     {
-        host.LoadScene("Title");
+        host.LoadScene(GameScenes.Title);
         host.Step();
         var first = BGMLoader.bgmLoader;
         Assert.NotNull(first);
@@ -36,7 +37,7 @@ public class BGMLoaderTests
 
         for (int load = 0; load < 2; load++)
         {
-            host.LoadScene("Title");
+            host.LoadScene(GameScenes.Title);
             host.Step();
             Assert.Same(first, BGMLoader.bgmLoader);
             Assert.Equal(new[] { first.GameObject }, Holders());
@@ -47,13 +48,13 @@ public class BGMLoaderTests
     [Fact]
     public void A_holder_that_was_destroyed_gives_its_place_to_the_next()
     {
-        host.LoadScene("Title");
+        host.LoadScene(GameScenes.Title);
         host.Step();
         var first = BGMLoader.bgmLoader;
         GameObject.Destroy(first.GameObject);
         host.Step();
 
-        host.LoadScene("Title");
+        host.LoadScene(GameScenes.Title);
         host.Step();
         Assert.NotSame(first, BGMLoader.bgmLoader);
         Assert.True(BGMLoader.bgmLoader.Exists);

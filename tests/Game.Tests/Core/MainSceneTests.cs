@@ -42,7 +42,7 @@ public sealed class MainSceneTests : IDisposable
     {
         GameManager.difficulty = d;
         GameManager.selectedPlayer = 1;
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.Step();
         var gm = GameManager.FindGameManager();
         Assert.NotNull(gm.player);
@@ -60,7 +60,7 @@ public sealed class MainSceneTests : IDisposable
     public void A_hit_ends_the_run_and_restart_loads_a_fresh_run_that_keeps_the_stage()
     {
         GameManager.difficulty = GameManager.Difficulty.Hard;
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.StepSeconds(1f);
         var gm = GameManager.FindGameManager();
         gm.player.SendMessage("OnDamaged");

@@ -39,7 +39,7 @@ public sealed class DesktopScene : IDisposable
 
     public GameManager StartRun()
     {
-        Host.LoadScene(MainScene.Name);
+        Host.LoadScene(GameScenes.Main);
         Host.Step();
         return GameManager.FindGameManager();
     }

@@ -1,3 +1,4 @@
+using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.Title;
@@ -17,7 +18,7 @@ public sealed class KeyBindingPanelTests : IDisposable
 
     public KeyBindingPanelTests()
     {
-        s.Host.LoadScene(TitleScene.Name);
+        s.Host.LoadScene(GameScenes.Title);
         s.Host.StepSeconds(1.5f);
         tm = TitleManager.FindTitleManager();
         tm.OpenSettings();

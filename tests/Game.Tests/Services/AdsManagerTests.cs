@@ -1,3 +1,4 @@
+using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Services;
 using Mirrowisp.Game.Tests.Core;
 using Mirrowisp.Game.Tests.Title;
@@ -97,7 +98,7 @@ public sealed class TitleBonusTests : IDisposable
     [Fact]
     public void Two_finished_videos_on_the_title_grant_2000_coins_in_the_file()
     {
-        f.Host.LoadScene(TitleScene.Name);
+        f.Host.LoadScene(GameScenes.Title);
         f.Host.StepFrames(5);
         var ads = f.Host.World.FindObjectOfType<AdsManager>();
         var save = f.Host.World.FindObjectOfType<Mirrowisp.Game.Persistence.SaveDataManager>();

@@ -151,7 +151,7 @@ public sealed class MainSceneServicesTests : IDisposable
     private GameManager RunThatFallsAtLevel31OnHell()
     {
         GameManager.difficulty = GameManager.Difficulty.Hell;
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.StepSeconds(1f);
         var gm = GameManager.FindGameManager();
         gm.stageGenerator.level = 31;

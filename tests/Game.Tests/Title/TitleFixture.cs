@@ -11,7 +11,7 @@ namespace Mirrowisp.Game.Tests.Title;
 
 /// <summary>
 /// The real title scene on the headless host, with three small characters (free, 500 and 1200 coins), a private
-/// data folder and the log captured. A dummy "Main" scene stands in for the run.
+/// data folder and the log captured. A dummy main scene stands in for the run.
 /// </summary>
 public sealed class TitleFixture : IDisposable
 {
@@ -37,7 +37,7 @@ public sealed class TitleFixture : IDisposable
         TitleManager.ForgetLaunch();
         Characters = Costs.Select((cost, i) => FakeCharacter(i, cost)).ToArray();
         TitleScene.Register(Host.World, SharedContent.Value, Characters);
-        Host.World.Scenes.Register("Main", _ => MainLoads++);
+        Host.World.Scenes.Register(GameScenes.Main, _ => MainLoads++);
     }
 
     /// <summary>A character sheet without a body: the title reads only its description and starting levels.</summary>
@@ -72,7 +72,7 @@ public sealed class TitleFixture : IDisposable
     /// </summary>
     public TitleManager Open(bool afterRun = false, Action duringRun = null)
     {
-        Host.LoadScene(TitleScene.Name);
+        Host.LoadScene(GameScenes.Title);
         Host.Step();
         if (!afterRun) return Title;
         int before = MainLoads;
@@ -82,7 +82,7 @@ public sealed class TitleFixture : IDisposable
         Host.StepSeconds(0.5f);
         Assert.Equal(before + 1, MainLoads);
         duringRun?.Invoke();
-        Host.LoadScene(TitleScene.Name);
+        Host.LoadScene(GameScenes.Title);
         Host.Step();
         return Title;
     }

@@ -258,7 +258,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(0, f.MainLoads);
         f.Host.StepSeconds(TitleManager.SceneFadeTime);
         Assert.Equal(1, f.MainLoads);
-        Assert.Equal("Main", f.Host.World.Scenes.ActiveScene);
+        Assert.Equal(GameScenes.Main, f.Host.World.Scenes.ActiveScene);
     }
 
     [Theory]

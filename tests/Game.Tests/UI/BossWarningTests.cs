@@ -26,7 +26,7 @@ public sealed class BossWarningTests : IDisposable
         Log.WriteToConsole = false;
         GameManager.difficulty = GameManager.Difficulty.Hard;
         GameScenes.Register(host.World, Content.Value);
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.Step();
         gm = GameManager.FindGameManager();
         // Nothing may end the run while the areas are swapped under it.

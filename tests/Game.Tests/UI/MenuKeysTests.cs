@@ -38,8 +38,8 @@ public sealed class MenuKeysTests : IDisposable
 
     private GameManager StartRun()
     {
-        f.Host.World.Scenes.Register(MainScene.Name, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
-        f.Host.LoadScene(MainScene.Name);
+        f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
+        f.Host.LoadScene(GameScenes.Main);
         f.Host.StepSeconds(0.5f);
         return GameManager.FindGameManager();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Tests.Title;
 using Mirrowisp.Game.Title;
@@ -64,7 +65,7 @@ public sealed class PlayerNoticesTests : IDisposable
         f.Host.StepSeconds(0.5f);
         Assert.Equal(new[] { "long", "short" }, Drawn());
 
-        f.Host.LoadScene(TitleScene.Name);   // a new scene with its own view keeps the process's notes
+        f.Host.LoadScene(GameScenes.Title);   // a new scene with its own view keeps the process's notes
         f.Host.Step();
         f.Host.World.Time.TimeScale = 0f;
         f.Host.StepSeconds(0.7f);

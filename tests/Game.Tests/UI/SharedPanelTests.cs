@@ -42,8 +42,8 @@ public sealed class SharedPanelTests : IDisposable
         var titleSettings = Describe(title.panel_settings);
         var titleTips = Describe(title.panel_playTips);
 
-        f.Host.World.Scenes.Register(MainScene.Name, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
-        f.Host.LoadScene(MainScene.Name);
+        f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
+        f.Host.LoadScene(GameScenes.Main);
         f.Host.Step();
         var hud = GameManager.FindGameManager().uiManager;
 
@@ -56,8 +56,8 @@ public sealed class SharedPanelTests : IDisposable
     [Fact]
     public void The_tips_in_a_run_count_their_pages()
     {
-        f.Host.World.Scenes.Register(MainScene.Name, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
-        f.Host.LoadScene(MainScene.Name);
+        f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
+        f.Host.LoadScene(GameScenes.Main);
         f.Host.Step();
         var gm = GameManager.FindGameManager();
         var tips = gm.uiManager.playTipsUI;
