@@ -33,7 +33,7 @@ public class ReelBenchmark
     public int PlayfieldWithoutPilot()
     {
         var world = new World();
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = world;
         try
         {

@@ -74,7 +74,7 @@ public class ReplayBenchmark
     [Benchmark(OperationsPerInvoke = FramesPerOperation, Description = "record one frame")]
     public void RecordFrame()
     {
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = liveWorld;
         liveRecorder.Rewind();
         for (int i = 0; i < FramesPerOperation; i++) liveRecorder.AfterInputRead(liveWorld);

@@ -132,7 +132,7 @@ internal sealed class WorldRenderer : IDisposable
         texture = default;
         DrawnSprites = 0;
         Camera camera;
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = world;   // the camera's view and the sprites' placement are read in that world
         try
         {

@@ -29,7 +29,7 @@ public static class ReplayCheck
     public static ReplayVerdict Verify(Replay replay, GameContent content)
     {
         CheckPlayable(replay, content);
-        var previousWorld = World.Current;
+        var previousWorld = World.CurrentOrNull;
         var previousStage = GameManager.difficulty;
         int previousCharacter = GameManager.selectedPlayer;
         try

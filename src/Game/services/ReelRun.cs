@@ -40,7 +40,7 @@ public sealed class ReelRun
     public static ReelRun Start(GameContent content, int highestLevel, Random random)
     {
         var world = new World();   // a silent audio device of its own
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = world;
         try
         {
@@ -70,7 +70,7 @@ public sealed class ReelRun
     /// <summary>One frame of the run, steered by the pilot.</summary>
     public void Step(float seconds)
     {
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = World;
         try
         {

@@ -15,18 +15,19 @@ public interface IAudioSamples
 /// </summary>
 public sealed class AudioClip
 {
-    private volatile float[] samples;
-    private volatile IAudioSamples source;
+    // One of the two is set from construction on: the samples in memory, or (once streamed) the source.
+    private volatile float[]? samples;
+    private volatile IAudioSamples? source;
 
     public string Name { get; }
     /// <summary>The samples in memory; null for a streamed clip (read those with <see cref="ReadSamples"/>).</summary>
-    public float[] Samples => samples;
+    public float[]? Samples => samples;
     public int SampleCount { get; }
     public int Channels { get; }
     public int SampleRate { get; }
     public bool IsStreamed => samples == null;
     /// <summary>Backend-owned handle (for example an uploaded sound); null until first played.</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
         : this(name, samples?.Length ?? throw new ArgumentNullException(nameof(samples)), channels, sampleRate)
@@ -44,7 +45,7 @@ public sealed class AudioClip
     private AudioClip(string name, int sampleCount, int channels, int sampleRate)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (sampleCount % channels != 0) throw new ArgumentException("the samples are not whole frames", nameof(sampleCount));
         Name = name; SampleCount = sampleCount; Channels = channels; SampleRate = sampleRate;
     }
@@ -56,9 +57,11 @@ public sealed class AudioClip
     public void ReadSamples(int first, Span<float> into)
     {
         if (first < 0 || into.Length > SampleCount - first) throw new ArgumentOutOfRangeException(nameof(first));
+        // Samples first: StreamFrom sets the source before it lets the samples go, so one of the two is always found.
         var inMemory = samples;
         if (inMemory != null) inMemory.AsSpan(first, into.Length).CopyTo(into);
-        else source.Read(first, into);
+        else if (source is { } streamed) streamed.Read(first, into);
+        else throw new InvalidOperationException($"clip '{Name}' has neither samples nor a source");
     }
 
     /// <summary>

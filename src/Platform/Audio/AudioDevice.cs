@@ -1,9 +1,10 @@
 namespace Mirrowisp.Platform.Audio;
 
 /// <summary>A voice that plays one clip at a time (an audio source's main clip).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Stop and Resume are what the game calls; the engine is used from C# only, where they are not keywords.")]
 public interface IAudioChannel
 {
-    void Play(AudioClip clip, bool loop, float volume);
+    void Play(AudioClip clip, bool looping, float volume);
     void Pause();
     void Resume();
     void Stop();
@@ -46,7 +47,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         return c;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume, string owner) => Record(new AudioEvent("oneshot", owner, clip?.Name, volume));
+    public void PlayOneShot(AudioClip clip, float volume, string owner) => Record(new AudioEvent("oneshot", owner, clip.Name, volume));
 
     public void Update() { }
 
@@ -62,7 +63,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         private readonly System.Diagnostics.Stopwatch clock = new();
         private float offset;
         public string Owner { get; }
-        public AudioClip Clip { get; private set; }
+        /// <summary>The clip playing or paused; null when stopped.</summary>
+        public AudioClip? Clip { get; private set; }
         public bool Loop { get; private set; }
         public bool IsPaused { get; private set; }
         private float volume;
@@ -73,29 +75,29 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         public bool IsPlaying => Clip != null && !IsPaused && (Loop || Position < Clip.Length);
         public float Position => offset + (float)clock.Elapsed.TotalSeconds;
 
-        public void Play(AudioClip clip, bool loop, float vol)
+        public void Play(AudioClip clip, bool looping, float volume)
         {
-            Clip = clip; Loop = loop; volume = vol; IsPaused = false; offset = 0; clock.Restart();
-            device.Record(new AudioEvent("play", Owner, clip?.Name, vol));
+            Clip = clip; Loop = looping; this.volume = volume; IsPaused = false; offset = 0; clock.Restart();
+            device.Record(new AudioEvent("play", Owner, clip.Name, volume));
         }
 
         public void Pause()
         {
             if (Clip == null || IsPaused) return;
             IsPaused = true; offset += (float)clock.Elapsed.TotalSeconds; clock.Reset();
-            device.Record(new AudioEvent("pause", Owner, Clip?.Name, volume));
+            device.Record(new AudioEvent("pause", Owner, Clip.Name, volume));
         }
 
         public void Resume()
         {
             if (Clip == null || !IsPaused) return;
             IsPaused = false; clock.Restart();
-            device.Record(new AudioEvent("resume", Owner, Clip?.Name, volume));
+            device.Record(new AudioEvent("resume", Owner, Clip.Name, volume));
         }
 
         public void Stop()
         {
-            if (Clip != null) device.Record(new AudioEvent("stop", Owner, Clip?.Name, volume));
+            if (Clip != null) device.Record(new AudioEvent("stop", Owner, Clip.Name, volume));
             Clip = null; IsPaused = false; clock.Reset(); offset = 0;
         }
     }

@@ -5,10 +5,11 @@ namespace Mirrowisp.Platform.Audio;
 /// <summary>Plays a clip (looping or not) and one-shot clips that overlap, at <see cref="Volume"/>.</summary>
 public sealed class AudioSource : Component
 {
-    private IAudioChannel channel;
+    private IAudioChannel? channel;   // opened on the first play
     private float volume = 1f;
 
-    public AudioClip Clip { get; set; }
+    /// <summary>The clip <see cref="Play"/> plays; none plays nothing.</summary>
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
     public float Volume
@@ -21,7 +22,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private IAudioChannel Channel => channel ??= (GameObject.World ?? World.Current).Audio.OpenChannel(Name);
+    private IAudioChannel Channel => channel ??= (GameObject.WorldOrNull ?? World.Current).Audio.OpenChannel(Name);
 
     public bool IsPlaying => channel != null && channel.IsPlaying;
     public float PlaybackPosition => channel?.Position ?? 0f;
@@ -37,11 +38,11 @@ public sealed class AudioSource : Component
     public void UnPause() => channel?.Resume();
     public void Stop() => channel?.Stop();
 
-    /// <summary>Plays <paramref name="clip"/> once at Volume × <paramref name="volumeScale"/>, overlapping the rest.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="clip"/> once at Volume × <paramref name="volumeScale"/>, overlapping the rest; no clip plays nothing.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
-        (GameObject.World ?? World.Current).Audio.PlayOneShot(clip, volume * volumeScale, Name);
+        (GameObject.WorldOrNull ?? World.Current).Audio.PlayOneShot(clip, volume * volumeScale, Name);
     }
 
     protected internal override void OnDestroy() => channel?.Stop();

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -57,16 +58,16 @@ public sealed class ContentCache
     /// whatever <paramref name="read"/> produced is dropped. <paramref name="read"/> may throw
     /// <see cref="InvalidDataException"/> on a value it does not accept.
     /// </summary>
-    public bool TryLoad<T>(string entry, Func<CacheReader, T> read, out T value)
+    public bool TryLoad<T>(string entry, Func<CacheReader, T> read, [MaybeNullWhen(false)] out T value)
     {
-        value = default;
-        bool loaded = TryLoadEntry(entry, read, ref value);
+        bool loaded = TryLoadEntry(entry, read, out value);
         if (!loaded) Interlocked.Increment(ref misses);
         return loaded;
     }
 
-    private bool TryLoadEntry<T>(string entry, Func<CacheReader, T> read, ref T value)
+    private bool TryLoadEntry<T>(string entry, Func<CacheReader, T> read, [MaybeNullWhen(false)] out T value)
     {
+        value = default;
         string path = PathOf(entry);
         FileStream file;
         // FileShare.Delete lets another process move a fresh copy over an entry this one still streams from.
@@ -147,7 +148,7 @@ public sealed class ContentCache
     /// </summary>
     /// <param name="afterwards">Runs on the same worker with whether the entry was written (part of what <see cref="Flush"/> waits for).</param>
     /// <returns>Whether the entry was written.</returns>
-    public Task<bool> StoreInBackground(string entry, Action<CacheWriter> write, Action<bool> afterwards = null)
+    public Task<bool> StoreInBackground(string entry, Action<CacheWriter> write, Action<bool>? afterwards = null)
     {
         CheckName(entry);
         if (writesFailed) return Task.FromResult(false);
@@ -273,6 +274,7 @@ public sealed class ContentCache
 }
 
 /// <summary>Reads an entry's payload; every read is checked against what is left, and the checksum at the end.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Each method is named for the value it reads (Int32, Single, String); the content code writes and reads entries as lists of such calls.")]
 public sealed class CacheReader
 {
     private readonly Stream stream;
@@ -373,6 +375,7 @@ public sealed class CacheReader
 }
 
 /// <summary>Writes an entry's payload, little-endian, keeping its length and checksum.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Each method is named for the value it writes, mirroring CacheReader.")]
 public sealed class CacheWriter
 {
     private readonly Stream stream;

@@ -20,7 +20,7 @@ public static class LocalClock
 /// <summary>Application services: the persistent data folder, opening addresses, the platform name.</summary>
 public static class Application
 {
-    private static string persistentDataPath;
+    private static string? persistentDataPath;
 
     /// <summary>Name of the folder under the user's data folder; set once by the program.</summary>
     public static string ProductName { get; set; } = "App";
@@ -34,7 +34,7 @@ public static class Application
 
     public static string DefaultDataFolder(string product)
     {
-        string root;
+        string? root;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         else
@@ -46,7 +46,7 @@ public static class Application
         return Path.Combine(root, product);
     }
 
-    private static string cachePath;
+    private static string? cachePath;
 
     /// <summary>
     /// The folder for files the program can rebuild (generated content): $XDG_CACHE_HOME (or ~/.cache) on Linux,
@@ -64,7 +64,7 @@ public static class Application
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), product, "Cache");
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", product);
-        string root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root)) root = Path.Combine(home, ".cache");
         return Path.Combine(root, product);
     }
@@ -87,13 +87,13 @@ public static class Application
     }
 
     /// <summary>The host's clipboard; null where there is none (headless runs).</summary>
-    public static IClipboard Clipboard { get; set; }
+    public static IClipboard? Clipboard { get; set; }
 
     /// <summary>
     /// Raised by the host once when the window is about to close (its close button, or <see cref="Quit"/>), while the
     /// scene still runs, so what the player changed since the last save can be kept.
     /// </summary>
-    public static event Action Closing;
+    public static event Action? Closing;
 
     /// <summary>Called by the host; a failing listener is logged and the others still run.</summary>
     public static void RaiseClosing()
@@ -108,6 +108,6 @@ public static class Application
     }
 
     /// <summary>Set by the host; asks it to close the window and end the loop.</summary>
-    public static Action QuitRequested { get; set; }
+    public static Action? QuitRequested { get; set; }
     public static void Quit() => QuitRequested?.Invoke();
 }

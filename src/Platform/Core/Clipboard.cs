@@ -7,13 +7,13 @@ public interface IClipboard
     bool TrySetText(string text);
 
     /// <summary>The clipboard's text, or null where there is none or it cannot be read.</summary>
-    string GetText();
+    string? GetText();
 }
 
 /// <summary>A clipboard held in memory: for tests and tools without a desktop.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
-    public string Text { get; private set; }
+    public string? Text { get; private set; }
 
     public bool TrySetText(string text)
     {
@@ -21,5 +21,5 @@ public sealed class MemoryClipboard : IClipboard
         return true;
     }
 
-    public string GetText() => Text;
+    public string? GetText() => Text;
 }

@@ -14,12 +14,22 @@ public abstract class Component
     internal bool awoken, started, destroyed, enabledCallbackDone;
     internal long sequence;
     internal int phaseOrder;   // the execution order when added: the phase lists are sorted by it
-    internal List<TaskRecord> tasks;
+    internal List<TaskRecord>? tasks;
     internal readonly ComponentTraits traits;
 
     protected Component() { traits = ComponentTraits.Of(GetType()); }
 
-    public GameObject GameObject { get; internal set; }
+    private GameObject? owner;
+
+    /// <summary>The object this component is attached to; every callback runs attached. Reading it before
+    /// <see cref="GameObject.AddComponent(Component)"/> is a wiring fault and throws.</summary>
+    public GameObject GameObject
+    {
+        get => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+        internal set => owner = value;
+    }
+
+    internal bool IsAttached => owner != null;
     public Transform Transform => GameObject.Transform;
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
     public string Name => GameObject.Name;
@@ -41,8 +51,8 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (!awoken || destroyed || !GameObject.ActiveInHierarchy) return;
-            if (value) GameObject.World?.EnableComponent(this);
-            else GameObject.World?.DisableComponent(this);
+            if (value) GameObject.WorldOrNull?.EnableComponent(this);
+            else GameObject.WorldOrNull?.DisableComponent(this);
         }
     }
 
@@ -66,24 +76,25 @@ public abstract class Component
     protected internal virtual void OnBecameInvisible() { }
 
     // Component lookups.
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     // Resumable tasks.
     /// <summary>Runs the task at once up to its first wait. Does nothing on an inactive object.</summary>
     public TaskHandle StartCoroutine(IEnumerator routine) => StartCoroutine(null, routine);
 
     /// <summary>Starts a task that can later be stopped by <paramref name="name"/>.</summary>
-    public TaskHandle StartCoroutine(string name, IEnumerator routine)
+    public TaskHandle StartCoroutine(string? name, IEnumerator routine)
     {
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
-        var world = GameObject.World;
+        ArgumentNullException.ThrowIfNull(routine);
+        var world = GameObject.WorldOrNull;
         if (world == null || destroyed || !GameObject.ActiveInHierarchy) return default;
         return world.Tasks.Start(this, name, routine);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance call beside StopCoroutine(string), so a component stops its tasks the same way by handle or by name.")]
     public void StopCoroutine(TaskHandle handle) => handle.Stop();
 
     public void StopCoroutine(string name)
@@ -104,14 +115,14 @@ public abstract class Component
     {
         var call = MessageTable.Find(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        GameObject.World?.Invokes.Schedule(this, call, delay);
+        GameObject.WorldOrNull?.Invokes.Schedule(this, call, delay);
     }
 
-    public void CancelInvoke() => GameObject.World?.Invokes.Cancel(this);
+    public void CancelInvoke() => GameObject.WorldOrNull?.Invokes.Cancel(this);
 
     public void SendMessage(string message) => GameObject.SendMessage(message);
 
-    public override string ToString() => $"{GetType().Name} on {GameObject?.Name}";
+    public override string ToString() => $"{GetType().Name} on {owner?.Name}";
 }
 
 /// <summary>Which callbacks a component type overrides, looked up once per type.</summary>
@@ -154,9 +165,10 @@ internal sealed class ComponentTraits
 /// <summary>Named parameterless methods resolved to delegates once per type, for messages and delayed calls.</summary>
 internal static class MessageTable
 {
-    private static readonly Dictionary<(Type, string), Action<Component>> cache = new();
+    private static readonly Dictionary<(Type, string), Action<Component>?> cache = new();
 
-    public static Action<Component> Find(Type type, string name)
+    /// <summary>The method as a delegate; null when the type has no parameterless method of that name.</summary>
+    public static Action<Component>? Find(Type type, string name)
     {
         lock (cache)
         {
@@ -167,7 +179,7 @@ internal static class MessageTable
         }
     }
 
-    private static Action<Component> Build(Type type, string name)
+    private static Action<Component>? Build(Type type, string name)
     {
         for (var cur = type; cur != null && cur != typeof(object); cur = cur.BaseType)
         {

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Mirrowisp.Platform.Physics;
 
 namespace Mirrowisp.Platform.Core;
 
@@ -10,38 +12,43 @@ public sealed class GameObject
 {
     private string tag = "Untagged";
     private bool activeSelf = true;
-    internal bool activeInHierarchy;
+    internal bool activeInTree;
     internal bool constructing;
     internal bool pendingDestroy;
     internal bool keepOnLoad;
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> attachedComponents = new(4);
     internal int visibilityListeners;
 
     public string Name { get; set; }
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public World World { get; private set; }
+    // Null only for a template's detached prototype, which never runs a callback.
+    private readonly World? home;
+
+    /// <summary>The world the object lives in; reading it on a template's detached prototype is a wiring fault and throws.</summary>
+    public World World => home ?? throw new InvalidOperationException($"'{HierarchyPath}' is a template's detached copy and belongs to no world");
+    internal World? WorldOrNull => home;
     public bool IsDestroyed { get; internal set; }
-    /// <summary>Cleared once the object has been handed to the world (false for template prototypes).</summary>
-    public bool IsDetached => World == null;
+    /// <summary>True for template prototypes, which belong to no world.</summary>
+    public bool IsDetached => home == null;
 
     public string Tag
     {
         get => tag;
-        set => tag = value ?? "Untagged";
+        set => tag = value ?? "Untagged";   // callers without nullable checks may still hand null
     }
 
     /// <summary>Creates an empty, active object at the origin of the current world.</summary>
-    public GameObject(string name) : this(name, World.Current) { }
+    public GameObject(string name) : this(name, World.CurrentOrNull) { }
 
-    internal GameObject(string name, World world)
+    internal GameObject(string name, World? world)
     {
         Name = name;
         Transform = new Transform(this);
-        World = world;
+        home = world;
         if (world != null)
         {
-            activeInHierarchy = true;
+            activeInTree = true;
             world.Register(this);
         }
     }
@@ -52,14 +59,14 @@ public sealed class GameObject
     /// <summary>Creates a child object in the same world (or detached, inside a template prototype).</summary>
     public GameObject CreateChild(string childName, float x = 0f, float y = 0f)
     {
-        var child = new GameObject(childName, World);
+        var child = new GameObject(childName, home);
         child.Transform.SetParent(Transform, false);
         child.Transform.LocalPosition = new Vector3(x, y, 0f);
         return child;
     }
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+    public bool ActiveInHierarchy => activeInTree && !IsDestroyed;
 
     public void SetActive(bool value)
     {
@@ -68,31 +75,31 @@ public sealed class GameObject
         RefreshActivity();
     }
 
-    internal bool ParentActive => Transform.Parent == null || Transform.Parent.GameObject.activeInHierarchy;
+    internal bool ParentActive => Transform.Parent == null || Transform.Parent.GameObject.activeInTree;
 
     internal void OnParentChanged()
     {
-        var parentWorld = Transform.Parent?.GameObject.World;
-        if (World == null && parentWorld != null) throw new InvalidOperationException("cannot parent a detached object into a world");
+        var parentWorld = Transform.Parent?.GameObject.home;
+        if (home == null && parentWorld != null) throw new InvalidOperationException("cannot parent a detached object into a world");
         RefreshActivity();
-        World?.OnHierarchyChanged(this);
+        if (home != null) PhysicsWorld2D.OnHierarchyChanged(this);
     }
 
     /// <summary>Recomputes the active-in-hierarchy flag of this subtree and runs enable/disable callbacks.</summary>
     internal void RefreshActivity()
     {
-        bool now = activeSelf && ParentActive && !constructing && !IsDestroyed && World != null;
-        if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
+        bool now = activeSelf && ParentActive && !constructing && !IsDestroyed && home != null;
+        if (now == activeInTree || home == null) return;
+        activeInTree = now;
         if (now)
         {
-            World.OnObjectActivated(this);
+            home.OnObjectActivated(this);
             RefreshChildren();
         }
         else
         {
             RefreshChildren();
-            World.OnObjectDeactivated(this);
+            home.OnObjectDeactivated(this);
         }
     }
 
@@ -124,27 +131,28 @@ public sealed class GameObject
 
     public Component AddComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        if (c.IsAttached) throw new InvalidOperationException("component already attached");
         c.GameObject = this;
-        components.Add(c);
+        attachedComponents.Add(c);
         if (c.traits.Visibility) visibilityListeners++;
-        World?.OnComponentAdded(c);
+        home?.OnComponentAdded(c);
         return c;
     }
 
-    public T GetComponent<T>() where T : class
+    /// <summary>The first live component of type T, or null when the object has none.</summary>
+    public T? GetComponent<T>() where T : class
     {
-        var list = components;
+        var list = attachedComponents;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is T t && !list[i].destroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? result) where T : class => (result = GetComponent<T>()) != null;
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => attachedComponents;
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsDetached) return null;
         var own = GetComponent<T>();
@@ -168,11 +176,11 @@ public sealed class GameObject
     public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeSelf) return;
-        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var c in attachedComponents) if (c is T t && !c.destroyed) into.Add(t);
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -187,9 +195,9 @@ public sealed class GameObject
     {
         if (!ActiveInHierarchy) return;
         // Index loop: a handler may add components.
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < attachedComponents.Count; i++)
         {
-            var c = components[i];
+            var c = attachedComponents[i];
             if (c.destroyed) continue;
             MessageTable.Find(c.GetType(), message)?.Invoke(c);
         }
@@ -197,10 +205,11 @@ public sealed class GameObject
 
     // ---- world helpers ----
 
-    public static GameObject FindWithTag(string tag) => World.Current?.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => World.CurrentOrNull?.FindWithTag(tag);
 
-    public static void Destroy(GameObject go) => go?.World?.Destroy(go);
-    public static void Destroy(Component c) => c?.GameObject.World?.Destroy(c);
+    /// <summary>Destroys at the end of the frame; null, or an object of no world, is ignored.</summary>
+    public static void Destroy(GameObject? go) => go?.home?.Destroy(go);
+    public static void Destroy(Component? c) { if (c is { IsAttached: true }) c.GameObject.home?.Destroy(c); }
     public static void DontDestroyOnLoad(GameObject go) { go.TopRoot().keepOnLoad = true; }
 
     /// <summary>The names from the top-level object down to this one, joined by '/'.</summary>
@@ -220,10 +229,10 @@ public sealed class GameObject
         return t.GameObject;
     }
 
-    public static T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+    public static T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
         => World.Current.Instantiate(template, position, rotation, parent);
 
-    public static T Instantiate<T>(Template<T> template, Transform parent) where T : Component
+    public static T Instantiate<T>(Template<T> template, Transform? parent) where T : Component
         => World.Current.Instantiate(template, parent);
 
     public override string ToString() => $"GameObject({Name})";

@@ -6,7 +6,7 @@ public enum LogType { Log, Warning, Error }
 public static class Log
 {
     /// <summary>Text, stack trace (may be empty) and type of each line.</summary>
-    public static event Action<string, string, LogType> MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived;
 
     /// <summary>Set false to keep the console quiet (tests, benchmarks).</summary>
     public static bool WriteToConsole { get; set; } = true;

@@ -34,7 +34,7 @@ internal sealed class PhaseList
         if (!found) return;
         count--;
         Array.Copy(items, at + 1, items, at, count - at);
-        items[count] = null;
+        Array.Clear(items, count, 1);   // let the removed component go
     }
 
     /// <summary>Where <paramref name="c"/> is or would go: binary search on (execution order, creation order).</summary>
@@ -65,7 +65,6 @@ internal sealed class PhaseList
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            snapshot[i] = null;
             if (c.destroyed || !c.started || !c.enabledCallbackDone) continue;
             try
             {
@@ -78,5 +77,6 @@ internal sealed class PhaseList
             }
             catch (Exception e) { Log.Error($"{kind} of {c} failed: {e}"); }
         }
+        Array.Clear(snapshot, 0, n);   // the snapshot keeps no component alive between frames
     }
 }

@@ -5,12 +5,13 @@ public sealed class SceneManager
 {
     private readonly World world;
     private readonly Dictionary<string, Action<World>> builders = new();
-    private string pending;
+    private string? pending;
 
     internal SceneManager(World world) { this.world = world; }
 
-    public string ActiveScene { get; private set; }
-    public event Action<string> SceneLoaded;
+    /// <summary>The scene loaded last; null until the first load.</summary>
+    public string? ActiveScene { get; private set; }
+    public event Action<string>? SceneLoaded;
 
     public void Register(string name, Action<World> build) => builders[name] = build;
 
@@ -36,7 +37,7 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene immediately (used by hosts at start-up).</summary>
     public void LoadNow(string name)
     {
-        var prev = World.Current;
+        var prev = World.CurrentOrNull;
         World.Current = world;
         try
         {
@@ -53,5 +54,5 @@ public sealed class SceneManager
 public static class Scenes
 {
     public static void LoadScene(string name) => World.Current.Scenes.LoadScene(name);
-    public static string ActiveScene => World.Current.Scenes.ActiveScene;
+    public static string? ActiveScene => World.Current.Scenes.ActiveScene;
 }

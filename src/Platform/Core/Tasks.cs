@@ -1,11 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Mirrowisp.Platform.Core;
 
 /// <summary>Yield this to resume after the given seconds of scaled time (reusable: cache it in a field).</summary>
 public sealed class WaitForSeconds
 {
-    public float Seconds;
+    public float Seconds { get; set; }
     public WaitForSeconds(float seconds) { Seconds = seconds; }
 
     /// <summary>Sets a new length and returns this wait, so a loop can write <c>yield return wait.Restart(s)</c>.</summary>
@@ -19,7 +20,7 @@ public sealed class WaitForSeconds
 /// <summary>Yield this to resume after the given seconds of real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime
 {
-    public float Seconds;
+    public float Seconds { get; set; }
     public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
 }
 
@@ -32,7 +33,7 @@ public sealed class WaitForFixedUpdate
 /// <summary>Yield this to resume after <see cref="Frames"/> frames (at least one: the next frame).</summary>
 public sealed class WaitForFrames
 {
-    public int Frames;
+    public int Frames { get; set; }
     public WaitForFrames(int frames) { Frames = frames; }
 }
 
@@ -44,11 +45,11 @@ public sealed class WaitForFrames
 /// </summary>
 public sealed class WaitForFixedSeconds
 {
-    public float Seconds;
+    public float Seconds { get; set; }
     /// <summary>Asked after each fixed step; true holds the count for that step. Null counts every step.</summary>
-    public Func<bool> Hold;
+    public Func<bool>? Hold { get; set; }
 
-    public WaitForFixedSeconds(float seconds = 0f, Func<bool> hold = null) { Seconds = seconds; Hold = hold; }
+    public WaitForFixedSeconds(float seconds = 0f, Func<bool>? hold = null) { Seconds = seconds; Hold = hold; }
 
     /// <summary>Sets a new length and returns this wait, so a loop can write <c>yield return wait.Restart(s)</c>.</summary>
     public WaitForFixedSeconds Restart(float seconds)
@@ -71,7 +72,7 @@ public sealed class RepeatingRoutine
     public static readonly object EndOfRun = new();
 
     private readonly Func<IEnumerator> body;
-    private Run current;
+    private Run? current;
 
     public RepeatingRoutine(Func<IEnumerator> body) { this.body = body ?? throw new ArgumentNullException(nameof(body)); }
 
@@ -87,7 +88,7 @@ public sealed class RepeatingRoutine
     {
         public bool handedOut;
 
-        public object Current => body.Current;
+        public object? Current => body.Current;
 
         public bool MoveNext()
         {
@@ -105,11 +106,12 @@ public sealed class RepeatingRoutine
 /// <summary>A handle to a started task; default when the task could not start.</summary>
 public readonly struct TaskHandle
 {
-    private readonly TaskRecord record;
+    private readonly TaskRecord? record;
     private readonly int generation;
 
     internal TaskHandle(TaskRecord record) { this.record = record; generation = record.generation; }
 
+    [MemberNotNullWhen(true, nameof(record))]
     public bool IsRunning => record != null && record.generation == generation && !record.dead;
 
     public void Stop()
@@ -122,14 +124,15 @@ internal enum WaitKind { Frame, Frames, Scaled, Realtime, Fixed, FixedSeconds }
 
 internal sealed class TaskRecord
 {
-    public Component owner;
-    public string name;
-    public IEnumerator routine;
-    public Stack<IEnumerator> outer; // enclosing routines when one task yields another routine
+    // Owner and routine are set while the task runs and cleared when it retires (the record is then pooled).
+    public Component? owner;
+    public string? name;
+    public IEnumerator? routine;
+    public Stack<IEnumerator>? outer; // enclosing routines when one task yields another routine
     public WaitKind kind;
     public float seconds;            // length of a timed wait
     public double elapsed;           // time (or frames) counted into it so far
-    public Func<bool> hold;          // holds the count of a fixed-seconds wait
+    public Func<bool>? hold;         // holds the count of a fixed-seconds wait
     public long registeredAt;        // frame or fixed-step number the current wait began in
     public bool dead;
     public int generation;
@@ -159,7 +162,7 @@ public sealed class TaskScheduler
 
     public int Count => frameTasks.Count + fixedTasks.Count;
 
-    internal TaskHandle Start(Component owner, string name, IEnumerator routine)
+    internal TaskHandle Start(Component owner, string? name, IEnumerator routine)
     {
         var r = free.Count > 0 ? free.Pop() : new TaskRecord();
         r.generation++;
@@ -175,9 +178,9 @@ public sealed class TaskScheduler
     {
         while (true)
         {
-            if (r.dead) { Retire(r); return; }
+            if (r.dead || r.routine is not { } routine) { Retire(r); return; }
             bool more;
-            try { more = r.routine.MoveNext(); }
+            try { more = routine.MoveNext(); }
             catch (Exception e)
             {
                 Log.Error($"task of {r.owner} failed: {e}");
@@ -189,7 +192,7 @@ public sealed class TaskScheduler
                 if (r.outer != null && r.outer.Count > 0) { r.routine = r.outer.Pop(); continue; }
                 r.Kill(); Retire(r); return;
             }
-            switch (r.routine.Current)
+            switch (routine.Current)
             {
                 case null:
                     File(r, WaitKind.Frame, 0f); return;
@@ -207,7 +210,7 @@ public sealed class TaskScheduler
                 case WaitForFrames w:
                     File(r, WaitKind.Frames, w.Frames); return;
                 case IEnumerator inner:
-                    (r.outer ??= new Stack<IEnumerator>()).Push(r.routine);
+                    (r.outer ??= new Stack<IEnumerator>()).Push(routine);
                     r.routine = inner;
                     continue;
                 default:
@@ -301,10 +304,11 @@ internal static class TimedWait
 /// <summary>Delayed named calls (scaled time). They run even if the component was disabled meanwhile.</summary>
 public sealed class DelayedCalls
 {
-    private struct Pending { public Component target; public Action<Component> call; public float delay; public double elapsed; public long frame; }
+    // A cancelled entry is cleared to default: no target (and no call).
+    private struct Pending { public Component? target; public Action<Component> call; public float delay; public double elapsed; public long frame; }
     private readonly World world;
     private List<Pending> pending = new(64), spare = new(64);
-    private List<Pending> running;   // the calls being served by Run, and how far it got
+    private List<Pending>? running;  // the calls being served by Run, and how far it got
     private int runIndex;
 
     internal DelayedCalls(World world) { this.world = world; }
@@ -366,7 +370,7 @@ public sealed class DelayedCalls
     {
         int w = 0;
         for (int i = 0; i < pending.Count; i++)
-            if (pending[i].target != null && pending[i].target.Exists) pending[w++] = pending[i];
+            if (pending[i].target is { Exists: true }) pending[w++] = pending[i];
         if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
     }
 }

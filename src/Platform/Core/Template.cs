@@ -17,7 +17,7 @@ public class Template
 
 public sealed class Template<T> : Template where T : Component
 {
-    private T prototype;
+    private T? prototype;
 
     /// <param name="build">Adds components and children to the given root and returns the root's main component.</param>
     public Template(string name, Func<GameObject, T> build) : base(name, build) { }

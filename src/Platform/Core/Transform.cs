@@ -12,7 +12,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private Transform parent;
+    private Transform? parent;
     private readonly List<Transform> children = new();
 
     private bool worldStale = true;
@@ -24,7 +24,8 @@ public sealed class Transform
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
-    public Transform Parent => parent;
+    /// <summary>The parent; null for a top-level object.</summary>
+    public Transform? Parent => parent;
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
     internal List<Transform> Children => children;
@@ -115,7 +116,7 @@ public sealed class Transform
     public void RotateZ(float degrees) => LocalRotation = MathUtil.Mul(localRotation, MathUtil.RotationZ(degrees));
 
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the world placement stays as it is.</summary>
-    public void SetParent(Transform newParent, bool keepWorld = true)
+    public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
@@ -142,11 +143,12 @@ public sealed class Transform
 
     public bool IsChildOf(Transform ancestor)
     {
-        for (var p = this; p != null; p = p.parent) if (p == ancestor) return true;
+        for (Transform? p = this; p != null; p = p.parent) if (p == ancestor) return true;
         return false;
     }
 
-    public Transform Find(string childName)
+    /// <summary>The first direct child of that name, or null.</summary>
+    public Transform? Find(string childName)
     {
         foreach (var c in children) if (c.GameObject.Name == childName) return c;
         return null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Display;
@@ -14,15 +15,23 @@ namespace Mirrowisp.Platform.Core;
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static World current;
-    private static World process;
+    [ThreadStatic] private static World? current;
+    private static World? process;
 
-    /// <summary>The world of this thread (tests), else of the process.</summary>
+    /// <summary>
+    /// The world of this thread (tests), else of the process. Reading it before any world was made current is a
+    /// wiring fault and throws; <see cref="CurrentOrNull"/> is for code that saves and restores it. Setting null clears
+    /// this thread's world.
+    /// </summary>
+    [AllowNull]
     public static World Current
     {
-        get => current ?? process;
+        get => current ?? process ?? throw new InvalidOperationException("no world is current: a host (or test) must create a World and set World.Current first");
         set { current = value; process ??= value; }
     }
+
+    /// <summary>The current world, or null before any world was made current.</summary>
+    public static World? CurrentOrNull => current ?? process;
 
     public TimeState Time { get; } = new();
     public TaskScheduler Tasks { get; }
@@ -31,15 +40,15 @@ public sealed partial class World
     public InputState Input { get; } = new();
     public IAudioDevice Audio { get; set; }
     /// <summary>Where the frame is drawn; none in a run without a window (the frame is then not drawn at all).</summary>
-    public IScreen Screen { get; set; }
+    public IScreen? Screen { get; set; }
     /// <summary>Read into <see cref="Input"/> at the start of each frame; none when the caller writes the input itself.</summary>
-    public IInputDevice InputDevice { get; set; }
+    public IInputDevice? InputDevice { get; set; }
     /// <summary>Writes what the window shows to a file; the host installs its own, a run without a window keeps requests waiting.</summary>
     public IScreenCapture ScreenCapture { get; set; } = new HeadlessScreenCapture();
     /// <summary>The game's window (fullscreen, focus, its place); the host installs its own.</summary>
     public IGameWindow Window { get; set; } = new HeadlessWindow();
     /// <summary>Sees (a recorder) or replaces (a replay) the input of every frame right after the devices are read.</summary>
-    public IFrameInputTap InputTap { get; set; }
+    public IFrameInputTap? InputTap { get; set; }
     public SceneManager Scenes { get; }
     public GlobalRandom Random { get; } = new();
     public int ScreenWidth { get; set; } = 1080;
@@ -55,7 +64,7 @@ public sealed partial class World
     private readonly List<Component> pendingStart = new(256);
     private readonly List<GameObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new(16);
-    internal readonly List<SpriteRenderer> renderers = new(2048);
+    private readonly List<SpriteRenderer> allRenderers = new(2048);
     // Renderers whose objects have (or had) a component that listens for visibility: the only ones checked each frame.
     private readonly List<SpriteRenderer> watchedRenderers = new(256);
     internal readonly List<Camera> cameras = new(2);
@@ -65,7 +74,7 @@ public sealed partial class World
     private long nextSequence;
     private bool unloading;
 
-    public World(IAudioDevice audio = null)
+    public World(IAudioDevice? audio = null)
     {
         Tasks = new TaskScheduler(this);
         Invokes = new DelayedCalls(this);
@@ -75,7 +84,7 @@ public sealed partial class World
     }
 
     public IReadOnlyList<GameObject> Objects => objects;
-    public IReadOnlyList<SpriteRenderer> Renderers => renderers;
+    public IReadOnlyList<SpriteRenderer> Renderers => allRenderers;
     /// <summary>Sprites kept as plain values by their owners, drawn along with the renderers.</summary>
     public IReadOnlyList<QuadSource> QuadSources => quadSources;
 
@@ -132,7 +141,7 @@ public sealed partial class World
             foreach (var c in startBatch)
             {
                 if (c.destroyed || c.started) continue;
-                if (!c.Enabled || !c.GameObject.activeInHierarchy) continue; // starts when next enabled
+                if (!c.Enabled || !c.GameObject.activeInTree) continue; // starts when next enabled
                 c.started = true;
                 try { c.Start(); }
                 catch (Exception e) { Log.Error($"Start of {c} failed: {e}"); }
@@ -152,10 +161,10 @@ public sealed partial class World
         if (c.traits.Visibility && c.GameObject.visibilityListeners == 1)
         {
             // The object's first listener: start watching the renderers it already has.
-            foreach (var other in c.GameObject.components)
+            foreach (var other in c.GameObject.attachedComponents)
                 if (other is SpriteRenderer existing && !existing.destroyed && !watchedRenderers.Contains(existing)) watchedRenderers.Add(existing);
         }
-        if (c.GameObject.activeInHierarchy) Wake(c);
+        if (c.GameObject.activeInTree) Wake(c);
     }
 
     /// <summary>Creation step (once) and, when enabled, the activation step.</summary>
@@ -166,7 +175,7 @@ public sealed partial class World
             c.awoken = true;
             try { c.Awake(); }
             catch (Exception e) { Log.Error($"Awake of {c} failed: {e}"); }
-            if (c.destroyed || !c.GameObject.activeInHierarchy) return;
+            if (c.destroyed || !c.GameObject.activeInTree) return;
         }
         if (c.Enabled) EnableComponent(c);
     }
@@ -207,36 +216,34 @@ public sealed partial class World
     internal void OnObjectActivated(GameObject go)
     {
         // Index loop: Awake may add components, which wake themselves.
-        for (int i = 0; i < go.components.Count; i++)
+        for (int i = 0; i < go.attachedComponents.Count; i++)
         {
-            var c = go.components[i];
+            var c = go.attachedComponents[i];
             if (c.destroyed) continue;
             Wake(c);
-            if (!go.activeInHierarchy) return;
+            if (!go.activeInTree) return;
         }
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        for (int i = 0; i < go.components.Count; i++)
+        for (int i = 0; i < go.attachedComponents.Count; i++)
         {
-            var c = go.components[i];
+            var c = go.attachedComponents[i];
             if (c.destroyed) continue;
             c.StopAllCoroutines();
             if (c.awoken && c.Enabled) DisableComponent(c);
         }
     }
 
-    internal void OnHierarchyChanged(GameObject go) => Physics.OnHierarchyChanged(go);
-
-    public GameObject FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag)
     {
         foreach (var go in objects)
             if (go.Tag == tag && go.ActiveInHierarchy && !go.pendingDestroy) return go;
         return null;
     }
 
-    public T FindObjectOfType<T>() where T : class
+    public T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in objects)
         {
@@ -249,10 +256,10 @@ public sealed partial class World
 
     // ---------------- templates ----------------
 
-    public T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+    public T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var root = new GameObject(template.Name, this) { constructing = true };
-        root.activeInHierarchy = false;
+        root.activeInTree = false;
         var main = (T)template.BuildInto(root);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.SetPositionAndRotation(position, rotation);
@@ -262,10 +269,10 @@ public sealed partial class World
     }
 
     /// <summary>Creates an instance under <paramref name="parent"/> at the template's own local placement.</summary>
-    public T Instantiate<T>(Template<T> template, Transform parent) where T : Component
+    public T Instantiate<T>(Template<T> template, Transform? parent) where T : Component
     {
         var root = new GameObject(template.Name, this) { constructing = true };
-        root.activeInHierarchy = false;
+        root.activeInTree = false;
         var main = (T)template.BuildInto(root);
         if (parent != null)
         {
@@ -308,11 +315,11 @@ public sealed partial class World
     {
         if (c.destroyed) return;
         c.StopAllCoroutines();
-        if (c.awoken && c.Enabled && c.GameObject.activeInHierarchy) DisableComponent(c);
+        if (c.awoken && c.Enabled && c.GameObject.activeInTree) DisableComponent(c);
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); } }
         c.destroyed = true;
         if (c.traits.Visibility) c.GameObject.visibilityListeners--;
-        c.GameObject.components.Remove(c);
+        c.GameObject.attachedComponents.Remove(c);
         Forget(c);
     }
 
@@ -320,9 +327,9 @@ public sealed partial class World
     {
         if (go.IsDestroyed) return;
         // Deactivate the subtree first (disable callbacks, tasks stop), then destroy bottom-up.
-        if (go.activeInHierarchy)
+        if (go.activeInTree)
         {
-            go.activeInHierarchy = false;
+            go.activeInTree = false;
             foreach (var child in go.Transform.Children.ToArray()) child.GameObject.RefreshActivity();
             OnObjectDeactivated(go);
         }
@@ -333,7 +340,7 @@ public sealed partial class World
     private void DestroyTree(GameObject go)
     {
         foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.components.ToArray())
+        foreach (var c in go.attachedComponents.ToArray())
         {
             if (c.destroyed) continue;
             c.StopAllCoroutines();
@@ -356,13 +363,13 @@ public sealed partial class World
 
     internal void AddRenderer(SpriteRenderer sr)
     {
-        renderers.Add(sr);
+        allRenderers.Add(sr);
         if (sr.GameObject.visibilityListeners > 0) watchedRenderers.Add(sr);
     }
 
     internal void RemoveRenderer(SpriteRenderer sr)
     {
-        renderers.Remove(sr);
+        allRenderers.Remove(sr);
         watchedRenderers.Remove(sr);
     }
 
@@ -404,14 +411,14 @@ public sealed partial class World
             var r = watchedRenderers[i];
             var go = r.GameObject;
             if (go.visibilityListeners == 0) continue;
-            bool visible = r.Enabled && go.activeInHierarchy && r.Sprite != null && r.WorldBounds().Overlaps(view);
-            if (visible == r.isVisible) continue;
-            r.isVisible = visible;
+            bool visible = r.Enabled && go.activeInTree && r.Sprite != null && r.WorldBounds().Overlaps(view);
+            if (visible == r.seenByCamera) continue;
+            r.seenByCamera = visible;
             // Like messages, an inactive object hears nothing; it is seen afresh once it is active again.
-            if (!go.activeInHierarchy) continue;
-            for (int k = 0; k < go.components.Count; k++)
+            if (!go.activeInTree) continue;
+            for (int k = 0; k < go.attachedComponents.Count; k++)
             {
-                var c = go.components[k];
+                var c = go.attachedComponents[k];
                 if (c.destroyed || !c.traits.Visibility) continue;
                 try { if (visible) c.OnBecameVisible(); else c.OnBecameInvisible(); }
                 catch (Exception e) { Log.Error($"visibility callback of {c} failed: {e}"); }

@@ -6,13 +6,13 @@ namespace Mirrowisp.Platform.Display;
 /// </summary>
 public sealed class HeadlessScreenCapture : IScreenCapture
 {
-    private readonly List<(string path, Action<bool> completed)> pending = new();
+    private readonly List<(string path, Action<bool>? completed)> pending = new();
 
     /// <summary>Every path asked for, in order.</summary>
     public List<string> Requests { get; } = new();
     public int PendingCount => pending.Count;
 
-    public void Capture(string path, Action<bool> completed = null, bool replaceExisting = false)
+    public void Capture(string path, Action<bool>? completed = null, bool replaceExisting = false)
     {
         Requests.Add(path);
         pending.Add((path, completed));

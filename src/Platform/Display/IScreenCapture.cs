@@ -12,5 +12,5 @@ public interface IScreenCapture
     /// set. <paramref name="completed"/> runs on the game's thread, at the start of a later frame, with true once the
     /// file is in place and false when nothing was written (the reason is logged).
     /// </summary>
-    void Capture(string path, Action<bool> completed = null, bool replaceExisting = false);
+    void Capture(string path, Action<bool>? completed = null, bool replaceExisting = false);
 }

@@ -17,7 +17,7 @@ public static class WindowPlacement
     /// problem.
     /// </summary>
     public static ScreenArea Check(ScreenArea stored, IReadOnlyList<ScreenArea> monitors, (int width, int height) defaultSize,
-                                   (int width, int height) minimumSize, out string problem)
+                                   (int width, int height) minimumSize, out string? problem)
     {
         problem = null;
         var primary = monitors.Count > 0 ? monitors[0] : new ScreenArea(0, 0, defaultSize.width, defaultSize.height);

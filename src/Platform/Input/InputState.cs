@@ -127,7 +127,7 @@ public sealed class InputState
     public void ConsumePad(PadButton b) => padPressed[(int)b] = false;
 
     /// <summary>Whether a pad is in use this frame and its name; without one every pad button is released.</summary>
-    public void SetPadConnected(bool connected, string name = null)
+    public void SetPadConnected(bool connected, string? name = null)
     {
         PadConnected = connected;
         PadName = connected ? name ?? string.Empty : string.Empty;

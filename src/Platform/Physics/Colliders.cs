@@ -36,15 +36,15 @@ public sealed class Rigidbody2D : Component
         hasMoveTarget = true;
     }
 
-    protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);
-    protected internal override void OnDisable() { hasMoveTarget = false; GameObject.World?.Physics.RemoveBody(this); }
-    protected internal override void OnDestroy() => GameObject.World?.Physics.RemoveBody(this);
+    protected internal override void OnEnable() => GameObject.World.Physics.AddBody(this);
+    protected internal override void OnDisable() { hasMoveTarget = false; GameObject.World.Physics.RemoveBody(this); }
+    protected internal override void OnDestroy() => GameObject.World.Physics.RemoveBody(this);
 
     // Colliders remember the body they move with; a new or removed body changes that for the whole subtree.
-    internal override void JoinWorld(World world) => world.Physics.OnHierarchyChanged(GameObject);
+    internal override void JoinWorld(World world) => PhysicsWorld2D.OnHierarchyChanged(GameObject);
     internal override void LeaveWorld(World world)
     {
-        if (!world.IsUnloading && !GameObject.pendingDestroy) world.Physics.OnHierarchyChanged(GameObject);
+        if (!world.IsUnloading && !GameObject.pendingDestroy) PhysicsWorld2D.OnHierarchyChanged(GameObject);
     }
 }
 
@@ -57,7 +57,7 @@ public abstract class Collider2D : Component
     internal override void LeaveWorld(World world) => world.Physics.Remove(this);
 
     internal int id;
-    internal Rigidbody2D body;
+    internal Rigidbody2D? body;
     internal bool bodyResolved;
     internal int slot = -1; // index in the physics world's collider list
 
@@ -65,8 +65,8 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; } = true;
     public abstract ShapeKind Kind { get; }
 
-    /// <summary>The body this collider moves with: on its object or the nearest ancestor.</summary>
-    public Rigidbody2D AttachedRigidbody
+    /// <summary>The body this collider moves with: on its object or the nearest ancestor; null for a collider that does not move by physics.</summary>
+    public Rigidbody2D? AttachedRigidbody
     {
         get
         {

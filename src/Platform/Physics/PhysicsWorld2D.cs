@@ -19,7 +19,7 @@ public sealed class PhysicsWorld2D
     private struct Shape
     {
         public Collider2D collider;
-        public Rigidbody2D body;      // the simulated body it moves with, or null
+        public Rigidbody2D? body;     // the simulated body it moves with, or null
         public ShapeKind kind;
         public Vector2 center, half, axisX, axisY;
         public float radius;
@@ -85,9 +85,9 @@ public sealed class PhysicsWorld2D
     internal void AddBody(Rigidbody2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
     internal void RemoveBody(Rigidbody2D b) => bodies.Remove(b);
 
-    internal void OnHierarchyChanged(GameObject go)
+    internal static void OnHierarchyChanged(GameObject go)
     {
-        foreach (var c in go.components) if (c is Collider2D col) col.InvalidateBody();
+        foreach (var c in go.attachedComponents) if (c is Collider2D col) col.InvalidateBody();
         foreach (var child in go.Transform.Children) OnHierarchyChanged(child.GameObject);
     }
 
@@ -142,12 +142,12 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private static bool Participates(Collider2D c, out Rigidbody2D body)
+    private static bool Participates(Collider2D c, out Rigidbody2D? body)
     {
         body = null;
-        if (c.destroyed || !c.Enabled || !c.GameObject.activeInHierarchy) return false;
+        if (c.destroyed || !c.Enabled || !c.GameObject.activeInTree) return false;
         var b = c.AttachedRigidbody;
-        if (b != null && !b.destroyed && b.Enabled && b.GameObject.activeInHierarchy)
+        if (b != null && !b.destroyed && b.Enabled && b.GameObject.activeInTree)
         {
             if (!b.Simulated) return false;
             body = b;
@@ -377,7 +377,7 @@ public sealed class PhysicsWorld2D
 
     private static void DispatchTo(GameObject go, Collider2D other, bool begin)
     {
-        var list = go.components;
+        var list = go.attachedComponents;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -447,7 +447,7 @@ public sealed class PhysicsWorld2D
     {
         ref var s = ref shapes[j];
         var c = s.collider;
-        if (c.destroyed || !c.GameObject.activeInHierarchy) return false;
+        if (c.destroyed || !c.GameObject.activeInTree) return false;
         return Overlap(ref probe, ref s);
     }
 }

@@ -11,8 +11,10 @@ public sealed class AnimationClip
     public bool Loop { get; init; }
     /// <summary>Length in seconds; defaults to frames / frame rate.</summary>
     public float Length { get; init; }
-    public Func<float, float> Scale { get; init; }
-    public Func<float, float> Alpha { get; init; }
+    /// <summary>Scale over normalised time; null leaves the scale alone.</summary>
+    public Func<float, float>? Scale { get; init; }
+    /// <summary>Alpha over normalised time; null leaves the tint alone.</summary>
+    public Func<float, float>? Alpha { get; init; }
 
     public float Duration => Length > 0 ? Length : (Frames.Length == 0 ? 1f : Frames.Length / FrameRate);
 }
@@ -20,11 +22,11 @@ public sealed class AnimationClip
 /// <summary>Plays an <see cref="AnimationClip"/> on the sprite renderer of its object, in scaled time times <see cref="Speed"/>.</summary>
 public sealed class Animator : Component
 {
-    private SpriteRenderer target;
+    private SpriteRenderer? target;   // the object's renderer; without one the clip only runs its clock
     private Vector3 baseScale = Vector3.One;
     private Color baseColor = Color.White;
 
-    public AnimationClip Clip { get; set; }
+    public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
     public float PlaybackTime { get; private set; }
     public bool IsPlaying { get; private set; }

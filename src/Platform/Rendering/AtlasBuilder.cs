@@ -15,8 +15,8 @@ public sealed class AtlasBuilder
 
     public AtlasBuilder(string name, int pageSize = 2048, int padding = 2)
     {
-        if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize));
-        if (padding < 0) throw new ArgumentOutOfRangeException(nameof(padding));
+        ArgumentOutOfRangeException.ThrowIfLessThan(pageSize, 16);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
         this.name = name; this.pageSize = pageSize; this.padding = padding;
     }
 

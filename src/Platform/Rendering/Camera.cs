@@ -16,26 +16,27 @@ public sealed class Camera : Component
     /// <summary>Render-buffer scale (1 = full resolution); the backend honours it where it can.</summary>
     public float RenderScale { get; set; } = 1f;
     /// <summary>A full-screen image effect applied after drawing (for example "grayscale"); null for none.</summary>
-    public string PostEffect { get; set; }
+    public string? PostEffect { get; set; }
 
-    public static Camera Main => MainOf(World.Current);
+    /// <summary>The enabled camera tagged MainCamera in the current world; null when there is none.</summary>
+    public static Camera? Main => MainOf(World.CurrentOrNull);
 
     internal override void JoinWorld(World world) => world.cameras.Add(this);
     internal override void LeaveWorld(World world) => world.cameras.Remove(this);
 
-    internal static Camera MainOf(World w)
+    internal static Camera? MainOf(World? w)
     {
         if (w == null) return null;
         var list = w.cameras;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.destroyed && c.Enabled && c.GameObject.activeInHierarchy && c.GameObject.Tag == "MainCamera") return c;
+            if (!c.destroyed && c.Enabled && c.GameObject.activeInTree && c.GameObject.Tag == "MainCamera") return c;
         }
         return null;
     }
 
-    private World W => GameObject.World ?? World.Current;
+    private World W => GameObject.WorldOrNull ?? World.Current;
 
     /// <summary>Pixel size of the viewport on screen.</summary>
     public float PixelWidth => ViewportRect.Width * W.ScreenWidth;

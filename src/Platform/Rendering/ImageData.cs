@@ -27,16 +27,16 @@ public sealed class ImageData
 public sealed class Texture
 {
     private static int nextId;
-    private ImageData image;
+    private ImageData? image;
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; }
     /// <summary>The pixels; null once <see cref="ReleasePixels"/> has run.</summary>
-    public ImageData Image => image;
+    public ImageData? Image => image;
     public int Width { get; }
     public int Height { get; }
     public bool HasPixels => image != null;
     /// <summary>Backend-owned handle (for example a GPU texture id); null until uploaded.</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     public Texture(string name, ImageData image)
     {

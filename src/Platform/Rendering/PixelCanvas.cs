@@ -281,7 +281,7 @@ public sealed class PixelCanvas
     /// </summary>
     public void DrawImage(ImageData image, int srcX, int srcY, int srcWidth, int srcHeight, int destX, int destY, int scale, Color tint, CompositeMode mode = CompositeMode.Over)
     {
-        if (scale < 1) throw new ArgumentOutOfRangeException(nameof(scale));
+        ArgumentOutOfRangeException.ThrowIfLessThan(scale, 1);
         var rgba = image.Rgba;
         for (int y = 0; y < srcHeight * scale; y++)
         {

@@ -253,7 +253,7 @@ internal sealed class PolylineShape : Shape
 {
     private readonly float[] xs, ys, rs;
     private readonly BoundsF bounds;
-    private readonly CellIndex index;
+    private readonly CellIndex? index;   // only for shapes with enough parts to be worth a grid
 
     public PolylineShape(IReadOnlyList<(float x, float y)> points, float r0, float r1)
     {
@@ -298,7 +298,7 @@ internal sealed class PolylineShape : Shape
         return MathF.Min(Segments(x, y, cell, cell.Length), index.Reach);
     }
 
-    private float Segments(float x, float y, int[] subset, int count)
+    private float Segments(float x, float y, int[]? subset, int count)
     {
         float best = float.MaxValue;
         for (int k = 0; k < count; k++)
@@ -355,7 +355,7 @@ internal sealed class CellIndex
     }
 
     /// <summary>The items near the point's cell, or null when the point lies outside the grid (and so beyond Reach of every item).</summary>
-    public int[] Lookup(float x, float y)
+    public int[]? Lookup(float x, float y)
     {
         float fx = (x - x0) * invCell, fy = (y - y0) * invCell;
         if (fx < 0 || fy < 0 || fx >= nx || fy >= ny) return null;
@@ -412,7 +412,7 @@ internal sealed class UnionShape : Shape
 {
     private readonly Shape[] parts;
     private readonly BoundsF bounds;
-    private readonly CellIndex index;
+    private readonly CellIndex? index;   // only for shapes with enough parts to be worth a grid
 
     public UnionShape(params Shape[] parts)
     {

@@ -17,9 +17,10 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// <summary>Draws a sprite at its object's placement, tinted by <see cref="Color"/>. Lower sorting order draws first.</summary>
 public sealed class SpriteRenderer : Component
 {
-    internal bool isVisible;
+    internal bool seenByCamera;
 
-    public Sprite Sprite { get; set; }
+    /// <summary>What is drawn; none draws nothing.</summary>
+    public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
@@ -31,7 +32,7 @@ public sealed class SpriteRenderer : Component
     internal override void LeaveWorld(World world) => world.RemoveRenderer(this);
 
     /// <summary>Whether the main camera saw it at the last visibility check.</summary>
-    public bool IsVisible => isVisible;
+    public bool IsVisible => seenByCamera;
 
     /// <summary>Axis-aligned world bounds of the rotated sprite quad.</summary>
     public Rect WorldBounds()

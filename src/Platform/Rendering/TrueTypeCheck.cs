@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Mirrowisp.Platform.Rendering;
@@ -18,7 +19,7 @@ public static class TrueTypeCheck
     private readonly record struct Table(uint Offset, uint Length);
 
     /// <summary>True when the data is a TrueType font that is safe to rasterise; otherwise <paramref name="problem"/> says why not.</summary>
-    public static bool IsUsable(ReadOnlySpan<byte> data, out string problem)
+    public static bool IsUsable(ReadOnlySpan<byte> data, [NotNullWhen(false)] out string? problem)
     {
         try
         {
@@ -38,7 +39,7 @@ public static class TrueTypeCheck
 
     // Runs once at start-up over megabytes: compiled optimised at once rather than first in the quick tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static string Check(ReadOnlySpan<byte> data)
+    private static string? Check(ReadOnlySpan<byte> data)
     {
         if (data.Length == 0) return "the file is empty";
         if (data.Length < 12) return "the file is too short to be a font";
@@ -100,7 +101,7 @@ public static class TrueTypeCheck
         }
         if (starts[numGlyphs] > glyf.Length) return "the glyphs run past the end of table 'glyf'";
 
-        string cmapProblem = CheckCmap(data, tables["cmap"]);
+        string? cmapProblem = CheckCmap(data, tables["cmap"]);
         if (cmapProblem != null) return cmapProblem;
 
         var glyphs = data.Slice((int)glyf.Offset, (int)glyf.Length);
@@ -108,7 +109,7 @@ public static class TrueTypeCheck
         var state = new byte[numGlyphs];   // 0 unchecked, 1 being checked (a composite on the way), 2 fine
         for (int g = 0; g < numGlyphs; g++)
         {
-            string glyphProblem = CheckGlyph(glyphs, starts, g, maxExtent, state, 0);
+            string? glyphProblem = CheckGlyph(glyphs, starts, g, maxExtent, state, 0);
             if (glyphProblem != null) return glyphProblem;
         }
         return null;
@@ -136,7 +137,7 @@ public static class TrueTypeCheck
         return sum;
     }
 
-    private static string CheckCmap(ReadOnlySpan<byte> data, Table cmap)
+    private static string? CheckCmap(ReadOnlySpan<byte> data, Table cmap)
     {
         if (cmap.Length < 4) return "table 'cmap' is too short";
         var table = data.Slice((int)cmap.Offset, (int)cmap.Length);
@@ -151,11 +152,11 @@ public static class TrueTypeCheck
             if (platform == 0 || (platform == 3 && encoding is 1 or 10)) chosen = U32(table, record + 4);
         }
         if (chosen < 0) return "table 'cmap' has no Unicode encoding";
-        string problem = CheckCmapSubtable(table, chosen);
+        string? problem = CheckCmapSubtable(table, chosen);
         return problem != null ? "table 'cmap': " + problem : null;
     }
 
-    private static string CheckCmapSubtable(ReadOnlySpan<byte> cmap, long offset)
+    private static string? CheckCmapSubtable(ReadOnlySpan<byte> cmap, long offset)
     {
         if (offset + 4 > cmap.Length) return "an encoding lies outside the table";
         int format = U16(cmap, offset);
@@ -179,7 +180,7 @@ public static class TrueTypeCheck
         }
     }
 
-    private static string CheckFormat4(ReadOnlySpan<byte> sub)
+    private static string? CheckFormat4(ReadOnlySpan<byte> sub)
     {
         if (sub.Length < 14) return "a format 4 encoding is too short";
         int segX2 = U16(sub, 6);
@@ -206,7 +207,7 @@ public static class TrueTypeCheck
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static string CheckGlyph(ReadOnlySpan<byte> glyf, long[] starts, int g, int maxExtent, byte[] state, int depth)
+    private static string? CheckGlyph(ReadOnlySpan<byte> glyf, long[] starts, int g, int maxExtent, byte[] state, int depth)
     {
         if (state[g] == 2) return null;
         if (state[g] == 1) return $"glyph {g} is built from itself";
@@ -220,14 +221,14 @@ public static class TrueTypeCheck
         if (xMin > xMax || yMin > yMax || xMax - xMin > maxExtent || yMax - yMin > maxExtent) return $"glyph {g} has an implausible size";
 
         state[g] = 1;
-        string problem = contours >= 0 ? CheckSimpleGlyph(glyph, contours) : CheckCompositeGlyph(glyf, glyph, starts, maxExtent, state, depth);
+        string? problem = contours >= 0 ? CheckSimpleGlyph(glyph, contours) : CheckCompositeGlyph(glyf, glyph, starts, maxExtent, state, depth);
         if (problem != null) return $"glyph {g}: {problem}";
         state[g] = 2;
         return null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static string CheckSimpleGlyph(ReadOnlySpan<byte> glyph, int contours)
+    private static string? CheckSimpleGlyph(ReadOnlySpan<byte> glyph, int contours)
     {
         if (contours == 0) return null;
         long at = 10;
@@ -261,7 +262,7 @@ public static class TrueTypeCheck
         return at + xBytes + yBytes <= glyph.Length ? null : "its coordinates run past its end";
     }
 
-    private static string CheckCompositeGlyph(ReadOnlySpan<byte> glyf, ReadOnlySpan<byte> glyph, long[] starts, int maxExtent, byte[] state, int depth)
+    private static string? CheckCompositeGlyph(ReadOnlySpan<byte> glyf, ReadOnlySpan<byte> glyph, long[] starts, int maxExtent, byte[] state, int depth)
     {
         long at = 10;
         int numGlyphs = starts.Length - 1;
@@ -278,7 +279,7 @@ public static class TrueTypeCheck
             else if ((flags & 0x40) != 0) at += 4;
             else if ((flags & 0x80) != 0) at += 8;
             if (at > glyph.Length) return "its parts run past its end";
-            string problem = CheckGlyph(glyf, starts, part, maxExtent, state, depth + 1);
+            string? problem = CheckGlyph(glyf, starts, part, maxExtent, state, depth + 1);
             if (problem != null) return problem;
             if ((flags & 0x20) == 0) return null;
         }

@@ -36,7 +36,7 @@ public sealed class Fade : Component
     /// Uncovers the screen from <paramref name="startCover"/> at the rate of a full fade over <paramref name="time"/>
     /// seconds (so a small start clears sooner), then runs <paramref name="action"/>.
     /// </summary>
-    public void FadeOut(float time, Action action = null, float startCover = 1f) => Begin(startCover, 0f, time, action);
+    public void FadeOut(float time, Action? action = null, float startCover = 1f) => Begin(startCover, 0f, time, action);
 
     /// <summary>Stops the running fade where it is, without its action.</summary>
     public void Cancel()
@@ -46,12 +46,12 @@ public sealed class Fade : Component
         running = default;
     }
 
-    private void Begin(float from, float to, float time, Action action)
+    private void Begin(float from, float to, float time, Action? action)
     {
         Cancel();
         int mine = generation;
         Cover = from;
-        if (!IsActiveAndEnabled || GameObject.World == null)
+        if (!IsActiveAndEnabled || GameObject.IsDetached)
         {
             Cover = to;
             action?.Invoke();
@@ -62,7 +62,7 @@ public sealed class Fade : Component
         if (generation == mine) running = handle;
     }
 
-    private IEnumerator Run(int mine, float to, float time, Action action)
+    private IEnumerator Run(int mine, float to, float time, Action? action)
     {
         float from = cover, distance = MathF.Abs(to - from), direction = to > from ? 1f : -1f;
         // Elapsed time rather than summed steps, so a 0.2 s fade at 60 fps ends on its 12th frame.
@@ -79,6 +79,6 @@ public sealed class Fade : Component
         action?.Invoke();
     }
 
-    protected internal override void Awake() => UISystem.Of(GameObject.World)?.Register(this);
-    protected internal override void OnDestroy() => UISystem.Of(GameObject.World)?.Unregister(this);
+    protected internal override void Awake() => UISystem.Of(GameObject.World).Register(this);
+    protected internal override void OnDestroy() => UISystem.Of(GameObject.World).Unregister(this);
 }

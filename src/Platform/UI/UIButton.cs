@@ -10,7 +10,7 @@ namespace Mirrowisp.Platform.UI;
 /// </summary>
 public sealed class UIButton : UIPointerWidget
 {
-    private UIGraphic targetGraphic;
+    private UIGraphic? targetGraphic;
     internal bool pointerInside;
 
     public UIEvent OnClick { get; } = new();
@@ -18,7 +18,8 @@ public sealed class UIButton : UIPointerWidget
     public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f, 1f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.5f);
 
-    public UIGraphic TargetGraphic
+    /// <summary>The graphic it tints; null tints the graphics on its own object.</summary>
+    public UIGraphic? TargetGraphic
     {
         get => targetGraphic;
         set
@@ -65,12 +66,12 @@ public sealed class UIButton : UIPointerWidget
 /// <summary>Widgets that take the pointer. The world routes the pointer to them before the frame's callbacks run.</summary>
 public abstract class UIPointerWidget : Component
 {
-    private UIRect rect;
+    private UIRect? rect;   // found (or added) on first use
 
     public bool Interactable { get; set; } = true;
 
     public UIRect Rect => rect != null && rect.Exists ? rect : rect = GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
 
     protected internal override void Awake() => _ = Rect;
-    protected internal override void OnDisable() => UISystem.Of(GameObject.World)?.Release(this);
+    protected internal override void OnDisable() => UISystem.Of(GameObject.World).Release(this);
 }

@@ -14,8 +14,10 @@ public struct UIDrawCommand
     public UIDrawKind Kind;
     public Rect Rect;
     public Color Color;
-    public Sprite Sprite;
-    public string Text;
+    /// <summary>For <see cref="UIDrawKind.Sprite"/>; null otherwise.</summary>
+    public Sprite? Sprite;
+    /// <summary>For <see cref="UIDrawKind.Text"/>; null otherwise.</summary>
+    public string? Text;
     public float FontSize;
     public TextAlignment Alignment;
     public bool Wrap;
@@ -23,7 +25,7 @@ public struct UIDrawCommand
     /// <summary>Line width of an outline, in reference pixels.</summary>
     public float LineWidth;
     /// <summary>For <see cref="UIDrawKind.WorldView"/>: the world whose main camera is drawn into <see cref="Rect"/>.</summary>
-    public Mirrowisp.Platform.Core.World View;
+    public Mirrowisp.Platform.Core.World? View;
     public bool Clipped;
     public Rect Clip;
     /// <summary>The widget the command was made for.</summary>

@@ -7,8 +7,8 @@ namespace Mirrowisp.Platform.UI;
 /// <summary>A widget that draws something inside its object's <see cref="UIRect"/>. Disabling it hides only this graphic.</summary>
 public abstract class UIGraphic : Component
 {
-    private UIRect rect;
-    internal UIButton tintedBy;
+    private UIRect? rect;        // found (or added) on first use
+    internal UIButton? tintedBy;  // the button whose target graphic this is, if any
 
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether a press on this graphic is caught by it (and by the button or slider above it) instead of what lies below.</summary>
@@ -23,7 +23,8 @@ public abstract class UIGraphic : Component
 /// <summary>A sprite stretched over its rectangle, or a plain colour when it has no sprite; tinted by <see cref="UIGraphic.Color"/>.</summary>
 public sealed class UIImage : UIGraphic
 {
-    public Sprite Sprite { get; set; }
+    /// <summary>The picture; none draws a plain colour.</summary>
+    public Sprite? Sprite { get; set; }
     /// <summary>Keeps the sprite's proportions, centred inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
     public override bool BlocksPointer { get; set; } = true;

@@ -11,7 +11,7 @@ namespace Mirrowisp.Platform.UI;
 public sealed class UIPanel : Component
 {
     private UIPointerWidget[] defaultFocus = Array.Empty<UIPointerWidget>();
-    internal UIPointerWidget remembered;
+    internal UIPointerWidget? remembered;   // the last widget focused in this panel, focused again when a dialog over it closes
 
     /// <summary>
     /// Where the focus starts when the panel opens: the first of these that can take it (a screen whose main
@@ -20,14 +20,14 @@ public sealed class UIPanel : Component
     public UIPointerWidget[] DefaultFocus
     {
         get => defaultFocus;
-        set => defaultFocus = value ?? Array.Empty<UIPointerWidget>();
+        set => defaultFocus = value ?? Array.Empty<UIPointerWidget>();   // callers without nullable checks may hand null
     }
 
     /// <summary>Pressed by the back keys when it can be pressed; its own listeners decide where back leads.</summary>
-    public UIButton CancelButton { get; set; }
+    public UIButton? CancelButton { get; set; }
 
     /// <summary>Runs on the back keys when there is no cancel button to press (a panel whose back is not a button).</summary>
-    public Action OnCancel { get; set; }
+    public Action? OnCancel { get; set; }
 
     /// <summary>Seconds after the panel opens during which the press keys are ignored (a result screen that opens mid-fire).</summary>
     public float PressDelay { get; set; }

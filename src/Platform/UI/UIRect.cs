@@ -27,7 +27,7 @@ public static class UIAnchor
 /// </summary>
 public sealed class UIRect : Component
 {
-    internal UIScrollView scrollOwner;
+    internal UIScrollView? scrollOwner;   // the scroll view this is the content of, if any
 
     public Vector2 AnchorMin { get; set; } = UIAnchor.Center;
     public Vector2 AnchorMax { get; set; } = UIAnchor.Center;
@@ -87,6 +87,6 @@ public sealed class UIRect : Component
         LayoutScale = parentScale * Scale;
     }
 
-    protected internal override void Awake() => UISystem.Of(GameObject.World)?.Register(this);
-    protected internal override void OnDestroy() => UISystem.Of(GameObject.World)?.Unregister(this);
+    protected internal override void Awake() => UISystem.Of(GameObject.World).Register(this);
+    protected internal override void OnDestroy() => UISystem.Of(GameObject.World).Unregister(this);
 }

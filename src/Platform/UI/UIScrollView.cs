@@ -11,10 +11,11 @@ namespace Mirrowisp.Platform.UI;
 /// </summary>
 public sealed class UIScrollView : UIPointerWidget
 {
-    private UIRect content;
+    private UIRect? content;
     private float normalizedPosition;
 
-    public UIRect Content
+    /// <summary>The rectangle that scrolls; nothing scrolls without one.</summary>
+    public UIRect? Content
     {
         get => content;
         set

@@ -15,11 +15,11 @@ public sealed class UISlider : UIPointerWidget
     public UIEvent<float> OnValueChanged { get; } = new();
 
     public Color BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.15f, 0.9f);
-    public Sprite BackgroundSprite { get; set; }
+    public Sprite? BackgroundSprite { get; set; }
     public Color FillColor { get; set; } = new(0.95f, 0.75f, 0.3f, 1f);
-    public Sprite FillSprite { get; set; }
+    public Sprite? FillSprite { get; set; }
     public Color HandleColor { get; set; } = Color.White;
-    public Sprite HandleSprite { get; set; }
+    public Sprite? HandleSprite { get; set; }
     /// <summary>Side of the square handle as a multiple of the bar's height; 0 draws no handle.</summary>
     public float HandleSize { get; set; } = 1.6f;
     /// <summary>Rounds every value to a whole number.</summary>

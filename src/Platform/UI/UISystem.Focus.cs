@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.Rendering;
@@ -26,8 +27,8 @@ public sealed partial class UISystem
 
     private static readonly Key[] SubmitKeys = { Key.Enter, Key.KeypadEnter, Key.Space };
 
-    private UIPanel topPanel, focusScope;
-    private UIPointerWidget focused;
+    private UIPanel? topPanel, focusScope;
+    private UIPointerWidget? focused;
     private Rect focusRect;
     private bool hasFocusRect, focusVisible, pointerSeen;
     private float scopeOpenedAt;
@@ -35,16 +36,16 @@ public sealed partial class UISystem
     private float heldTime;
 
     /// <summary>The widget keys act on, or null when no panel is open.</summary>
-    public UIPointerWidget Focused => focused;
+    public UIPointerWidget? Focused => focused;
 
     /// <summary>Whether the focus ring shows (a key was pressed since the mouse was last used).</summary>
     public bool FocusVisible => focusVisible && focused != null;
 
     /// <summary>The topmost open panel, whose widgets the keys move between; null while none is open.</summary>
-    public UIPanel FocusScope => focusScope;
+    public UIPanel? FocusScope => focusScope;
 
     /// <summary>Heard whenever the focus moves to another widget (or to none).</summary>
-    public event Action<UIPointerWidget> FocusChanged;
+    public event Action<UIPointerWidget?>? FocusChanged;
 
     /// <summary>
     /// While set, the keys and the pad go past the focus untouched: for a widget that waits for a key of its own
@@ -123,7 +124,7 @@ public sealed partial class UISystem
     private bool Waiting(UIPanel panel) => world.Time.UnscaledTime - scopeOpenedAt < panel.PressDelay;
 
     /// <summary>Whether any of the keys or the pad button went down this frame; consumes them all either way.</summary>
-    private static bool Take(InputState input, Key[] keys, PadButton pad, Key? key = null)
+    private static bool Take(InputState input, Key[]? keys, PadButton pad, Key? key = null)
     {
         bool hit = false;
         if (keys != null)
@@ -174,7 +175,7 @@ public sealed partial class UISystem
         return heldDirection;
     }
 
-    private void SetFocus(UIPointerWidget widget)
+    private void SetFocus(UIPointerWidget? widget)
     {
         if (widget != null && TryRect(widget, out var r))
         {
@@ -202,9 +203,9 @@ public sealed partial class UISystem
     /// The candidate nearest to <paramref name="from"/> in direction <paramref name="d"/>, a sideways gap costing
     /// twice a step along it; with <paramref name="wrap"/>, the one farthest the other way (the wrap of a list).
     /// </summary>
-    private UIPointerWidget Best(Rect from, Direction d, bool wrap)
+    private UIPointerWidget? Best(Rect from, Direction d, bool wrap)
     {
-        UIPointerWidget best = null;
+        UIPointerWidget? best = null;
         float bestScore = float.MaxValue;
         var c = from.Center;
         for (int i = 0; i < hitTargets.Count; i++)
@@ -244,9 +245,9 @@ public sealed partial class UISystem
         return best;
     }
 
-    private UIPointerWidget Nearest(Rect r)
+    private UIPointerWidget? Nearest(Rect r)
     {
-        UIPointerWidget best = null;
+        UIPointerWidget? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < hitTargets.Count; i++)
         {
@@ -259,11 +260,11 @@ public sealed partial class UISystem
     }
 
     /// <summary>The panel's first usable default, else its first widget in reading order (top row first, then left).</summary>
-    private UIPointerWidget DefaultOf(UIPanel panel)
+    private UIPointerWidget? DefaultOf(UIPanel? panel)
     {
         if (panel == null) return null;
         foreach (var w in panel.DefaultFocus) if (IsCandidate(w)) return w;
-        UIPointerWidget first = null;
+        UIPointerWidget? first = null;
         Rect firstRect = default;
         for (int i = 0; i < hitTargets.Count; i++)
         {
@@ -281,7 +282,7 @@ public sealed partial class UISystem
         return a.Center.X < b.Center.X;
     }
 
-    private bool IsCandidate(UIPointerWidget w)
+    private bool IsCandidate([NotNullWhen(true)] UIPointerWidget? w)
     {
         if (w == null || !w.Exists || !w.Interactable || !w.IsActiveAndEnabled) return false;
         for (int i = 0; i < hitTargets.Count; i++)
@@ -292,7 +293,7 @@ public sealed partial class UISystem
     private bool InScope(GameObject go)
     {
         if (focusScope == null) return false;
-        for (var t = go.Transform; t != null; t = t.Parent)
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
             if (t.GameObject == focusScope.GameObject) return true;
         return false;
     }

@@ -28,9 +28,10 @@ public sealed partial class UISystem
     private readonly HashSet<GameObject> rootSet = new();
 
     private long routedFrame = -1;
-    private UIButton pressedButton;
-    private UISlider draggedSlider;
-    private UIScrollView scrollCandidate;
+    // What the pointer holds between its press and its release; null while it holds nothing of that kind.
+    private UIButton? pressedButton;
+    private UISlider? draggedSlider;
+    private UIScrollView? scrollCandidate;
     private bool scrolling;
     private Vector2 pressStart;
     private float scrollStart;
@@ -42,12 +43,17 @@ public sealed partial class UISystem
         public bool Clipped;
         public Rect Clip;
         /// <summary>The interactable button or slider on the object, which keys can focus; null for a plain blocker.</summary>
-        public UIPointerWidget Focusable;
+        public UIPointerWidget? Focusable;
     }
 
     private UISystem(World world) { this.world = world; }
 
-    public static UISystem Of(World world) => world == null ? null : systems.GetValue(world, w => new UISystem(w));
+    /// <summary>The widgets' system of <paramref name="world"/>, made on first use.</summary>
+    public static UISystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return systems.GetValue(world, w => new UISystem(w));
+    }
 
     /// <summary>The draw commands of the last <see cref="Refresh"/>, in drawing order.</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => CollectionsMarshal.AsSpan(commands);
@@ -159,8 +165,8 @@ public sealed partial class UISystem
         if (shadow != null && !shadow.Enabled) shadow = null;
         bool blocks = false;
         Rect hit = rect;
-        UIPointerWidget focusable = null;
-        var list = go.components;
+        UIPointerWidget? focusable = null;
+        var list = go.attachedComponents;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -209,7 +215,7 @@ public sealed partial class UISystem
         return new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
     }
 
-    private void EmitGraphic(UIGraphic g, UIDrawKind kind, Rect rect, float scale, UIShadow shadow, bool clipped, Rect clip)
+    private void EmitGraphic(UIGraphic g, UIDrawKind kind, Rect rect, float scale, UIShadow? shadow, bool clipped, Rect clip)
     {
         var color = g.Color;
         var button = g.tintedBy ?? g.GetComponent<UIButton>();
@@ -269,7 +275,7 @@ public sealed partial class UISystem
         return new Rect(r.X - side * 0.5f, r.Y + (r.Height - reachY) * 0.5f, r.Width + side, reachY);
     }
 
-    private void Add(UISlider s, Rect r, Color color, Sprite sprite, bool clipped, Rect clip)
+    private void Add(UISlider s, Rect r, Color color, Sprite? sprite, bool clipped, Rect clip)
     {
         commands.Add(new UIDrawCommand
         {
@@ -294,7 +300,7 @@ public sealed partial class UISystem
     // ---------------- pointer ----------------
 
     /// <summary>The topmost object under a point (reference pixels) that catches presses, or null.</summary>
-    public GameObject HitTest(Vector2 point)
+    public GameObject? HitTest(Vector2 point)
     {
         for (int i = hitTargets.Count - 1; i >= 0; i--)
         {
@@ -351,14 +357,14 @@ public sealed partial class UISystem
         if (CoveredByFade()) return;
         var hit = HitTest(p);
         if (hit == null) return;
-        UIPointerWidget handler = null;
-        UIScrollView scroller = null;
-        for (var t = hit.Transform; t != null; t = t.Parent)
+        UIPointerWidget? handler = null;
+        UIScrollView? scroller = null;
+        for (Transform? t = hit.Transform; t != null; t = t.Parent)
         {
             var go = t.GameObject;
             if (handler == null)
             {
-                handler = (UIPointerWidget)Enabled(go.GetComponent<UIButton>()) ?? Enabled(go.GetComponent<UISlider>());
+                handler = (UIPointerWidget?)Enabled(go.GetComponent<UIButton>()) ?? Enabled(go.GetComponent<UISlider>());
                 if (handler is UISlider) break; // a slider keeps its drag
             }
             var sv = Enabled(go.GetComponent<UIScrollView>());
@@ -384,7 +390,7 @@ public sealed partial class UISystem
         }
     }
 
-    private static T Enabled<T>(T c) where T : Component => c != null && c.Enabled ? c : null;
+    private static T? Enabled<T>(T? c) where T : Component => c != null && c.Enabled ? c : null;
 
     private void Drag(Vector2 p)
     {

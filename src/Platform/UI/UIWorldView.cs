@@ -9,6 +9,6 @@ namespace Mirrowisp.Platform.UI;
 public sealed class UIWorldView : UIGraphic
 {
     /// <summary>The world whose camera is drawn; nothing is drawn while it is null.</summary>
-    public World View { get; set; }
+    public World? View { get; set; }
     public override bool BlocksPointer { get; set; }
 }

@@ -148,7 +148,7 @@ public sealed class PatternGallery
     /// </summary>
     public static PatternGallery Build(World world, CombatArt combatArt, ArtLibrary art = null)
     {
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = world;
         try { return BuildInto(world, combatArt, art); }
         finally { World.Current = previous; }
@@ -244,7 +244,7 @@ public sealed class PatternGallery
     /// <summary>Clears the field and sets up pattern <paramref name="index"/> (wrapping) on a fresh muzzle.</summary>
     public void Show(int index)
     {
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         World.Current = World;
         try
         {
