@@ -176,12 +176,12 @@ public static class MainHud
     private static void BuildSettings(GameObject root, GameManager gm, UIManager ui)
     {
         ui.settingsUI = new SettingsUI();
-        ui.panel_Settings = SharedPanels.Settings(root, ui.settingsUI, gm.SelectLanguage, gm.SetDefaultGameSettings, gm.Pause);
+        ui.panel_Settings = SettingsPanel.Build(root, ui.settingsUI, gm.SelectLanguage, gm.SetDefaultGameSettings, gm.Pause);
     }
 
     private static void BuildTips(GameObject root, GameManager gm, UIManager ui, GameContent content)
     {
         ui.playTipsUI = new PlayTipsUI();
-        ui.panel_playTips = SharedPanels.Tips(root, ui.playTipsUI, content, gm.Pause);
+        ui.panel_playTips = TipsPanel.Build(root, ui.playTipsUI, content, gm.Pause);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
@@ -41,6 +40,20 @@ internal static class PanelLayout
     public static UIButton Button(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h,
         Action onClick, float size = 56f, Color? color = null) =>
         At(UiKit.Button(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), onClick, size, color), cx, cy);
+
+    /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
+    public static UIButton PlainButton(GameObject parent, string name, float cx, float cy, Vector2 size, Action onClick, Color color, out UIText label)
+    {
+        var go = parent.CreateChild(name);
+        At(go.AddComponent<UIRect>(), cx, cy).Size = size;
+        var img = go.AddComponent<UIImage>();
+        img.Color = color;
+        var b = go.AddComponent<UIButton>();
+        b.TargetGraphic = img;
+        if (onClick != null) b.AddListener(onClick);
+        label = Label(go, "Label", "", size.X / 2, size.Y / 2, size.X, size.Y, 60f);
+        return b;
+    }
 
     /// <summary>A full-screen panel on the dark card with its heading and gold rule.</summary>
     public static GameObject CardPanel(GameObject parent, string name, string jp, string en)

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Persistence;
-using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
@@ -10,10 +8,10 @@ using static Mirrowisp.Game.UI.PanelLayout;
 namespace Mirrowisp.Game.UI;
 
 /// <summary>
-/// The panels both scenes show, built once here so the title's and the run's settings and tips look and read the
-/// same; each scene passes only what its buttons do.
+/// The settings of both scenes (built once here so the title's and the run's read the same; each scene passes only
+/// what its buttons do): music, effects and sensitivity sliders, the language, defaults, the keys panel and back.
 /// </summary>
-internal static class SharedPanels
+internal static class SettingsPanel
 {
     /// <summary>The settings rows, in the order they are laid out: label in both languages and the slider's range.</summary>
     public static readonly (string Japanese, string English, float Min, float Max)[] SettingRows =
@@ -26,7 +24,7 @@ internal static class SharedPanels
     public const string RestoreDefaultsJapanese = "初期設定に戻す", RestoreDefaultsEnglish = "RESTORE DEFAULTS";
 
     /// <summary>Music, effects and sensitivity sliders with their values, the language choice, defaults and back.</summary>
-    public static GameObject Settings(GameObject parent, SettingsUI s, Action<int> selectLanguage, Action restoreDefaults, Action back)
+    public static GameObject Build(GameObject parent, SettingsUI s, Action<int> selectLanguage, Action restoreDefaults, Action back)
     {
         var p = CardPanel(parent, "Settings", "設定", "SETTINGS");
         var sliders = new UISlider[SettingRows.Length];
@@ -96,23 +94,4 @@ internal static class SharedPanels
     /// <summary>A gold frame behind a choice button, shown while that choice is made.</summary>
     private static UIImage Highlight(GameObject parent, float cx, float cy) =>
         At(UiKit.Image(parent, "Highlight", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(428f, 158f), UiKit.Gold), cx, cy);
-
-    /// <summary>The illustrated tips with previous / next, the page counter between them, and back.</summary>
-    public static GameObject Tips(GameObject parent, PlayTipsUI t, GameContent content, Action back)
-    {
-        var p = CardPanel(parent, "Play Tips", "遊び方", "HOW TO PLAY");
-        At(UiKit.Image(p, "Plate", content.Art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(620f, 620f), Color.FromHex(0x7fb7ff, 0.3f)), W / 2, 560f);
-        var image = At(UiKit.Image(p, "Tip Image", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(340f, 340f)), W / 2, 560f);
-        image.PreserveAspect = true;
-        t.tipsImage = image;
-        t.tipsText = Label(p, "Tip", "", W / 2, 1080f, 1000f, 420f, 48f);
-        t.tipsText.LineSpacing = 1.4f;
-        t.previousButton = Button(p, "Previous", "← 前へ", "← PREVIOUS", 200f, 1450f, 340f, 130f, null, 46f, Indigo);
-        t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 340f, 130f, null, 46f, Indigo);
-        t.pageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
-        t.playTips = PlayTips.All(content);
-        var backButton = Back(p, back);
-        Keys(p, backButton, t.nextButton, backButton);
-        return p;
-    }
 }

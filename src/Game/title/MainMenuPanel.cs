@@ -1,0 +1,60 @@
+using System.Numerics;
+using Mirrowisp.Game.Content.Art;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+using static Mirrowisp.Game.UI.PanelLayout;
+
+namespace Mirrowisp.Game.Title;
+
+/// <summary>
+/// The main menu: the logo, the coin balance, START, a button for every other panel and service, and QUIT with
+/// its question.
+/// </summary>
+internal static class MainMenuPanel
+{
+    public static GameObject Build(GameObject canvas, ArtLibrary art, TitleManager tm, TitleUIManager ui,
+        Action showLeaderboards, Action watchBonusReel)
+    {
+        var p = UiKit.Panel(canvas, "Main Menu");
+        // A soft darkening keeps the logo and the buttons readable on any scenery.
+        At(UiKit.Image(p, "Shade", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(W, H), Color.FromHex(0x05060a, 0.45f)), W / 2, H / 2);
+        if (art.Glow != null)
+            At(UiKit.Image(p, "Logo Glow", art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 620f), Color.FromHex(0x7fb7ff, 0.35f)), W / 2, 380f);
+        var logo = Label(p, "Game Name", TitleScene.GameName, W / 2, 300f, 1040f, 220f, 176f, color: UiKit.Gold);
+        logo.GetComponent<UIShadow>().EffectDistance = new Vector2(5f, 5f);
+        Rule(p, 720f, W / 2, 420f);
+        Label(p, "Subtitle", TitleScene.Subtitle, W / 2, 520f, 1040f, 150f, 112f, color: UiKit.Ink);
+
+        // The coin balance, as the shop will ask for it.
+        if (art.CoinFrames.Length > 0)
+            At(UiKit.Image(p, "Coin Icon", art.CoinFrames[0], UIAnchor.TopLeft, Vector2.Zero, new Vector2(64f, 64f)), 740f, 680f);
+        ui.mainManuCoinText = Label(p, "Coins", "0", 920f, 680f, 260f, 80f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
+
+        var start = Button(p, "Start", "スタート", "START", W / 2, 860f, 720f, 170f, tm.OpenStageSelect, 84f);
+        float left = W / 2 - 235f, right = W / 2 + 235f;
+        Button(p, "Shop", "ショップ", "SHOP", left, 1080f, 440f, 130f, tm.OpenShop, 54f, Indigo);
+        Button(p, "Settings", "設定", "SETTINGS", right, 1080f, 440f, 130f, tm.OpenSettings, 54f, Indigo);
+        Button(p, "How To Play", "遊び方", "HOW TO PLAY", left, 1240f, 440f, 130f, tm.OpenPlayTips, 54f, Indigo);
+        Button(p, "Statistics", "記録", "STATISTICS", right, 1240f, 440f, 130f, tm.OpenStatistics, 54f, Indigo);
+        Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
+        Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
+        Button(p, "Ranking", "ランキング", "RANKING", left, 1560f, 440f, 130f, showLeaderboards, 54f, Indigo);
+        Button(p, "Bonus Reel", "動画で1000コイン", "VIDEO: 1000 COINS", right, 1560f, 440f, 130f, watchBonusReel, 44f, Color.FromHex(0x2f6b3a, 0.95f));
+        // Leaving asks first; Escape on the main menu asks the same.
+        ConfirmDialog quitQuestion = null;
+        var quit = Button(p, "Quit", "終了", "QUIT", W / 2, 1705f, 440f, 110f,
+            () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), 50f, Muted);
+
+        Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
+            W / 2, 1800f, 1000f, 60f, 36f, color: Dim);
+        Label(p, "Footer", "© Mirrowisp team", W / 2, 1870f, 1000f, 50f, 30f, color: Dim);
+        Keys(p, quit, start);
+        quitQuestion = Confirm(p, "Quit Question");
+        ui.quitQuestion = quitQuestion;
+        return p;
+    }
+}
