@@ -45,7 +45,7 @@ internal static class AppInfoPanel
     public static UIButton ProjectPage(GameObject p, TitleManager tm, float y)
     {
         Caption(p, "Page Heading", "ウェブページ", "WEB PAGE", W / 2, y, 1000f, 80f, 54f, color: UiKit.Gold);
-        var button = PlainButton(p, "Project Page", W / 2, y + 110f, new Vector2(900f, 110f), tm.OpenProjectPage, Indigo, out var label);
+        var button = PlainButton(p, "Project Page", new Box(W / 2, y + 110f, 900f, 110f), tm.OpenProjectPage, Indigo, out var label);
         label.Text = tm.projectPageURL;
         label.FontSize = 40f;
         return button;

@@ -83,10 +83,10 @@ internal static class CharacterSelectPanel
         At(UiKit.Image(p, "Price Icon", coin, UIAnchor.TopLeft, Vector2.Zero, new Vector2(56f, 56f)), 650f, 1665f);
         c.costText = Label(p, "Price", "0", 860f, 1665f, 360f, 70f, 52f, TextAlignment.MiddleLeft, UiKit.Gold);
 
-        c.backButton = Button(p, "Back", "戻る", "BACK", 250f, BottomY, 400f, 140f, tm.OpenStageSelect, 56f, Indigo);
-        c.startButton = Button(p, "Start", "出陣", "START", 770f, BottomY, 520f, 140f, tm.StartGame, 64f);
-        c.purchasedButton = Inert(Button(p, "Purchased", "購入済み", "PURCHASED", 770f, BottomY, 520f, 140f, null, 56f, Muted));
-        c.buyButton = PanelLayout.PlainButton(p, "Buy", 770f, BottomY, new Vector2(520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
+        c.backButton = Button(p, "Back", new Words("戻る", "BACK"), new Box(250f, BottomY, 400f, 140f), tm.OpenStageSelect, ButtonLook.Secondary());
+        c.startButton = Button(p, "Start", new Words("出陣", "START"), new Box(770f, BottomY, 520f, 140f), tm.StartGame, ButtonLook.Primary(64f));
+        c.purchasedButton = Inert(Button(p, "Purchased", new Words("購入済み", "PURCHASED"), new Box(770f, BottomY, 520f, 140f), null, ButtonLook.Muted()));
+        c.buyButton = PlainButton(p, "Buy", new Box(770f, BottomY, 520f, 140f), () => ui.ShowShopConfiPanel(true), UiKit.Lacquer, out var buyText);
         c.buyButtonText = buyText;
         buyText.FontSize = 50f;   // room for "NOT ENOUGH COINS"
 

@@ -34,20 +34,20 @@ internal static class MainMenuPanel
             At(UiKit.Image(p, "Coin Icon", art.CoinFrames[0], UIAnchor.TopLeft, Vector2.Zero, new Vector2(64f, 64f)), 740f, 680f);
         ui.mainManuCoinText = Label(p, "Coins", "0", 920f, 680f, 260f, 80f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
 
-        var start = Button(p, "Start", "スタート", "START", W / 2, 860f, 720f, 170f, tm.OpenStageSelect, 84f);
+        var start = Button(p, "Start", new Words("スタート", "START"), new Box(W / 2, 860f, 720f, 170f), tm.OpenStageSelect, ButtonLook.Primary(84f));
         float left = W / 2 - 235f, right = W / 2 + 235f;
-        Button(p, "Shop", "ショップ", "SHOP", left, 1080f, 440f, 130f, tm.OpenShop, 54f, Indigo);
-        Button(p, "Settings", "設定", "SETTINGS", right, 1080f, 440f, 130f, tm.OpenSettings, 54f, Indigo);
-        Button(p, "How To Play", "遊び方", "HOW TO PLAY", left, 1240f, 440f, 130f, tm.OpenPlayTips, 54f, Indigo);
-        Button(p, "Statistics", "記録", "STATISTICS", right, 1240f, 440f, 130f, tm.OpenStatistics, 54f, Indigo);
-        Button(p, "Credits", "クレジット", "CREDITS", left, 1400f, 440f, 130f, tm.OpenCredits, 54f, Indigo);
-        Button(p, "App Info", "アプリ情報", "APP INFO", right, 1400f, 440f, 130f, tm.OpenAppInfo, 54f, Indigo);
-        Button(p, "Ranking", "ランキング", "RANKING", left, 1560f, 440f, 130f, showLeaderboards, 54f, Indigo);
-        Button(p, "Bonus Reel", "動画で1000コイン", "VIDEO: 1000 COINS", right, 1560f, 440f, 130f, watchBonusReel, 44f, Color.FromHex(0x2f6b3a, 0.95f));
+        Button(p, "Shop", new Words("ショップ", "SHOP"), new Box(left, 1080f, 440f, 130f), tm.OpenShop, ButtonLook.Secondary(54f));
+        Button(p, "Settings", new Words("設定", "SETTINGS"), new Box(right, 1080f, 440f, 130f), tm.OpenSettings, ButtonLook.Secondary(54f));
+        Button(p, "How To Play", new Words("遊び方", "HOW TO PLAY"), new Box(left, 1240f, 440f, 130f), tm.OpenPlayTips, ButtonLook.Secondary(54f));
+        Button(p, "Statistics", new Words("記録", "STATISTICS"), new Box(right, 1240f, 440f, 130f), tm.OpenStatistics, ButtonLook.Secondary(54f));
+        Button(p, "Credits", new Words("クレジット", "CREDITS"), new Box(left, 1400f, 440f, 130f), tm.OpenCredits, ButtonLook.Secondary(54f));
+        Button(p, "App Info", new Words("アプリ情報", "APP INFO"), new Box(right, 1400f, 440f, 130f), tm.OpenAppInfo, ButtonLook.Secondary(54f));
+        Button(p, "Ranking", new Words("ランキング", "RANKING"), new Box(left, 1560f, 440f, 130f), showLeaderboards, ButtonLook.Secondary(54f));
+        Button(p, "Bonus Reel", new Words("動画で1000コイン", "VIDEO: 1000 COINS"), new Box(right, 1560f, 440f, 130f), watchBonusReel, new ButtonLook(44f, Color.FromHex(0x2f6b3a, 0.95f)));
         // Leaving asks first; Escape on the main menu asks the same.
         ConfirmDialog quitQuestion = null;
-        var quit = Button(p, "Quit", "終了", "QUIT", W / 2, 1705f, 440f, 110f,
-            () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), 50f, Muted);
+        var quit = Button(p, "Quit", new Words("終了", "QUIT"), new Box(W / 2, 1705f, 440f, 110f),
+            () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), ButtonLook.Muted(50f));
 
         Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
             W / 2, 1800f, 1000f, 60f, 36f, color: Dim);

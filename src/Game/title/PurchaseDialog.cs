@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
 using static Mirrowisp.Game.UI.PanelLayout;
@@ -14,12 +15,12 @@ internal static class PurchaseDialog
         var cover = DialogBox(panel, "Purchase Confirmation", new Vector2(920f, 620f), out var box);
         question = Label(box, "Question", "", 460f, 210f, 860f, 300f, 54f);
         question.LineSpacing = 1.35f;
-        var hire = Button(box, "Yes", "購入する", "HIRE", 240f, 500f, 380f, 140f, () =>
+        var hire = Button(box, "Yes", new Words("購入する", "HIRE"), new Box(240f, 500f, 380f, 140f), () =>
         {
             tm.shopManager.BuySelectedCharacter();
             ui.ShowShopConfiPanel(false);
-        }, 56f);
-        var cancel = Button(box, "No", "やめる", "CANCEL", 680f, 500f, 380f, 140f, () => ui.ShowShopConfiPanel(false), 56f, Indigo);
+        }, ButtonLook.Primary());
+        var cancel = Button(box, "No", new Words("やめる", "CANCEL"), new Box(680f, 500f, 380f, 140f), () => ui.ShowShopConfiPanel(false), ButtonLook.Secondary());
         Keys(cover, cancel, hire);
         cover.SetActive(false);
         return cover;

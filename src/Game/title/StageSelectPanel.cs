@@ -58,8 +58,8 @@ internal static class StageSelectPanel
         Caption(locked, "Sealed", "封印中", "SEALED", W / 2, 950f, 800f, 90f, 64f, color: Color.FromHex(0xff7a6b));
         s.lockedText = Label(locked, "Hint", "", W / 2, 1090f, 1000f, 170f, 56f);
 
-        s.startButton = Button(p, "Choose Ninja", "忍を選ぶ", "CHOOSE NINJA", W / 2, 1400f, 640f, 160f, tm.OpenCharacterSelect, 64f);
-        s.lockedButton = Inert(Button(p, "Locked", "未開放", "LOCKED", W / 2, 1400f, 640f, 160f, null, 64f, Muted));
+        s.startButton = Button(p, "Choose Ninja", new Words("忍を選ぶ", "CHOOSE NINJA"), new Box(W / 2, 1400f, 640f, 160f), tm.OpenCharacterSelect, ButtonLook.Primary(64f));
+        s.lockedButton = Inert(Button(p, "Locked", new Words("未開放", "LOCKED"), new Box(W / 2, 1400f, 640f, 160f), null, ButtonLook.Muted(64f)));
 
         var back = Back(p, tm.OpenMainManu);
         Keys(p, back, s.startButton, s.stageSelectButtons[0].button);

@@ -5,6 +5,30 @@ using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.UI;
 
+/// <summary>A text in the game's two languages.</summary>
+public readonly record struct Words(string Japanese, string English)
+{
+    /// <summary>A text both languages write alike (a language's own name, a symbol, a label the game fills in).</summary>
+    public static Words Same(string text) => new(text, text);
+}
+
+/// <summary>Where a widget goes: its centre inside the parent's rectangle, from the top left, and its size.</summary>
+public readonly record struct Box(float X, float Y, float Width, float Height)
+{
+    public Vector2 Size => new(Width, Height);
+}
+
+/// <summary>How a button reads: its label's font size and the colour of its face.</summary>
+public readonly record struct ButtonLook(float FontSize, Color Face)
+{
+    /// <summary>The step forward (start, choose, yes): lacquer red.</summary>
+    public static ButtonLook Primary(float fontSize = 56f) => new(fontSize, UiKit.Lacquer);
+    /// <summary>Every other choice, back and cancel included: indigo.</summary>
+    public static ButtonLook Secondary(float fontSize = 56f) => new(fontSize, PanelLayout.Indigo);
+    /// <summary>A state rather than a step (locked, owned), or the way out of the game: grey.</summary>
+    public static ButtonLook Muted(float fontSize = 56f) => new(fontSize, PanelLayout.Muted);
+}
+
 /// <summary>
 /// Widget builders for the full-screen menu panels of both scenes, placed by their centre inside the parent's
 /// rectangle from its top left on the 1080 × 1920 reference screen, and the colours those panels share.
@@ -37,21 +61,22 @@ internal static class PanelLayout
         TextAlignment align = TextAlignment.MiddleCenter, Color? color = null) =>
         At(UiKit.Caption(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
 
-    public static UIButton Button(GameObject parent, string name, string jp, string en, float cx, float cy, float w, float h,
-        Action onClick, float size = 56f, Color? color = null) =>
-        At(UiKit.Button(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), onClick, size, color), cx, cy);
+    /// <summary>A button with its label in both languages, centred in <paramref name="box"/>; a null action leaves it to its owner.</summary>
+    public static UIButton Button(GameObject parent, string name, Words label, Box box, Action onClick, ButtonLook look) =>
+        At(UiKit.Button(parent, name, label.Japanese, label.English, UIAnchor.TopLeft, Vector2.Zero, box.Size, onClick, look.FontSize, look.Face),
+            box.X, box.Y);
 
     /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
-    public static UIButton PlainButton(GameObject parent, string name, float cx, float cy, Vector2 size, Action onClick, Color color, out UIText label)
+    public static UIButton PlainButton(GameObject parent, string name, Box box, Action onClick, Color face, out UIText label)
     {
         var go = parent.CreateChild(name);
-        At(go.AddComponent<UIRect>(), cx, cy).Size = size;
+        At(go.AddComponent<UIRect>(), box.X, box.Y).Size = box.Size;
         var img = go.AddComponent<UIImage>();
-        img.Color = color;
+        img.Color = face;
         var b = go.AddComponent<UIButton>();
         b.TargetGraphic = img;
         if (onClick != null) b.AddListener(onClick);
-        label = Label(go, "Label", "", size.X / 2, size.Y / 2, size.X, size.Y, 60f);
+        label = Label(go, "Label", "", box.Width / 2, box.Height / 2, box.Width, box.Height, 60f);
         return b;
     }
 
@@ -74,7 +99,7 @@ internal static class PanelLayout
 
     /// <summary>The panel's way out at the bottom centre.</summary>
     public static UIButton Back(GameObject panel, Action onClick) =>
-        Button(panel, "Back", "戻る", "BACK", W / 2, BottomY, 440f, 140f, onClick, 56f, Indigo);
+        Button(panel, "Back", new Words("戻る", "BACK"), new Box(W / 2, BottomY, 440f, 140f), onClick, ButtonLook.Secondary());
 
     /// <summary>
     /// Makes a panel work by keys and pad: the focus starts on the first of <paramref name="defaults"/> that can take
@@ -111,8 +136,8 @@ internal static class PanelLayout
         var dialog = cover.AddComponent<ConfirmDialog>();
         dialog.question = question.GameObject.AddComponent<TextLanguage>();
         dialog.question.japaneseText.fontSize = dialog.question.englishText.fontSize = 62;
-        dialog.yesButton = Button(box, "Yes", "はい", "YES", 220f, 410f, 340f, 130f, dialog.Accept, 56f);
-        dialog.noButton = Button(box, "No", "いいえ", "NO", 640f, 410f, 340f, 130f, dialog.Close, 56f, Indigo);
+        dialog.yesButton = Button(box, "Yes", new Words("はい", "YES"), new Box(220f, 410f, 340f, 130f), dialog.Accept, ButtonLook.Primary());
+        dialog.noButton = Button(box, "No", new Words("いいえ", "NO"), new Box(640f, 410f, 340f, 130f), dialog.Close, ButtonLook.Secondary());
         Keys(cover, dialog.noButton, dialog.noButton);
         cover.SetActive(false);
         return dialog;

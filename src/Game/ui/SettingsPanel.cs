@@ -48,13 +48,13 @@ internal static class SettingsPanel
 
         Caption(p, "Language Label", "言語", "LANGUAGE", 390f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
         s.japaneseButton = Highlight(p, 300f, 1220f);
-        Button(p, "Japanese", "日本語", "日本語", 300f, 1220f, 400f, 130f, () => selectLanguage((int)Language.Japanese), 56f, Indigo);
+        Button(p, "Japanese", Words.Same("日本語"), new Box(300f, 1220f, 400f, 130f), () => selectLanguage((int)Language.Japanese), ButtonLook.Secondary());
         s.englishButton = Highlight(p, 780f, 1220f);
-        Button(p, "English", "English", "English", 780f, 1220f, 400f, 130f, () => selectLanguage((int)Language.English), 56f, Indigo);
+        Button(p, "English", Words.Same("English"), new Box(780f, 1220f, 400f, 130f), () => selectLanguage((int)Language.English), ButtonLook.Secondary());
 
-        Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1440f, 680f, 120f, restoreDefaults, 52f, Indigo);
+        Button(p, "Defaults", new Words(RestoreDefaultsJapanese, RestoreDefaultsEnglish), new Box(W / 2, 1440f, 680f, 120f), restoreDefaults, ButtonLook.Secondary(52f));
         GameObject keysPanel = null;
-        Button(p, "Keys", "キー設定", "KEYS", W / 2, 1600f, 680f, 120f, () => keysPanel.SetActive(true), 52f, Indigo);
+        Button(p, "Keys", new Words("キー設定", "KEYS"), new Box(W / 2, 1600f, 680f, 120f), () => keysPanel.SetActive(true), ButtonLook.Secondary(52f));
         var backButton = Back(p, back);
         Keys(p, backButton, s.bgmVolSlider);
         // Built last, so it draws over every widget of the settings while it is open.
@@ -76,10 +76,10 @@ internal static class SettingsPanel
         {
             float y = 300f + i * 145f;
             Caption(p, rows[i].english + " Label", rows[i].japanese, rows[i].english, 350f, y, 600f, 100f, 50f, TextAlignment.MiddleLeft);
-            buttons[i] = Button(p, rows[i].english + " Key", "", "", 810f, y, 380f, 116f, null, 50f, Indigo);
+            buttons[i] = Button(p, rows[i].english + " Key", Words.Same(""), new Box(810f, y, 380f, 116f), null, ButtonLook.Secondary(50f));
         }
         var status = Caption(p, "Status", "", "", W / 2, 1445f, 1000f, 90f, 42f, color: Dim);
-        var restore = Button(p, "Defaults", RestoreDefaultsJapanese, RestoreDefaultsEnglish, W / 2, 1600f, 680f, 120f, null, 52f, Indigo);
+        var restore = Button(p, "Defaults", new Words(RestoreDefaultsJapanese, RestoreDefaultsEnglish), new Box(W / 2, 1600f, 680f, 120f), null, ButtonLook.Secondary(52f));
         var back = Back(p, () => p.SetActive(false));
         Keys(p, back, buttons[0]);
         var panel = p.AddComponent<KeyBindingPanel>();

@@ -21,8 +21,8 @@ internal static class TipsPanel
         t.tipsImage = image;
         t.tipsText = Label(p, "Tip", "", W / 2, 1080f, 1000f, 420f, 48f);
         t.tipsText.LineSpacing = 1.4f;
-        t.previousButton = Button(p, "Previous", "← 前へ", "← PREVIOUS", 200f, 1450f, 340f, 130f, null, 46f, Indigo);
-        t.nextButton = Button(p, "Next", "次へ →", "NEXT →", 880f, 1450f, 340f, 130f, null, 46f, Indigo);
+        t.previousButton = Button(p, "Previous", new Words("← 前へ", "← PREVIOUS"), new Box(200f, 1450f, 340f, 130f), null, ButtonLook.Secondary(46f));
+        t.nextButton = Button(p, "Next", new Words("次へ →", "NEXT →"), new Box(880f, 1450f, 340f, 130f), null, ButtonLook.Secondary(46f));
         t.pageText = Label(p, "Page", "1 / 1", W / 2, 1450f, 300f, 100f, 50f, color: Dim);
         t.playTips = PlayTips.All(content);
         var backButton = Back(p, back);
