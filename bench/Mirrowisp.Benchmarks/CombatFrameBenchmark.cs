@@ -130,6 +130,20 @@ public class CombatFrameBenchmark
         if (flying < Bullets * 0.9) throw new InvalidOperationException($"only {flying} bullets in flight, not {Bullets}");
     }
 
+    /// <summary>What the steady state holds: rows made, bullets in flight, awake objects.</summary>
+    internal string Describe()
+    {
+        var pool = world.FindObjectOfType<ObjectPool>();
+        int objects = 0, awake = 0, effects = 0;
+        foreach (var o in world.Objects)
+        {
+            objects++;
+            if (o.ActiveInHierarchy) awake++;
+            if (o.ActiveInHierarchy && o.GetComponent<Effect>() != null) effects++;
+        }
+        return $"rows {pool.Bullets.RowCount}, in flight {pool.activeBulletsList.Count}, objects {objects}, awake {awake}, effects shown {effects}";
+    }
+
     private static AudioManager Audio(GameObject hub)
     {
         var go = hub.CreateChild("Audio");

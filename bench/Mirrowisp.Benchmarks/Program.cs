@@ -13,6 +13,18 @@ public static class Program
             Quick(bullets);
             return;
         }
+        // "--run N S": only the frame at N bullets for S seconds, for a sampling profiler to watch.
+        if (args.Length == 3 && args[0] == "--run" && int.TryParse(args[1], out int n) && double.TryParse(args[2], out double seconds))
+        {
+            var b = new CombatFrameBenchmark { Bullets = n };
+            b.Setup();
+            Console.WriteLine(b.Describe());
+            long frames = 0;
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < seconds) { b.Frame(); frames++; }
+            Console.WriteLine($"{n} bullets: {frames} frames, {watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame");
+            return;
+        }
         if (args.Length == 1 && args[0] == "--quick-reel")
         {
             QuickReel();

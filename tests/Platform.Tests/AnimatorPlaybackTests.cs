@@ -27,4 +27,38 @@ public class AnimatorPlaybackTests
         Assert.Same(frames[expectedFrame], renderer.Sprite);
         Assert.Equal(playing, animator.IsPlaying);
     }
+
+    [Fact]
+    public void A_finished_one_shot_clip_leaves_the_frame_steps_and_a_replay_brings_it_back_in_its_turn()
+    {
+        var go = new GameObject("fx");
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var animator = go.AddComponent<Animator>();
+        animator.Clip = new AnimationClip { Frames = frames, FrameRate = 8f };
+        // A later component that reads the sprite every frame: it must still see the animator's frame of this step.
+        var reader = go.AddComponent<SpriteReader>();
+        int idle = host.World.AwakeUpdateCount;            // the reader only: a clip never played waits outside
+        animator.Play();
+        Assert.Equal(idle + 1, host.World.AwakeUpdateCount);
+        host.StepFrames(8, Frame);                          // 0.5 s: the clip ends
+        Assert.False(animator.IsPlaying);
+        Assert.Equal(idle, host.World.AwakeUpdateCount);
+        Assert.Same(frames[3], renderer.Sprite);
+
+        animator.Play();
+        host.StepFrames(2, Frame);
+        Assert.Equal(idle + 1, host.World.AwakeUpdateCount);
+        Assert.Equal(2 * Frame, animator.PlaybackTime, 5);
+        Assert.Same(frames[1], reader.Seen);               // the animator stepped before the reader, as it was made first
+        go.SetActive(false);
+        go.SetActive(true);                                 // switched off and on while playing: it keeps stepping
+        host.StepFrames(1, Frame);
+        Assert.Equal(3 * Frame, animator.PlaybackTime, 5);
+    }
+
+    private sealed class SpriteReader : Component
+    {
+        public Sprite Seen;
+        protected override void Update() => Seen = GetComponent<SpriteRenderer>().Sprite;
+    }
 }

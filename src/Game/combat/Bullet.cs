@@ -218,6 +218,7 @@ public sealed class Bullet : IActiveSlot
     {
         if (f.aging[i].Lifetime > 0f) return;
         f.aging[i].Lifetime = delay;
+        f.aging[i].Due = Durations.Due(delay);
         f.aging[i].Counter = 0;
         if (Durations.Reached(0, delay))
         {
@@ -352,4 +353,7 @@ internal static class Durations
 {
     // The engine's tolerance: float steps add up a hair short of round durations.
     public static bool Reached(double counter, float duration) => TimeTolerance.Reached(counter, duration);
+
+    /// <summary>The count from which <see cref="Reached"/> holds for <paramref name="duration"/>.</summary>
+    public static double Due(float duration) => TimeTolerance.Due(duration);
 }

@@ -46,6 +46,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal struct Aging
     {
         public double Counter;        // unfrozen scaled time counted so far
+        public double Due;            // the count at which the lifetime is over (the tolerance taken off once)
         public long Frame;            // the frame the count began in (it counts from the next one on)
         public float Lifetime;        // the pending lifetime (destroyDelay), 0 when none
         public bool Pending, FrozenAtWait;
@@ -238,6 +239,16 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         else flags[i] &= unchecked((byte)~flag);
     }
 
+    /// <summary>Places a bullet in the plane with its heading and that heading's direction (worked out by the caller).</summary>
+    internal void Place(int i, float x, float y, float degrees, float upX, float upY)
+    {
+        posX[i] = x; posY[i] = y; z[i] = 0f;
+        angle[i] = degrees;
+        dirX[i] = upX;
+        dirY[i] = upY;
+        PlacementChanged(i);
+    }
+
     internal void SetAngle(int i, float degrees)
     {
         if (degrees > 720f || degrees < -720f) degrees %= 360f;   // a bullet turning for minutes keeps its precision
@@ -347,26 +358,31 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         quadsVersion++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveAll(int n, float dt, float spinScale)
     {
-        // Locals, so the loop reads the arrays without going through the fields (nothing here makes rows). No row
-        // is handed out before the touching loop, so none is fresh yet.
-        var marks = flags; var xs = posX; var ys = posY; var dxs = dirX; var dys = dirY; var speeds = speed;
+        // The common rows move in a loop that calls nothing (so it keeps its values in registers); it stops at each
+        // rare row, which moves here with its rules. No row is handed out before the touching loop, so none is fresh.
+        for (int i = MoveCommon(0, n, dt); i < n; i = MoveCommon(i + 1, n, dt))
+            MoveRare(i, flags[i], dt, spinScale);
+    }
+
+    /// <summary>Moves rows from <paramref name="start"/> on until one moves with its shooter, spins or turns; returns it (or <paramref name="n"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int MoveCommon(int start, int n, float dt)
+    {
+        var marks = flags.AsSpan(0, n); var xs = posX.AsSpan(0, n); var ys = posY.AsSpan(0, n);
+        var dxs = dirX.AsSpan(0, n); var dys = dirY.AsSpan(0, n); var speeds = speed.AsSpan(0, n);
         const byte rare = AttachedFlag | SpinningFlag | TurningFlag;
-        for (int i = 0; i < n; i++)
+        for (int i = start; i < marks.Length; i++)
         {
             int f = marks[i];
             if ((f & LiveFlag) == 0) continue;
-            if ((f & rare) != 0)
-            {
-                MoveRare(i, f, dt, spinScale);
-                continue;
-            }
+            if ((f & rare) != 0) return i;
             float step = speeds[i] * dt;
             xs[i] += dxs[i] * step;
             ys[i] += dys[i] * step;
         }
+        return n;
     }
 
     /// <summary>A row that moves with its shooter, spins or turns: the same move with those rules around it.</summary>
@@ -397,37 +413,81 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         }
     }
 
-    // Compiled at full optimisation from the start: it runs once a step, so the tiers that learn from calls would
-    // leave it half-optimised for the first seconds of play.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TouchAll(int n, World w)
     {
-        // Locals, read again after every call out: a hit or a return may make rows, and so new arrays.
-        var marks = flags; var xs = posX; var ys = posY; var radii = radius; var layers = layer;
-        ColliderGrid grid = null;
-        int gridLayer = -1;
-        for (int i = 0; i < n; i++)
+        // A loop that calls nothing passes over the rows with nothing to do (most of them); each row it stops at is
+        // looked at here, in row order, with every rule. Rows are read again after each call out: a hit or a return
+        // may make rows, and so new arrays.
+        for (int i = TouchScan(0, n); i < n; i = TouchScan(i + 1, n))
         {
-            int f = marks[i];
-            if ((f & LiveFlag) == 0) continue;
+            int f = flags[i];
             if ((f & (FreshFlag | AttachedFlag)) != 0)
             {
                 if ((f & FreshFlag) != 0) continue;   // handed out during this pass: it starts with the next one
                 if (!parent[i].GameObject.ActiveInHierarchy) continue;
             }
-            int l = layers[i];
-            if (l != gridLayer) { grid = GridFor(l, w); gridLayer = l; }
-            float x = xs[i], y = ys[i];
-            bool inside = grid.InView(x, y, radii[i]);
-            // Without branches: whether a bullet is near the cells depends on where it is, which no predictor guesses.
+            var grid = GridFor(layer[i], w);
+            float x = posX[i], y = posY[i];
+            bool inside = grid.InView(x, y, radius[i]);
             bool changed = inside != ((f & InsideViewFlag) != 0), touching = (f & TouchingFlag) != 0;
-            if ((changed | touching | grid.Near(x, y)) && (changed || touching || grid.MayTouch(x, y)))
-            {
-                Touch(i, grid, inside);
-                marks = flags; xs = posX; ys = posY; radii = radius; layers = layer;
-            }
+            if (changed || touching || grid.MayTouch(x, y)) Touch(i, grid, inside);
         }
     }
+
+    /// <summary>
+    /// The first live row from <paramref name="start"/> on that has something to do in the touching pass (it entered
+    /// or left the view, touches something or is in a cell that holds a collider), or that this loop cannot judge
+    /// (fresh, moving with its shooter, of a layer whose view or colliders are not plain boxes, or whose grid is not
+    /// built yet); <paramref name="n"/> when none is.
+    /// </summary>
+    // Compiled at full optimisation from the start: it runs once a step, so the tiers that learn from calls would
+    // leave it half-optimised for the first seconds of play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int TouchScan(int start, int n)
+    {
+        var marks = flags.AsSpan(0, n); var xs = posX.AsSpan(0, n); var ys = posY.AsSpan(0, n);
+        var radii = radius.AsSpan(0, n); var layers = layer.AsSpan(0, n);
+        var boxes = layerBoxes;
+        int stamp = passStamp;
+        for (int i = start; i < marks.Length; i++)
+        {
+            int f = marks[i];
+            if ((f & LiveFlag) == 0) continue;
+            if ((f & (FreshFlag | AttachedFlag)) != 0) return i;
+            ref var b = ref boxes[layers[i] & 31];
+            if (b.Stamp != stamp) return i;
+            float x = xs[i], y = ys[i], r = radii[i];
+            // The distance from the view's box, as the grid's own test reckons it (plain comparisons: MathF.Max is
+            // slower, as it orders NaN and signed zeros).
+            float dx = x < b.ViewMinX ? b.ViewMinX - x : x > b.ViewMaxX ? x - b.ViewMaxX : 0f;
+            float dy = y < b.ViewMinY ? b.ViewMinY - y : y > b.ViewMaxY ? y - b.ViewMaxY : 0f;
+            bool inside = dx * dx + dy * dy < r * r;
+            // Without branches: whether a bullet is near the cells depends on where it is, which no predictor guesses.
+            bool changed = inside != ((f & InsideViewFlag) != 0), touching = (f & TouchingFlag) != 0;
+            float fx = x - b.OriginX, fy = y - b.OriginY;
+            bool near = (fx >= 0f) & (fy >= 0f) & (fx < b.Width) & (fy < b.Height);
+            if (changed | touching) return i;
+            if (near)
+            {
+                int cell = (int)fy * b.Columns + (int)fx;
+                var cells = b.CellStart;
+                if (cells[cell + 1] > cells[cell]) return i;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>What the touching scan needs of one layer's grid, side by side; valid in the pass whose stamp it carries.</summary>
+    private struct LayerBox
+    {
+        public int Stamp;
+        public float ViewMinX, ViewMinY, ViewMaxX, ViewMaxY;
+        public float OriginX, OriginY, Width, Height;
+        public int Columns;
+        public int[] CellStart;
+    }
+
+    private readonly LayerBox[] layerBoxes = new LayerBox[32];
 
     /// <summary>Row <paramref name="i"/> left or entered the view, or may touch colliders: the rules of both.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -490,7 +550,16 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         int l = bulletLayer & 31;
         var grid = grids[l] ??= new ColliderGrid();
-        if (grid.stamp != passStamp) grid.Build(shapes, w.Physics.CollisionMask(l), largestRadius, passStamp);
+        if (grid.stamp != passStamp)
+        {
+            grid.Build(shapes, w.Physics.CollisionMask(l), largestRadius, passStamp);
+            // The scan judges this layer's rows by itself only when its view is one unturned box and no collider is
+            // tested by every bullet; otherwise each row comes here.
+            ref var b = ref layerBoxes[l];
+            b.Stamp = grid.ViewIsRect && !grid.HasLarge ? passStamp : passStamp - 1;
+            grid.Describe(ref b.ViewMinX, ref b.ViewMinY, ref b.ViewMaxX, ref b.ViewMaxY,
+                ref b.OriginX, ref b.OriginY, ref b.Width, ref b.Height, ref b.Columns, ref b.CellStart);
+        }
         return grid;
     }
 
@@ -521,17 +590,13 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     }
 
     /// <summary>Every flying row in order: the rare rules (shooter, facing, steering), then its lifetime.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AgeAll(int n, float dt, long frame, bool frozen, bool still)
     {
-        // Locals, read again after a lifetime ends: its splash or secondary shot may make rows.
-        var marks = flags; var ages = aging;
-        for (int i = 0; i < n; i++)
+        for (int i = AgeScan(0, n, dt, frame, frozen); i < n; i = AgeScan(i + 1, n, dt, frame, frozen))
         {
-            int f = marks[i];
-            if ((f & LiveFlag) == 0) continue;
+            int f = flags[i];
             if ((f & (AttachedFlag | FrameWorkFlag)) != 0) FrameRare(i, f, still);
-            ref var a = ref ages[i];
+            ref var a = ref aging[i];
             if (a.Pending && a.Frame < frame)
             {
                 if (!a.FrozenAtWait) a.Counter += dt;
@@ -539,12 +604,34 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
                 {
                     handles[i].EndOfLifetime();
                     frozen = Frozen;   // its splash may have hit the character, which freezes the playfield
-                    marks = flags; ages = aging;
                     continue;
                 }
                 a.FrozenAtWait = frozen;
             }
         }
+    }
+
+    /// <summary>
+    /// Ages rows from <paramref name="start"/> on in a loop that calls nothing, until one has rare rules to follow
+    /// or its lifetime ends in this frame: that row is returned untouched (or <paramref name="n"/> when none is).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int AgeScan(int start, int n, float dt, long frame, bool frozen)
+    {
+        var marks = flags.AsSpan(0, n); var ages = aging.AsSpan(0, n);
+        for (int i = start; i < marks.Length; i++)
+        {
+            int f = marks[i];
+            if ((f & LiveFlag) == 0) continue;
+            if ((f & (AttachedFlag | FrameWorkFlag)) != 0) return i;
+            ref var a = ref ages[i];
+            if (!a.Pending || a.Frame >= frame) continue;
+            double counted = a.FrozenAtWait ? a.Counter : a.Counter + dt;
+            if (counted >= a.Due) return i;
+            a.Counter = counted;
+            if (a.FrozenAtWait != frozen) a.FrozenAtWait = frozen;
+        }
+        return n;
     }
 
     /// <summary>A row that moves with its shooter, steers, or spun and now faces its travel.</summary>
@@ -758,6 +845,16 @@ internal sealed class ColliderGrid
         // A cell of margin on every side, so rounding never makes the box narrower than the cells.
         nearMinX = originX - CellSize; nearMaxX = originX + (width + 1) * CellSize;
         nearMinY = originY - CellSize; nearMaxY = originY + (height + 1) * CellSize;
+    }
+
+    /// <summary>The view's box and the cells' placement, for a scan that tests them itself.</summary>
+    public void Describe(ref float viewLeft, ref float viewBottom, ref float viewRight, ref float viewTop,
+        ref float left, ref float bottom, ref float columnsWide, ref float rowsHigh, ref int columns, ref int[] starts)
+    {
+        viewLeft = viewMinX; viewBottom = viewMinY; viewRight = viewMaxX; viewTop = viewMaxY;
+        left = originX; bottom = originY; columnsWide = width; rowsHigh = height;
+        columns = width;
+        starts = cellStart;
     }
 
     /// <summary>The cells a collider reaches into, grown by the bullet radius; false for the large ones.</summary>

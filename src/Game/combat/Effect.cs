@@ -1,4 +1,3 @@
-using System.Collections;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -7,7 +6,9 @@ namespace Mirrowisp.Game.Combat;
 
 /// <summary>
 /// A pooled visual effect: plays its animations from the start each time it is switched on, holds them still while
-/// the playfield is frozen, and hands itself back to the pool after two seconds of unfrozen scaled time.
+/// the playfield is frozen, and hands itself back to the pool after two seconds of unfrozen scaled time, counted from
+/// the frame after it appeared. The world's <see cref="EffectClock"/> counts every effect's time, so a shown effect
+/// has no per-frame step of its own.
 /// </summary>
 public sealed class Effect : Component
 {
@@ -18,83 +19,58 @@ public sealed class Effect : Component
     public ObjectPool.EffectType effectType;
 
     private GameManager gameManager;
-    private bool gameManagerSought;
     private Animator animator;
     private Animator[] childrenAnimators = Array.Empty<Animator>();
-    private readonly LifetimeRoutine lifetime;
+    private EffectClock clock;
+    private double lastAge;
 
-    public Effect() { lifetime = new LifetimeRoutine(this); }
+    // The clock's notes: which showing this is, and the counted time it started at.
+    internal int showing;
+    internal double clockStart;
+    internal bool clockStartPending;
+    internal long shownInFrame;
+    private bool shown;
 
-    // Before the animators, so an effect that appears during a freeze never advances a frame.
-    public override int ExecutionOrder => -1;
-
-    /// <summary>Seconds counted toward <see cref="Lifetime"/> in the current showing.</summary>
-    public float Age => (float)lifetime.counter;
-
-    private bool Frozen
-    {
-        get
-        {
-            if (gameManager == null && !gameManagerSought) gameManager = GameManager.FindGameManager();
-            return gameManager != null && gameManager.stopTime;
-        }
-    }
+    /// <summary>Seconds counted toward <see cref="Lifetime"/> in the current (or last) showing.</summary>
+    public float Age => (float)(shown ? clock.AgeOf(this) : lastAge);
 
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
         childrenAnimators = GetComponentsInChildren<Animator>(true);
+        clock = EffectClock.Of(GameObject.World);
     }
 
     protected override void OnEnable()
     {
         animator?.Play();
         for (int i = 0; i < childrenAnimators.Length; i++) childrenAnimators[i].Play();
-        StartCoroutine(lifetime.Restart());
+        // An effect that appears during a freeze never advances a frame.
+        SetAnimationSpeed(clock.Frozen ? 0f : 1f);
+        showing++;
+        shown = true;
+        clock.Show(this);
     }
 
-    protected override void Start()
+    protected override void OnDisable()
     {
-        gameManager = GameManager.FindGameManager();
-        gameManagerSought = true;
+        lastAge = clock.AgeOf(this);
+        shown = false;
+        showing++;   // its entry in the clock's queue is stale now
     }
 
-    protected override void Update()
+    protected override void Start() => gameManager = GameManager.FindGameManager();
+
+    internal void SetAnimationSpeed(float speed)
     {
-        float speed = Frozen ? 0f : 1f;
         if (animator != null) animator.Speed = speed;
         for (int i = 0; i < childrenAnimators.Length; i++) childrenAnimators[i].Speed = speed;
     }
 
-    private void Finish()
+    internal void Finish()
     {
-        var pool = gameManager?.objectPool;
+        var pool = (gameManager ??= GameManager.FindGameManager())?.objectPool;
         if (pool != null) pool.DestroyEffect(this, effectType);
         else GameObject.SetActive(false);
-    }
-
-    /// <summary>Counts scaled frame time while not frozen, from the frame after the effect appeared.</summary>
-    private sealed class LifetimeRoutine : IEnumerator
-    {
-        private readonly Effect effect;
-        internal double counter;
-        private bool started;
-
-        public LifetimeRoutine(Effect effect) { this.effect = effect; }
-
-        public IEnumerator Restart() { counter = 0; started = false; return this; }
-
-        public object Current => null;
-
-        public bool MoveNext()
-        {
-            if (!started) { started = true; return true; }
-            if (!effect.Frozen) counter += effect.GameObject.World.Time.FrameDeltaTime;
-            if (!Durations.Reached(counter, Lifetime)) return true;
-            effect.Finish();
-            return false;
-        }
-
-        public void Reset() => Restart();
     }
 }

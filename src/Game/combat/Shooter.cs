@@ -285,66 +285,145 @@ public sealed class Shooter : Component
             var self = Transform;
             var aim = MathUtil.FromToRotation(Vector3.UnitY, self.Up);
             var aimEuler = MathUtil.ToEuler(aim);
-            float ownZ = self.EulerAngles.Z;
-            var random = GameObject.World.Random;
-            int layer = BulletLayerFor(targetTag);
-
-            for (int r = 1; r <= line; r++)
-            {
-                for (int i = 0; i < ways; i++)
-                {
-                    var basePoint = useTransformPosition ? self.Position.XY() : position;
-                    var b = pool.InstantiateBullet(bulletType);
-                    var p = new Vector3(basePoint, 0f);
-
-                    float z = spreadType == SpreadType.Regular
-                        ? ownZ + MathUtil.Lerp(-halfWidth, halfWidth, MathUtil.InverseLerp(0f, ways - 1, i))
-                        : aimEuler.Z + random.Range(-halfWidth, halfWidth);
-                    var rotation = MathUtil.Euler(aimEuler.X, aimEuler.Y, z + angleOffSet);
-
-                    if (lineAxis == LineAxis.Vertical)
-                        p += MathUtil.Rotate(rotation, Vector3.UnitY) * (lineSpace * r);
-                    else
-                    {
-                        int h = (int)MathF.Ceiling(line * 0.5f);
-                        float d = lineSpace * (r - h) - lineSpace * (line % 2 == 0 ? 0.5f : 0f);
-                        p += MathUtil.Rotate(rotation, Vector3.UnitX) * d;
-                    }
-
-                    var bt = b.Transform;
-                    bt.SetPositionAndRotation(p, rotation);
-                    if (moveWithShooter) bt.SetParent(self);
-                    bt.LocalScale = bulletScale;
-                    if (layer >= 0) b.Layer = layer;
-
-                    if (bulletColorType == BulletColorType.NumOfShots)
-                        bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
-                    else if (bulletColorType == BulletColorType.Line)
-                        bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
-                    b.bulletColor = bColor;
-
-                    b.isRotating = rotateBullet;
-                    b.TargetTag = targetTag;
-                    b.Speed = shotPower;
-                    b.RotateSpeed = rotationSpeed;
-                    b.Damage = damage;
-                    b.SplashRange = splashDamageRange;
-                    b.Penetration = penetration;
-                    b.InvokeDestroyBullet(range);
-                    b.penetrateWall = penetrateWall;
-                    if (guided)
-                    {
-                        b.guided = true;
-                        b.guidedRange = guidedRange;
-                        b.guidedSpeed = guidedSpeed;
-                    }
-                    if (nagoyaAttack) b.ArmAfter(1f / (shotPower * 2.66f));
-                }
-            }
+            // A shooter turned in the plane only (every one in play) has its bullets' headings worked out as angles;
+            // any other turn goes through the rotations.
+            if (aimEuler.X == 0f && aimEuler.Y == 0f) FirePlanar(pool, position, useTransformPosition, ways, halfWidth, aimEuler.Z);
+            else FireTurned(pool, position, useTransformPosition, ways, halfWidth, aimEuler);
         }
 
         isTwice = !isTwice;
         if (shotSound != null) gm?.audioManager?.PlaySE(shotSound, AudioManager.SEType.Shot, 1f);
+    }
+
+    /// <summary>The volley of a shooter turned in the plane: each bullet's heading is its angle in the fan, one sine and cosine each.</summary>
+    private void FirePlanar(ObjectPool pool, Vector2 position, bool useTransformPosition, int ways, float halfWidth, float aimZ)
+    {
+        var self = Transform;
+        var field = pool.Bullets;
+        float ownZ = self.EulerAngles.Z;
+        var random = GameObject.World.Random;
+        int layer = BulletLayerFor(targetTag);
+        var basePoint = useTransformPosition ? self.Position.XY() : position;
+        if (bulletColorType == BulletColorType.NumOfShots) FanColors(ways);
+        int h = (int)MathF.Ceiling(line * 0.5f);
+        float evenShift = lineSpace * (line % 2 == 0 ? 0.5f : 0f);
+
+        for (int r = 1; r <= line; r++)
+        {
+            if (bulletColorType == BulletColorType.Line) bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
+            for (int i = 0; i < ways; i++)
+            {
+                var b = pool.InstantiateBullet(bulletType);
+                float z = spreadType == SpreadType.Regular
+                    ? ownZ + MathUtil.Lerp(-halfWidth, halfWidth, MathUtil.InverseLerp(0f, ways - 1, i))
+                    : aimZ + random.Range(-halfWidth, halfWidth);
+                float heading = HalfTurnRange(z + angleOffSet);
+                var (sin, cos) = MathF.SinCos(heading * (MathF.PI / 180f));
+                // Up is (-sin, cos) and right (cos, sin): rows stand along the heading or across it.
+                float d = lineAxis == LineAxis.Vertical ? lineSpace * r : lineSpace * (r - h) - evenShift;
+                float px = basePoint.X, py = basePoint.Y;
+                if (lineAxis == LineAxis.Vertical) { px += -sin * d; py += cos * d; }
+                else { px += cos * d; py += sin * d; }
+                field.Place(b.Row, px, py, heading, -sin, cos);
+
+                var bt = b.Transform;
+                if (moveWithShooter) bt.SetParent(self);
+                bt.LocalScale = bulletScale;
+                if (layer >= 0) b.Layer = layer;
+
+                if (bulletColorType == BulletColorType.NumOfShots) bColor = fanColors[i];
+                b.bulletColor = bColor;
+                Configure(b);
+            }
+        }
+    }
+
+    /// <summary>An angle in degrees brought into (-180, 180], the range a heading read back from a rotation has.</summary>
+    private static float HalfTurnRange(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        else if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+
+    /// <summary>The colour of each way of a fan of <paramref name="ways"/>, read from the gradient once for as long as both stay.</summary>
+    private void FanColors(int ways)
+    {
+        if (fanColors != null && fanColors.Length == ways && ReferenceEquals(fanGradient, bulletColor)) return;
+        if (fanColors == null || fanColors.Length != ways) fanColors = new Color[ways];
+        fanGradient = bulletColor;
+        for (int i = 0; i < ways; i++) fanColors[i] = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
+    }
+
+    private Color[] fanColors;
+    private Gradient fanGradient;
+
+    /// <summary>The volley of a shooter turned out of the plane: each bullet placed through its rotation.</summary>
+    private void FireTurned(ObjectPool pool, Vector2 position, bool useTransformPosition, int ways, float halfWidth, Vector3 aimEuler)
+    {
+        var self = Transform;
+        float ownZ = self.EulerAngles.Z;
+        var random = GameObject.World.Random;
+        int layer = BulletLayerFor(targetTag);
+
+        for (int r = 1; r <= line; r++)
+        {
+            for (int i = 0; i < ways; i++)
+            {
+                var basePoint = useTransformPosition ? self.Position.XY() : position;
+                var b = pool.InstantiateBullet(bulletType);
+                var p = new Vector3(basePoint, 0f);
+
+                float z = spreadType == SpreadType.Regular
+                    ? ownZ + MathUtil.Lerp(-halfWidth, halfWidth, MathUtil.InverseLerp(0f, ways - 1, i))
+                    : aimEuler.Z + random.Range(-halfWidth, halfWidth);
+                var rotation = MathUtil.Euler(aimEuler.X, aimEuler.Y, z + angleOffSet);
+
+                if (lineAxis == LineAxis.Vertical)
+                    p += MathUtil.Rotate(rotation, Vector3.UnitY) * (lineSpace * r);
+                else
+                {
+                    int h = (int)MathF.Ceiling(line * 0.5f);
+                    float d = lineSpace * (r - h) - lineSpace * (line % 2 == 0 ? 0.5f : 0f);
+                    p += MathUtil.Rotate(rotation, Vector3.UnitX) * d;
+                }
+
+                var bt = b.Transform;
+                bt.SetPositionAndRotation(p, rotation);
+                if (moveWithShooter) bt.SetParent(self);
+                bt.LocalScale = bulletScale;
+                if (layer >= 0) b.Layer = layer;
+
+                if (bulletColorType == BulletColorType.NumOfShots)
+                    bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
+                else if (bulletColorType == BulletColorType.Line)
+                    bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
+                b.bulletColor = bColor;
+                Configure(b);
+            }
+        }
+    }
+
+    /// <summary>The shot's settings on a bullet just placed.</summary>
+    private void Configure(Bullet b)
+    {
+        b.isRotating = rotateBullet;
+        b.TargetTag = targetTag;
+        b.Speed = shotPower;
+        b.RotateSpeed = rotationSpeed;
+        b.Damage = damage;
+        b.SplashRange = splashDamageRange;
+        b.Penetration = penetration;
+        b.InvokeDestroyBullet(range);
+        b.penetrateWall = penetrateWall;
+        if (guided)
+        {
+            b.guided = true;
+            b.guidedRange = guidedRange;
+            b.guidedSpeed = guidedSpeed;
+        }
+        if (nagoyaAttack) b.ArmAfter(1f / (shotPower * 2.66f));
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public abstract class Component
 {
     private bool enabled = true;
     internal bool awoken, started, destroyed, enabledCallbackDone;
+    internal bool updateIdle;   // enabled, but out of the per-frame phase until it has work again
     internal long sequence;
     internal int phaseOrder;   // the execution order when added: the phase lists are sorted by it
     internal List<TaskRecord>? tasks;
@@ -54,6 +55,18 @@ public abstract class Component
             if (value) GameObject.WorldOrNull?.EnableComponent(this);
             else GameObject.WorldOrNull?.DisableComponent(this);
         }
+    }
+
+    /// <summary>
+    /// Leaves (<paramref name="idle"/> true) or rejoins the per-frame callbacks while staying enabled, so a component
+    /// with nothing to do per frame (a finished animation) costs nothing. Rejoining keeps the phase's order; one that
+    /// rejoins while the phase runs waits for the next frame, as a newly enabled one does.
+    /// </summary>
+    protected void SetUpdateIdle(bool idle)
+    {
+        if (updateIdle == idle) return;
+        updateIdle = idle;
+        if (enabledCallbackDone && !destroyed) GameObject.World?.UpdateIdleChanged(this);
     }
 
     /// <summary>Added to a world: an engine component registers with the system that serves it (physics, drawing).</summary>

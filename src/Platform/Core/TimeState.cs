@@ -102,5 +102,8 @@ public static class TimeTolerance
     public const double Seconds = 1e-5;
 
     /// <summary>Whether <paramref name="counted"/> seconds make up <paramref name="length"/> seconds.</summary>
-    public static bool Reached(double counted, double length) => counted >= length - Math.Max(Seconds, 1e-6 * length);
+    public static bool Reached(double counted, double length) => counted >= Due(length);
+
+    /// <summary>The count from which <see cref="Reached"/> holds for <paramref name="length"/> seconds.</summary>
+    public static double Due(double length) => length - Math.Max(Seconds, 1e-6 * length);
 }

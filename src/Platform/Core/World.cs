@@ -201,9 +201,16 @@ public sealed partial class World
 
     private void JoinPhases(Component c)
     {
-        if (c.traits.Update) updatePhase.Add(c);
+        if (c.traits.Update && !c.updateIdle) updatePhase.Add(c);
         if (c.traits.FixedUpdate) fixedPhase.Add(c);
         if (c.traits.LateUpdate) latePhase.Add(c);
+    }
+
+    internal void UpdateIdleChanged(Component c)
+    {
+        if (!c.traits.Update) return;
+        if (c.updateIdle) updatePhase.Remove(c);
+        else updatePhase.Add(c);
     }
 
     private void LeavePhases(Component c)

@@ -29,7 +29,19 @@ public sealed class Animator : Component
     public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
     public float PlaybackTime { get; private set; }
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying
+    {
+        get => isPlaying;
+        private set
+        {
+            isPlaying = value;
+            SetUpdateIdle(!value);   // a clip that is not playing needs no per-frame step
+        }
+    }
+
+    private bool isPlaying;
+
+    public Animator() { updateIdle = true; }
 
     protected internal override void Awake()
     {

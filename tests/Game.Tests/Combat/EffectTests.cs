@@ -72,4 +72,36 @@ public class EffectTests
         Assert.All(Animators(e), a => Assert.Equal((0f, true), (a.PlaybackTime, a.IsPlaying)));
         Assert.Equal(0f, e.Age);
     }
+
+    [Fact]
+    public void An_effect_put_away_early_and_shown_again_counts_its_new_showing_only()
+    {
+        var e = ShowCluster();
+        Frames(15);
+        scene.Pool.DestroyEffect(e, EffectType.Explosion_Cluster);
+        Frames(3);
+        Assert.Same(e, ShowCluster());
+        Frames(10);                       // the first showing would have been due here
+        Assert.True(e.GameObject.ActiveSelf);
+        Assert.Equal(1f, e.Age, 4);
+        Frames(9);
+        Assert.True(e.GameObject.ActiveSelf);
+        Frames(1);
+        Assert.False(e.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Effects_shown_in_different_frames_each_return_in_their_own_frame()
+    {
+        var first = ShowCluster();
+        Frames(4);
+        var second = scene.Pool.InstantiateEffect(EffectType.Spark);
+        Frames(16);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(second.GameObject.ActiveSelf);
+        Frames(3);
+        Assert.True(second.GameObject.ActiveSelf);
+        Frames(1);
+        Assert.False(second.GameObject.ActiveSelf);
+    }
 }

@@ -28,6 +28,8 @@ public class ShooterTests
     [InlineData(0f, 0f)]
     [InlineData(30f, 0f)]
     [InlineData(-90f, 5f)]
+    [InlineData(180f, 0f)]       // aimed straight down: the turn from up is half a circle
+    [InlineData(170f, 20f)]      // the fan crosses the half turn
     public void A_regular_five_way_fan_of_40_spans_minus_40_to_plus_40_around_the_aim(float aim, float offset)
     {
         var s = Ready(scene.Shooter(aimDegrees: aim));
@@ -90,6 +92,8 @@ public class ShooterTests
     [InlineData(3, Shooter.LineAxis.Horizontal, 0f, new[] { -0.5f, 0f, 0.5f }, new[] { 0f, 0f, 0f })]
     [InlineData(2, Shooter.LineAxis.Vertical, 0f, new[] { 0f, 0f }, new[] { 0.5f, 1f })]
     [InlineData(2, Shooter.LineAxis.Vertical, 90f, new[] { -0.5f, -1f }, new[] { 0f, 0f })]   // aimed left: rows lie to the left
+    [InlineData(4, Shooter.LineAxis.Horizontal, 180f, new[] { 0.75f, 0.25f, -0.25f, -0.75f }, new[] { 0f, 0f, 0f, 0f })]   // aimed down: the rows run right to left
+    [InlineData(2, Shooter.LineAxis.Vertical, 180f, new[] { 0f, 0f }, new[] { -0.5f, -1f })]
     public void Rows_are_centred_side_by_side_or_stacked_ahead_of_the_muzzle(int line, Shooter.LineAxis axis, float aim,
         float[] xs, float[] ys)
     {
