@@ -98,7 +98,7 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
             for (int i = 0; i < end; i++)
                 if (items[i] is IActiveSlot listed) listed.ActiveSlot = -1;
         Array.Clear(items, 0, end);
-        slots?.Clear();
+        slots?.Clear();   // items that keep their own slot have no lookup table
         end = count = 0;
     }
 

@@ -42,7 +42,6 @@ public class Aircraft : Component
     public float DamageResistance { get; set; }
 
     private GameManager gameManager;
-    private bool gameManagerSought;
     private bool isFlashing;
     private Color colorBeforeFlash;
     // Hits come many times a second: the flash task is reused rather than made anew.
@@ -56,14 +55,7 @@ public class Aircraft : Component
     public bool IsFlashing => isFlashing;
 
     // Found before the first frame; a hit that comes earlier looks it up itself.
-    private GameManager GM
-    {
-        get
-        {
-            if (gameManager == null && !gameManagerSought) gameManager = GameManager.FindGameManager();
-            return gameManager;
-        }
-    }
+    private GameManager GM => gameManager ??= GameManager.Of(this);
 
     protected override void OnEnable()
     {
@@ -73,8 +65,7 @@ public class Aircraft : Component
 
     protected override void Start()
     {
-        gameManager ??= GameManager.FindGameManager();
-        gameManagerSought = true;
+        gameManager ??= GameManager.Of(this);
     }
 
     protected override void OnDisable()
@@ -117,8 +108,8 @@ public class Aircraft : Component
         SendMessage(DiedMessage);
         if (effectType != ObjectPool.EffectType.None)
         {
-            var pool = GM?.objectPool;
-            if (pool != null) pool.InstantiateEffect(effectType).Transform.Position = Transform.Position;
+            var gm = GM;
+            gm.Require(gm.objectPool).InstantiateEffect(effectType).Transform.Position = Transform.Position;
         }
         if (dontDestroyOnDied) GameObject.SetActive(false);
         else GameObject.Destroy(GameObject);
@@ -144,7 +135,7 @@ public class Aircraft : Component
     private void PlaySound(AudioClip clip)
     {
         if (clip == null) return;
-        GM?.audioManager?.PlaySE(clip, AudioManager.SEType.Explosion, soundVolume);
+        GM.PlaySE(clip, AudioManager.SEType.Explosion, soundVolume);
     }
 
     /// <summary>Every hit flash of this aircraft, one per pass: tint, wait 0.02 s of scaled time, restore.</summary>

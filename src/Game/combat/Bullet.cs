@@ -158,7 +158,7 @@ public sealed class Bullet : IActiveSlot
         if (string.Equals(tag, f.targetTag[i], StringComparison.Ordinal))
         {
             var aircraft = string.Equals(tag, TagNames.Player, StringComparison.Ordinal)
-                ? f.GM?.player?.GetAircraft()
+                ? PlayerAircraft()
                 : collision.GameObject.GetComponent<Aircraft>();
             if (aircraft == null || aircraft.IsInvisible) return;
             if (shooter != null) ShotShooter(new Vector2(f.posX[i], f.posY[i]));
@@ -180,6 +180,16 @@ public sealed class Bullet : IActiveSlot
             InstantiateEffect();
             DestroyBullet();
         }
+    }
+
+    /// <summary>
+    /// The character's hit points: whichever of its colliders a bullet touched, the hit goes to the character the hub
+    /// knows (which stays, switched off, after its death).
+    /// </summary>
+    private Aircraft PlayerAircraft()
+    {
+        var gm = f.RequireGM();
+        return gm.Require(gm.player).GetAircraft();
     }
 
     /// <summary>Full damage to every target-tagged collider within the splash radius, once per collider.</summary>
@@ -245,9 +255,7 @@ public sealed class Bullet : IActiveSlot
     {
         var kind = f.template[i].DestroyedEffect;
         if (kind == ObjectPool.EffectType.None) return;
-        var pool = f.GM?.objectPool;
-        if (pool == null) return;
-        var e = pool.InstantiateEffect(kind);
+        var e = f.Pool.InstantiateEffect(kind);
         e.Transform.Position = new Vector3(f.posX[i], f.posY[i], f.z[i]);
     }
 
@@ -257,8 +265,7 @@ public sealed class Bullet : IActiveSlot
         if (f.isDestroyed[i]) return;
         f.isDestroyed[i] = true;
         f.aging[i].Pending = false;
-        var pool = f.GM?.objectPool;
-        (pool ?? f.Pool).DestroyBullet(this, bulletType);
+        f.Pool.DestroyBullet(this, bulletType);
     }
 
     /// <summary>Gone with the shooter it moved with: no longer in flight, without effect, splash or secondary shot.</summary>

@@ -104,6 +104,9 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         }
     }
 
+    /// <summary>The hub, for what a bullet cannot do without it; throws naming the pool when the scene has none.</summary>
+    internal GameManager RequireGM() => GM ?? GameManager.Of(pool);
+
     internal void SetGameManager(GameManager gm) { gameManager = gm; gameManagerSought = true; }
 
     internal bool Frozen => GM != null && gameManager.stopTime;
@@ -938,5 +941,5 @@ internal sealed class AttachedBullets : Component
 {
     internal BulletField bullets;
 
-    protected override void OnDestroy() => bullets?.ParentDestroyed(Transform);
+    protected override void OnDestroy() => bullets.ParentDestroyed(Transform);
 }

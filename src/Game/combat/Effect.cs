@@ -36,14 +36,14 @@ public sealed class Effect : Component
 
     protected override void Awake()
     {
-        animator = GetComponent<Animator>();
+        animator = this.RequireComponent<Animator>();
         childrenAnimators = GetComponentsInChildren<Animator>(true);
         clock = EffectClock.Of(GameObject.World);
     }
 
     protected override void OnEnable()
     {
-        animator?.Play();
+        animator.Play();
         for (int i = 0; i < childrenAnimators.Length; i++) childrenAnimators[i].Play();
         // An effect that appears during a freeze never advances a frame.
         SetAnimationSpeed(clock.Frozen ? 0f : 1f);
@@ -59,18 +59,18 @@ public sealed class Effect : Component
         showing++;   // its entry in the clock's queue is stale now
     }
 
-    protected override void Start() => gameManager = GameManager.FindGameManager();
+    protected override void Start() => gameManager ??= GameManager.Of(this);
 
     internal void SetAnimationSpeed(float speed)
     {
-        if (animator != null) animator.Speed = speed;
+        animator.Speed = speed;
         for (int i = 0; i < childrenAnimators.Length; i++) childrenAnimators[i].Speed = speed;
     }
 
     internal void Finish()
     {
-        var pool = (gameManager ??= GameManager.FindGameManager())?.objectPool;
-        if (pool != null) pool.DestroyEffect(this, effectType);
-        else GameObject.SetActive(false);
+        // Before the first frame the hub may not have been looked up yet.
+        var hub = gameManager ??= GameManager.Of(this);
+        hub.Require(hub.objectPool).DestroyEffect(this, effectType);
     }
 }

@@ -70,9 +70,10 @@ public sealed class ObjectPool : Component
 
     /// <summary>The rows of every bullet made so far.</summary>
     public BulletField Bullets => bullets;
-    public Transform BulletContainer => bulletContainer?.Transform;
-    public Transform EffectContainer => effectContainer?.Transform;
-    public Transform CoinContainer => coinContainer?.Transform;
+    // Made when the pool wakes, which comes before anything can be handed out.
+    public Transform BulletContainer => bulletContainer.Transform;
+    public Transform EffectContainer => effectContainer.Transform;
+    public Transform CoinContainer => coinContainer.Transform;
 
     private static List<Queue<T>> NewLists<T>(int n)
     {
@@ -106,8 +107,8 @@ public sealed class ObjectPool : Component
                 DestroyCoin(coin);
             }
         }
-        gameManager = GameManager.FindGameManager();
-        if (gameManager != null) bullets.SetGameManager(gameManager);
+        gameManager = GameManager.Of(this);
+        bullets.SetGameManager(gameManager);
     }
 
     private void PreFillBullet(BulletTemplate template, BulletType type)
@@ -284,7 +285,7 @@ public sealed class ObjectPool : Component
 
     protected override void Update()
     {
-        if (gameManager == null || gameManager.state != GameManager.State.Playing) return;
+        if (gameManager.state != GameManager.State.Playing) return;
         LoadTarget(activeBulletsList.Count, activeCoinList.Count, out float target, out int cap);
         var time = GameObject.World.Time;
         // Scaled frame time: a paused game (time scale 0) stays paused.

@@ -75,7 +75,6 @@ public sealed class Shooter : Component
     private bool isTwice;
     private Color bColor = Color.White;
     private GameManager gameManager;
-    private bool gameManagerSought;
 
     // Bursts are asked for all the time (often every frame), so their tasks are reused rather than made anew.
     private readonly RepeatingRoutine bursts;
@@ -99,23 +98,15 @@ public sealed class Shooter : Component
     /// <summary>The current bullet colour.</summary>
     public Color CurrentColor => bColor;
 
-    private GameManager GM
-    {
-        get
-        {
-            if (gameManager == null && !gameManagerSought) gameManager = GameManager.FindGameManager();
-            return gameManager;
-        }
-    }
+    private GameManager GM => gameManager ??= GameManager.Of(this);
 
-    private bool Frozen => GM != null && gameManager.stopTime;
+    private bool Frozen => GM.stopTime;
 
     protected override void OnEnable() => IsShooting = false;
 
     protected override void Start()
     {
-        gameManager ??= GameManager.FindGameManager();
-        gameManagerSought = true;
+        gameManager ??= GameManager.Of(this);
         bColor = bulletColor.Evaluate(0f);
     }
 
@@ -262,7 +253,7 @@ public sealed class Shooter : Component
     public void Fire(Vector2 position, bool useTransformPosition)
     {
         var gm = GM;
-        var pool = gm?.objectPool;
+        var pool = gm.Require(gm.objectPool);
 
         int ways;
         float halfWidth;
@@ -280,7 +271,7 @@ public sealed class Shooter : Component
         }
         if (ways == 1 && spreadType == SpreadType.Regular) halfWidth = 0f;
 
-        if (pool != null && ways > 0 && line > 0)
+        if (ways > 0 && line > 0)
         {
             var self = Transform;
             var aim = MathUtil.FromToRotation(Vector3.UnitY, self.Up);
@@ -292,7 +283,7 @@ public sealed class Shooter : Component
         }
 
         isTwice = !isTwice;
-        if (shotSound != null) gm?.audioManager?.PlaySE(shotSound, AudioManager.SEType.Shot, 1f);
+        if (shotSound != null) gm.PlaySE(shotSound, AudioManager.SEType.Shot, 1f);
     }
 
     /// <summary>The volley of a shooter turned in the plane: each bullet's heading is its angle in the fan, one sine and cosine each.</summary>
@@ -440,8 +431,7 @@ public sealed class Shooter : Component
     private void PlaceShotEffect(Vector2 at)
     {
         if (shotEffect == ObjectPool.EffectType.None) return;
-        var pool = GM?.objectPool;
-        if (pool == null) return;
-        pool.InstantiateEffect(shotEffect).Transform.Position = new Vector3(at, 0f);
+        var gm = GM;
+        gm.Require(gm.objectPool).InstantiateEffect(shotEffect).Transform.Position = new Vector3(at, 0f);
     }
 }

@@ -6,6 +6,7 @@ using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.Services;
 using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Core;
@@ -57,7 +58,15 @@ public sealed class GameManager : Component
     /// <summary>Seconds of real time counted during this run (paused time included).</summary>
     public float PlayTimer => timer;
 
+    /// <summary>The hub of the current scene; nothing in the title scene, which has none.</summary>
     public static GameManager FindGameManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
+
+    /// <summary>The hub of the scene <paramref name="asker"/> lives in; throws naming the asker when there is none.</summary>
+    public static GameManager Of(Component asker) => asker.RequireTagged<GameManager>(TagNames.GameController);
+
+    /// <summary>Plays a sound effect of the playfield.</summary>
+    public void PlaySE(AudioClip clip, AudioManager.SEType type, float volumeScale) =>
+        audioManager?.PlaySE(clip, type, volumeScale);   // the bonus reel's run has no sound: no audio manager
 
     protected override void Awake()
     {
@@ -81,14 +90,14 @@ public sealed class GameManager : Component
 
     public void Pause()
     {
-        audioManager?.PauseBGM();
+        this.Require(audioManager).PauseBGM();
         Time.TimeScale = 0f;
         state = State.Paused;
     }
 
     public void Resume()
     {
-        audioManager?.ResumeBGM();
+        this.Require(audioManager).ResumeBGM();
         Time.TimeScale = 1f;
         state = State.Playing;
     }
@@ -111,7 +120,7 @@ public sealed class GameManager : Component
         s.bgmVolume = 0.5f;
         s.seVolume = 0.5f;
         s.touchSensivity = 1.0f;
-        uiManager?.settingsUI?.InitUI(s);
+        this.Require(this.Require(uiManager).settingsUI).InitUI(s);
     }
 
     public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
@@ -131,8 +140,8 @@ public sealed class GameManager : Component
         Scenes.LoadScene(GameScenes.Main);
     }
 
-    public void Share() => shareManager?.ShareResault();
-    public void ShowLeaderboard() => leaderBoardManager?.ShowLeaderBoard();
+    public void Share() => this.Require(shareManager).ShareResault();
+    public void ShowLeaderboard() => this.Require(leaderBoardManager).ShowLeaderBoard();
 
     /// <summary>Ends the run: folds it into the save record, writes the file and reports the score.</summary>
     public void Result()
@@ -161,7 +170,8 @@ public sealed class GameManager : Component
             data.unlockedStage[stage + 1] = true;
 
         saveDataManager.Save();
-        replayRecorder?.Finish();
+        replayRecorder?.Finish();                // none while a replay is played or checked, nor in the bonus reel
+        // The bonus reel's run reports no score: it has no services.
         leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);
     }
 

@@ -11,13 +11,13 @@ public sealed class ScoreManager : Component
     public int Coin { get; set; }
     public int PowerUp { get; set; }
 
-    protected override void Start() => gameManager = GameManager.FindGameManager();
+    protected override void Start() => gameManager = GameManager.Of(this);
 
     /// <summary>Adds <paramref name="value"/> times the current level.</summary>
     public void AddScore(int value)
     {
-        gameManager ??= GameManager.FindGameManager();
-        int level = gameManager?.stageGenerator != null ? gameManager.stageGenerator.level : 1;
+        gameManager ??= GameManager.Of(this);
+        int level = gameManager.Require(gameManager.stageGenerator).level;
         // Saturate instead of wrapping to a negative score on absurdly long runs.
         Score = (int)Math.Clamp((long)Score + (long)value * level, int.MinValue, int.MaxValue);
     }

@@ -54,6 +54,7 @@ public sealed class BossPhases : Component
             want = list[index];
         }
         if (want == current) return;
+        // No phase shows before the first begins (or when there are none).
         current?.SetActive(false);
         current = want;
         current?.SetActive(true);

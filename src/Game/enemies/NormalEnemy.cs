@@ -95,18 +95,21 @@ public sealed class NormalEnemy : Component
 
     public Rigidbody2D GetRigidbody2D() => rb2d;
 
+    /// <summary>The scene's hub, found on first use when a message comes before the first frame.</summary>
+    private GameManager Hub => gameManager ??= GameManager.Of(this);
+
     protected override void Awake()
     {
-        rb2d = GetComponent<Rigidbody2D>();
-        aircraft = GetComponent<Aircraft>();
+        rb2d = this.RequireComponent<Rigidbody2D>();
+        aircraft = this.RequireComponent<Aircraft>();
         Tag = TagNames.Untagged;
     }
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
+        gameManager = GameManager.Of(this);
         mainCamera = Camera.Main;
-        player = gameManager?.player;
+        player = gameManager.Require(gameManager.player);
         thisTransform = Transform;
 
         if (!dontFollowCamera && mainCamera != null) thisTransform.SetParent(mainCamera.Transform, keepWorld: true);
@@ -118,13 +121,12 @@ public sealed class NormalEnemy : Component
             LookAt(moveDir, 180f);
         }
 
-        var generator = gameManager?.stageGenerator;
-        int rank = generator != null ? generator.rank : 1;
-        shooters = ShootersForRank(rank);
+        var generator = gameManager.Require(gameManager.stageGenerator);
+        shooters = ShootersForRank(generator.rank);
 
-        if (!noIncreaseHP && aircraft != null)
+        if (!noIncreaseHP)
         {
-            int level = generator != null ? generator.level : 1;
+            int level = generator.level;
             aircraft.maxHP = ScaledHitPoints(aircraft.maxHP, level, GameManager.difficulty);
             aircraft.HP = aircraft.maxHP;
         }
@@ -258,8 +260,9 @@ public sealed class NormalEnemy : Component
 
     public void DropCoins()
     {
-        var pool = gameManager?.objectPool;
-        if (pool == null) return;
+        if (dropCoins <= 0) return;
+        var gm = Hub;
+        var pool = gm.Require(gm.objectPool);
         var p = Transform.Position;
         for (int i = 0; i < dropCoins; i++)
         {
@@ -273,13 +276,13 @@ public sealed class NormalEnemy : Component
 
     public void OnDamaged()
     {
-        if (gameManager != null) gameManager.target = aircraft;
+        Hub.target = aircraft;
     }
 
     public void OnDied()
     {
-        gameManager ??= GameManager.FindGameManager();
-        player ??= gameManager?.player;
+        var gm = Hub;
+        player ??= gm.Require(gm.player);
         var position = Transform.Position;
 
         if (shooters != null && (!dontShotBackNearPlayer || DistanceToPlayer(position) >= ShootBackSafeDistance))
@@ -290,9 +293,9 @@ public sealed class NormalEnemy : Component
 
         if (useBombOnDied)
         {
-            gameManager?.objectPool?.DestroyAllBullets(TagNames.Player, true);
-            gameManager?.uiManager?.Flash();
-            gameManager?.cameraEffectManager?.ShakeCamera(1f, 0.75f);
+            gm.Require(gm.objectPool).DestroyAllBullets(TagNames.Player, true);
+            gm.uiManager?.Flash();   // the bonus reel's run has no HUD to flash
+            gm.Require(gm.cameraEffectManager).ShakeCamera(1f, 0.75f);
         }
 
         if (itemTemplates != null && itemTemplates.Length > 0)
@@ -303,9 +306,9 @@ public sealed class NormalEnemy : Component
 
         DropCoins();
 
-        gameManager?.scoreManager?.AddScore(score);
+        gm.Require(gm.scoreManager).AddScore(score);
 
-        gameManager?.saveDataManager?.saveData?.playData?.CountDefeat(isBoss);
+        gm.Require(gm.saveDataManager).saveData.playData.CountDefeat(isBoss);
     }
 
     private float DistanceToPlayer(Vector3 position)
@@ -318,7 +321,7 @@ public sealed class NormalEnemy : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (dontTouch || other.GameObject.Tag != TagNames.Player) return;
-        other.GameObject.GetComponent<Aircraft>()?.Damage(1f, false);
+        other.GameObject.RequireComponent<Aircraft>().Damage(1f, false);
     }
 
     protected override void OnBecameVisible()

@@ -180,7 +180,7 @@ public sealed class AutoPilot
             if (e.dontTouch) continue;
             var at = e.Transform.Position.XY();
             if (Vector2.DistanceSquared(at, p) > ThreatRange * ThreatRange) continue;
-            threats.Add(new Threat { Position = at, Velocity = e.GetRigidbody2D()?.Velocity ?? Vector2.Zero, Radius = Radius(e.GetComponent<Collider2D>(), 0.5f) + 0.1f });
+            threats.Add(new Threat { Position = at, Velocity = e.GetRigidbody2D().Velocity, Radius = Radius(e.GetComponent<Collider2D>(), 0.5f) + 0.1f });
         }
     }
 
@@ -189,7 +189,7 @@ public sealed class AutoPilot
         enemies.Clear();
         var camera = Camera.Main;
         if (camera != null) camera.GameObject.CollectInChildren(enemies);
-        var area = gm.stageGenerator?.CurrentStage;
+        var area = gm.Require(gm.stageGenerator).CurrentStage;
         if (area != null && area.Exists) area.GameObject.CollectInChildren(enemies);
     }
 

@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
+using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Player;
@@ -30,30 +31,30 @@ public sealed class Coin : Item
     protected override void Awake()
     {
         base.Awake();
-        spin = GetComponent<Animator>();
+        spin = this.RequireComponent<Animator>();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         // A coin handed out again spins from the start.
-        spin?.Play();
+        spin.Play();
     }
 
     public override void GetItem()
     {
-        var scores = gameManager?.scoreManager;
-        scores?.AddCoin(value);
-        gameManager?.audioManager?.PlaySE(collectSound, AudioManager.SEType.Coin, 0.33f);
-        scores?.AddScore(10);
+        var hub = Hub;
+        var scores = hub.Require(hub.scoreManager);
+        scores.AddCoin(value);
+        hub.PlaySE(collectSound, AudioManager.SEType.Coin, 0.33f);
+        scores.AddScore(10);
         DestroyItem();
     }
 
     /// <summary>Back to the pool, deactivated for reuse.</summary>
     public override void DestroyItem()
     {
-        var pool = gameManager?.objectPool;
-        if (pool != null) pool.DestroyCoin(this);
-        else GameObject.SetActive(false);
+        var hub = Hub;
+        hub.Require(hub.objectPool).DestroyCoin(this);
     }
 }

@@ -51,6 +51,9 @@ public abstract class Item : Component
     public PlayerController GetPlayer => player;
     public GameManager GetGameManager => gameManager;
 
+    /// <summary>The scene's hub, found on first use when that comes before the first frame (a coin taken back at once).</summary>
+    protected GameManager Hub => gameManager ??= GameManager.Of(this);
+
     /// <summary>The reward has been given (once per activation).</summary>
     public bool IsCollected => isDestroyed;
 
@@ -70,9 +73,9 @@ public abstract class Item : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        player = gameManager?.player;
-        playerTransform = player?.Transform;
+        gameManager = GameManager.Of(this);
+        player = gameManager.Require(gameManager.player);
+        playerTransform = player.Transform;
         mainCamera = Camera.Main;
         waitTimeOffset = GameObject.World.Random.Range(0f, fallSpeedRandomize) + 1f;
     }

@@ -12,13 +12,9 @@ public sealed class ItemBox : Item
 
     public override void GetItem()
     {
-        if (player != null)
-        {
-            player.PowerUp(itemType);
-            player.playerShooters.SetStatus(player.shotLevels);
-        }
-        var scores = gameManager?.scoreManager;
-        if (scores != null) scores.PowerUp += 1;
+        player.PowerUp(itemType);
+        player.playerShooters.SetStatus(player.shotLevels);
+        Hub.Require(Hub.scoreManager).PowerUp += 1;
         DestroyItem();
     }
 

@@ -47,10 +47,10 @@ public sealed class Option : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
+        gameManager = GameManager.Of(this);
         mainCamera = Camera.Main;
-        player ??= gameManager?.player;
-        playerTransform = player?.Transform;
+        player ??= gameManager.Require(gameManager.player);
+        playerTransform = player.Transform;
         rb2d = GetComponent<Rigidbody2D>();
         thisTransform = Transform;
         for (int i = 0; i < shooters.Length; i++)
@@ -70,17 +70,17 @@ public sealed class Option : Component
 
     public void Shot()
     {
-        for (int i = 0; i < shooters.Length; i++) shooters[i]?.Shot();
+        for (int i = 0; i < shooters.Length; i++) shooters[i].Shot();
     }
 
     /// <summary>Bursts: the effect and sound where it is, then it disappears (it stays in the character's list).</summary>
     public void Die()
     {
         if (!GameObject.ActiveSelf) return;
-        gameManager ??= GameManager.FindGameManager();
-        var effect = gameManager?.objectPool?.InstantiateEffect(deadEffect);
-        if (effect != null) effect.Transform.Position = Transform.Position;
-        gameManager?.audioManager?.PlaySE(sparkSound, AudioManager.SEType.Explosion, 0.5f);
+        gameManager ??= GameManager.Of(this);
+        if (deadEffect != ObjectPool.EffectType.None)
+            gameManager.Require(gameManager.objectPool).InstantiateEffect(deadEffect).Transform.Position = Transform.Position;
+        gameManager.PlaySE(sparkSound, AudioManager.SEType.Explosion, 0.5f);
         GameObject.SetActive(false);
     }
 

@@ -86,7 +86,7 @@ public sealed partial class PlayerController : Component
 
     protected override void Awake()
     {
-        aircraft = GetComponent<Aircraft>();
+        aircraft = this.RequireComponent<Aircraft>();
         spriteRenderer = GetComponent<SpriteRenderer>();
         rb2d = GetComponent<Rigidbody2D>();
         _collider2D = GetComponent<Collider2D>();
@@ -105,10 +105,10 @@ public sealed partial class PlayerController : Component
         playerShooters.SetStatus(shotLevels);
 
         mainCamera = Camera.Main;
-        gameManager = GameManager.FindGameManager();
-        saveDataManager = gameManager?.saveDataManager;
+        gameManager = GameManager.Of(this);
+        saveDataManager = gameManager.saveDataManager;
 
-        if (aircraft != null) aircraft.DamageResistance = 1f;
+        aircraft.DamageResistance = 1f;
         if (_collider2D != null) _collider2D.Enabled = true;
 
         for (int k = 1; k <= optionLevel; k++) CreateOption(2f * k);
@@ -118,7 +118,7 @@ public sealed partial class PlayerController : Component
     {
         ReadTouches();
         if (isTouchDown) beforeMousePos = touchPosition;
-        bool frozen = gameManager != null && gameManager.stopTime;
+        bool frozen = gameManager.stopTime;
         if (!frozen && (input.PrimaryButton || PlayerKeys.IsHeld(input, GameAction.Fire))) Shot();
         bool focusing = IsFocusing;
         if (focusing != focusShown) ShowFocus(focusing);
@@ -197,7 +197,7 @@ public sealed partial class PlayerController : Component
     {
         get
         {
-            float s = saveDataManager?.saveData?.gameSettings?.touchSensivity ?? GameSettings.DefaultTouchSensivity;
+            float s = this.Require(saveDataManager).saveData.gameSettings.touchSensivity;
             return float.IsFinite(s) ? MathUtil.Clamp(s, 0.5f, 2f) : GameSettings.DefaultTouchSensivity;
         }
     }
@@ -214,7 +214,7 @@ public sealed partial class PlayerController : Component
     {
         // One death per run: further hits in the same step would start a second countdown and a second result.
         // While stealthed the character cannot be hit at all.
-        if (isDying || (aircraft != null && aircraft.IsInvisible)) return;
+        if (isDying || aircraft.IsInvisible) return;
         isDying = true;
         StartCoroutine(SoonDie(DyingFreezeSeconds));
         if (rb2d != null) rb2d.Simulated = false;
@@ -223,7 +223,7 @@ public sealed partial class PlayerController : Component
     /// <summary>Freezes the playfield for <paramref name="delay"/> seconds of unpaused real time, then dies.</summary>
     public IEnumerator SoonDie(float delay)
     {
-        if (gameManager != null) gameManager.stopTime = true;
+        gameManager.stopTime = true;
         float counter = 0f;
         while (counter < delay)
         {
@@ -231,8 +231,8 @@ public sealed partial class PlayerController : Component
             // A pause (time scale 0) holds the countdown.
             if (Time.TimeScale > 0f) counter += Time.UnscaledDeltaTime;
         }
-        if (gameManager != null) gameManager.stopTime = false;
-        aircraft?.Die();
+        gameManager.stopTime = false;
+        aircraft.Die();
     }
 
     /// <summary>Handler of "OnDied": the options burst, the music fades and the result follows a second later.</summary>
@@ -241,8 +241,8 @@ public sealed partial class PlayerController : Component
         if (hasDied) return;
         hasDied = true;
         for (int i = 0; i < options.Count; i++) options[i].Die();
-        gameManager?.audioManager?.StopBGM(1f);
-        gameManager?.ResultAfter(1f);
+        gameManager.audioManager?.StopBGM(1f);   // the bonus reel's run has no music
+        gameManager.ResultAfter(1f);
     }
 
     /// <summary>Half-transparent and untouchable for <paramref name="time"/> seconds of scaled time.</summary>

@@ -96,6 +96,7 @@ public sealed partial class PlayerController
         /// <summary>Asks every shooter for a burst, in the same order as <see cref="SetTargetTag"/>.</summary>
         public void ShotAllShooters()
         {
+            // A character may mount only some of the weapons; an empty mount fires nothing.
             for (int i = 0; i < shooters_shuriken.Length; i++) shooters_shuriken[i]?.Shot();
             shooter_kunai?.Shot();
             shooter_kama?.Shot();
@@ -183,7 +184,7 @@ public sealed partial class PlayerController
 
         if (powerUpUITemplate != null)
             GameObject.Instantiate(powerUpUITemplate, Transform.Position, Quaternion.Identity);
-        gameManager?.audioManager?.PlaySE(powerUpSound, AudioManager.SEType.Shot, 1f);
+        gameManager.PlaySE(powerUpSound, AudioManager.SEType.Shot, 1f);
     }
 
     /// <summary>One more option unit, keeping a distance of 2 units more than the one before it.</summary>

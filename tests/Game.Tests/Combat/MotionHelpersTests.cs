@@ -173,6 +173,7 @@ public class LookAtPlayerTests
         var gm = hub.AddComponent<GameManager>();
         var playerObject = new GameObject("player") { Tag = TagNames.Player };
         playerObject.Transform.Position = playerAt;
+        playerObject.AddComponent<Aircraft>();
         gm.player = playerObject.AddComponent<PlayerController>();
         var looker = new GameObject("turret").AddComponent<LookAtPlayer>();
         return (looker, gm.player);

@@ -183,6 +183,7 @@ public class ObjectPoolTests
     [Fact]
     public void The_governor_eases_the_time_scale_toward_its_target_while_playing()
     {
+        scene.Player(new Vector2(0f, -5f));                    // coins look for the character when they start
         for (int i = 0; i < 501; i++) Pool.InstantiateCoin(ObjectPool.CoinType.S);
         scene.Frame();
         float afterOne = scene.World.Time.TimeScale;

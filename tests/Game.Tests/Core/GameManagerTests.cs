@@ -1,12 +1,15 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 
 namespace Mirrowisp.Game.Tests.Core;
 
-/// <summary>A main-scene hub with the save record in a temporary folder.</summary>
+/// <summary>A main-scene hub with the save record in a temporary folder, its counters, its audio and its overlay.</summary>
 public sealed class HubFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
@@ -25,6 +28,11 @@ public sealed class HubFixture : IDisposable
         Game.saveDataManager = save;
         Game.scoreManager = hub.AddComponent<ScoreManager>();
         Game.stageGenerator = hub.AddComponent<StageGenerator>();
+        var audio = hub.CreateChild("Audio");
+        Game.audioManager = audio.AddComponent<AudioManager>();
+        Game.audioManager.audioSource_BGM = audio.CreateChild("BGM").AddComponent<AudioSource>();
+        Game.uiManager = hub.AddComponent<UIManager>();
+        Game.uiManager.settingsUI = new SettingsUI();
         hub.SetActive(true);
         Host.Step();
     }

@@ -82,4 +82,34 @@ public sealed class MainSceneTests : IDisposable
         Assert.Single(host.World.Objects, o => o.Name == "BGM Loader" && !o.IsDestroyed);   // the first one survives, the copy goes
         Assert.Empty(errors);
     }
+
+    public static TheoryData<string, string> Breaks => new()
+    {
+        { "stage generator", "Main/Game Controller: missing GameManager.stageGenerator (StageGenerator)" },
+        { "object pool", "Main/Game Controller: missing GameManager.objectPool (ObjectPool)" },
+        { "character without hit points", "Main/broken ninja: missing component Aircraft" },
+    };
+
+    /// <summary>A scene built with one piece missing says, when it starts, which object lacked what.</summary>
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_run_missing_one_piece_reports_the_object_path_and_what_it_lacked(string piece, string expected)
+    {
+        host.World.Scenes.Register("Main", w =>
+        {
+            var gm = MainScene.Build(w, Content.Value);
+            switch (piece)
+            {
+                case "stage generator": gm.stageGenerator = null; break;
+                case "object pool": gm.objectPool = null; break;
+                case "character without hit points":
+                    gm.playerTemplates = new[] { new Template<Game.Player.PlayerController>("broken ninja", root => root.AddComponent<Game.Player.PlayerController>()) };
+                    break;
+            }
+        });
+        host.LoadScene(MainScene.Name);
+        host.World.Input.SetKey(Key.Space, true);
+        host.StepSeconds(3f);
+        Assert.True(errors.Exists(e => e.Contains(expected, StringComparison.Ordinal)), string.Join("\n", errors));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content;
+using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 using static Mirrowisp.Game.Player.ItemBox;
@@ -82,18 +83,28 @@ public sealed class ItemTests : IDisposable
     {
         scene.Spawn();
         scene.Gm.stageGenerator.level = 3;
-        var coin = Drop(new Template<Coin>("test coin", root =>
+        var pool = new GameObject("Object Pool").AddComponent<ObjectPool>();
+        CombatTemplates.ApplyTo(pool, CombatArt.Placeholder());
+        scene.Gm.objectPool = pool;
+        scene.Frame();
+        Coin HandOut()
         {
-            var c = root.AddComponent<Coin>();
+            var c = pool.InstantiateCoin(ObjectPool.CoinType.S);
             c.value = 2;
+            c.Transform.Position = new Vector3(0.05f, -5f, 0f);    // right on the character
             return c;
-        }), new Vector2(0.05f, -5f));
+        }
+        var coin = HandOut();
         scene.Frame(10);
         Assert.Equal(2, scene.Gm.scoreManager.Coin);
         Assert.Equal(30, scene.Gm.scoreManager.Score);
         Assert.False(coin.GameObject.ActiveSelf);
+        Assert.True(pool.IsResting(coin));
 
-        coin.GameObject.SetActive(true);      // handed out again, right on the character
+        var again = HandOut();                 // a coin handed out again (the pool keeps a few ready)
+        scene.Frame(10);
+        Assert.Equal(4, scene.Gm.scoreManager.Coin);
+        Assert.True(pool.IsResting(again));
         scene.Frame(10);
         Assert.Equal(4, scene.Gm.scoreManager.Coin);
     }

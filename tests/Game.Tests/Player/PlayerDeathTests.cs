@@ -1,5 +1,8 @@
+using Mirrowisp.Game.Combat;
+using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Physics;
 
 namespace Mirrowisp.Game.Tests.Player;
@@ -35,6 +38,9 @@ public sealed class PlayerDeathTests : IDisposable
     [Fact]
     public void Death_bursts_the_options_and_the_result_follows_one_second_later()
     {
+        var pool = new GameObject("Object Pool").AddComponent<ObjectPool>();
+        CombatTemplates.ApplyTo(pool, CombatArt.Placeholder());
+        scene.Gm.objectPool = pool;                 // the bursts' sparks come from it
         var p = scene.Spawn(PlayerScene.Character(pc => pc.optionLevel = 2));
         p.GetAircraft().Die();
         Assert.All(p.options, o => Assert.False(o.GameObject.ActiveSelf));
