@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
@@ -36,8 +34,9 @@ public static class Wiring
     {
         ArgumentNullException.ThrowIfNull(go);
         string path = go.HierarchyPath;
-        if (go.IsDetached) return "template " + path;
-        string scene = go.World.Scenes.ActiveScene;
+        var world = go.WorldOrNull;
+        if (world == null) return "template " + path;
+        string? scene = world.Scenes.ActiveScene;
         return string.IsNullOrEmpty(scene) ? path : scene + "/" + path;
     }
 
@@ -80,7 +79,7 @@ public static class Wiring
     public static T RequireTagged<T>(this Component asker, string tag) where T : class
     {
         ArgumentNullException.ThrowIfNull(asker);
-        var world = asker.GameObject.World ?? World.Current;
+        var world = asker.GameObject.WorldOrNull ?? World.Current;
         var go = world?.FindWithTag(tag);
         return go?.GetComponent<T>()
             ?? throw new MissingReferenceException(PathOf(asker.GameObject), $"{typeof(T).Name} on an object tagged \"{tag}\" (asked by {asker.GetType().Name})");

@@ -95,7 +95,7 @@ public sealed class MainSceneTests : IDisposable
     [MemberData(nameof(Breaks))]
     public void A_run_missing_one_piece_reports_the_object_path_and_what_it_lacked(string piece, string expected)
     {
-        host.World.Scenes.Register("Main", w =>
+        host.World.Scenes.Register(GameScenes.Main, w =>
         {
             var gm = MainScene.Build(w, Content.Value);
             switch (piece)
@@ -107,7 +107,7 @@ public sealed class MainSceneTests : IDisposable
                     break;
             }
         });
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.World.Input.SetKey(Key.Space, true);
         host.StepSeconds(3f);
         Assert.True(errors.Exists(e => e.Contains(expected, StringComparison.Ordinal)), string.Join("\n", errors));
