@@ -5,7 +5,7 @@ namespace Mirrowisp.Game.Replays;
 /// <summary>
 /// What the player controller read in one frame, and a short hash of the play state when the frame began. Buttons:
 /// bits 0-1 the horizontal axis + 1, bits 2-3 the vertical axis + 1, bit 4 fire held, bit 5 a menu open (the game
-/// paused). Touch: 0 without a first finger, else its phase + 1.
+/// paused), bit 6 focus held (slower movement). Touch: 0 without a first finger, else its phase + 1.
 /// </summary>
 public struct ReplayFrame : IEquatable<ReplayFrame>
 {
@@ -17,15 +17,16 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
     public byte Touch;
     public ushort Hash;
 
-    public const byte FireBit = 1 << 4, MenuBit = 1 << 5;
+    public const byte FireBit = 1 << 4, MenuBit = 1 << 5, FocusBit = 1 << 6;
 
     public readonly int AxisX => (Buttons & 3) - 1;
     public readonly int AxisY => ((Buttons >> 2) & 3) - 1;
     public readonly bool Fire => (Buttons & FireBit) != 0;
     public readonly bool MenuOpen => (Buttons & MenuBit) != 0;
+    public readonly bool Focus => (Buttons & FocusBit) != 0;
 
-    public static byte PackButtons(int axisX, int axisY, bool fire, bool menu) =>
-        (byte)((Math.Clamp(axisX, -1, 1) + 1) | ((Math.Clamp(axisY, -1, 1) + 1) << 2) | (fire ? FireBit : 0) | (menu ? MenuBit : 0));
+    public static byte PackButtons(int axisX, int axisY, bool fire, bool menu, bool focus = false) =>
+        (byte)((Math.Clamp(axisX, -1, 1) + 1) | ((Math.Clamp(axisY, -1, 1) + 1) << 2) | (fire ? FireBit : 0) | (menu ? MenuBit : 0) | (focus ? FocusBit : 0));
 
     /// <summary>Same input (the hash is not input, and runs of equal input are stored once).</summary>
     public readonly bool Equals(ReplayFrame o) =>

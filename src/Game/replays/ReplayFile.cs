@@ -188,7 +188,7 @@ public static class ReplayFile
         };
         if (!(f.Delta >= 0f && f.Delta <= 10f)) throw new ReplayProblem($"a frame lasts {f.Delta} s");
         if (!float.IsFinite(f.Sensitivity)) throw new ReplayProblem("a frame's sensitivity is not a number");
-        if ((f.Buttons & 3) == 3 || ((f.Buttons >> 2) & 3) == 3 || f.Buttons >= 64) throw new ReplayProblem("a frame's buttons are not any the game knows");
+        if ((f.Buttons & 3) == 3 || ((f.Buttons >> 2) & 3) == 3 || f.Buttons >= 128) throw new ReplayProblem("a frame's buttons are not any the game knows");
         if (f.Touch > 5) throw new ReplayProblem("a frame's touch is not any the game knows");
         if (f.Touch != 0)
         {

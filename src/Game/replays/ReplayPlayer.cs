@@ -52,7 +52,9 @@ public sealed class ReplayPlayer : IFrameInputTap
         input.SetPadConnected(true, "replay");
         foreach (var b in AllPadButtons) input.SetPadButton(b, false);
         input.PrimaryButton = false;
-        input.SetKey(Key.Space, f.Fire);
+        // The pad's buttons for fire and focus are fixed, so the run plays the same whatever keys the player bound.
+        input.SetPadButton(PadButton.South, f.Fire);
+        input.SetPadButton(PadButton.LeftShoulder, f.Focus);
         input.PadAxes = new Vector2(f.AxisX, f.AxisY);
         input.ClearTouches();
         if (f.Touch != 0)

@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Input;
 
 namespace Mirrowisp.Game.Replays;
@@ -78,9 +79,11 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
             Sensitivity = gm.saveDataManager?.saveData?.gameSettings?.touchSensivity ?? GameSettings.DefaultTouchSensivity,
             ScreenWidth = (ushort)Math.Clamp(w.ScreenWidth, 0, ushort.MaxValue),
             ScreenHeight = (ushort)Math.Clamp(w.ScreenHeight, 0, ushort.MaxValue),
+            // Fire and focus as the controller reads them: through the player's bindings (fire may be on Z, not Space).
             Buttons = ReplayFrame.PackButtons((int)input.GetAxisRaw("Horizontal"), (int)input.GetAxisRaw("Vertical"),
-                input.PrimaryButton || input.IsHeld(Key.Space) || input.IsPadHeld(PadButton.South),
-                gm.state is GameManager.State.Paused or GameManager.State.Settings or GameManager.State.PlayTips),
+                input.PrimaryButton || PlayerKeys.IsHeld(input, GameAction.Fire),
+                gm.state is GameManager.State.Paused or GameManager.State.Settings or GameManager.State.PlayTips,
+                PlayerKeys.IsHeld(input, GameAction.Focus)),
             Hash = RunStateHash.Of(w, gm),
         };
         var touches = input.Touches;
