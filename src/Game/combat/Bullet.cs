@@ -25,9 +25,10 @@ public sealed class Bullet : IActiveSlot
     /// <summary>Secondary shooter fired where the bullet hits a target or its lifetime ends.</summary>
     public Shooter shooter;
 
-    // Overlap results, reused; a nested query (a splash set off by a splash) takes the next buffer.
-    private static readonly List<List<Collider2D>> queryBuffers = new();
-    private static int queryDepth;
+    // Overlap results, reused; a nested query (a splash set off by a splash) takes the next buffer. One set per
+    // thread: a replay checked on a worker plays bullets of its own.
+    [ThreadStatic] private static List<List<Collider2D>> queryBuffers;
+    [ThreadStatic] private static int queryDepth;
 
     internal Bullet(BulletField field, int row)
     {
@@ -215,6 +216,7 @@ public sealed class Bullet : IActiveSlot
 
     private static List<Collider2D> RentBuffer()
     {
+        queryBuffers ??= new List<List<Collider2D>>();
         if (queryDepth == queryBuffers.Count) queryBuffers.Add(new List<Collider2D>(64));
         return queryBuffers[queryDepth++];
     }

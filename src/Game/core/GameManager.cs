@@ -40,10 +40,62 @@ public sealed class GameManager : Component
     public State state = State.Playing;
     public bool stopTime;
 
-    /// <summary>Process-wide: the stage chosen on the title screen (also the difficulty).</summary>
-    public static Difficulty difficulty = Difficulty.Normal;
-    /// <summary>Process-wide: the character id chosen on the title screen.</summary>
-    public static int selectedPlayer;
+    private static Difficulty chosenDifficulty = Difficulty.Normal;
+    private static int chosenPlayer;
+    // A run played back on a thread (a replay watched or checked) plays its own stage and character there, while
+    // the player's choice stays as it is for the scene around it.
+    [ThreadStatic] private static bool playingAs;
+    [ThreadStatic] private static Difficulty playingDifficulty;
+    [ThreadStatic] private static int playingPlayer;
+
+    /// <summary>Process-wide: the stage chosen on the title screen (also the difficulty); on a thread inside <see cref="PlayAs"/>, that run's stage.</summary>
+    public static Difficulty difficulty
+    {
+        get => playingAs ? playingDifficulty : chosenDifficulty;
+        set { if (playingAs) playingDifficulty = value; else chosenDifficulty = value; }
+    }
+
+    /// <summary>Process-wide: the character id chosen on the title screen; on a thread inside <see cref="PlayAs"/>, that run's character.</summary>
+    public static int selectedPlayer
+    {
+        get => playingAs ? playingPlayer : chosenPlayer;
+        set { if (playingAs) playingPlayer = value; else chosenPlayer = value; }
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, this thread's runs play <paramref name="stage"/> with
+    /// <paramref name="character"/>; the choice of the title is untouched. Scopes nest.
+    /// </summary>
+    public static ChoiceScope PlayAs(Difficulty stage, int character)
+    {
+        var scope = new ChoiceScope(playingAs, playingDifficulty, playingPlayer);
+        playingAs = true;
+        playingDifficulty = stage;
+        playingPlayer = character;
+        return scope;
+    }
+
+    /// <summary>Gives the thread back the choice it had before <see cref="PlayAs"/>.</summary>
+    public readonly struct ChoiceScope : IDisposable
+    {
+        private readonly bool wasPlaying;
+        private readonly Difficulty stage;
+        private readonly int character;
+
+        internal ChoiceScope(bool wasPlaying, Difficulty stage, int character)
+        {
+            this.wasPlaying = wasPlaying;
+            this.stage = stage;
+            this.character = character;
+        }
+
+        public void Dispose()
+        {
+            playingAs = wasPlaying;
+            playingDifficulty = stage;
+            playingPlayer = character;
+        }
+    }
 
     private float timer;
 

@@ -37,21 +37,23 @@ public static class MainScene
         physics.SetLayerCollision(Layers.Enemy, Layers.Player, true);
     }
 
-    public static GameManager Build(World world, GameContent content) => Build(world, content, reel: false, replay: false);
+    public static GameManager Build(World world, GameContent content) => Build(world, content, playfieldOnly: false);
 
     /// <summary>
-    /// The whole scene of a run for playing a replay again: as a run is built, but not recorded, and with a save record
-    /// in memory only, so a played-back run earns nothing and changes none of the player's files.
+    /// A run for playing a replay again (watched in a window or checked without one): the playfield only, as for the
+    /// reel, not recorded, with a save record in memory. Sound, HUD, services and the window's keys play no part in
+    /// what happens in a run, so the run is the recorded one; and with none of them, a played-back run earns nothing,
+    /// reports no score and changes none of the player's files or settings, on whatever thread it plays.
     /// </summary>
-    public static GameManager BuildForReplay(World world, GameContent content) => Build(world, content, reel: false, replay: true);
+    public static GameManager BuildForReplay(World world, GameContent content) => Build(world, content, playfieldOnly: true);
 
     /// <summary>
     /// The playfield of a run and nothing else, for the bonus reel: no sound, no HUD, no services, and a save record
     /// in memory only, so whatever happens in it never reaches the player's files.
     /// </summary>
-    public static GameManager BuildForReel(World world, GameContent content) => Build(world, content, reel: true, replay: false);
+    public static GameManager BuildForReel(World world, GameContent content) => Build(world, content, playfieldOnly: true);
 
-    private static GameManager Build(World world, GameContent content, bool reel, bool replay)
+    private static GameManager Build(World world, GameContent content, bool playfieldOnly)
     {
         ConfigureLayers(world.Physics);
         // What the run starts from is noted before anything of the scene can draw a random number.
@@ -78,16 +80,16 @@ public static class MainScene
         var hub = SceneParts.Inactive("Game Controller");
         hub.Tag = TagNames.GameController;
         var save = hub.AddComponent<SaveDataManager>();
-        save.inMemoryOnly = reel || replay;
+        save.inMemoryOnly = playfieldOnly;
         var gm = hub.AddComponent<GameManager>();
-        if (!reel && !replay)
+        if (!playfieldOnly)
         {
             gm.replayRecorder = hub.AddComponent<Replays.ReplayRecorder>();
             gm.replayRecorder.NoteStart(random, budget, fixedDelta);
         }
         gm.saveDataManager = save;
         gm.scoreManager = hub.AddComponent<ScoreManager>();
-        if (!reel)
+        if (!playfieldOnly)
         {
             gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
             gm.audioManager.bossBGM_1 = content.Music(SoundNames.Boss);
@@ -95,15 +97,15 @@ public static class MainScene
         gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         gm.cameraEffectManager.grayScale = gray;
         gm.cameraEffectManager.backgrounds = BuildBackdrops(content);
-        if (!reel)
+        if (!playfieldOnly)
         {
             gm.uiManager = hub.AddComponent<UIManager>();
             hub.AddComponent<DesktopShortcuts>();
-            // Not in the reel's world: it has no window of its own and must not move the game's.
+            // Not in a second world: it has no window of its own and must not move the game's (nor rebind its keys).
             SceneParts.DesktopControls(hub, save);
         }
         ConnectContent(hub, gm, content);
-        if (!reel)
+        if (!playfieldOnly)
         {
             MainHud.Build(hub, gm, content);
             // After the HUD, so their screens draw over it.
@@ -112,7 +114,8 @@ public static class MainScene
 
         camGo.SetActive(true);
         hub.SetActive(true);
-        PlayerNoticeView.Build();
+        // The notes belong to the window's own scene: a second world would count their time again.
+        if (!playfieldOnly) PlayerNoticeView.Build();
         return gm;
     }
 

@@ -1,7 +1,6 @@
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
-using Mirrowisp.Platform.Hosting;
 
 namespace Mirrowisp.Game.Replays;
 
@@ -28,35 +27,17 @@ public static class ReplayCheck
     /// </summary>
     public static ReplayVerdict Verify(Replay replay, GameContent content)
     {
-        CheckPlayable(replay, content);
-        var previousWorld = World.CurrentOrNull;
-        var previousStage = GameManager.difficulty;
-        int previousCharacter = GameManager.selectedPlayer;
-        try
-        {
-            var host = new HeadlessHost(Math.Max(1, (int)replay.Frames.FirstOrDefault().ScreenWidth), Math.Max(1, (int)replay.Frames.FirstOrDefault().ScreenHeight));
-            var world = host.World;
-            World.Current = world;
-            var gm = Prepare(world, replay, content);
-            var player = new ReplayPlayer(replay, gm);
-            world.InputTap = player;
-            while (!player.Done) host.Step(player.NextDelta);
-            return new ReplayVerdict(replay, gm.state == GameManager.State.Result, gm.scoreManager.Score, gm.stageGenerator.level, gm.scoreManager.Coin,
-                player.NextFrame, player.FirstParting);
-        }
-        finally
-        {
-            World.Current = previousWorld;
-            GameManager.difficulty = previousStage;
-            GameManager.selectedPlayer = previousCharacter;
-        }
+        var playback = ReplayPlayback.Start(replay, content);
+        playback.PlayToEnd();
+        return playback.Verdict();
     }
 
-    /// <summary>Builds the run's scene in <paramref name="world"/> as the recording started it, with a save record in memory.</summary>
+    /// <summary>
+    /// Builds the run's scene in <paramref name="world"/> as the recording started it, with a save record in memory.
+    /// Call it (and step the world) inside <see cref="GameManager.PlayAs"/> with the replay's stage and character.
+    /// </summary>
     public static GameManager Prepare(World world, Replay replay, GameContent content)
     {
-        GameManager.difficulty = replay.Stage;
-        GameManager.selectedPlayer = replay.Character;
         world.Random.State = (replay.Random0, replay.Random1);
         world.Time.FixedDeltaTime = replay.FixedDeltaTime;
         world.Time.FixedStepBudget = replay.FixedStepBudget;
