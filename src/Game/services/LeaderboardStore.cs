@@ -14,6 +14,11 @@ public sealed class LeaderboardEntry
     /// <summary>The character's id, as in the save's list of owned characters.</summary>
     public int character;
     public DateTime date;
+    /// <summary>
+    /// The file name of the run's replay under Replays/ in the data folder, or null (an entry from before replays, or
+    /// one whose replay could not be kept). Only plain names pass <see cref="LeaderboardReplays.IsSafeName"/>.
+    /// </summary>
+    public string replay;
 }
 
 /// <summary>
@@ -152,8 +157,18 @@ public sealed class LeaderboardStore
         }
         if (fault != null) return null;
         entry.grade = e.GetProperty("grade").GetString();
+        // The replay's name comes from a file anyone can edit: it may only name a file inside the replay folder.
+        if (e.TryGetProperty("replay", out var r))
+        {
+            string name = r.ValueKind == JsonValueKind.String ? r.GetString() : null;
+            if (LeaderboardReplays.IsSafeName(name)) entry.replay = name;
+            else if (r.ValueKind != JsonValueKind.Null)
+                Log.Warning($"a leaderboard entry's replay \"{Shorten(r.ToString())}\" is not a plain replay file name; the entry is kept without it");
+        }
         return entry;
     }
+
+    private static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "...";
 
     private static bool Number(JsonElement e, string name, out long value)
     {
@@ -167,20 +182,37 @@ public sealed class LeaderboardStore
     /// Puts the entry into the table of <paramref name="id"/> at its place (below earlier entries of the same score).
     /// Returns false, and changes nothing, for an unknown id or a score below a full table.
     /// </summary>
-    public bool Add(string id, LeaderboardEntry entry)
+    public bool Add(string id, LeaderboardEntry entry) => Add(id, entry, out _);
+
+    /// <summary>As <see cref="Add(string, LeaderboardEntry)"/>; <paramref name="dropped"/> is the entry that fell off the full table, if any.</summary>
+    public bool Add(string id, LeaderboardEntry entry, out LeaderboardEntry dropped)
     {
-        if (!Knows(id) || entry == null || !Insert(tables[id], entry)) return false;
+        dropped = null;
+        if (!Knows(id) || entry == null || !Insert(tables[id], entry, out dropped)) return false;
         Version++;
         return true;
     }
 
-    private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry)
+    /// <summary>Whether any entry of any table names the replay file <paramref name="name"/>.</summary>
+    public bool NamesReplay(string name) => name != null && tables.Values.Any(t => t.Any(e => e.replay == name));
+
+    /// <summary>Every replay file name the tables hold.</summary>
+    public IEnumerable<string> ReplayNames() => tables.Values.SelectMany(t => t).Select(e => e.replay).Where(n => n != null);
+
+    private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry) => Insert(list, entry, out _);
+
+    private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry, out LeaderboardEntry dropped)
     {
+        dropped = null;
         int at = 0;
         while (at < list.Count && list[at].score >= entry.score) at++;
         if (at >= TableSize) return false;
         list.Insert(at, entry);
-        if (list.Count > TableSize) list.RemoveRange(TableSize, list.Count - TableSize);
+        if (list.Count > TableSize)
+        {
+            dropped = list[^1];
+            list.RemoveRange(TableSize, list.Count - TableSize);
+        }
         return true;
     }
 
@@ -218,6 +250,7 @@ public sealed class LeaderboardStore
                     w.WriteString("grade", e.grade ?? "-");
                     w.WriteNumber("character", e.character);
                     w.WriteString("date", e.date.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                    if (e.replay != null) w.WriteString("replay", e.replay);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -4,8 +4,8 @@ using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
 
-/// <summary>The run whose score is being reported: what the local leaderboard keeps beside the score.</summary>
-public readonly record struct RunSummary(int Level, int Character);
+/// <summary>The run whose score is being reported: what the local leaderboard keeps beside the score, and where its replay was written (or null).</summary>
+public readonly record struct RunSummary(int Level, int Character, string ReplayPath = null);
 
 /// <summary>
 /// The game service of the desktop: signing in always works, scores go into the local leaderboards
@@ -66,14 +66,18 @@ public sealed class LocalGameService : IGameService
             grade = StageGenerator.GetScoreGrade((int)Math.Min(score, int.MaxValue)),
             date = TruncateToSeconds(LocalClock.Source().ToUniversalTime()),
         };
-        if (!Store.Add(leaderboardId, entry))
+        if (!Store.Add(leaderboardId, entry, out var dropped))
         {
             // Below a full table: reported, but there is nothing to keep.
             done?.Invoke(true);
             return;
         }
         lastRun = (leaderboardId, entry.score, entry.level, entry.date);
+        // The entry keeps its run's replay in a file of its own (the stage's last run is written over by the next run).
+        entry.replay = LeaderboardReplays.Keep(run.ReplayPath, leaderboardId, entry);
         bool written = Store.Save();
+        // The entry that fell off takes its replay with it, once the file no longer names it.
+        if (written && dropped?.replay != null && !Store.NamesReplay(dropped.replay)) LeaderboardReplays.Remove(dropped.replay);
         if (!written)
             PlayerNotices.Show("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
         done?.Invoke(written);

@@ -36,7 +36,7 @@ public static class ServiceScreens
     {
         var save = gm.saveDataManager;
         var games = new LocalGameService(new LeaderboardStore(LeaderboardStore.DefaultPath(), LeaderboardIds),
-            () => new RunSummary(gm.stageGenerator != null ? gm.stageGenerator.level : 0, GameManager.selectedPlayer))
+            () => new RunSummary(gm.stageGenerator != null ? gm.stageGenerator.level : 0, GameManager.selectedPlayer, gm.replayRecorder?.WrittenPath))
         {
             StageShown = () => (int)GameManager.difficulty,
         };
