@@ -6,7 +6,9 @@ namespace Mirrowisp.Game;
 /// "--services-test folder" plays the scripted session of the leaderboards, sharing and the bonus reel,
 /// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
 /// output whenever the keys' focus moves, "--end-runs-after seconds" (also for them) ends every run by a hit after that
-/// much play. Other arguments are ignored (launchers add their own).
+/// much play, "--watch file" opens the replay file on the replay screen over the title (leaving it goes to the title),
+/// "--report-playback" (for the window tests) writes a line on standard output for each thing the replay screen does.
+/// Other arguments are ignored (launchers add their own).
 /// </summary>
 public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus, float EndRunsAfter = 0f)
 {
@@ -15,17 +17,39 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
     /// <summary>Where the services session writes its screenshots; null when it is not asked for.</summary>
     public string ServicesFolder { get; init; }
 
+    /// <summary>The replay file to play at once; null when none is asked for. It has been read and found whole.</summary>
+    public string WatchFile { get; init; }
+
+    public bool ReportPlayback { get; init; }
+
     /// <summary>The arguments, or null with <paramref name="problem"/> naming the argument and what it may be.</summary>
     public static GameArguments Parse(string[] args, out string problem)
     {
         problem = null;
-        string smoke = null, services = null;
-        bool diagnostics = false, reportFocus = false;
+        string smoke = null, services = null, watch = null;
+        bool diagnostics = false, reportFocus = false, reportPlayback = false;
         float endRunsAfter = 0f;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--diagnostics") diagnostics = true;
             else if (args[i] == "--report-focus") reportFocus = true;
+            else if (args[i] == "--report-playback") reportPlayback = true;
+            else if (args[i] == "--watch")
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    problem = "--watch needs a replay file (" + Replays.ReplayFile.Extension + ")";
+                    return null;
+                }
+                watch = args[++i];
+                // Read in full here, so a file that is not a whole replay is told before any window opens.
+                try { Replays.ReplayFile.Read(watch); }
+                catch (Replays.ReplayProblem p)
+                {
+                    problem = $"--watch: '{watch}' cannot be played: {p.Message}";
+                    return null;
+                }
+            }
             else if (args[i] == "--end-runs-after")
             {
                 if (i + 1 >= args.Length || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
@@ -59,7 +83,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 if (problem != null) return null;
             }
         }
-        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services };
+        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services, WatchFile = watch, ReportPlayback = reportPlayback };
     }
 
     private static string CheckWritable(string folder, string option)

@@ -65,8 +65,10 @@ public static class Launcher
         GameScenes.HoldCollectionsDuringRuns(world);
         if (reportFocus)
             Mirrowisp.Platform.UI.UISystem.Of(world).FocusChanged += w => Console.WriteLine("focus: " + (w == null ? "(none)" : w.GameObject.HierarchyPath));
+        if (arguments.ReportPlayback) Replays.ReplayViewer.Report = line => Console.WriteLine(line);
         world.Scenes.LoadNow(GameScenes.FirstScene(world));
         Log.Info($"first scene ready {started.ElapsedMilliseconds} ms after start");
+        if (arguments.WatchFile != null) Replays.ReplayScreens.OpenOnStart(world, arguments.WatchFile);
 
         try
         {

@@ -17,6 +17,7 @@ public static class GameTexts
         sb.Append(TitleScene.FontCharacters);
         sb.Append(Persistence.SaveNotes.Characters());
         sb.Append(ServiceScreens.FontCharacters);
+        sb.Append(Replays.ReplayScreens.FontCharacters);
         sb.Append(MainHud.BossWarningHeader.jp);
         sb.Append(UI.KeyBindingPanel.FontCharacters);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);

@@ -18,7 +18,7 @@ public static class ReplayCheck
     {
         int characters = content.Characters.Characters.Length;
         if (replay.Character >= characters)
-            throw new ReplayProblem($"its character {replay.Character} does not exist (this game has {characters})");
+            throw new ReplayProblem($"its character {replay.Character} does not exist (this game has {characters})", $"このゲームにないキャラクター {replay.Character} の記録です（キャラクターは {characters} 人）");
     }
 
     /// <summary>

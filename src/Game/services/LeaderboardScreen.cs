@@ -23,7 +23,16 @@ public sealed class LeaderboardScreen : Component
         public GameObject root;
         public UIImage highlight;
         public UIText rank, score, grade, level, character, date;
+        /// <summary>Whether the entry's replay plays again to its result; and WATCH, there when the entry has a replay.</summary>
+        public UIText mark;
+        public UIButton watch;
+        internal ReplayCheckTicket check;
+        internal ReplayCheckState? shownCheck;
+        internal Language shownCheckLanguage;
+        internal string replayPath;
     }
+
+    public static readonly Color VerifiedText = Color.FromHex(0x7be08a), DifferentText = Color.FromHex(0xff6a5a), CheckingText = UiKit.Ink.WithAlpha(0.55f);
 
     public static readonly Color RowText = UiKit.Ink, HighlightText = Color.FromHex(0x1a1206);
 
@@ -38,6 +47,9 @@ public sealed class LeaderboardScreen : Component
     public SaveDataManager saveDataManager;
     public Template<PlayerController>[] characters = Array.Empty<Template<PlayerController>>();
     public LocalGameService service;
+    /// <summary>Plays an entry's replay (WATCH); checks the replays for the marks.</summary>
+    public Replays.ReplayViewer viewer;
+    public ReplayVerifier verifier;
     /// <summary>The keys of the panel: back closes, the focus starts on the open tab.</summary>
     public UIPanel keys;
 
@@ -56,7 +68,19 @@ public sealed class LeaderboardScreen : Component
             tabButtons[i]?.AddListener(() => SelectTab(t));
         }
         backButton?.AddListener(Close);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            row.watch?.AddListener(() => Watch(row));
+        }
         panel?.SetActive(false);
+    }
+
+    private void Watch(Row row)
+    {
+        if (viewer == null || row.replayPath == null || viewer.IsOpen) return;
+        // Back from the replay, the panel's focus is where it was (the panel stayed open under it).
+        viewer.Open(row.replayPath);
     }
 
     /// <summary>Opens on the tab of <paramref name="stage"/> (the stage of the run, or the one chosen on the title).</summary>
@@ -67,13 +91,22 @@ public sealed class LeaderboardScreen : Component
         shownTab = -1;
         if (keys != null && tab < tabButtons.Length) keys.SetDefaultFocus(tabButtons[tab]);
         panel.SetActive(true);
+        if (!wantsChecks) { wantsChecks = true; verifier?.Want(true); }
         Refresh();
     }
+
+    private bool wantsChecks;
 
     public void Close()
     {
         if (!IsOpen) return;
         panel.SetActive(false);
+        if (wantsChecks) { wantsChecks = false; verifier?.Want(false); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (wantsChecks) { wantsChecks = false; verifier?.Want(false); }
     }
 
     public void SelectTab(int t)
@@ -84,7 +117,36 @@ public sealed class LeaderboardScreen : Component
 
     protected override void Update()
     {
-        if (IsOpen) Refresh();
+        if (!IsOpen) return;
+        Refresh();
+        var language = CurrentLanguage;
+        for (int i = 0; i < rows.Length; i++) ShowCheck(rows[i], language);
+    }
+
+    /// <summary>The row's mark, rewritten when the check moved on or the language changed.</summary>
+    private void ShowCheck(Row row, Language language)
+    {
+        if (row.mark == null || !row.root.ActiveSelf) return;
+        var state = row.check?.State;
+        if (state == row.shownCheck && language == row.shownCheckLanguage) return;
+        row.shownCheck = state;
+        row.shownCheckLanguage = language;
+        bool en = language == Language.English;
+        int stage = tab;
+        var table = service?.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
+        int index = Array.IndexOf(rows, row);
+        long score = table != null && index >= 0 && index < table.Count ? table[index].score : -1;
+        (string text, Color color) = state switch
+        {
+            null => ("", RowText),
+            ReplayCheckState.Waiting => (en ? "CHECKING" : "検証中", CheckingText),
+            ReplayCheckState.Verified when row.check.Confirms((GameManager.Difficulty)stage, score) => (en ? "VERIFIED" : "検証済み", VerifiedText),
+            ReplayCheckState.Verified or ReplayCheckState.Different => (en ? "MISMATCH" : "不一致", DifferentText),
+            ReplayCheckState.Unplayable => (en ? "UNPLAYABLE" : "再生不可", DifferentText),
+            _ => (en ? "NO REPLAY" : "リプレイなし", CheckingText),
+        };
+        row.mark.Text = text;
+        row.mark.Color = color;
     }
 
     private Language CurrentLanguage => saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
@@ -117,6 +179,11 @@ public sealed class LeaderboardScreen : Component
             Set(row.level, e.level.ToString(CultureInfo.InvariantCulture), color);
             Set(row.character, CharacterName(e.character, language), color);
             Set(row.date, e.date.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), color);
+            row.replayPath = LeaderboardReplays.PathOf(e.replay);
+            row.check = row.replayPath != null ? verifier?.Request(row.replayPath) : null;
+            row.shownCheck = (ReplayCheckState)(-1);
+            bool watchable = row.replayPath != null && row.check?.State != ReplayCheckState.Missing;
+            if (row.watch != null && row.watch.GameObject.ActiveSelf != watchable) row.watch.GameObject.SetActive(watchable);
         }
         if (emptyText != null) emptyText.GameObject.SetActive(table.Count == 0);
     }

@@ -40,7 +40,9 @@ public static class ServiceScreens
         {
             StageShown = () => (int)GameManager.difficulty,
         };
-        games.Screen = BuildLeaderboardScreen(save, gm.playerTemplates, games);
+        var viewer = Replays.ReplayScreens.BuildViewer(save, content);
+        games.Screen = BuildLeaderboardScreen(save, gm.playerTemplates, games, viewer, ReplayVerifier.Shared(content));
+        Replays.ReplayScreens.AddWatchToResult(gm.uiManager.panel_Result, gm, viewer);
         gm.leaderBoardManager = hub.AddComponent<LeaderBoardManager>();
         gm.leaderBoardManager.service = games;
 
@@ -60,7 +62,7 @@ public static class ServiceScreens
         {
             StageShown = () => (int)GameManager.difficulty,
         };
-        games.Screen = BuildLeaderboardScreen(save, tm.playerTemplates, games);
+        games.Screen = BuildLeaderboardScreen(save, tm.playerTemplates, games, Replays.ReplayScreens.BuildViewer(save, content), ReplayVerifier.Shared(content));
         var leaderboards = hub.AddComponent<LeaderBoardManager>();
         leaderboards.service = games;
 
@@ -74,15 +76,18 @@ public static class ServiceScreens
 
     private static readonly (float x, float width, TextAlignment align)[] Columns =
     {
-        (50f, 90f, TextAlignment.MiddleRight),      // rank
-        (160f, 270f, TextAlignment.MiddleRight),    // score
-        (450f, 120f, TextAlignment.MiddleCenter),   // grade
-        (580f, 110f, TextAlignment.MiddleRight),    // level
-        (720f, 150f, TextAlignment.MiddleLeft),     // character
-        (850f, 190f, TextAlignment.MiddleRight),    // date
+        (30f, 70f, TextAlignment.MiddleRight),      // rank
+        (110f, 245f, TextAlignment.MiddleRight),    // score
+        (365f, 100f, TextAlignment.MiddleCenter),   // grade
+        (465f, 90f, TextAlignment.MiddleRight),     // level
+        (580f, 120f, TextAlignment.MiddleLeft),     // character
+        (700f, 170f, TextAlignment.MiddleCenter),   // date, and the replay's mark under it
     };
+    /// <summary>WATCH at the end of a row.</summary>
+    private const float WatchX = 880f, WatchWidth = 170f;
 
-    public static LeaderboardScreen BuildLeaderboardScreen(SaveDataManager save, Template<PlayerController>[] characters, LocalGameService service)
+    public static LeaderboardScreen BuildLeaderboardScreen(SaveDataManager save, Template<PlayerController>[] characters, LocalGameService service,
+        Replays.ReplayViewer viewer = null, ReplayVerifier verifier = null)
     {
         var root = SceneParts.Inactive("Leaderboard Screen");
         // Over every panel of the scene, under the player's notes.
@@ -91,6 +96,8 @@ public static class ServiceScreens
         screen.saveDataManager = save;
         screen.characters = characters ?? Array.Empty<Template<PlayerController>>();
         screen.service = service;
+        screen.viewer = viewer;
+        screen.verifier = verifier;
 
         var p = UiKit.Panel(root, "Panel", Backdrop);
         screen.panel = p;
@@ -110,7 +117,7 @@ public static class ServiceScreens
         screen.tabButtons = tabs.ToArray();
         screen.tabMarks = marks.ToArray();
 
-        (string jp, string en)[] heads = { ("順位", "RANK"), ("得点", "SCORE"), ("評価", "GRADE"), ("レベル", "LEVEL"), ("忍", "NINJA"), ("日付", "DATE") };
+        (string jp, string en)[] heads = { ("順位", "RANK"), ("得点", "SCORE"), ("評価", "GRADE"), ("レベル", "LV"), ("忍", "NINJA"), ("日付", "DATE") };
         for (int c = 0; c < Columns.Length; c++)
             UiKit.Caption(p, "Column " + heads[c].en, heads[c].jp, heads[c].en, TopLeft, new Vector2(Columns[c].x, 420), new Vector2(Columns[c].width, 60), 36,
                 Columns[c].align, UiKit.Gold.WithAlpha(0.85f));
@@ -128,9 +135,12 @@ public static class ServiceScreens
             if (r % 2 == 1) UiKit.Image(go, "Stripe", null, TopLeft, new Vector2(30, 6), new Vector2(1020, rowHeight - 12), new Color(1f, 1f, 1f, 0.04f));
             var cells = new UIText[Columns.Length];
             for (int c = 0; c < Columns.Length; c++)
-                cells[c] = UiKit.Text(go, "Cell " + c, "", TopLeft, new Vector2(Columns[c].x, 0), new Vector2(Columns[c].width, rowHeight), c == 1 ? 46 : 38,
-                    Columns[c].align, UiKit.Ink, shadow: false);
+                cells[c] = UiKit.Text(go, "Cell " + c, "", TopLeft, new Vector2(Columns[c].x, c == 5 ? 10 : 0), new Vector2(Columns[c].width, c == 5 ? 44 : rowHeight),
+                    c switch { 1 => 44, 4 => 34, 5 => 30, _ => 38 }, Columns[c].align, UiKit.Ink, shadow: false);
             (row.rank, row.score, row.grade, row.level, row.character, row.date) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5]);
+            row.mark = UiKit.Text(go, "Mark", "", TopLeft, new Vector2(Columns[5].x, 52), new Vector2(Columns[5].width, 38), 28, TextAlignment.MiddleCenter, UiKit.Ink, shadow: false);
+            row.watch = UiKit.Button(go, "Watch", "再生", "WATCH", TopLeft, new Vector2(WatchX, 14), new Vector2(WatchWidth, rowHeight - 28), null, 34, Tab);
+            row.watch.GameObject.SetActive(false);
             rows[r] = row;
         }
         screen.rows = rows;

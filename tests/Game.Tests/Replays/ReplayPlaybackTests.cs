@@ -39,7 +39,13 @@ public sealed class ReplayPlaybackTests : IDisposable
     /// </summary>
     internal static Replay Record(GameManager.Difficulty stage, int character, int frames, Action<InputState, int> extraKeys = null)
     {
-        var host = new HeadlessHost();
+        var previous = World.Current;
+        try { return RecordIn(new HeadlessHost(), stage, character, frames, extraKeys); }
+        finally { World.Current = previous; }
+    }
+
+    private static Replay RecordIn(HeadlessHost host, GameManager.Difficulty stage, int character, int frames, Action<InputState, int> extraKeys)
+    {
         GameManager.difficulty = stage;
         GameManager.selectedPlayer = character;
         var gm = MainScene.Build(host.World, Content);

@@ -91,6 +91,9 @@ public sealed class ToolArgumentsTests : IDisposable
     [InlineData(new[] { "--end-runs-after" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "0" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "NaN" }, "--end-runs-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--watch" }, "--watch needs a replay file (.mwreplay)")]
+    [InlineData(new[] { "--watch", "--report-playback" }, "--watch needs a replay file")]
+    [InlineData(new[] { "--watch", "UNWRITABLE" }, "--watch: 'UNWRITABLE' cannot be played: there is no such file")]
     public void The_games_own_arguments_are_checked_before_the_window_opens(string[] args, string message)
     {
         args = args.Select(a => a.Replace("UNWRITABLE", unwritable)).ToArray();
@@ -99,6 +102,20 @@ public sealed class ToolArgumentsTests : IDisposable
 
         var ok = GameArguments.Parse(new[] { "--diagnostics", "--smoke-test", folder, "-psn_0_123", "--report-focus", "--end-runs-after", "2.5" }, out problem);
         Assert.Equal((folder, true, true, 2.5f, null), (ok.SmokeFolder, ok.Diagnostics, ok.ReportFocus, ok.EndRunsAfter, problem));
+    }
+
+    [Fact]
+    public void A_replay_to_watch_is_read_whole_before_the_window_opens()
+    {
+        var replay = new Mirrowisp.Game.Replays.Replay { Random0 = 1, FixedDeltaTime = 0.02f, Frames = new Mirrowisp.Game.Replays.ReplayFrame[1], FrameCount = 1 };
+        var bytes = Mirrowisp.Game.Replays.ReplayFile.Encode(replay);
+        string good = Path.Combine(folder, "good.mwreplay"), cut = Path.Combine(folder, "cut.mwreplay");
+        File.WriteAllBytes(good, bytes);
+        File.WriteAllBytes(cut, bytes[..^4]);
+        Assert.Null(GameArguments.Parse(new[] { "--watch", cut }, out string problem));
+        Assert.Equal($"--watch: '{cut}' cannot be played: it is damaged or cut short (its checksum does not match)", problem);
+        var ok = GameArguments.Parse(new[] { "--report-playback", "--watch", good }, out problem);
+        Assert.Equal((good, true, null), (ok.WatchFile, ok.ReportPlayback, problem));
     }
 
     public static TheoryData<string, string[], string> ToolCases() => new()
@@ -119,6 +136,7 @@ public sealed class ToolArgumentsTests : IDisposable
         { "Mirrowisp", new[] { "--smoke-test", "UNWRITABLE" }, "Mirrowisp: --smoke-test must be a folder that can be written" },
         // The scripted session lives in the smoke-run tool; the game itself says so instead of ignoring the option.
         { "Mirrowisp", new[] { "--smoke-test", "FOLDER" }, "Mirrowisp: --smoke-test is played by the smoke-run tool" },
+        { "Mirrowisp", new[] { "--watch", "FOLDER" }, "Mirrowisp: --watch: '" },
     };
 
     [Theory]
