@@ -42,7 +42,7 @@ public sealed class ReplayViewer : Component
     public GameContent content;
 
     /// <summary>Heard with a line for each thing the screen does (opened, a control, the hit, the end, left); for the window tests.</summary>
-    public static Action<string> Report;
+    public static Action<string> Report { get; set; }
 
     private ReplayPlayback playback;
     private Action closed;
@@ -251,7 +251,7 @@ public sealed class ReplayViewer : Component
         shownLanguage = (Language)(-1);
     }
 
-    private void Tell(string what)
+    private static void Tell(string what)
     {
         Log.Info("replay screen: " + what);
         Report?.Invoke("playback: " + what);

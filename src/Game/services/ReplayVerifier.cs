@@ -47,7 +47,7 @@ public sealed class ReplayCheckTicket
 /// is marked at once. The thread only works while a screen wants marks (<see cref="Wanted"/>), so checks never run
 /// beside a run being played; a check under way then waits where it is.
 /// </summary>
-public sealed class ReplayVerifier
+public sealed class ReplayVerifier : IDisposable
 {
     private static ReplayVerifier shared;
     private static readonly object sharedGate = new();
@@ -111,6 +111,17 @@ public sealed class ReplayVerifier
         EnsureThread();
         queue.Add(ticket);
         return ticket;
+    }
+
+    /// <summary>Ends the thread once the check under way is done; checks still queued are dropped.</summary>
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+        wanted.Set();
+        thread?.Join();
+        queue.Dispose();
+        wanted.Dispose();
+        lock (sharedGate) if (shared == this) shared = null;
     }
 
     private void EnsureThread()

@@ -85,7 +85,7 @@ public sealed class ReplayPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Replays_checked_on_worker_threads_match_while_this_thread_plays_a_run_of_another_stage_whose_choice_stays()
+    public async Task Replays_checked_on_worker_threads_match_while_this_thread_plays_a_run_of_another_stage_whose_choice_stays()
     {
         var replays = new[]
         {
@@ -101,9 +101,9 @@ public sealed class ReplayPlaybackTests : IDisposable
         Assert.Equal(GameManager.Difficulty.Normal, GameManager.difficulty);
         Assert.Equal(1, GameManager.selectedPlayer);
         Assert.True(reel.FramesPlayed > 0);
-        foreach (var (check, replay) in checks.Zip(replays))
+        var verdicts = await Task.WhenAll(checks);
+        foreach (var (v, replay) in verdicts.Zip(replays))
         {
-            var v = check.Result;
             Assert.True(v.Matches, $"{replay.Stage}: parted at frame {v.FirstParting}; level {v.Level} of {replay.Level}, score {v.Score} of {replay.Score}");
         }
     }

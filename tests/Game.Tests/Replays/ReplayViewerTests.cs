@@ -250,6 +250,9 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Empty(errors);
     }
 
+    private static readonly string[] EnglishMarks = { "MISMATCH", "UNPLAYABLE", "NO REPLAY", "VERIFIED" }, JapaneseMarks = { "不一致", "再生不可", "リプレイなし", "検証済み" };
+    private static readonly bool[] Watchable = { true, true, false, true };
+
     [Fact]
     public void The_leaderboard_marks_a_replay_that_plays_to_its_entry_as_verified_others_differently_and_knows_them_again_at_once()
     {
@@ -283,19 +286,19 @@ public sealed class ReplayViewerTests : IDisposable
             host.Step();
             Thread.Sleep(5);
         }
-        Assert.Equal(new[] { "MISMATCH", "UNPLAYABLE", "NO REPLAY", "VERIFIED" }, Marks());
-        Assert.Equal(new[] { true, true, false, true }, board.rows.Take(4).Select(r => r.watch.GameObject.ActiveSelf));
+        Assert.Equal(EnglishMarks, Marks());
+        Assert.Equal(Watchable, board.rows.Take(4).Select(r => r.watch.GameObject.ActiveSelf));
         Assert.Equal(checks + 1, verifier.ChecksRun);   // the same file twice is checked once
         gm.saveDataManager.saveData.gameSettings.language = Language.Japanese;
         host.Step();
-        Assert.Equal(new[] { "不一致", "再生不可", "リプレイなし", "検証済み" }, Marks());
+        Assert.Equal(JapaneseMarks, Marks());
 
         // Opened again, every mark is there in the first frame, from the outcomes kept.
         board.Close();
         host.Step();
         gm.ShowLeaderboard();
         host.Step();
-        Assert.Equal(new[] { "不一致", "再生不可", "リプレイなし", "検証済み" }, Marks());
+        Assert.Equal(JapaneseMarks, Marks());
         Assert.Equal(checks + 1, verifier.ChecksRun);
         Assert.Empty(errors);
     }
