@@ -24,17 +24,7 @@ public class ServicesWindowTest
         try
         {
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")
-            {
-                int n = Enumerable.Range(160, 60).FirstOrDefault(k => !File.Exists($"/tmp/.X{k}-lock") && !File.Exists($"/tmp/.X11-unix/X{k}"), 220);
-                display = ":" + n;
-                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1080x1920x24 -nolisten tcp")
-                    { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })
-                    ?? throw new InvalidOperationException("Xvfb did not start (install the xvfb package)");
-                // A loaded machine may take a while to bring the server up: wait for its socket, not a fixed time.
-                for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited; i++) await Task.Delay(100);
-                await Task.Delay(300);
-                Assert.False(xvfb.HasExited, "Xvfb exited at once");
-            }
+                (xvfb, display) = await PrivateDisplay.Start(first: 160);
 
             (bool done, int exitCode, string output) = (false, -1, "");
             // A busy machine's X server now and then refuses a connection outright: that one start is tried again.
@@ -53,7 +43,8 @@ public class ServicesWindowTest
         }
         finally
         {
-            if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            // Ended by its signal, so it takes its lock file with it: a killed server holds its number for good.
+            PrivateDisplay.Stop(xvfb, display);
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
