@@ -13,10 +13,10 @@ internal static class DisplayProbe
     private static nint probeConnection;
 
     /// <summary>Null when a window can be opened as far as can be told; else why not.</summary>
-    public static string Problem()
+    public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no X display: DISPLAY is not set";
         if (probeConnection != 0) return null;
         try

@@ -17,10 +17,10 @@ public static class UiFontSource
     public enum Origin { File, Spare, BuiltIn }
 
     /// <summary>The chosen font's bytes, or null for the built-in font; <paramref name="choice"/> says which font and why, for the log.</summary>
-    public static byte[] Choose(string path, Func<byte[]> spare, out Origin origin, out string choice)
+    public static byte[]? Choose(string? path, Func<byte[]?>? spare, out Origin origin, out string choice)
     {
-        string fault;
-        byte[] data = null;
+        string? fault;
+        byte[]? data = null;
         if (string.IsNullOrEmpty(path)) fault = "no font file is named";
         else
         {
@@ -41,8 +41,8 @@ public static class UiFontSource
             return data;
         }
 
-        byte[] copy = null;
-        string spareFault = "the game carries no copy";
+        byte[]? copy = null;
+        string? spareFault = "the game carries no copy";
         if (spare != null)
         {
             try
@@ -78,8 +78,8 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     public const int BaseSize = 72;
     private const int MaxRebuilds = 16;
 
-    private byte[] data;
-    private Task<byte[]> choosing;
+    private byte[]? data;                // the font file's bytes; null draws with the built-in font
+    private Task<byte[]?>? choosing;     // the check of the file, until the first rasterising takes its result
     private readonly SortedSet<int> loaded = new();
     private readonly HashSet<int> missing = new();
     private readonly Dictionary<int, int> glyphOf = new();
@@ -97,7 +97,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private bool built;
 
     /// <param name="buildNow">False leaves the rasterising to <see cref="AddCharacters"/> or the first use, so a caller can open the window first.</param>
-    public GameFont(string path, string characters, Func<byte[]> spare = null, bool buildNow = true)
+    public GameFont(string? path, string characters, Func<byte[]?>? spare = null, bool buildNow = true)
     {
         // Checking the file takes a while; it runs on a worker while the caller opens the window and loads content,
         // and the first rasterising waits for it.

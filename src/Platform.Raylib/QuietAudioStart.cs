@@ -29,9 +29,8 @@ internal static class QuietAudioStart
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            // A null handler brings back ALSA's own printer.
-            snd_lib_error_set_handler(quiet ? (nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError : 0);
-            return true;
+            // A null handler brings back ALSA's own printer. ALSA answers 0 when the handler is in place.
+            return snd_lib_error_set_handler(quiet ? (nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError : 0) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

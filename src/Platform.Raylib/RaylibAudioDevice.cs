@@ -37,11 +37,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool HasHardware => ready;
 
     /// <summary>Without hardware: the stand-in that keeps channel state and the played events; null otherwise.</summary>
-    public HeadlessAudioDevice Silent { get; }
+    public HeadlessAudioDevice? Silent { get; }
 
     public IAudioChannel OpenChannel(string owner)
     {
-        if (!ready) return Silent.OpenChannel(owner);
+        if (Silent is { } silent) return silent.OpenChannel(owner);   // no hardware
         var c = new StreamChannel(this);
         channels.Add(c);
         return c;
@@ -49,7 +49,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume, string owner)
     {
-        if (!ready) { Silent.PlayOneShot(clip, volume, owner); return; }
+        if (Silent is { } silent) { silent.PlayOneShot(clip, volume, owner); return; }
         if (clip == null || clip.FrameCount == 0 || disposed) return;
         VoicesOf(clip).Play(Math.Clamp(volume, 0f, 1f));
     }
@@ -171,7 +171,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         private bool hasStream;
         private short[] scratch = Array.Empty<short>();
         private float[] floats = Array.Empty<float>();   // a streamed clip's samples on their way to scratch
-        private AudioClip clip;
+        private AudioClip? clip;             // set while playing or paused
         private bool loop, playing, paused;
         private float volume = 1f;
         private int cursor;          // next frame of the clip to queue
@@ -210,12 +210,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             clip = newClip;
             loop = looping;
             volume = Math.Clamp(vol, 0f, 1f);
-            if (clip == null || clip.FrameCount == 0 || device.disposed) return;
-            EnsureStream();
+            if (newClip == null || newClip.FrameCount == 0 || device.disposed) return;
+            EnsureStream(newClip);
             cursor = 0;
             framesPlayed = 0;
             // A new stream has both buffers free: fill them before it starts.
-            while (Raylib.IsAudioStreamProcessed(stream)) Fill();
+            while (Raylib.IsAudioStreamProcessed(stream)) Fill(newClip);
             Raylib.SetAudioStreamVolume(stream, volume);
             Raylib.PlayAudioStream(stream);
             playing = true;
@@ -250,7 +250,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         internal void Feed()
         {
-            if (!playing || paused) return;
+            if (!playing || paused || clip == null) return;
             while (Raylib.IsAudioStreamProcessed(stream))
             {
                 framesPlayed += StreamFrames;
@@ -262,14 +262,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     framesPlayed = clip.FrameCount;
                     return;
                 }
-                Fill();
+                Fill(clip);
             }
         }
 
         /// <summary>Queues the next buffer: clip frames from the cursor, wrapping when looping, silence past the end.</summary>
-        private unsafe void Fill()
+        private unsafe void Fill(AudioClip source)
         {
-            int ch = clip.Channels, total = clip.FrameCount;
+            int ch = source.Channels, total = source.FrameCount;
             int at = 0;
             while (at < StreamFrames)
             {
@@ -279,16 +279,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     cursor = 0;
                 }
                 int n = Math.Min(StreamFrames - at, total - cursor);
-                ToPcm16(clip, cursor * ch, scratch.AsSpan(at * ch, n * ch), floats);
+                ToPcm16(source, cursor * ch, scratch.AsSpan(at * ch, n * ch), floats);
                 cursor += n;
                 at += n;
             }
             fixed (short* data = scratch) Raylib.UpdateAudioStream(stream, data, StreamFrames);
         }
 
-        private void EnsureStream()
+        private void EnsureStream(AudioClip source)
         {
-            uint rate = (uint)clip.SampleRate, ch = (uint)clip.Channels;
+            uint rate = (uint)source.SampleRate, ch = (uint)source.Channels;
             if (hasStream && stream.SampleRate == rate && stream.Channels == ch) return;
             if (hasStream) Raylib.UnloadAudioStream(stream);
             stream = Raylib.LoadAudioStream(rate, 16, ch);

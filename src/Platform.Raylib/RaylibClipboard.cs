@@ -26,7 +26,7 @@ internal sealed class RaylibClipboard : IClipboard
         }
     }
 
-    public string GetText()
+    public string? GetText()
     {
         try { return Raylib.GetClipboardText_(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException) { return null; }

@@ -30,7 +30,7 @@ public sealed class RaylibHost : IDisposable
     public static string FontCharacters { get; set; } = string.Empty;
 
     /// <summary>A copy of the UI font that the program carries inside itself, used when the font file is missing or damaged.</summary>
-    public static Func<byte[]> SpareFont { get; set; }
+    public static Func<byte[]?>? SpareFont { get; set; }
 
     private readonly RaylibInput input = new();
     private readonly TextureCache textures = new();
@@ -44,7 +44,7 @@ public sealed class RaylibHost : IDisposable
 
     public World World { get; }
     /// <summary>The sound output, also installed as the world's <see cref="World.Audio"/>; null when created without audio.</summary>
-    public RaylibAudioDevice Audio { get; }
+    public RaylibAudioDevice? Audio { get; }
     public FrameTimeHistory FrameTimes { get; } = new();
     /// <summary>Screenshots of the drawn frame, also installed as the world's <see cref="World.ScreenCapture"/>.</summary>
     public RaylibScreenCapture ScreenCapture { get; } = new();
@@ -92,7 +92,7 @@ public sealed class RaylibHost : IDisposable
     /// False opens the window without rasterising the font yet, so a program can load its content meanwhile and
     /// then call <see cref="LoadFont"/> with its texts' characters (else the first frame rasterises it).
     /// </param>
-    public RaylibHost(World world, string title, int width = DefaultWidth, int height = DefaultHeight, string fontPath = null, bool withAudio = true,
+    public RaylibHost(World world, string title, int width = DefaultWidth, int height = DefaultHeight, string? fontPath = null, bool withAudio = true,
                       bool loadFontNow = true)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));

@@ -13,14 +13,14 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// </summary>
 public sealed class RaylibScreenCapture : IScreenCapture, IDisposable
 {
-    private readonly record struct Request(string Path, Action<bool> Completed, bool ReplaceExisting);
+    private readonly record struct Request(string Path, Action<bool>? Completed, bool ReplaceExisting);
 
     private readonly List<Request> requested = new();
     // Finished captures with the failure to log, if any; logged and reported on the game's thread.
-    private readonly ConcurrentQueue<(Action<bool> completed, string failure)> finished = new();
+    private readonly ConcurrentQueue<(Action<bool>? completed, string? failure)> finished = new();
     private readonly List<Task> writing = new();
 
-    public void Capture(string path, Action<bool> completed = null, bool replaceExisting = false)
+    public void Capture(string path, Action<bool>? completed = null, bool replaceExisting = false)
     {
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -37,7 +37,7 @@ public sealed class RaylibScreenCapture : IScreenCapture, IDisposable
     internal unsafe void TakeFrame()
     {
         if (requested.Count == 0) return;
-        ImageData image = null;
+        ImageData? image = null;
         var shot = Raylib.LoadImageFromScreen();
         try
         {
@@ -78,13 +78,13 @@ public sealed class RaylibScreenCapture : IScreenCapture, IDisposable
     }
 
     /// <summary>Writes the PNG beside its name and moves it into place; null when done, else what went wrong.</summary>
-    public static string WriteFile(string path, ReadOnlySpan<byte> png, bool replaceExisting)
+    public static string? WriteFile(string path, ReadOnlySpan<byte> png, bool replaceExisting)
     {
-        string temporary = null;
+        string? temporary = null;
         try
         {
             string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             if (!replaceExisting && File.Exists(full)) return $"screenshot: {full} exists; not overwriting it";
             temporary = full + "." + Environment.ProcessId + ".tmp";
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Mirrowisp.Platform.Rendering;
 using EngineTexture = Mirrowisp.Platform.Rendering.Texture;
 
 namespace Mirrowisp.Platform.RaylibBackend;
@@ -9,7 +10,7 @@ internal sealed class TextureCache : IDisposable
     private sealed class GpuTexture
     {
         public Texture2D Handle;
-        public TextureCache Owner;
+        public required TextureCache Owner;
     }
 
     private readonly List<EngineTexture> uploaded = new(64);
@@ -22,25 +23,25 @@ internal sealed class TextureCache : IDisposable
     public Texture2D Get(EngineTexture texture)
     {
         if (texture.BackendHandle is GpuTexture gpu && gpu.Owner == this) return gpu.Handle;
-        if (!texture.HasPixels)
-            throw new InvalidOperationException($"texture '{texture.Name}' released its pixels after another window uploaded it; keep them to upload it again");
-        var handle = Upload(texture);
+        var pixels = texture.Image
+            ?? throw new InvalidOperationException($"texture '{texture.Name}' released its pixels after another window uploaded it; keep them to upload it again");
+        var handle = Upload(pixels);
         texture.BackendHandle = new GpuTexture { Handle = handle, Owner = this };
         uploaded.Add(texture);
         if (ReleaseUploadedPixels) texture.ReleasePixels();
         return handle;
     }
 
-    private static unsafe Texture2D Upload(EngineTexture texture)
+    private static unsafe Texture2D Upload(ImageData source)
     {
         Texture2D handle;
-        fixed (byte* pixels = texture.Image.Rgba)
+        fixed (byte* pixels = source.Rgba)
         {
             var image = new Image
             {
                 Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
+                Width = source.Width,
+                Height = source.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -10,7 +10,7 @@ internal sealed class UIRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly GameFont font;
     // Worlds shown inside widgets get a renderer of their own, so their off-screen image is kept apart.
-    private WorldRenderer viewRenderer;
+    private WorldRenderer? viewRenderer;
 
     public UIRenderer(TextureCache textures, GameFont font) { this.textures = textures; this.font = font; }
 
@@ -44,19 +44,18 @@ internal sealed class UIRenderer : IDisposable
                 case UIDrawKind.Fill:
                     Raylib.DrawRectangleRec(rect, color);
                     break;
-                case UIDrawKind.Sprite:
-                    var s = cmd.Sprite;
+                case UIDrawKind.Sprite when cmd.Sprite is { } s:
                     Raylib.DrawTexturePro(textures.Get(s.Texture), new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
                     break;
                 case UIDrawKind.Outline:
                     float roundness = MathF.Min(0.5f, 28f * map.Scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
                     Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(2f, cmd.LineWidth * map.Scale), color);
                     break;
-                case UIDrawKind.Text:
-                    font.Draw(cmd.Text, rect, cmd.FontSize * map.Scale, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, color);
+                case UIDrawKind.Text when cmd.Text is { } text:
+                    font.Draw(text, rect, cmd.FontSize * map.Scale, cmd.Alignment, cmd.Wrap, cmd.LineSpacing, color);
                     break;
-                case UIDrawKind.WorldView:
-                    DrawWorldView(cmd.View, rect, color, scissor);
+                case UIDrawKind.WorldView when cmd.View is { } view:
+                    DrawWorldView(view, rect, color, scissor);
                     if (scissor)
                     {
                         // Drawing off-screen ended the clip; put it back for the commands after this one.

@@ -131,7 +131,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         texture = default;
         DrawnSprites = 0;
-        Camera camera;
+        Camera? camera;
         var previous = World.CurrentOrNull;
         World.Current = world;   // the camera's view and the sprites' placement are read in that world
         try
@@ -240,11 +240,10 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var r = sorted[i];
-            sorted[i] = null;
             // Quad sources go in before the first renderer that sorts after them.
             while (nextSource < sourceCount && sources[nextSource].SortingOrder < r.SortingOrder)
                 DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
-            var sprite = r.Sprite;
+            if (r.Sprite is not { } sprite) continue;   // gathered with one; nothing can take it away before drawing
             var t = r.Transform;
             var p = t.Position;
             var s = t.LossyScale;
@@ -278,6 +277,7 @@ internal sealed class WorldRenderer : IDisposable
                 -radians * (180f / MathF.PI), r.Color.ToRaylib());
         }
         while (nextSource < sourceCount) DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
+        Array.Clear(sorted, 0, count);   // hold no renderer past the frame
         Array.Clear(sources, 0, sourceCount);
         if (additive) Raylib.EndBlendMode();
         if (batched && !batch.End()) Log.Warning("render: vertex arrays are not available; drawing sprites one by one");
@@ -289,7 +289,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var quads = source.Quads;
         bool wantAdditive = source.Additive;
-        EngineTexture lastTexture = null;
+        EngineTexture? lastTexture = null;
         Texture2D texture = default;
         float iw = 0f, ih = 0f;
         int drawn = 0;
