@@ -10,11 +10,13 @@ namespace Mirrowisp.Tools.ArtPreview;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] Flags = { "--readability", "--all" };
+
     public static int Main(string[] args) => ToolArguments.Run("ArtPreview", () => Preview(args));
 
     private static int Preview(string[] args)
     {
-        var a = new ToolArguments(args, Array.Empty<string>(), new[] { "--readability", "--all" }, maxPlain: 1);
+        var a = new ToolArguments(args, Array.Empty<string>(), Flags, maxPlain: 1);
         if (a.Has("--readability"))
         {
             // The contrast of every enemy bullet against every stage's backdrops; see BulletReadability.
@@ -48,7 +50,7 @@ public static class Program
     }
 
     private static bool SameImages(ArtLibrary a, ArtLibrary b) =>
-        a.Textures.Count == b.Textures.Count && a.Textures.Zip(b.Textures).All(p => p.First.Image.Rgba.AsSpan().SequenceEqual(p.Second.Image.Rgba));
+        a.Textures.Count == b.Textures.Count && a.Textures.Zip(b.Textures).All(p => p.First.Pixels.Rgba.AsSpan().SequenceEqual(p.Second.Pixels.Rgba));
 }
 
 /// <summary>Lays sprites out in rows over coloured bands, to judge them on dark and on coloured backdrops.</summary>
@@ -90,7 +92,7 @@ internal sealed class ContactSheets(ArtLibrary art, string outDir)
 
         for (int i = 0; i < art.Backdrops.Length; i++) BackdropSheet(i, art.Backdrops[i]);
         for (int i = 0; i < art.Textures.Count; i++)
-            if (art.Textures[i].Name.StartsWith("art")) PngWriter.Save(art.Textures[i].Image, Path.Combine(outDir, $"atlas{i}.png"));
+            if (art.Textures[i].Name.StartsWith("art")) PngWriter.Save(art.Textures[i].Pixels, Path.Combine(outDir, $"atlas{i}.png"));
     }
 
     private void Sheet(string name, List<(Sprite sprite, Color tint)> sprites, int scale, int width, params Color[] bands)
@@ -163,5 +165,5 @@ internal sealed class ContactSheets(ArtLibrary art, string outDir)
     }
 
     private static void Blit(PixelCanvas canvas, Sprite s, int x, int y, int scale, Color tint) =>
-        canvas.DrawImage(s.Texture.Image, s.X, s.Y, s.Width, s.Height, x, y, scale, tint);
+        canvas.DrawImage(s.Texture.Pixels, s.X, s.Y, s.Width, s.Height, x, y, scale, tint);
 }

@@ -29,33 +29,39 @@ public static class Program
 {
     public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score, string LastArea);
 
-    public static bool Trace;
-    public static int Interval = 5, Reaction = 9, StartLevel = 1;
-    public static string OnlyArea;
-    public static string ReplayFolder;
+    private static readonly string[] ValueOptions =
+        { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" };
+    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry" };
+    private static readonly GameManager.Difficulty[] AllStages = { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell };
+
+    // Read from the command line once, before any run.
+    internal static bool Trace { get; private set; }
+    internal static int Interval { get; private set; } = 5;
+    internal static int Reaction { get; private set; } = 9;
+    internal static int StartLevel { get; private set; } = 1;
+    internal static string? OnlyArea { get; private set; }
+    internal static string? ReplayFolder { get; private set; }
 
     public static int Main(string[] args) => ToolArguments.Run("Autoplay", () => Play(args));
 
     private static int Play(string[] args)
     {
         Application.ProductName = Mirrowisp.Game.Program.Title;
-        var a = new ToolArguments(args,
-            new[] { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" },
-            new[] { "--trace", "--verbose", "--english", "--retry" });
+        var a = new ToolArguments(args, ValueOptions, FlagOptions);
         Trace = a.Has("--trace");
-        int runs = a.Int("--runs", 10, 1, 100_000);
-        int maxLevel = a.Int("--max-level", 90, 1, 1_000_000);
-        float maxMinutes = a.Int("--max-minutes", 30, 1, 100_000);
-        int character = a.Int("--character", 0, 0, 999);
-        Interval = a.Int("--interval", 5, 1, 600);
-        StartLevel = a.Int("--start-level", 1, 1, 1_000_000);
+        int runs = a.WholeNumber("--runs", 10, 1, 100_000);
+        int maxLevel = a.WholeNumber("--max-level", 90, 1, 1_000_000);
+        float maxMinutes = a.WholeNumber("--max-minutes", 30, 1, 100_000);
+        int character = a.WholeNumber("--character", 0, 0, 999);
+        Interval = a.WholeNumber("--interval", 5, 1, 600);
+        StartLevel = a.WholeNumber("--start-level", 1, 1, 1_000_000);
         OnlyArea = a.Text("--area");
-        Reaction = a.Int("--reaction", 9, 0, 600);
-        int seconds = a.Int("--seconds", 60, 1, 7 * 24 * 3600), every = a.Int("--every", 5, 1, 3600);
+        Reaction = a.WholeNumber("--reaction", 9, 0, 600);
+        int seconds = a.WholeNumber("--seconds", 60, 1, 7 * 24 * 3600), every = a.WholeNumber("--every", 5, 1, 3600);
         bool verbose = a.Has("--verbose");
-        var stages = a.EnumList("--stages", new[] { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell });
-        ReplayFolder = a.Given("--replays") ? ToolArguments.WritableFolder("--replays", a.Text("--replays")) : null;
-        string window = a.Given("--window") ? ToolArguments.WritableFolder("--window", a.Text("--window")) : null;
+        var stages = a.EnumList("--stages", AllStages);
+        ReplayFolder = a.Text("--replays") is { } replays ? ToolArguments.WritableFolder("--replays", replays) : null;
+        string? window = a.Text("--window") is { } shots ? ToolArguments.WritableFolder("--window", shots) : null;
 
         Log.WriteToConsole = verbose;
         var clock = Stopwatch.StartNew();
@@ -71,9 +77,9 @@ public static class Program
         }
         Console.WriteLine($"content built in {clock.Elapsed.TotalSeconds:0.0} s; {content.Stages.Regular.Count} regular, {content.Stages.Item.Count} item, {content.Stages.Boss.Count} boss areas");
         int characters = content.Characters.Characters.Length;
-        if (character >= characters) throw new ArgumentProblem($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
+        if (character >= characters) throw new BadArgumentException($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
         if (OnlyArea != null && !content.Stages.Regular.Concat(content.Stages.Item).Concat(content.Stages.Boss).Any(t => t.Name == OnlyArea))
-            throw new ArgumentProblem($"--area must name a stage area, such as '{content.Stages.Boss.FirstOrDefault()?.Name}'; there is none called '{OnlyArea}'");
+            throw new BadArgumentException($"--area must name a stage area, such as '{(content.Stages.Boss.Count > 0 ? content.Stages.Boss[0].Name : "")}'; there is none called '{OnlyArea}'");
 
         if (window != null)
             return Windowed.Run(content, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"));
@@ -157,7 +163,7 @@ public static class Program
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
                 if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
             }
-            if (ReplayFolder != null) KeepReplay(host, gm, stage, seed);
+            if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays);
             int level = gm.stageGenerator?.level ?? 0;
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
             return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score,
@@ -171,17 +177,17 @@ public static class Program
     }
 
     /// <summary>Plays on to the result screen (a few seconds after the hit) and copies the run's replay into the replay folder.</summary>
-    private static void KeepReplay(HeadlessHost host, GameManager gm, GameManager.Difficulty stage, int seed)
+    private static void KeepReplay(HeadlessHost host, GameManager gm, GameManager.Difficulty stage, int seed, string folder)
     {
         for (int i = 0; i < 60 * 10 && gm.state != GameManager.State.Result; i++) host.Step(1f / 60f);
         // A run stopped by the level or time limit is kept as one left before its result.
         gm.replayRecorder.Finish();
         var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the run's replay could not be written");
-        File.Copy(written, Path.Combine(ReplayFolder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}"), overwrite: true);
+        File.Copy(written, Path.Combine(folder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}"), overwrite: true);
     }
 
     /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
-    public static void Restrict(GameManager gm, GameContent content, string onlyArea, int startLevel)
+    public static void Restrict(GameManager gm, GameContent content, string? onlyArea, int startLevel)
     {
         var g = gm.stageGenerator;
         if (onlyArea != null)
@@ -193,7 +199,7 @@ public static class Program
         g.level = startLevel - 1;
     }
 
-    private static string Describe(Stage area, float seconds)
+    private static string Describe(Stage? area, float seconds)
     {
         if (area == null || !area.Exists) return "-";
         var boss = area.GetComponentInChildren<BossPhases>() ?? Camera.Main?.GetComponentInChildren<BossPhases>();

@@ -19,7 +19,7 @@ public static class Windowed
     public const float HitchMilliseconds = 20f;
 
     public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string onlyArea, bool retry, bool english = false)
+        int startLevel, string? onlyArea, bool retry, bool english = false)
     {
         var data = ScratchFolder.Create("mirrowisp-autoplay");
         Application.PersistentDataPath = data;
@@ -28,8 +28,9 @@ public static class Windowed
         RaylibHost.SpareFont = GameTexts.SpareFont;
         using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false, ReleaseUploadedPixels = true };
         GameManager.difficulty = stage;
-        GameManager gm = null;
-        AutoPilot pilot = null;
+        // Set by the scene's builder on every load (a retry builds it again).
+        GameManager? gm = null;
+        AutoPilot? pilot = null;
         float runStart = 0f;
         int runs = 0;
         world.Scenes.Register(GameScenes.Main, w =>
@@ -43,6 +44,7 @@ public static class Windowed
         });
         GameScenes.HoldCollectionsDuringRuns(world);
         world.Scenes.LoadNow(GameScenes.Main);
+        if (gm == null || pilot == null) throw new InvalidOperationException("the main scene did not build its game manager");
 
         var clock = Stopwatch.StartNew();
         float next = every;

@@ -19,41 +19,45 @@ public static class Program
     /// <summary>A plain whole-number argument at its place, or the default.</summary>
     private static int PlainInt(ToolArguments a, int index, string what, int fallback, int min, int max)
     {
-        string text = a.Plain(index);
+        string? text = a.Plain(index);
         if (text == null) return fallback;
         if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
-        throw new ArgumentProblem($"{what} (argument {index + 1}) must be a whole number from {min} to {max}, not '{text}'");
+        throw new BadArgumentException($"{what} (argument {index + 1}) must be a whole number from {min} to {max}, not '{text}'");
     }
 
     private static float PlainFloat(ToolArguments a, int index, string what, float fallback, float min, float max)
     {
-        string text = a.Plain(index);
+        string? text = a.Plain(index);
         if (text == null) return fallback;
         if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && f >= min && f <= max) return f;
-        throw new ArgumentProblem($"{what} (argument {index + 1}) must be a number from {min} to {max}, not '{text}'");
+        throw new BadArgumentException($"{what} (argument {index + 1}) must be a number from {min} to {max}, not '{text}'");
     }
 
     /// <summary>"--size=WxH": the window's size in pixels.</summary>
-    private static int[] Size(string text)
+    private static int[] Size(string? text)
     {
         if (text == null) return new[] { RaylibHost.DefaultWidth, RaylibHost.DefaultHeight };
         var parts = text.Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h)
             && w >= RaylibHost.MinimumWidth && h >= RaylibHost.MinimumHeight && w <= 16384 && h <= 16384)
             return new[] { w, h };
-        throw new ArgumentProblem($"--size must be WIDTHxHEIGHT in pixels, from {RaylibHost.MinimumWidth}x{RaylibHost.MinimumHeight} to 16384x16384, not '{text}'");
+        throw new BadArgumentException($"--size must be WIDTHxHEIGHT in pixels, from {RaylibHost.MinimumWidth}x{RaylibHost.MinimumHeight} to 16384x16384, not '{text}'");
     }
+
+    private static readonly string[] ValueOptions = { "--size", "--render-scale", "--ppu" };
+    private static readonly string[] FlagOptions = { "--uncapped", "--gray", "--single", "--check" };
 
     private static int Demo(string[] args)
     {
-        var a = new ToolArguments(args, new[] { "--size", "--render-scale", "--ppu" }, new[] { "--uncapped", "--gray", "--single", "--check" }, maxPlain: 3);
+        var a = new ToolArguments(args, ValueOptions, FlagOptions, maxPlain: 3);
         int sprites = PlainInt(a, 0, "the sprite count", 3000, 0, 1_000_000);
         float seconds = PlainFloat(a, 1, "the seconds", 5f, 0.1f, 24 * 3600);
         string shot = a.Plain(2, "backend-demo.png");
-        ToolArguments.WritableFolder("the screenshot's folder", Path.GetDirectoryName(Path.GetFullPath(shot)));
+        ToolArguments.WritableFolder("the screenshot's folder", Path.GetDirectoryName(Path.GetFullPath(shot))
+            ?? throw new BadArgumentException($"the screenshot (argument 3) must name a file, not '{shot}'"));
         bool uncapped = a.Has("--uncapped"), gray = a.Has("--gray");
-        float renderScale = a.Float("--render-scale", float.NaN, 0.1f, 4f);
-        float ppu = a.Float("--ppu", 200f, 1f, 10_000f);
+        float renderScale = a.Number("--render-scale", float.NaN, 0.1f, 4f);
+        float ppu = a.Number("--ppu", 200f, 1f, 10_000f);
         var size = Size(a.Text("--size"));
         if (a.Has("--check")) return CheckScene.Run(Path.ChangeExtension(shot, null), gray);
 
@@ -138,7 +142,7 @@ public static class Program
         Console.WriteLine($"sprites {sprites}: {frames / elapsed:0.0} fps over {elapsed:0.0} s; {host.FrameTimes}");
         if (quietFrames > 1) Console.WriteLine($"allocated {quietBytes / (quietFrames - 1)} bytes per frame while nothing changed ({quietFrames} frames)");
         Console.WriteLine($"music playing: {music.IsPlaying} at {music.PlaybackPosition:0.00} s");
-        Console.WriteLine($"font loaded: {host.FontLoaded}; audio hardware: {host.Audio.HasHardware}; clicks: {clicks.Count}; screenshot: {shot}");
+        Console.WriteLine($"font loaded: {host.FontLoaded}; audio hardware: {host.Audio?.HasHardware == true}; clicks: {clicks.Count}; screenshot: {shot}");
         host.Dispose();
         return 0;
     }
@@ -256,16 +260,18 @@ public static class Program
 /// <summary>Moves a sprite and bounces it off the edges of the view.</summary>
 public sealed class Mover : Component
 {
-    public Vector2 Velocity;
-    public float Spin;
+    public Vector2 Velocity { get; set; }
+    public float Spin { get; set; }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        p.X += Velocity.X * dt; p.Y += Velocity.Y * dt;
-        if (p.X < -4.4f || p.X > 4.4f) Velocity.X = -Velocity.X;
-        if (p.Y < -7.9f || p.Y > 7.9f) Velocity.Y = -Velocity.Y;
+        var v = Velocity;
+        p.X += v.X * dt; p.Y += v.Y * dt;
+        if (p.X < -4.4f || p.X > 4.4f) v.X = -v.X;
+        if (p.Y < -7.9f || p.Y > 7.9f) v.Y = -v.Y;
+        Velocity = v;
         Transform.Position = p;
         Transform.RotateZ(Spin * dt);
     }
@@ -276,7 +282,7 @@ public sealed class Letterbox : Component
 {
     protected override void Update()
     {
-        var cam = GetComponent<Camera>();
+        var cam = GetComponent<Camera>() ?? throw new InvalidOperationException($"{nameof(Letterbox)} belongs on the camera's object, and {GameObject.HierarchyPath} has no camera");
         var w = GameObject.World;
         float screen = (float)w.ScreenWidth / w.ScreenHeight, portrait = 9f / 16f;
         cam.ViewportRect = screen < portrait

@@ -20,12 +20,15 @@ namespace Mirrowisp.Tools.DrawBench;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] ValueOptions = { "--counts", "--frames", "--rounds" };
+    private static readonly int[] DefaultCounts = { 500, 2000, 5000 };
+
     public static int Main(string[] args) => ToolArguments.Run("DrawBench", () =>
     {
-        var a = new ToolArguments(args, new[] { "--counts", "--frames", "--rounds" }, Array.Empty<string>());
-        int[] counts = a.IntList("--counts", new[] { 500, 2000, 5000 }, 1, 100_000);
-        int frames = a.Int("--frames", 200, 10, 100_000);
-        int rounds = a.Int("--rounds", 3, 1, 100);
+        var a = new ToolArguments(args, ValueOptions, Array.Empty<string>());
+        int[] counts = a.WholeNumbers("--counts", DefaultCounts, 1, 100_000);
+        int frames = a.WholeNumber("--frames", 200, 10, 100_000);
+        int rounds = a.WholeNumber("--rounds", 3, 1, 100);
         Application.ProductName = Mirrowisp.Game.Program.Title;
         Log.WriteToConsole = false;
         var art = ArtLibrary.Build(GameContent.DefaultCache());
@@ -125,7 +128,7 @@ public static class Program
         {
             foreach (var t in sprites.Select(s => s.Texture).Distinct())
             {
-                fixed (byte* pixels = t.Image.Rgba)
+                fixed (byte* pixels = t.Pixels.Rgba)
                 {
                     var image = new Image { Data = pixels, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     var handle = Raylib.LoadTextureFromImage(image);

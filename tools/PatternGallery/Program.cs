@@ -12,13 +12,15 @@ namespace Mirrowisp.Tools.PatternGallery;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] ValueOptions = { "--shots", "--seconds" };
+
     public static int Main(string[] args) => ToolArguments.Run("PatternGallery", () => Show(args));
 
     private static int Show(string[] args)
     {
-        var a = new ToolArguments(args, new[] { "--shots", "--seconds" }, Array.Empty<string>());
-        float seconds = a.Float("--seconds", float.NaN, 0.05f, 3600f);
-        string shots = a.Given("--shots") ? ToolArguments.WritableFolder("--shots", a.Text("--shots")) : null;
+        var a = new ToolArguments(args, ValueOptions, Array.Empty<string>());
+        float seconds = a.Number("--seconds", float.NaN, 0.05f, 3600f);
+        string? shots = a.Text("--shots") is { } folder ? ToolArguments.WritableFolder("--shots", folder) : null;
 
         var world = new World();
         World.Current = world;

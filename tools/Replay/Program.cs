@@ -21,11 +21,11 @@ public static class Program
     private static int Run(string[] args)
     {
         if (args.Length == 0 || args[0] != "verify")
-            throw new ArgumentProblem("the first argument must be 'verify', followed by one or more replay files");
+            throw new BadArgumentException("the first argument must be 'verify', followed by one or more replay files");
         var files = args.Skip(1).ToArray();
-        if (files.Length == 0) throw new ArgumentProblem("'verify' needs one or more replay files");
+        if (files.Length == 0) throw new BadArgumentException("'verify' needs one or more replay files");
         var option = files.FirstOrDefault(f => f.StartsWith("--", StringComparison.Ordinal));
-        if (option != null) throw new ArgumentProblem($"'{option}' is not an option of verify; give replay files only");
+        if (option != null) throw new BadArgumentException($"'{option}' is not an option of verify; give replay files only");
 
         Application.ProductName = Mirrowisp.Game.Program.Title;
         Log.WriteToConsole = false;

@@ -1,15 +1,16 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Mirrowisp.Tools;
 
 /// <summary>A bad command line: the one line that names the argument and what it may be.</summary>
-public sealed class ArgumentProblem(string message) : Exception(message);
+public sealed class BadArgumentException(string message) : Exception(message);
 
 /// <summary>
 /// The command line of a tool: options with a value ("--runs 10" or "--runs=10"), flags ("--verbose") and plain
-/// arguments, each checked as it is read. Anything wrong throws <see cref="ArgumentProblem"/>; <see cref="Run"/>
+/// arguments, each checked as it is read. Anything wrong throws <see cref="BadArgumentException"/>; <see cref="Run"/>
 /// turns that into one line on the error output and exit status 2, instead of a stack trace.
 /// </summary>
 public sealed class ToolArguments
@@ -31,7 +32,7 @@ public sealed class ToolArguments
             if (!a.StartsWith("--", StringComparison.Ordinal) || a == "--")
             {
                 if (plain.Count >= maxPlain)
-                    throw new ArgumentProblem(maxPlain == 0 ? $"unexpected argument '{a}' (options start with --)" : $"unexpected argument '{a}': at most {maxPlain} without --");
+                    throw new BadArgumentException(maxPlain == 0 ? $"unexpected argument '{a}' (options start with --)" : $"unexpected argument '{a}': at most {maxPlain} without --");
                 plain.Add(a);
                 continue;
             }
@@ -39,19 +40,19 @@ public sealed class ToolArguments
             string name = eq > 0 ? a[..eq] : a;
             if (Array.IndexOf(flagOptions, name) >= 0)
             {
-                if (eq > 0) throw new ArgumentProblem($"{name} takes no value");
+                if (eq > 0) throw new BadArgumentException($"{name} takes no value");
                 flags.Add(name);
             }
             else if (Array.IndexOf(valueOptions, name) >= 0)
             {
-                string value = eq > 0 ? a[(eq + 1)..] : i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
-                if (string.IsNullOrEmpty(value)) throw new ArgumentProblem($"{name} needs a value");
+                string? value = eq > 0 ? a[(eq + 1)..] : i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                if (string.IsNullOrEmpty(value)) throw new BadArgumentException($"{name} needs a value");
                 values[name] = value;
             }
             else
             {
                 var known = valueOptions.Concat(flagOptions).Order(StringComparer.Ordinal);
-                throw new ArgumentProblem($"unknown option {name}; known: {string.Join(", ", known)}");
+                throw new BadArgumentException($"unknown option {name}; known: {string.Join(", ", known)}");
             }
         }
     }
@@ -60,28 +61,32 @@ public sealed class ToolArguments
 
     public bool Given(string option) => values.ContainsKey(option);
 
-    public string Text(string option, string fallback = null) => values.TryGetValue(option, out var v) ? v : fallback;
+    /// <summary>The option's value, or <paramref name="fallback"/> when it is not given.</summary>
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public string? Text(string option, string? fallback = null) => values.TryGetValue(option, out var v) ? v : fallback;
 
     /// <summary>The plain argument at <paramref name="index"/>, or <paramref name="fallback"/>.</summary>
-    public string Plain(int index, string fallback = null) => index < plain.Count ? plain[index] : fallback;
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public string? Plain(int index, string? fallback = null) => index < plain.Count ? plain[index] : fallback;
 
-    public int Int(string option, int fallback, int min, int max) =>
+    public int WholeNumber(string option, int fallback, int min, int max) =>
         values.TryGetValue(option, out var v) ? ParseInt(option, v, min, max) : fallback;
 
-    public float Float(string option, float fallback, float min, float max)
+    public float Number(string option, float fallback, float min, float max)
     {
         if (!values.TryGetValue(option, out var v)) return fallback;
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f < min || f > max)
-            throw new ArgumentProblem($"{option} must be a number from {Format(min)} to {Format(max)}, not '{v}'");
+            throw new BadArgumentException($"{option} must be a number from {Format(min)} to {Format(max)}, not '{v}'");
         return f;
     }
 
     /// <summary>A comma-separated list of whole numbers, each in range.</summary>
-    public int[] IntList(string option, int[] fallback, int min, int max)
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public int[]? WholeNumbers(string option, int[]? fallback, int min, int max)
     {
         if (!values.TryGetValue(option, out var v)) return fallback;
         var parts = v.Split(',', StringSplitOptions.TrimEntries);
-        if (parts.Any(p => p.Length == 0)) throw new ArgumentProblem($"{option} must be a list of whole numbers from {min} to {max} separated by commas, not '{v}'");
+        if (parts.Any(p => p.Length == 0)) throw new BadArgumentException($"{option} must be a list of whole numbers from {min} to {max} separated by commas, not '{v}'");
         return parts.Select(p => ParseInt(option, p, min, max, list: true)).ToArray();
     }
 
@@ -94,10 +99,10 @@ public sealed class ToolArguments
         foreach (var part in v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             if (!Enum.TryParse<T>(part, ignoreCase: true, out var e) || !Enum.IsDefined(e) || char.IsDigit(part[0]))
-                throw new ArgumentProblem($"{option} must be one or more of {string.Join(", ", names)} separated by commas, not '{part}'");
+                throw new BadArgumentException($"{option} must be one or more of {string.Join(", ", names)} separated by commas, not '{part}'");
             result.Add(e);
         }
-        if (result.Count == 0) throw new ArgumentProblem($"{option} must name at least one of {string.Join(", ", names)}");
+        if (result.Count == 0) throw new BadArgumentException($"{option} must name at least one of {string.Join(", ", names)}");
         return result.ToArray();
     }
 
@@ -115,7 +120,7 @@ public sealed class ToolArguments
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ArgumentProblem($"{what} must be a folder that can be written; '{folder}' cannot ({e.Message})");
+            throw new BadArgumentException($"{what} must be a folder that can be written; '{folder}' cannot ({e.Message})");
         }
     }
 
@@ -123,7 +128,7 @@ public sealed class ToolArguments
     {
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
         string what = list ? "a list of whole numbers" : "a whole number";
-        throw new ArgumentProblem($"{option} must be {what} from {min} to {max}, not '{text}'");
+        throw new BadArgumentException($"{option} must be {what} from {min} to {max}, not '{text}'");
     }
 
     private static string Format(float f) => f.ToString(CultureInfo.InvariantCulture);
@@ -135,7 +140,7 @@ public sealed class ToolArguments
         {
             return body();
         }
-        catch (ArgumentProblem e)
+        catch (BadArgumentException e)
         {
             Console.Error.WriteLine($"{tool}: {e.Message}");
             return BadArguments;

@@ -12,7 +12,7 @@ try
     var arguments = new ToolArguments(args, Array.Empty<string>(), Array.Empty<string>(), maxPlain: 1);
     folder = ToolArguments.WritableFolder("the output folder (argument 1)", arguments.Plain(0, "/tmp/sounds"));
 }
-catch (ArgumentProblem e)
+catch (BadArgumentException e)
 {
     Console.Error.WriteLine($"SoundPreview: {e.Message}");
     return ToolArguments.BadArguments;
@@ -37,8 +37,9 @@ foreach (string name in SoundNames.Music)
 clock.Restart();
 SoundLibrary.Build();
 Console.WriteLine($"whole library, warm:          {clock.Elapsed.TotalMilliseconds,6:F0} ms  ({Environment.ProcessorCount} cores)");
-long bytes = library.Values.Sum(clip => (long)clip.Samples.Length * sizeof(float));
-long effectBytes = SoundNames.Effects.Sum(name => (long)library[name].Samples.Length * sizeof(float));
+// What the clips hold in memory (a streamed clip holds none).
+long bytes = library.Values.Sum(clip => (long)(clip.Samples?.Length ?? 0) * sizeof(float));
+long effectBytes = SoundNames.Effects.Sum(name => (long)(library[name].Samples?.Length ?? 0) * sizeof(float));
 Console.WriteLine($"sample memory: {bytes / 1048576.0:F1} MiB ({effectBytes / 1024.0:F0} KiB of effects)");
 Console.WriteLine();
 Console.WriteLine($"{"clip",-12} {"ch",2} {"seconds",8} {"peak dB",8} {"rms dB",8}  loop join");
@@ -51,9 +52,9 @@ foreach (var (name, clip) in library)
 Console.WriteLine($"\nwrote {library.Count} files to {folder}");
 return 0;
 
-static float Peak(AudioClip clip) => clip.Samples.Max(MathF.Abs);
+static float Peak(AudioClip clip) => WavWriter.AllSamples(clip).Max(MathF.Abs);
 
-static float Rms(AudioClip clip) => (float)Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+static float Rms(AudioClip clip) => (float)Math.Sqrt(WavWriter.AllSamples(clip).Average(s => (double)s * s));
 
 static double Db(float gain) => 20 * Math.Log10(Math.Max(gain, 1e-9));
 
@@ -61,7 +62,7 @@ static double Db(float gain) => 20 * Math.Log10(Math.Max(gain, 1e-9));
 // sample-to-sample step within 2 ms either side of the join: a seamless loop's jump looks like its neighbours.
 static string JoinReport(AudioClip clip)
 {
-    var samples = clip.Samples;
+    var samples = WavWriter.AllSamples(clip);
     int channels = clip.Channels, frames = clip.FrameCount, near = clip.SampleRate / 500;
     double jump = 0, neighbour = 0;
     for (int c = 0; c < channels; c++)

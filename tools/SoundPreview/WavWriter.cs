@@ -6,9 +6,19 @@ namespace Mirrowisp.Tools.SoundPreview;
 /// <summary>Writes a clip as a 16-bit PCM WAV file.</summary>
 public static class WavWriter
 {
+    /// <summary>Every sample of the clip, from memory or (for a streamed clip) read from its source.</summary>
+    public static float[] AllSamples(AudioClip clip)
+    {
+        if (clip.Samples is { } inMemory) return inMemory;
+        var all = new float[clip.SampleCount];
+        clip.ReadSamples(0, all);
+        return all;
+    }
+
     public static void Write(string path, AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        var samples = AllSamples(clip);
+        int dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
@@ -23,9 +33,9 @@ public static class WavWriter
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (int i = 0; i < clip.Samples.Length; i++)
+        for (int i = 0; i < samples.Length; i++)
         {
-            float s = Math.Clamp(clip.Samples[i], -1f, 1f);
+            float s = Math.Clamp(samples[i], -1f, 1f);
             BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], (short)MathF.Round(s * 32767f));
         }
         File.WriteAllBytes(path, bytes);

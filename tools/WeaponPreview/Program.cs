@@ -20,21 +20,25 @@ namespace Mirrowisp.Tools.WeaponPreview;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] ValueOptions = { "--character", "--weapons", "--levels", "--seconds", "--options", "--out" };
+    private static readonly string[] FlagOptions = { "--no-specials" };
+    private static readonly int[] DefaultLevels = { 1, 5, 10 };
+
     public static int Main(string[] args) => ToolArguments.Run("WeaponPreview", () => Preview(args));
 
     private static int Preview(string[] args)
     {
-        var a = new ToolArguments(args, new[] { "--character", "--weapons", "--levels", "--seconds", "--options", "--out" }, new[] { "--no-specials" });
-        int character = a.Int("--character", 0, 0, 999), options = a.Int("--options", -1, -1, 64);
-        int[] levels = a.IntList("--levels", new[] { 1, 5, 10 }, 1, 99);
-        float seconds = a.Float("--seconds", 1.6f, 0.05f, 600f);
+        var a = new ToolArguments(args, ValueOptions, FlagOptions);
+        int character = a.WholeNumber("--character", 0, 0, 999), options = a.WholeNumber("--options", -1, -1, 64);
+        int[] levels = a.WholeNumbers("--levels", DefaultLevels, 1, 99);
+        float seconds = a.Number("--seconds", 1.6f, 0.05f, 600f);
         bool specials = !a.Has("--no-specials");
         string weapons = a.Text("--weapons", "all");
         var weaponNames = Enum.GetNames<Levels.Type>();
         if (weapons != "start")
             foreach (var w in weapons.Split(','))
                 if (w != "all" && !weaponNames.Contains(w, StringComparer.OrdinalIgnoreCase))
-                    throw new ArgumentProblem($"--weapons must be all, start, or weapons from {string.Join(", ", weaponNames.Select(n => n.ToLowerInvariant()))} separated by commas, not '{w}'");
+                    throw new BadArgumentException($"--weapons must be all, start, or weapons from {string.Join(", ", weaponNames.Select(n => n.ToLowerInvariant()))} separated by commas, not '{w}'");
         string output = ToolArguments.WritableFolder("--out", a.Text("--out", Path.Combine(Directory.GetCurrentDirectory(), "weapon-preview")));
 
         Application.ProductName = "Mirrowisp";
@@ -43,7 +47,7 @@ public static class Program
         World.Current = world;
         var content = GameContent.Build();
         int characters = content.Characters.Characters.Length;
-        if (character >= characters) throw new ArgumentProblem($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
+        if (character >= characters) throw new BadArgumentException($"--character must be a whole number from 0 to {characters - 1}, not '{character}'");
         RaylibHost.SpareFont = GameTexts.SpareFont;
         RaylibHost.FontCharacters = GameTexts.Characters(content);
         using var host = new RaylibHost(world, "Mirrowisp weapon preview", withAudio: false) { ReadDeviceInput = false };

@@ -32,6 +32,8 @@ public sealed class Texture
     public string Name { get; }
     /// <summary>The pixels; null once <see cref="ReleasePixels"/> has run.</summary>
     public ImageData? Image => image;
+    /// <summary>The pixels, for code that never releases them (tools, tests); throws once they are released.</summary>
+    public ImageData Pixels => image ?? throw new InvalidOperationException($"texture '{Name}' released its pixels");
     public int Width { get; }
     public int Height { get; }
     public bool HasPixels => image != null;

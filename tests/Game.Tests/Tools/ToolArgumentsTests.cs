@@ -20,7 +20,7 @@ public sealed class ToolArgumentsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private static ArgumentProblem Problem(Action read) => Assert.Throws<ArgumentProblem>(read);
+    private static BadArgumentException Problem(Action read) => Assert.Throws<BadArgumentException>(read);
 
     [Theory]
     [InlineData(new[] { "--runs", "0" }, "--runs must be a whole number from 1 to 100, not '0'")]
@@ -41,8 +41,8 @@ public sealed class ToolArgumentsTests : IDisposable
         var problem = Problem(() =>
         {
             var a = new ToolArguments(args, new[] { "--runs", "--levels", "--stages" }, new[] { "--verbose" });
-            a.Int("--runs", 1, 1, 100);
-            a.IntList("--levels", null, 1, 10);
+            a.WholeNumber("--runs", 1, 1, 100);
+            a.WholeNumbers("--levels", null, 1, 10);
             a.EnumList("--stages", new[] { GameManager.Difficulty.Normal });
         });
         Assert.Equal(message, problem.Message);
@@ -53,8 +53,8 @@ public sealed class ToolArgumentsTests : IDisposable
     {
         var a = new ToolArguments(new[] { "--runs=7", "--levels", "1, 5,10", "--stages", "Hard,hell", "--verbose", "out" },
             new[] { "--runs", "--levels", "--stages" }, new[] { "--verbose" }, maxPlain: 1);
-        Assert.Equal(7, a.Int("--runs", 1, 1, 100));
-        Assert.Equal(new[] { 1, 5, 10 }, a.IntList("--levels", null, 1, 10));
+        Assert.Equal(7, a.WholeNumber("--runs", 1, 1, 100));
+        Assert.Equal(new[] { 1, 5, 10 }, a.WholeNumbers("--levels", null, 1, 10));
         Assert.Equal(new[] { GameManager.Difficulty.Hard, GameManager.Difficulty.Hell }, a.EnumList("--stages", Array.Empty<GameManager.Difficulty>()));
         Assert.True(a.Has("--verbose"));
         Assert.Equal(("out", "x"), (a.Plain(0), a.Plain(1, "x")));
@@ -77,7 +77,7 @@ public sealed class ToolArgumentsTests : IDisposable
         Console.SetError(error);
         try
         {
-            Assert.Equal(2, ToolArguments.Run("Tool", () => throw new ArgumentProblem("--x must be 1")));
+            Assert.Equal(2, ToolArguments.Run("Tool", () => throw new BadArgumentException("--x must be 1")));
             Assert.Equal(5, ToolArguments.Run("Tool", () => 5));
         }
         finally { Console.SetError(previous); }
