@@ -30,18 +30,21 @@ public class CombatFrameBenchmark
     private const float FrameSeconds = 1f / 60f;
 
     [Params(500, 2_000, 10_000, 20_000)]
-    public int Bullets;
+    public int Bullets { get; set; }
 
-    private HeadlessHost host;
-    private World world;
-    private BareBulletLoop bare;
+    // Built by Setup, which the benchmark runner calls before any measured call.
+    private HeadlessHost? host;
+    private BareBulletLoop? bare;
+
+    private HeadlessHost Host => host ?? throw new InvalidOperationException("call Setup first");
+    private BareBulletLoop Bare => bare ?? throw new InvalidOperationException("call Setup first");
 
     [GlobalSetup]
     public void Setup()
     {
         Log.WriteToConsole = false;
-        host = new HeadlessHost();
-        world = host.World;
+        var host = this.host = new HeadlessHost();
+        var world = host.World;
         host.Audio.MaxEvents = 256;   // the headless device's event log stays small and stops growing
         MainScene.ConfigureLayers(world.Physics);
 
@@ -112,17 +115,14 @@ public class CombatFrameBenchmark
         playerGun.range = 2f;
 
         var load = new GameObject("Load").AddComponent<CombatLoad>();
-        load.pool = gm.objectPool;
-        load.enemyGuns = guns.ToArray();
-        load.playerGun = playerGun;
-        load.target = Bullets;
+        load.Aim(gm.objectPool, guns.ToArray(), playerGun, Bullets);
 
-        bare = new BareBulletLoop(Bullets, enemyPositions, new Vector2(0f, -5f),
+        var bare = this.bare = new BareBulletLoop(Bullets, enemyPositions, new Vector2(0f, -5f),
             new Vector2(MainScene.ViewWidth + 1.2f, MainScene.ViewHeight + 1.6f));
         for (int i = 0; i < 900; i++) bare.Frame(FrameSeconds);
 
         // Fill the pools and grow every buffer: a steady state, as after the first minute of a stage.
-        string firstError = null;
+        string? firstError = null;
         Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) firstError ??= text; };
         for (int i = 0; i < 900; i++) Frame();
         if (firstError != null) throw new InvalidOperationException("the combat scene failed while warming up: " + firstError);
@@ -156,32 +156,36 @@ public class CombatFrameBenchmark
 
     /// <summary>The same number of bullets as bare arrays: the least a frame of them can cost.</summary>
     [Benchmark(Baseline = true)]
-    public void BareLoop() => bare.Frame(FrameSeconds);
+    public void BareLoop() => Bare.Frame(FrameSeconds);
 
     /// <summary>One frame at full speed: the governor's slow-down is undone first, so every frame is 1/60 s of play.</summary>
     [Benchmark]
     public void Frame()
     {
-        world.Time.TimeScale = 1f;
-        host.Step(FrameSeconds);
+        var h = Host;
+        h.World.Time.TimeScale = 1f;
+        h.Step(FrameSeconds);
     }
 }
 
-/// <summary>Keeps about <see cref="target"/> bullets in flight: the character's fan every frame, enemy rings for the rest.</summary>
+/// <summary>Keeps about a target number of bullets in flight: the character's fan every frame, enemy rings for the rest.</summary>
 public sealed class CombatLoad : Component
 {
-    public ObjectPool pool;
-    public Shooter[] enemyGuns;
-    public Shooter playerGun;
-    public int target;
+    private sealed record Guns(ObjectPool Pool, Shooter[] Enemy, Shooter Player, int Target);
+
+    private Guns? guns;
     private int next;
+
+    /// <summary>What to fire and how many bullets to keep in flight; set once, right after the component is added.</summary>
+    public void Aim(ObjectPool pool, Shooter[] enemyGuns, Shooter playerGun, int target) => guns = new(pool, enemyGuns, playerGun, target);
 
     protected override void Update()
     {
-        playerGun.Fire();
+        var g = guns ?? throw new InvalidOperationException($"{nameof(CombatLoad)} on {GameObject.HierarchyPath} was never aimed");
+        g.Player.Fire();
         // A bounded top-up per frame, as real shooters would give.
-        for (int volleys = 0; volleys < 40 && pool.activeBulletsList.Count < target; volleys++)
-            enemyGuns[next++ % enemyGuns.Length].Fire();
+        for (int volleys = 0; volleys < 40 && g.Pool.activeBulletsList.Count < g.Target; volleys++)
+            g.Enemy[next++ % g.Enemy.Length].Fire();
     }
 }
 

@@ -20,12 +20,12 @@ public class ParkedObjectsBenchmark
     private const float FrameSeconds = 1f / 60f;
 
     [Params(0, 10_000, 50_000)]
-    public int Parked;
+    public int Parked { get; set; }
 
-    private HeadlessHost host;
+    private HeadlessHost? host;   // built by Setup
     private readonly Counter[] bare = new Counter[Awake];
 
-    public sealed class Ticker : Component
+    private sealed class Ticker : Component
     {
         public int Ticks;
         protected override void FixedUpdate() => Ticks++;
@@ -33,13 +33,13 @@ public class ParkedObjectsBenchmark
         protected override void LateUpdate() => Ticks++;
     }
 
-    public sealed class Counter { public int Ticks; }
+    private sealed class Counter { public int Ticks; }
 
     [GlobalSetup]
     public void Setup()
     {
         Log.WriteToConsole = false;
-        host = new HeadlessHost();
+        var host = this.host = new HeadlessHost();
         for (int i = 0; i < Parked + Awake; i++)
         {
             var go = new GameObject("Ticker " + i);
@@ -63,5 +63,5 @@ public class ParkedObjectsBenchmark
     }
 
     [Benchmark]
-    public void Frame() => host.Step(FrameSeconds);
+    public void Frame() => (host ?? throw new InvalidOperationException("call Setup first")).Step(FrameSeconds);
 }

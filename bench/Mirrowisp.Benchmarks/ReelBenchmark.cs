@@ -17,7 +17,8 @@ namespace Mirrowisp.Benchmarks;
 public class ReelBenchmark
 {
     public const int Frames = 300;
-    private GameContent content;
+    private GameContent? content;   // built by Setup
+    private GameContent Content => content ?? throw new InvalidOperationException("call Setup first");
     private readonly Random looks = new(7);
 
     [GlobalSetup]
@@ -37,7 +38,7 @@ public class ReelBenchmark
         World.Current = world;
         try
         {
-            var gm = MainScene.BuildForReel(world, content);
+            var gm = MainScene.BuildForReel(world, Content);
             for (int i = 0; i < Frames; i++)
             {
                 world.Frame(1f / 60f);
@@ -51,11 +52,11 @@ public class ReelBenchmark
     [Benchmark]
     public int ReelWithPilot()
     {
-        var run = ReelRun.Start(content, 20, looks);
+        var run = ReelRun.Start(Content, 20, looks);
         for (int i = 0; i < Frames; i++) run.Step(1f / 60f);
         return run.FramesPlayed;
     }
 
     [Benchmark]
-    public int BuildOnly() => ReelRun.Start(content, 20, looks).World.Objects.Count;
+    public int BuildOnly() => ReelRun.Start(Content, 20, looks).World.Objects.Count;
 }

@@ -21,15 +21,17 @@ public class ReplayBenchmark
     public const int FramesPerOperation = 1000;
     private const float TenMinutes = 600f;
 
-    private GameContent content;
-    private string folder;
-    private World liveWorld;
-    private ReplayRecorder liveRecorder;
+    // Built by Setup, which the benchmark runner calls before any measured call.
+    private GameContent? content;
+    private string? folder;
+    private World? liveWorld;
+    private ReplayRecorder? liveRecorder;
+    private Replay? recorded;
     private readonly ReplayFrame[] bareFrames = new ReplayFrame[FramesPerOperation];
     private ReplayFrame bareSource;
 
     /// <summary>The recorded run checked by <see cref="VerifyRun"/>.</summary>
-    public Replay Recorded { get; private set; }
+    public Replay Recorded => recorded ?? throw NotSetUp();
     public int RecordedBytes { get; private set; }
 
     [GlobalSetup]
@@ -38,7 +40,7 @@ public class ReplayBenchmark
         Log.WriteToConsole = false;
         folder = Directory.CreateTempSubdirectory("mirrowisp-replay-bench-").FullName;
         Application.PersistentDataPath = folder;
-        content = GameContent.Build();
+        var content = this.content = GameContent.Build();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
 
@@ -54,12 +56,13 @@ public class ReplayBenchmark
             host.Step(1f / 60f);
         }
         gm.replayRecorder.Finish();
-        RecordedBytes = (int)new FileInfo(gm.replayRecorder.WrittenPath).Length;
-        Recorded = ReplayFile.Read(gm.replayRecorder.WrittenPath);
+        var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the recorded run's replay could not be written");
+        RecordedBytes = (int)new FileInfo(written).Length;
+        recorded = ReplayFile.Read(written);
 
         // A live run a few seconds in, whose recorder is asked to note a frame again and again.
         var live = new HeadlessHost();
-        liveWorld = live.World;
+        var liveWorld = this.liveWorld = live.World;
         World.Current = liveWorld;
         var liveGm = MainScene.Build(liveWorld, content);
         var livePilot = new AutoPilot(liveWorld, liveGm);
@@ -69,15 +72,21 @@ public class ReplayBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        if (folder != null) Directory.Delete(folder, recursive: true);
+    }
+
+    private static InvalidOperationException NotSetUp() => new("call Setup first");
 
     [Benchmark(OperationsPerInvoke = FramesPerOperation, Description = "record one frame")]
     public void RecordFrame()
     {
+        var (world, recorder) = (liveWorld ?? throw NotSetUp(), liveRecorder ?? throw NotSetUp());
         var previous = World.CurrentOrNull;
-        World.Current = liveWorld;
-        liveRecorder.Rewind();
-        for (int i = 0; i < FramesPerOperation; i++) liveRecorder.AfterInputRead(liveWorld);
+        World.Current = world;
+        recorder.Rewind();
+        for (int i = 0; i < FramesPerOperation; i++) recorder.AfterInputRead(world);
         World.Current = previous;
     }
 
@@ -93,5 +102,5 @@ public class ReplayBenchmark
     }
 
     [Benchmark(Description = "check a recorded Normal run")]
-    public bool VerifyRun() => ReplayCheck.Verify(Recorded, content).Matches;
+    public bool VerifyRun() => ReplayCheck.Verify(Recorded, content ?? throw NotSetUp()).Matches;
 }
