@@ -133,7 +133,8 @@ public class CombatFrameBenchmark
     /// <summary>What the steady state holds: rows made, bullets in flight, awake objects.</summary>
     internal string Describe()
     {
-        var pool = world.FindObjectOfType<ObjectPool>();
+        var world = Host.World;
+        var pool = world.FindObjectOfType<ObjectPool>() ?? throw new InvalidOperationException("the combat scene has no object pool");
         int objects = 0, awake = 0, effects = 0;
         foreach (var o in world.Objects)
         {
