@@ -6,7 +6,6 @@ namespace Mirrowisp.Platform.Tests;
 public class Socket : Component
 {
     public Marker Plug;
-    public Socket Other;
 }
 
 /// <summary>Wiring that must be there fails with the object's place in the scene and what it lacked.</summary>
@@ -33,7 +32,6 @@ public class WiringTests
         { "component", "component Marker" },
         { "component below", "component Marker on it or below it" },
         { "field", "Socket.Plug (Marker)" },
-        { "destroyed field", "Socket.Other (Socket)" },
         { "tagged", "Marker on an object tagged \"GameController\" (asked by Socket)" },
     };
 
@@ -46,13 +44,6 @@ public class WiringTests
             "component" => () => score.RequireComponent<Marker>(),
             "component below" => () => score.Transform.Parent.GameObject.RequireComponentInChildren<Marker>(),
             "field" => () => socket.Require(socket.Plug),
-            "destroyed field" => () =>
-            {
-                socket.Other = new GameObject("gone").AddComponent<Socket>();
-                GameObject.Destroy(socket.Other.GameObject);
-                host.Step();
-                socket.Require(socket.Other);
-            },
             "tagged" => () => socket.RequireTagged<Marker>("GameController"),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };

@@ -65,8 +65,7 @@ public sealed class ReplayPlayer : IFrameInputTap
         }
         w.ScreenWidth = f.ScreenWidth;
         w.ScreenHeight = f.ScreenHeight;
-        var settings = gm.saveDataManager?.saveData?.gameSettings;
-        if (settings != null) settings.touchSensivity = f.Sensitivity;
+        gm.Require(gm.saveDataManager).saveData.gameSettings.touchSensivity = f.Sensitivity;
         if (FirstParting < 0 && RunStateHash.Of(w, gm) != f.Hash) FirstParting = next;
         next++;
     }

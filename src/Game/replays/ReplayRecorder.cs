@@ -76,7 +76,7 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         var f = new ReplayFrame
         {
             Delta = w.Time.UnscaledDeltaTime,
-            Sensitivity = gm.saveDataManager?.saveData?.gameSettings?.touchSensivity ?? GameSettings.DefaultTouchSensivity,
+            Sensitivity = gm.Require(gm.saveDataManager).saveData.gameSettings.touchSensivity,
             ScreenWidth = (ushort)Math.Clamp(w.ScreenWidth, 0, ushort.MaxValue),
             ScreenHeight = (ushort)Math.Clamp(w.ScreenHeight, 0, ushort.MaxValue),
             // Fire and focus as the controller reads them: through the player's bindings (fire may be on Z, not Space).
@@ -115,9 +115,9 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
             FixedStepBudget = budgetAtStart,
             FixedDeltaTime = fixedDeltaAtStart,
             Ended = gm.state == GameManager.State.Result,
-            Score = gm.scoreManager?.Score ?? 0,
-            Level = gm.stageGenerator?.level ?? 0,
-            Coins = gm.scoreManager?.Coin ?? 0,
+            Score = gm.Require(gm.scoreManager).Score,
+            Level = gm.Require(gm.stageGenerator).level,
+            Coins = gm.scoreManager.Coin,
             Frames = frames,
             FrameCount = count,
         };

@@ -57,7 +57,7 @@ public sealed class LeaderboardScreen : Component
     private int shownTab = -1, shownVersion = -1;
     private Language shownLanguage = (Language)(-1);
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => panel.ActiveSelf;
     public int Tab => tab;
 
     protected override void Awake()
@@ -65,15 +65,18 @@ public sealed class LeaderboardScreen : Component
         for (int i = 0; i < tabButtons.Length; i++)
         {
             int t = i;
-            tabButtons[i]?.AddListener(() => SelectTab(t));
+            tabButtons[i].AddListener(() => SelectTab(t));
         }
-        backButton?.AddListener(Close);
+        // Wired by the scene that builds the screen; one missing is named here.
+        this.Require(backButton).AddListener(Close);
+        this.Require(service);
+        this.Require(saveDataManager);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             row.watch?.AddListener(() => Watch(row));
         }
-        panel?.SetActive(false);
+        this.Require(panel).SetActive(false);
     }
 
     private void Watch(Row row)
@@ -86,7 +89,6 @@ public sealed class LeaderboardScreen : Component
     /// <summary>Opens on the tab of <paramref name="stage"/> (the stage of the run, or the one chosen on the title).</summary>
     public void Open(int stage)
     {
-        if (panel == null) return;
         tab = Math.Clamp(stage, 0, Math.Max(0, tabButtons.Length - 1));
         shownTab = -1;
         if (keys != null && tab < tabButtons.Length) keys.SetDefaultFocus(tabButtons[tab]);
@@ -133,7 +135,7 @@ public sealed class LeaderboardScreen : Component
         row.shownCheckLanguage = language;
         bool en = language == Language.English;
         int stage = tab;
-        var table = service?.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
+        var table = service.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
         int index = Array.IndexOf(rows, row);
         long score = table != null && index >= 0 && index < table.Count ? table[index].score : -1;
         (string text, Color color) = state switch
@@ -149,20 +151,20 @@ public sealed class LeaderboardScreen : Component
         row.mark.Color = color;
     }
 
-    private Language CurrentLanguage => saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+    private Language CurrentLanguage => saveDataManager.saveData.gameSettings.language;
 
     /// <summary>Rewrites the rows when the tab, the language or the tables changed.</summary>
     private void Refresh()
     {
         var language = CurrentLanguage;
-        int version = service?.Store.Version ?? 0;
+        int version = service.Store.Version;
         if (tab == shownTab && version == shownVersion && language == shownLanguage) return;
         shownTab = tab;
         shownVersion = version;
         shownLanguage = language;
 
         for (int i = 0; i < tabMarks.Length; i++) tabMarks[i].Enabled = i == tab;
-        var table = service?.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab)) ?? Array.Empty<LeaderboardEntry>();
+        var table = service.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -170,7 +172,7 @@ public sealed class LeaderboardScreen : Component
             row.root.SetActive(has);
             if (!has) continue;
             var e = table[i];
-            bool mine = service != null && service.IsLastRun((LeaderBoardManager.LeaderBoardType)tab, e);
+            bool mine = service.IsLastRun((LeaderBoardManager.LeaderBoardType)tab, e);
             row.highlight.Enabled = mine;
             var color = mine ? HighlightText : RowText;
             Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture), color);
@@ -190,7 +192,8 @@ public sealed class LeaderboardScreen : Component
 
     private string CharacterName(int id, Language language)
     {
-        var info = id >= 0 && id < characters.Length ? characters[id]?.Prototype.characterInfo : null;
+        // A stored entry may name a character this build does not have.
+        var info = id >= 0 && id < characters.Length ? characters[id].Prototype.characterInfo : null;
         if (info == null) return "?";
         return language == Language.English ? info.name_english : info.name;
     }

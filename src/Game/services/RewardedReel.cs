@@ -40,8 +40,11 @@ public sealed class RewardedReel : Component
 
     protected override void Awake()
     {
-        skipButton?.AddListener(Skip);
-        panel?.SetActive(false);
+        // Wired by the scene that builds the screen; one missing is named here.
+        this.Require(skipButton).AddListener(Skip);
+        this.Require(panel).SetActive(false);
+        this.Require(startRun);
+        this.Require(saveDataManager);
     }
 
     /// <summary>Starts a reel; <paramref name="finished"/> hears how it ended. False when one already plays.</summary>
@@ -51,7 +54,7 @@ public sealed class RewardedReel : Component
         ReelRun first;
         try
         {
-            first = startRun?.Invoke() ?? throw new InvalidOperationException("no reel to show");
+            first = startRun() ?? throw new InvalidOperationException("no reel to show");
         }
         catch (Exception e)
         {
@@ -64,7 +67,7 @@ public sealed class RewardedReel : Component
         elapsed = 0f;
         shownSeconds = -1;
         if (view != null) view.View = run.World;
-        panel?.SetActive(true);
+        panel.SetActive(true);
         UpdateCountdown();
         return true;
     }
@@ -106,7 +109,7 @@ public sealed class RewardedReel : Component
     {
         if (countdownText == null) return;
         int seconds = (int)MathF.Ceiling(Remaining);
-        var language = saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+        var language = saveDataManager.saveData.gameSettings.language;
         if (seconds == shownSeconds && language == shownLanguage) return;
         shownSeconds = seconds;
         shownLanguage = language;
@@ -122,7 +125,7 @@ public sealed class RewardedReel : Component
         done = null;
         run = null;
         if (view != null) view.View = null;
-        panel?.SetActive(false);
+        panel.SetActive(false);
         finished(result);
     }
 

@@ -14,8 +14,8 @@ public sealed class ShopManager : Component
 
     private void FindController()
     {
-        if (titleManager == null) titleManager = TitleManager.FindTitleManager();
-        if (saveDataManager == null) saveDataManager = titleManager?.saveDataManager;
+        titleManager ??= this.RequireTagged<TitleManager>(TagNames.GameController);
+        saveDataManager ??= titleManager.Require(titleManager.saveDataManager);
     }
 
     private SaveData Save
@@ -23,7 +23,7 @@ public sealed class ShopManager : Component
         get
         {
             FindController();
-            return saveDataManager?.saveData;
+            return saveDataManager.saveData;
         }
     }
 
@@ -31,15 +31,14 @@ public sealed class ShopManager : Component
     public int? CostOf(int id)
     {
         FindController();
-        var template = titleManager?.TemplateAt(id);
-        return template?.Prototype.characterInfo?.cost;
+        return titleManager.TemplateAt(id)?.Prototype.characterInfo.cost;
     }
 
     /// <summary>Whether the coins cover the character's price.</summary>
     public bool IsAbleToBuyCharacer(int id)
     {
         var save = Save;
-        return save != null && CostOf(id) is int cost && save.coin >= cost;
+        return CostOf(id) is int cost && save.coin >= cost;
     }
 
     public void BuySelectedCharacter() => BuyCharacter(GameManager.selectedPlayer);
@@ -51,18 +50,18 @@ public sealed class ShopManager : Component
     public void BuyCharacter(int id)
     {
         var save = Save;
-        if (save == null || TitleManager.IsOwned(save, id) || !IsAbleToBuyCharacer(id)) return;
+        if (TitleManager.IsOwned(save, id) || !IsAbleToBuyCharacer(id)) return;
         save.coin -= CostOf(id).Value;
         Unlock(id);
         saveDataManager.Save();
-        titleManager?.PlaySound(titleManager.confirmSound);
+        titleManager.PlaySound(titleManager.confirmSound);
     }
 
     /// <summary>Marks a character owned in memory; it reaches the disk with the next save.</summary>
     public void Unlock(int id)
     {
         var save = Save;
-        if (save == null || id < 0) return;
+        if (id < 0) return;
         // A record edited by hand may hold fewer entries than there are characters.
         if (save.unlockedCharacters == null || save.unlockedCharacters.Length <= id)
         {

@@ -44,6 +44,7 @@ public sealed class TextPlatform : Component
     public void SetText()
     {
         var variant = VariantFor(DevicePlatforms.Current);
+        // A platform without a text of its own leaves the widget's text as it is.
         if (text == null || variant?.text == null) return;
         if (text.Text != variant.text) text.Text = variant.text;
     }

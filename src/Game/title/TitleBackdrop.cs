@@ -23,7 +23,7 @@ public sealed class TitleBackdrop : Component
         int d = Math.Clamp((int)GameManager.difficulty, 0, backdrops.Length - 1);
         if (d == shown) return;
         shown = d;
-        for (int i = 0; i < backdrops.Length; i++) backdrops[i]?.SetActive(i == d);
+        for (int i = 0; i < backdrops.Length; i++) backdrops[i].SetActive(i == d);
         if (targetCamera != null && d < clearColors.Length) targetCamera.BackgroundColor = clearColors[d];
     }
 }

@@ -62,6 +62,9 @@ public sealed class TitleManager : Component
     public Template<PlayerController> TemplateAt(int id) =>
         playerTemplates != null && id >= 0 && id < playerTemplates.Length ? playerTemplates[id] : null;
 
+    private TitleUIManager UI => this.Require(titleUIManager);
+    private SaveDataManager Saves => this.Require(saveDataManager);
+
     /// <summary>The title controller of the current scene, or null (as in the main scene).</summary>
     public static TitleManager FindTitleManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<TitleManager>();
 
@@ -73,31 +76,35 @@ public sealed class TitleManager : Component
 
     protected override void Start()
     {
+        // Every reference first: a scene wired wrong stops here, before the launch is marked as begun.
+        var fade = UI.Require(UI.fade);
+        var shop = this.Require(shopManager);
+        this.Require(audioManager);
         Time.TimeScale = 1f;
         TellOfDamagedSave();
         if (!init)
         {
             init = true;
-            titleUIManager?.fade?.FadeOut(SceneFadeTime);
+            fade.FadeOut(SceneFadeTime);
             UnlockStage(0);
-            shopManager?.Unlock(0);
+            shop.Unlock(0);
             SelectPlayer(0);
             return;
         }
 
         // Back from a run: straight onto the character panel, as if it had been opened from the stage select.
         state = State.CharacterSelect;
-        titleUIManager?.fade?.FadeOut(SceneFadeTime);
+        fade.FadeOut(SceneFadeTime);
         ResetCharacterPanel(State.StageSelect);
-        var save = saveDataManager?.saveData;
-        if (save != null && !save.isRequestedReview && save.unlockedStage != null && save.unlockedStage.Length > 1 && save.unlockedStage[1])
+        var save = Saves.saveData;
+        if (!save.isRequestedReview && save.unlockedStage != null && save.unlockedStage.Length > 1 && save.unlockedStage[1])
             RequestReview();
     }
 
     /// <summary>A save that could not be read in full was repaired on loading; the player hears where the original went.</summary>
     private void TellOfDamagedSave()
     {
-        string copy = saveDataManager?.DamagedCopyPath;
+        string copy = Saves.DamagedCopyPath;
         if (copy == null) return;
         string name = Path.GetFileName(copy);
         PlayerNotices.Show($"セーブデータが壊れていたため、読めた分だけで続けます\n元のファイルは {name} として保管しました",
@@ -111,13 +118,13 @@ public sealed class TitleManager : Component
     public void OpenStageSelect() => Transition(State.StageSelect);
     public void OpenShop() => Transition(State.Shop, () => ResetCharacterPanel(State.MainManu));
     public void OpenSettings() => Transition(State.Settings);
-    public void OpenPlayTips() => Transition(State.PlayTips, () => titleUIManager?.playTipsUI?.InitUI());
+    public void OpenPlayTips() => Transition(State.PlayTips, () => UI.Require(UI.playTipsUI).InitUI());
     public void OpenAppInfo() => Transition(State.AppInfo);
     public void OpenCredits() => Transition(State.Credits);
     public void OpenStatistics() => Transition(State.Statistics);
 
     /// <summary>Whether a panel change or the start of a run is under way.</summary>
-    public bool IsBusy => startingGame || titleUIManager?.IsTransitioning == true;
+    public bool IsBusy => startingGame || UI.IsTransitioning;
 
     private void Transition(State to, Action extra = null)
     {
@@ -128,22 +135,20 @@ public sealed class TitleManager : Component
             state = to;
             extra?.Invoke();
             // Settings live in memory until the next save; keep them when the player closes the game from the menu.
-            if (from == State.Settings && to != State.Settings) saveDataManager?.Save();
+            if (from == State.Settings && to != State.Settings) Saves.Save();
         }
-        if (titleUIManager != null) titleUIManager.FadeInAndOut(TransitionTime, Change);
-        else Change();
+        UI.FadeInAndOut(TransitionTime, Change);
     }
 
     /// <summary>First character chosen, list at its start, and the back button leading to <paramref name="back"/>.</summary>
     private void ResetCharacterPanel(State back)
     {
         SelectPlayer(0);
-        var panel = titleUIManager?.characterSelectManuUI;
-        if (panel == null) return;
-        if (panel.characterView != null) panel.characterView.NormalizedPosition = 0f;
-        if (panel.backButton == null) return;
-        panel.backButton.RemoveAllListeners();
-        panel.backButton.AddListener(back == State.StageSelect ? OpenStageSelect : OpenMainManu);
+        var panel = UI.Require(UI.characterSelectManuUI);
+        UI.Require(panel.characterView).NormalizedPosition = 0f;
+        var backButton = UI.Require(panel.backButton);
+        backButton.RemoveAllListeners();
+        backButton.AddListener(back == State.StageSelect ? OpenStageSelect : OpenMainManu);
     }
 
     // ---------------- choices and settings ----------------
@@ -156,7 +161,7 @@ public sealed class TitleManager : Component
     {
         var settings = saveDataManager.saveData.gameSettings;
         settings.SetDefault();
-        titleUIManager?.settingsUI?.InitUI(settings);
+        UI.Require(UI.settingsUI).InitUI(settings);
     }
 
     public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
@@ -164,8 +169,8 @@ public sealed class TitleManager : Component
     /// <summary>Makes a stage playable in memory; it reaches the disk with the next save.</summary>
     public void UnlockStage(int index)
     {
-        var save = saveDataManager?.saveData;
-        if (save == null || index < 0) return;
+        var save = Saves.saveData;
+        if (index < 0) return;
         // A record edited by hand may hold fewer entries than the game uses.
         if (save.unlockedStage == null || save.unlockedStage.Length <= index)
         {
@@ -202,19 +207,16 @@ public sealed class TitleManager : Component
         startingGame = true;
         PlaySound(confirmSound);
         saveDataManager.Save();
-        var fade = titleUIManager?.fade;
-        if (fade != null) fade.FadeIn(SceneFadeTime, LoadMain);
-        else LoadMain();
+        UI.Require(UI.fade).FadeIn(SceneFadeTime, LoadMain);
     }
 
     /// <summary>Whether the chosen stage is unlocked and the chosen character exists and is owned.</summary>
     public bool CanStart(out string reason)
     {
-        var save = saveDataManager?.saveData;
+        var save = Saves.saveData;
         int stage = (int)GameManager.difficulty, id = GameManager.selectedPlayer;
         reason = null;
-        if (save == null) reason = "there is no save record";
-        else if (SelectedPlayer == null) reason = $"there is no character {id}";
+        if (SelectedPlayer == null) reason = $"there is no character {id}";
         else if (!IsOwned(save, id)) reason = $"character {id} is not owned";
         else if (!IsStageUnlocked(save, stage)) reason = $"stage {stage} is locked";
         return reason == null;
@@ -237,10 +239,10 @@ public sealed class TitleManager : Component
     public void QuitGame()
     {
         if (startingGame) return;
-        saveDataManager?.Save();
+        Saves.Save();
         Log.Info("quit from the title");
         Application.Quit();
     }
 
-    public void PlaySound(AudioClip clip) => audioManager?.PlaySE(clip, AudioManager.SEType.Coin, 1f);
+    public void PlaySound(AudioClip clip) => this.Require(audioManager).PlaySE(clip, AudioManager.SEType.Coin, 1f);
 }

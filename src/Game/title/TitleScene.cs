@@ -36,7 +36,7 @@ public static class TitleScene
     public static TitleManager Build(World world, GameContent content, Template<PlayerController>[] characters)
     {
         var art = content.Art;
-        characters ??= content.Characters?.Characters ?? Array.Empty<Template<PlayerController>>();
+        characters ??= content.Characters.Characters;
 
         // Camera fitted to the portrait design shape, and the scenery behind the menus.
         var camGo = SceneParts.Inactive("Main Camera");
@@ -75,7 +75,7 @@ public static class TitleScene
         // The services come after the panels (their screens draw over them); the menu's buttons reach them when pressed.
         AdsManager ads = null;
         LeaderBoardManager leaderboards = null;
-        ui.panel_mainManu = MainMenuPanel.Build(canvas, art, tm, ui, () => leaderboards?.ShowLeaderBoard(), () => ads?.WatchAdAndGetCoin());
+        ui.panel_mainManu = MainMenuPanel.Build(canvas, art, tm, ui, () => tm.Require(leaderboards).ShowLeaderBoard(), () => tm.Require(ads).WatchAdAndGetCoin());
         ui.panel_stageSelect = StageSelectPanel.Build(canvas, art, tm, ui);
         ui.panel_characterSelect = CharacterSelectPanel.Build(canvas, art, tm, ui);
         ui.panel_settings = SettingsPanel.Build(canvas, ui.settingsUI, tm.SelectLanguage, tm.SetDefaultGameSettings, tm.OpenMainManu);

@@ -51,21 +51,29 @@ public sealed class TitleUIManager : Component
 
     protected override void Start()
     {
-        titleManager = TitleManager.FindTitleManager();
+        titleManager = this.RequireTagged<TitleManager>(TagNames.GameController);
+        // The title scene builds every panel; one missing is named here rather than never shown.
+        this.Require(fade);
+        this.Require(panel_mainManu);
+        this.Require(panel_characterSelect);
+        this.Require(panel_stageSelect);
+        this.Require(panel_settings);
+        this.Require(panel_playTips);
+        this.Require(panel_appInfo);
+        this.Require(panel_credits);
+        this.Require(panel_statistics);
         BuildCharacterButtons();
-        var save = SaveRecord;
-        if (save?.gameSettings != null) settingsUI?.InitUI(save.gameSettings);
-        playTipsUI?.InitUI();
+        settingsUI.InitUI(SaveRecord.gameSettings);
+        playTipsUI.InitUI();
     }
 
-    private SaveData SaveRecord => titleManager?.saveDataManager?.saveData;
+    private SaveData SaveRecord => titleManager.Require(titleManager.saveDataManager).saveData;
 
     private void BuildCharacterButtons()
     {
         var panel = characterSelectManuUI;
-        var parent = panel?.characterButtonsParent;
+        var parent = this.Require(panel.characterButtonsParent);
         characterSelectUIs.Clear();
-        if (parent == null || titleManager == null) return;
         var old = new List<GameObject>();
         for (int i = 0; i < parent.Transform.childCount; i++) old.Add(parent.Transform.GetChild(i).GameObject);
         foreach (var child in old)
@@ -74,29 +82,27 @@ public sealed class TitleUIManager : Component
             child.SetActive(false);
             GameObject.Destroy(child);
         }
-        if (panel.csUITemplate == null) return;
-        var templates = titleManager.playerTemplates ?? Array.Empty<Template<PlayerController>>();
+        var buttonTemplate = this.Require(panel.csUITemplate);
+        var templates = titleManager.playerTemplates;
         for (int i = 0; i < templates.Length; i++)
         {
             int id = i;
-            var ui = GameObject.World.Instantiate(panel.csUITemplate, parent.Transform);
+            var ui = GameObject.World.Instantiate(buttonTemplate, parent.Transform);
             ui.GameObject.Name = "Character " + i;
-            ui.button?.AddListener(() =>
+            ui.Require(ui.button).AddListener(() =>
             {
                 if (GameManager.selectedPlayer != id) titleManager.PlaySound(titleManager.clickSound);
                 titleManager.SelectPlayer(id);
             });
-            if (ui.characterImage != null) ui.characterImage.Sprite = templates[i]?.Prototype.characterInfo?.sprite_back;
+            if (ui.characterImage != null) ui.characterImage.Sprite = templates[i].Prototype.characterInfo.sprite_back;
             characterSelectUIs.Add(ui);
         }
     }
 
     protected override void Update()
     {
-        if (titleManager == null) return;
         SetPanelsActive();
         var save = SaveRecord;
-        if (save == null) return;
         var state = titleManager.state;
         // The confirmation belongs to the character panel; it never waits behind another panel.
         if (state != TitleManager.State.CharacterSelect && state != TitleManager.State.Shop) isShowingShopConfiPanel = false;
@@ -111,16 +117,16 @@ public sealed class TitleUIManager : Component
                 RefreshCharacterPanel(save, state);
                 break;
             case TitleManager.State.StageSelect:
-                stageSelectUI?.UpdateUI(save);
+                stageSelectUI.UpdateUI(save);
                 break;
             case TitleManager.State.Settings:
-                if (save.gameSettings != null) settingsUI?.UpdateUI(save.gameSettings);
+                settingsUI.UpdateUI(save.gameSettings);
                 break;
             case TitleManager.State.PlayTips:
                 UpdateTips(save);
                 break;
             case TitleManager.State.Statistics:
-                statisticsUI?.UpdateUI(save, titleManager.playerTemplates?.Length ?? 0);
+                statisticsUI.UpdateUI(save, titleManager.playerTemplates.Length);
                 break;
         }
     }
@@ -128,36 +134,31 @@ public sealed class TitleUIManager : Component
     /// <summary>Shows the panel of the current state and hides the others.</summary>
     public void SetPanelsActive()
     {
-        var s = titleManager != null ? titleManager.state : TitleManager.State.MainManu;
-        panel_mainManu?.SetActive(s == TitleManager.State.MainManu);
-        panel_characterSelect?.SetActive(s == TitleManager.State.CharacterSelect || s == TitleManager.State.Shop);
-        panel_stageSelect?.SetActive(s == TitleManager.State.StageSelect);
-        panel_settings?.SetActive(s == TitleManager.State.Settings);
-        panel_playTips?.SetActive(s == TitleManager.State.PlayTips);
-        panel_appInfo?.SetActive(s == TitleManager.State.AppInfo);
-        panel_credits?.SetActive(s == TitleManager.State.Credits);
-        panel_statistics?.SetActive(s == TitleManager.State.Statistics);
+        var s = titleManager.state;
+        panel_mainManu.SetActive(s == TitleManager.State.MainManu);
+        panel_characterSelect.SetActive(s == TitleManager.State.CharacterSelect || s == TitleManager.State.Shop);
+        panel_stageSelect.SetActive(s == TitleManager.State.StageSelect);
+        panel_settings.SetActive(s == TitleManager.State.Settings);
+        panel_playTips.SetActive(s == TitleManager.State.PlayTips);
+        panel_appInfo.SetActive(s == TitleManager.State.AppInfo);
+        panel_credits.SetActive(s == TitleManager.State.Credits);
+        panel_statistics.SetActive(s == TitleManager.State.Statistics);
     }
 
     /// <summary>Opens (true) or closes (false) the purchase confirmation.</summary>
     public void ShowShopConfiPanel(bool show)
     {
-        if (show != isShowingShopConfiPanel) titleManager?.PlaySound(titleManager.clickSound);
+        if (show != isShowingShopConfiPanel) titleManager.PlaySound(titleManager.clickSound);
         isShowingShopConfiPanel = show;
     }
 
     /// <summary>Covers the screen over <paramref name="time"/>, runs <paramref name="action"/>, then uncovers it over the same time.</summary>
     public void FadeInAndOut(float time, Action action)
     {
-        if (fade == null)
-        {
-            action?.Invoke();
-            return;
-        }
         transitions = 1;
-        fade.FadeIn(time, () =>
+        this.Require(fade).FadeIn(time, () =>
         {
-            action?.Invoke();
+            action();
             fade.FadeOut(time, () => transitions = 0);
         });
     }
@@ -167,12 +168,13 @@ public sealed class TitleUIManager : Component
         var ui = characterSelectManuUI;
         int s = GameManager.selectedPlayer;
         var template = titleManager.SelectedPlayer;
+        // A choice outside the list shows no character.
         var player = template?.Prototype;
         var info = player?.characterInfo;
         bool owned = TitleManager.IsOwned(save, s);
-        bool affordable = titleManager.shopManager != null && titleManager.shopManager.IsAbleToBuyCharacer(s);
+        bool affordable = titleManager.Require(titleManager.shopManager).IsAbleToBuyCharacer(s);
         bool shop = state == TitleManager.State.Shop;
-        var language = save.gameSettings?.language;
+        var language = save.gameSettings.language;
 
         if (language == Language.Japanese)
         {
@@ -208,38 +210,37 @@ public sealed class TitleUIManager : Component
             if (b.characterImage != null)
             {
                 // The button's icon is a square picture; a locked one shows the figure alone, so it reads as a silhouette.
-                var info_i = titleManager.TemplateAt(i)?.Prototype.characterInfo;
-                var sprite = has ? info_i?.sprite_back : info_i?.sprite_forward ?? info_i?.sprite_back;
+                var info_i = titleManager.playerTemplates[i].Prototype.characterInfo;   // one button per template
+                var sprite = has ? info_i.sprite_back : info_i.sprite_forward ?? info_i.sprite_back;
                 if (sprite != null && b.characterImage.Sprite != sprite) b.characterImage.Sprite = sprite;
                 b.characterImage.Color = has ? Color.White : LockedTint;
             }
             if (b.lockIcon != null && b.lockIcon.ActiveSelf == has) b.lockIcon.SetActive(!has);
         }
 
-        var levels = ui.itemLevelUIs ?? Array.Empty<UI.ItemLevelUI>();
+        var levels = ui.itemLevelUIs;
         for (int i = 0; i < levels.Length; i++)
         {
-            if (levels[i]?.levelText == null) continue;
+            if (levels[i].levelText == null) continue;
             int level = player != null ? player.GetPowerUpLevel((ItemBox.ItemType)i) : 0;
             SetText(levels[i].levelText, level.ToString());
             // Weapons the character does not start with step back, so its own arsenal reads at a glance.
             levels[i].levelText.Color = level > 0 ? UI.UiKit.Ink : UI.UiKit.Ink.WithAlpha(0.4f);
         }
 
-        ui.confirmationPanel?.SetActive(isShowingShopConfiPanel);
-        ui.startButton?.GameObject.SetActive(owned && !shop);
-        ui.purchasedButton?.GameObject.SetActive(owned && shop);
-        ui.buyButton?.GameObject.SetActive(!owned);
-        if (ui.buyButton != null) ui.buyButton.Interactable = affordable;
+        this.Require(ui.confirmationPanel).SetActive(isShowingShopConfiPanel);
+        this.Require(ui.startButton).GameObject.SetActive(owned && !shop);
+        this.Require(ui.purchasedButton).GameObject.SetActive(owned && shop);
+        var buy = this.Require(ui.buyButton);
+        buy.GameObject.SetActive(!owned);
+        buy.Interactable = affordable;
         SetText(ui.costText, info?.cost.ToString());
         SetText(ui.coinText, save.coin.ToString());
     }
 
     private void UpdateTips(SaveData save)
     {
-        var language = save.gameSettings?.language ?? Language.Japanese;
-        playTipsUI?.UpdateUI(language);
-        if (playTipsUI == null) return;
+        playTipsUI.UpdateUI(save.gameSettings.language);
         int index = playTipsUI.TipsIndex;
         if (lastTipsIndex >= 0 && index != lastTipsIndex) titleManager.PlaySound(titleManager.clickSound);
         lastTipsIndex = index;

@@ -49,15 +49,14 @@ public sealed class BossWarning : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
+        gameManager = GameManager.Of(this);
         fullColors = new Color[graphics.Length];
         for (int i = 0; i < graphics.Length; i++) fullColors[i] = graphics[i] != null ? graphics[i].Color : Color.White;
-        banner?.SetActive(false);
+        this.Require(banner).SetActive(false);
     }
 
     protected override void Update()
     {
-        if (gameManager == null) return;
         var generator = gameManager.stageGenerator;
         var area = generator != null ? generator.CurrentStage : null;
         if (area != null && !area.Exists) area = null;
@@ -104,9 +103,9 @@ public sealed class BossWarning : Component
             nameCaption.englishText.text = string.IsNullOrEmpty(boss.bossName_english) ? boss.bossName ?? string.Empty : boss.bossName_english;
             nameCaption.SetText();
         }
-        gameManager.audioManager?.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
+        gameManager.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
         shownFor = 0f;
-        banner?.SetActive(true);
+        banner.SetActive(true);
         ApplyFade();
     }
 
@@ -118,7 +117,7 @@ public sealed class BossWarning : Component
         if (shownFor >= showTime)
         {
             shownFor = -1f;
-            banner?.SetActive(false);
+            banner.SetActive(false);
             return;
         }
         ApplyFade();

@@ -31,7 +31,7 @@ public sealed class CameraEffectManager : Component
         for (int i = 0; i < backgrounds.Length; i++)
         {
             bool chosen = i == (int)GameManager.difficulty;
-            backgrounds[i].backgroundObject?.SetActive(chosen);
+            this.Require(backgrounds[i].backgroundObject).SetActive(chosen);
             if (chosen && mainCamera != null) mainCamera.BackgroundColor = backgrounds[i].backgroundColor;
         }
     }

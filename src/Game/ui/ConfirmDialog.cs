@@ -22,13 +22,11 @@ public sealed class ConfirmDialog : Component
     public void Ask(string japanese, string english, Action yes)
     {
         onYes = yes;
-        if (question != null)
-        {
-            question.japaneseText.text = japanese;
-            question.englishText.text = english;
-        }
+        var text = this.Require(question);
+        text.japaneseText.text = japanese;
+        text.englishText.text = english;
         GameObject.SetActive(true);
-        question?.SetText();
+        text.SetText();
     }
 
     public void Close()
@@ -42,7 +40,7 @@ public sealed class ConfirmDialog : Component
     {
         var action = onYes;
         Close();
-        action?.Invoke();
+        action?.Invoke();   // closed before an answer was asked for: nothing to do
     }
 
     // Hidden with the screen under it: stay closed when that screen opens again.

@@ -69,7 +69,7 @@ public sealed class KeyBindingPanel : Component
             var action = Rows[i].action;
             keyButtons[i].AddListener(() => BeginWait(action));
         }
-        restoreButton?.AddListener(RestoreDefaults);
+        this.Require(restoreButton).AddListener(RestoreDefaults);
     }
 
     protected override void OnDisable() => CancelWait();
@@ -78,6 +78,7 @@ public sealed class KeyBindingPanel : Component
     {
         get
         {
+            // The panel serves both scenes, each with its own hub; none while no scene with a save record is loaded.
             var save = GameManager.FindGameManager()?.saveDataManager ?? TitleManager.FindTitleManager()?.saveDataManager;
             var settings = save?.saveData?.gameSettings;
             if (settings == null) return null;

@@ -159,7 +159,7 @@ public static class MainHud
         ui.allCoinText = UiKit.Text(p, "Balance", "0", TopRight, new Vector2(-120, 1010), new Vector2(320, 80), 60, TextAlignment.MiddleRight, UiKit.Gold);
 
         ui.adBonusButton = UiKit.Button(p, "Ad Bonus", "動画でボーナス", "VIDEO BONUS", Top, new Vector2(-130, 1130), new Vector2(560, 130),
-            () => gm.adsManager?.WatchAdAndGetCoin(), 48, Color.FromHex(0x2f6b3a, 0.95f));
+            () => gm.Require(gm.adsManager).WatchAdAndGetCoin(), 48, Color.FromHex(0x2f6b3a, 0.95f));
         ui.adBonusText = UiKit.Text(ui.adBonusButton.GameObject, "Bonus", "2000", UIAnchor.Right, new Vector2(230, 0), new Vector2(200, 110), 56,
             TextAlignment.MiddleLeft, UiKit.Gold);
 

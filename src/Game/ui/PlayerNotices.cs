@@ -174,6 +174,7 @@ public sealed class PlayerNoticeView : Component
     {
         PlayerNotices.Advance(Time.UnscaledDeltaTime);
         var active = PlayerNotices.Active;
+        // Notes show in any world, also one without a save record (a tool's): those read in Japanese, the default.
         var language = saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
         float bottom = BottomMargin;
         for (int slot = 0; slot < strips.Length; slot++)

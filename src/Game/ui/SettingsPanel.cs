@@ -82,12 +82,14 @@ internal static class SettingsPanel
         var restore = Button(p, "Defaults", new Words(RestoreDefaultsJapanese, RestoreDefaultsEnglish), new Box(W / 2, 1600f, 680f, 120f), null, ButtonLook.Secondary(52f));
         var back = Back(p, () => p.SetActive(false));
         Keys(p, back, buttons[0]);
+        // Closed before the panel's component is added: it wakes when first opened, with its buttons given. Added to
+        // an open panel under an active screen (the main scene's HUD) it would wake at once, before them.
+        p.SetActive(false);
         var panel = p.AddComponent<KeyBindingPanel>();
         panel.keyButtons = buttons;
         panel.restoreButton = restore;
         panel.backButton = back;
         panel.status = status;
-        p.SetActive(false);
         return p;
     }
 

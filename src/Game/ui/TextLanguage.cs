@@ -39,6 +39,7 @@ public sealed class TextLanguage : Component
 
     public void SetText()
     {
+        // A text outside a scene with a hub (a tool's panel) keeps what it shows.
         var save = gameManager != null ? gameManager.saveDataManager : titleManager?.saveDataManager;
         var settings = save?.saveData?.gameSettings;
         if (settings == null || text == null) return;

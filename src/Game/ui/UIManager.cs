@@ -49,32 +49,29 @@ public sealed class UIManager : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        var save = gameManager?.saveDataManager?.saveData;
-        textOfCoins = save?.coin ?? 0;
-        if (save != null) settingsUI?.InitUI(save.gameSettings);
-        playTipsUI?.InitUI();
+        gameManager = GameManager.Of(this);
+        var save = gameManager.Require(gameManager.saveDataManager).saveData;
+        textOfCoins = save.coin;
+        this.Require(settingsUI).InitUI(save.gameSettings);
+        this.Require(playTipsUI).InitUI();
         FadeOut(null);
     }
 
     public void FadeIn(Action action)
     {
-        if (fade_FadeEffect == null) { action?.Invoke(); return; }
-        fade_FadeEffect.FadeIn(0.2f, action);
+        this.Require(fade_FadeEffect).FadeIn(0.2f, action);
     }
 
     public void FadeOut(Action action)
     {
-        if (fade_FadeEffect == null) { action?.Invoke(); return; }
-        fade_FadeEffect.FadeOut(0.2f, action);
+        this.Require(fade_FadeEffect).FadeOut(0.2f, action);
     }
 
     /// <summary>A short white-out that clears within a few hundredths of a second.</summary>
-    public void Flash() => fade_FadeEffect?.FadeOut(2.0f, null, 0.015f);
+    public void Flash() => this.Require(fade_FadeEffect).FadeOut(2.0f, null, 0.015f);
 
     protected override void Update()
     {
-        if (gameManager == null) return;
         var state = gameManager.state;
         Show(panel_Playing, state == GameManager.State.Playing);
         Show(panel_Paused, state == GameManager.State.Paused);
@@ -82,13 +79,13 @@ public sealed class UIManager : Component
         Show(panel_Settings, state == GameManager.State.Settings);
         Show(panel_playTips, state == GameManager.State.PlayTips);
 
-        var save = gameManager.saveDataManager?.saveData;
+        var save = gameManager.saveDataManager.saveData;
         switch (state)
         {
             case GameManager.State.Playing: UpdatePlaying(save); break;
             case GameManager.State.Result: UpdateResult(save); break;
-            case GameManager.State.Settings: if (save != null) settingsUI?.UpdateUI(save.gameSettings); break;
-            case GameManager.State.PlayTips: if (save != null) playTipsUI?.UpdateUI(save.gameSettings.language); break;
+            case GameManager.State.Settings: settingsUI.UpdateUI(save.gameSettings); break;
+            case GameManager.State.PlayTips: playTipsUI.UpdateUI(save.gameSettings.language); break;
         }
     }
 
@@ -104,9 +101,9 @@ public sealed class UIManager : Component
 
     private void UpdatePlaying(SaveData save)
     {
-        var scores = gameManager.scoreManager;
-        int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
-        var language = save?.gameSettings.language ?? Language.Japanese;
+        var scores = gameManager.Require(gameManager.scoreManager);
+        int level = gameManager.Require(gameManager.stageGenerator).level;
+        var language = save.gameSettings.language;
         if (language == Language.English || language == Language.Japanese)
         {
             bool relabel = language != shownLanguage;
@@ -136,7 +133,7 @@ public sealed class UIManager : Component
         for (int i = 0; i < itemLevelUIs.Length; i++)
         {
             var ui = itemLevelUIs[i];
-            if (ui?.levelText == null) continue;
+            if (ui.levelText == null) continue;
             int lv = player != null && player.Exists ? player.GetPowerUpLevel((Mirrowisp.Game.Player.ItemBox.ItemType)i) : 0;
             if (i < shownLevels.Length && shownLevels[i] == lv && ui.levelText.Text.Length > 0) continue;
             if (i < shownLevels.Length) shownLevels[i] = lv;
@@ -146,10 +143,10 @@ public sealed class UIManager : Component
 
     private void UpdateResult(SaveData save)
     {
-        var scores = gameManager.scoreManager;
-        int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
+        var scores = gameManager.Require(gameManager.scoreManager);
+        int level = gameManager.Require(gameManager.stageGenerator).level;
         if (resultText != null)
-            resultText.Text = (save?.gameSettings.language == Language.English
+            resultText.Text = (save.gameSettings.language == Language.English
                                   ? StageGenerator.GetStageNameEnglish((int)GameManager.difficulty)
                                   : StageGenerator.GetStageName((int)GameManager.difficulty)) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
                               level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
@@ -158,7 +155,7 @@ public sealed class UIManager : Component
         bool watched = gameManager.adsManager != null && gameManager.adsManager.AdWatched;
         if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf == watched) adBonusButton.GameObject.SetActive(!watched);
 
-        int balance = save?.coin ?? textOfCoins;
+        int balance = save.coin;
         // At least a coin a frame: a run's coins divided by 60 is 0 for a run of fewer than 60 coins.
         int step = Math.Max(1, watched ? 60 : scores.Coin / 60);
         if (textOfCoins < balance) textOfCoins = Math.Min(balance, textOfCoins + step);

@@ -61,7 +61,8 @@ public static class Wiring
         [CallerArgumentExpression(nameof(value))] string reference = "") where T : class
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (value is null || value is Component { Exists: false })
+        // Null only: a component destroyed at the end of this frame (a scene being left) can still be read in its teardown.
+        if (value is null)
             throw new MissingReferenceException(PathOf(owner.GameObject), $"{owner.GetType().Name}.{FieldName(reference)} ({typeof(T).Name})");
         return value;
     }

@@ -6,6 +6,7 @@ using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.Tests.Core;
 
@@ -31,13 +32,22 @@ public sealed class HubFixture : IDisposable
         var audio = hub.CreateChild("Audio");
         Game.audioManager = audio.AddComponent<AudioManager>();
         Game.audioManager.audioSource_BGM = audio.CreateChild("BGM").AddComponent<AudioSource>();
-        Game.uiManager = hub.AddComponent<UIManager>();
-        Game.uiManager.settingsUI = new SettingsUI();
+        Game.uiManager = Overlay(hub);
         hub.SetActive(true);
         Host.Step();
     }
 
     public SaveData Save => Game.saveDataManager.saveData;
+
+    /// <summary>The main scene's overlay with no widgets but what every one has: its fade and its two shared panels.</summary>
+    public static UIManager Overlay(GameObject at)
+    {
+        var ui = at.AddComponent<UIManager>();
+        ui.fade_FadeEffect = at.CreateChild("Fade").AddComponent<Fade>();
+        ui.settingsUI = new SettingsUI();
+        ui.playTipsUI = new PlayTipsUI();
+        return ui;
+    }
 
     public SaveData Reload()
     {

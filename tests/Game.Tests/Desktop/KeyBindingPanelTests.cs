@@ -118,3 +118,44 @@ public sealed class KeyBindingPanelTests : IDisposable
         Assert.Equal(Key.Space, PlayerKeys.Bindings[GameAction.Fire]);
     }
 }
+
+/// <summary>The same keys panel in a run's pause settings, where the screen it is built under is already active.</summary>
+public sealed class KeyBindingPanelInARunTests : IDisposable
+{
+    private readonly DesktopScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private static UIButton ButtonNamed(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+            if (root.GetChild(i).GameObject is { } child && child.Name == name && child.GetComponent<UIButton>() is { } b) return b;
+        throw new InvalidOperationException($"no button {name}");
+    }
+
+    [Fact]
+    public void Its_rows_and_restore_defaults_act_in_the_pause_settings_of_a_run()
+    {
+        var gm = s.StartRun();
+        s.Host.StepSeconds(1f);
+        gm.Pause();
+        gm.OpenSettings();
+        s.Host.StepSeconds(0.5f);
+        var settings = gm.uiManager.panel_Settings.Transform;
+        ButtonNamed(settings, "Keys").Press();
+        s.Host.StepFrames(3);
+        KeyBindingPanel panel = null;
+        for (int i = 0; i < settings.childCount; i++) panel ??= settings.GetChild(i).GameObject.GetComponent<KeyBindingPanel>();
+        Assert.NotNull(panel);
+        Assert.True(panel.IsActiveAndEnabled, "the keys panel did not open");
+
+        panel.keyButtons[0].Press();                 // the first row: move left
+        Assert.Equal(GameAction.MoveLeft, panel.WaitingFor);
+        s.Tap(Key.J);
+        var keys = gm.saveDataManager.saveData.gameSettings.keys;
+        Assert.Equal(Key.J, keys[GameAction.MoveLeft]);
+
+        ButtonNamed(panel.Transform, "Defaults").Press();
+        Assert.True(keys.IsDefault());
+    }
+}

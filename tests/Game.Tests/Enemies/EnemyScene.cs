@@ -62,7 +62,7 @@ public sealed class EnemyScene : IDisposable
         Gm = hub.AddComponent<GameManager>();
         Gm.saveDataManager = save;
         Gm.scoreManager = hub.AddComponent<ScoreManager>();
-        Gm.uiManager = hub.AddComponent<UIManager>();
+        Gm.uiManager = Core.HubFixture.Overlay(hub);
         Gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         Pool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder());
         Gm.objectPool = Pool;

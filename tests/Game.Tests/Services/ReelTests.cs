@@ -26,7 +26,8 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         Application.PersistentDataPath = folder;
         Log.WriteToConsole = false;
         GameManager.difficulty = GameManager.Difficulty.Hard;
-        reel = ServiceScreens.BuildReel(TitleFixture.SharedContent.Value, null, () => 20);
+        // The record is given (not placed in the scene), so nothing is read from disk.
+        reel = ServiceScreens.BuildReel(TitleFixture.SharedContent.Value, new SaveDataManager { saveData = new SaveData() }, () => 20);
         video = new ReelVideoService(reel);
         video.AddListener(this);
         video.Initialize(BuildSettings.AdsGameId);

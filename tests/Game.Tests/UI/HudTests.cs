@@ -24,7 +24,7 @@ public sealed class HudTests : IDisposable
         f.Save.coin = OldBalance;
         var root = new GameObject("HUD");
         root.SetActive(false);
-        hud = root.AddComponent<UIManager>();
+        hud = HubFixture.Overlay(root);
         hud.scoreText = Text(root, "score");
         hud.levelText = Text(root, "level");
         hud.coinText = Text(root, "coins");
