@@ -11,7 +11,7 @@ public class ActivationTests
     /// <summary>Moves another object under a new parent while it is being switched on.</summary>
     private sealed class Reparenter : Component
     {
-        public Transform move, to;
+        public Transform? move, to;
         protected override void OnEnable() { if (move != null) move.SetParent(to); }
     }
 

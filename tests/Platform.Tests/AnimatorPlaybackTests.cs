@@ -9,7 +9,7 @@ public class AnimatorPlaybackTests
     // 4 frames at 8 per second: 0.5 s; steps of 1/16 s are exact in binary.
     private const float Frame = 1f / 16f;
     private readonly HeadlessHost host = new();
-    private readonly Sprite[] frames = Enumerable.Range(0, 4).Select(i => new Sprite($"f{i}", null, 0, 0, 8, 8)).ToArray();
+    private readonly Sprite[] frames = Enumerable.Range(0, 4).Select(i => TestSprites.Of($"f{i}", 8, 8)).ToArray();
 
     [Theory]
     [InlineData(true, 0.3125f, 2, true)]    // a loop played backwards wraps round to its end
@@ -58,7 +58,7 @@ public class AnimatorPlaybackTests
 
     private sealed class SpriteReader : Component
     {
-        public Sprite Seen;
-        protected override void Update() => Seen = GetComponent<SpriteRenderer>().Sprite;
+        public Sprite? Seen;
+        protected override void Update() => Seen = this.RequireComponent<SpriteRenderer>().Sprite;
     }
 }

@@ -12,7 +12,7 @@ public class AudioSourceTests
     private static readonly AudioClip Tune = new("tune", new float[44100], 1, 44100);
     private static readonly AudioClip Blip = new("blip", new float[441], 1, 44100);
 
-    private AudioSource MakeSource(string name = "speaker")
+    private static AudioSource MakeSource(string name = "speaker")
     {
         var source = new GameObject(name).AddComponent<AudioSource>();
         source.Clip = Tune;
@@ -112,9 +112,9 @@ public class AnimatorTests
     // Frames of 1/16 s are exact in binary and under the engine's longest counted frame.
     private const float Frame = 1f / 16f;
     private readonly HeadlessHost host = new();
-    private readonly Sprite[] frames = Enumerable.Range(0, 4).Select(i => new Sprite($"f{i}", null, 0, 0, 8, 8)).ToArray();
+    private readonly Sprite[] frames = Enumerable.Range(0, 4).Select(i => TestSprites.Of($"f{i}", 8, 8)).ToArray();
 
-    private (Animator animator, SpriteRenderer renderer) Make(bool loop = false, Func<float, float> scale = null, Func<float, float> alpha = null)
+    private (Animator animator, SpriteRenderer renderer) Make(bool loop = false, Func<float, float>? scale = null, Func<float, float>? alpha = null)
     {
         var go = new GameObject("fx");
         go.Transform.LocalScale = new Vector3(2f, 2f, 1f);

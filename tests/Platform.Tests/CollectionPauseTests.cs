@@ -4,9 +4,9 @@ namespace Mirrowisp.Platform.Tests;
 
 public class CollectionPauseTests
 {
-    private static object Churn(int bytes)
+    private static object? Churn(int bytes)
     {
-        object last = null;
+        object? last = null;
         for (int done = 0; done < bytes; done += 1024) last = new byte[1000];
         return last;
     }

@@ -205,7 +205,7 @@ public class EngineLoopTests
     [Fact]
     public void Instantiate_builds_the_whole_tree_before_waking_it_and_prototypes_never_wake()
     {
-        string seen = null;
+        string? seen = null;
         var template = new Template<Probe>("T", root =>
         {
             var p = new Probe { Journal = journal, Label = "root" };

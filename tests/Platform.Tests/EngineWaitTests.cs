@@ -10,7 +10,7 @@ public class EngineWaitTests
     private readonly HeadlessHost host = new();
     private World World => host.World;
 
-    private Runner MakeRunner() => new GameObject("r").AddComponent<Runner>();
+    private static Runner MakeRunner() => new GameObject("r").AddComponent<Runner>();
 
     [Theory]
     [InlineData(0, 1)]

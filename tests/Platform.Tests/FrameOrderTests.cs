@@ -25,9 +25,9 @@ public class FrameOrderTests
     /// <summary>Writes every callback it gets into the journal; optional actions run inside them.</summary>
     private sealed class Step : Component
     {
-        public List<string> Journal;
+        public List<string> Journal = new();
         public string Label = "c";
-        public Action OnFixed, OnUpdate, OnLate;
+        public Action? OnFixed, OnUpdate, OnLate;
         private void Note(string what) => Journal.Add($"{Label}.{what}");
         protected override void Start() => Note("Start");
         protected override void FixedUpdate() { Note("Fixed"); OnFixed?.Invoke(); }
@@ -45,7 +45,7 @@ public class FrameOrderTests
         public void FrameStep(float scaledDeltaTime) => journal.Add("FrameSystem");
     }
 
-    private sealed class JournalScreen(List<string> journal, Func<string> what = null) : IScreen
+    private sealed class JournalScreen(List<string> journal, Func<string>? what = null) : IScreen
     {
         public void BeginFrame(World world) { journal.Add("Screen.Begin"); world.ScreenWidth = 1080; world.ScreenHeight = 1920; }
         public void Draw(World world) => journal.Add("Draw " + what?.Invoke());
@@ -66,7 +66,7 @@ public class FrameOrderTests
         public void Update() => journal.Add("Audio.Update " + what());
     }
 
-    private Step Make(string label, Action<Step> setUp = null)
+    private Step Make(string label, Action<Step>? setUp = null)
     {
         var go = new GameObject(label);
         go.SetActive(false);
@@ -196,7 +196,7 @@ public class FrameOrderTests
         var c = Make("c", s =>
         {
             s.Transform.Position = new Vector3(0f, 100f, 0f);
-            s.GameObject.AddComponent<SpriteRenderer>().Sprite = new Sprite("s", null, 0, 0, 50, 50);
+            s.GameObject.AddComponent<SpriteRenderer>().Sprite = TestSprites.Of("s", 50, 50);
         });
         FirstFrame();
         c.OnLate = () => c.Transform.Position = Vector3.Zero;
@@ -210,7 +210,7 @@ public class FrameOrderTests
         string Census() => $"{World.Objects.Count(o => o.Name == "doomed")} doomed, scene {World.Scenes.ActiveScene}";
         World.Screen = new JournalScreen(journal, Census);
         World.Audio = new JournalAudio(journal, Census);
-        World.Scenes.Register("Next", _ => new GameObject("next"));
+        World.Scenes.Register("Next", w => _ = new GameObject("next"));
         var doomed = Make("doomed");
         GameObject.DontDestroyOnLoad(doomed.GameObject);
         FirstFrame();

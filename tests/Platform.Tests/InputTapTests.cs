@@ -34,7 +34,7 @@ public class InputTapTests
 
     private sealed class Reader : Component
     {
-        public List<string> Journal;
+        public List<string> Journal = new();
         protected override void Update() => Journal.Add($"update sees Left {Mirrowisp.Platform.Input.Input.GetKey(Key.Left)}, Right {Mirrowisp.Platform.Input.Input.GetKey(Key.Right)}, scaled {Time.DeltaTime:0.000}");
     }
 

@@ -9,7 +9,7 @@ public class PhysicsBodyTests
 {
     private readonly HeadlessHost host = new();
 
-    private static GameObject Circle(string name, GameObject parent = null)
+    private static GameObject Circle(string name, GameObject? parent = null)
     {
         var go = parent == null ? new GameObject(name) : parent.CreateChild(name);
         go.AddComponent<CircleCollider2D>();
@@ -63,7 +63,7 @@ public class PhysicsBodyTests
         Circle("wall");
         host.Step(0.02f);
         Assert.Equal(new[] { "enter:wall", "enter:wall" }, rec.Events);   // one contact per collider of the body
-        Assert.Equal(new[] { "enter:wall" }, part.GetComponent<ContactRecorder>().Events);
+        Assert.Equal(new[] { "enter:wall" }, part.RequireComponent<ContactRecorder>().Events);
         Assert.Equal(2, host.World.Physics.ContactCount);
     }
 }

@@ -5,7 +5,7 @@ using Mirrowisp.Platform.Physics;
 
 namespace Mirrowisp.Platform.Tests;
 
-public class ContactRecorder : Component
+internal sealed class ContactRecorder : Component
 {
     public List<string> Events = new();
     protected override void OnTriggerEnter2D(Collider2D other) => Events.Add("enter:" + other.GameObject.Name);
@@ -16,7 +16,7 @@ public class PhysicsTests
 {
     private readonly HeadlessHost host = new();
 
-    private (GameObject go, Rigidbody2D body, ContactRecorder rec) Mover(string name, Vector2 at, float radius = 0.25f, int layer = 0)
+    private static (GameObject go, Rigidbody2D body, ContactRecorder rec) Mover(string name, Vector2 at, float radius = 0.25f, int layer = 0)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = new Vector3(at, 0);
@@ -25,7 +25,7 @@ public class PhysicsTests
         return (go, body, go.AddComponent<ContactRecorder>());
     }
 
-    private GameObject StaticBox(string name, Vector2 at, Vector2 size, int layer = 0)
+    private static GameObject StaticBox(string name, Vector2 at, Vector2 size, int layer = 0)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = new Vector3(at, 0);

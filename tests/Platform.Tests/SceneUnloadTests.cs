@@ -6,13 +6,13 @@ using Mirrowisp.Platform.Physics;
 namespace Mirrowisp.Platform.Tests;
 
 /// <summary>On its destruction destroys <see cref="Victim"/> and leaves an object behind.</summary>
-public class Leaver : Component
+internal sealed class Leaver : Component
 {
-    public GameObject Victim;
+    public GameObject? Victim;
     protected override void OnDestroy()
     {
         if (Victim != null) GameObject.Destroy(Victim);
-        new GameObject("left behind");
+        _ = new GameObject("left behind");
     }
 }
 
@@ -22,8 +22,8 @@ public class SceneUnloadTests
 
     public SceneUnloadTests()
     {
-        host.World.Scenes.Register("A", _ => new GameObject("fromA"));
-        host.World.Scenes.Register("B", _ => new GameObject("fromB"));
+        host.World.Scenes.Register("A", w => _ = new GameObject("fromA"));
+        host.World.Scenes.Register("B", w => _ = new GameObject("fromB"));
         host.LoadScene("A");
     }
 

@@ -1,12 +1,13 @@
-using System.Collections;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Platform.Tests;
 
 /// <summary>Records every callback into a shared journal, tagged with its name.</summary>
-public class Probe : Component
+internal sealed class Probe : Component
 {
-    public List<string> Journal;
+    /// <summary>Where the callbacks are noted; a probe without one notes nothing.</summary>
+    public List<string>? Journal;
     public string Label = "probe";
     public int Order;
     public override int ExecutionOrder => Order;
@@ -22,7 +23,15 @@ public class Probe : Component
     public void Ping() => Note("Ping");
 }
 
-public class Runner : Component
+/// <summary>A component with nothing of its own, to run tasks on.</summary>
+internal sealed class Runner : Component
 {
-    public IEnumerator Routine(Func<IEnumerator> f) => f();
+}
+
+/// <summary>Sprites on a one-pixel texture, for tests that never draw.</summary>
+internal static class TestSprites
+{
+    private static readonly Texture Blank = new("blank", new ImageData(1, 1));
+
+    public static Sprite Of(string name, int width, int height) => new(name, Blank, 0, 0, width, height);
 }

@@ -5,7 +5,7 @@ using Mirrowisp.Platform.Hosting;
 namespace Mirrowisp.Platform.Tests;
 
 /// <summary>Named methods for delayed calls; each call is written into <see cref="Calls"/>.</summary>
-public class CallTarget : Component
+internal sealed class CallTarget : Component
 {
     public List<string> Calls = new();
     public void Ping() => Calls.Add("Ping");

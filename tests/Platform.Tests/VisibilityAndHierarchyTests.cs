@@ -6,16 +6,16 @@ using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Platform.Tests;
 
-public class VisibilityRecorder : Component
+internal sealed class VisibilityRecorder : Component
 {
     public List<string> Events = new();
     protected override void OnBecameVisible() => Events.Add("visible");
     protected override void OnBecameInvisible() => Events.Add("invisible");
 }
 
-public class Marker : Component
+internal sealed class Marker : Component
 {
-    public string Label;
+    public string Label = "";
 }
 
 /// <summary>
@@ -40,7 +40,7 @@ public class VisibilityAndHierarchyTests
     {
         var go = new GameObject("watched");
         go.Transform.Position = new Vector3(x, y, 0);
-        go.AddComponent<SpriteRenderer>().Sprite = new Sprite("s", null, 0, 0, width, height);
+        go.AddComponent<SpriteRenderer>().Sprite = TestSprites.Of("s", width, height);
         return (go, go.AddComponent<VisibilityRecorder>());
     }
 
@@ -59,7 +59,7 @@ public class VisibilityAndHierarchyTests
         var (go, rec) = Watched(x, y);
         host.Step();
         Assert.Equal(visible ? new[] { "visible" } : Array.Empty<string>(), rec.Events);
-        Assert.Equal(visible, go.GetComponent<SpriteRenderer>().IsVisible);
+        Assert.Equal(visible, go.RequireComponent<SpriteRenderer>().IsVisible);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class VisibilityAndHierarchyTests
     public void A_sprite_without_picture_or_with_its_renderer_disabled_is_not_seen()
     {
         var (go, rec) = Watched(0, 0);
-        var sr = go.GetComponent<SpriteRenderer>();
+        var sr = go.RequireComponent<SpriteRenderer>();
         sr.Enabled = false;
         host.Step();
         Assert.Empty(rec.Events);
@@ -134,7 +134,7 @@ public class VisibilityAndHierarchyTests
         go.SetActive(false);
         host.StepFrames(2);
         Assert.Equal(new[] { "visible" }, rec.Events);
-        Assert.False(go.GetComponent<SpriteRenderer>().IsVisible);
+        Assert.False(go.RequireComponent<SpriteRenderer>().IsVisible);
         go.SetActive(true);
         host.Step();
         Assert.Equal(new[] { "visible", "visible" }, rec.Events);
@@ -215,7 +215,7 @@ public class VisibilityAndHierarchyTests
 
     // ---------------- collecting below a parent ----------------
 
-    private static GameObject Marked(string label, GameObject parent = null)
+    private static GameObject Marked(string label, GameObject? parent = null)
     {
         var go = parent == null ? new GameObject(label) : parent.CreateChild(label);
         go.AddComponent<Marker>().Label = label;
@@ -247,7 +247,7 @@ public class VisibilityAndHierarchyTests
         var off = Marked("off", root);
         Marked("under-off", off);
         var on = Marked("on", root);
-        on.GetComponent<Marker>().Enabled = false;
+        on.RequireComponent<Marker>().Enabled = false;
         off.SetActive(false);
 
         Assert.Equal("root,on", Labels(root.GetComponentsInChildren<Marker>()));

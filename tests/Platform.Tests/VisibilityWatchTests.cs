@@ -23,7 +23,7 @@ public class VisibilityWatchTests
         var cam = new GameObject("cam") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().OrthographicSize = 8f;
         var go = new GameObject("thing");
-        var sprite = new Sprite("s", null, 0, 0, 50, 50);
+        var sprite = TestSprites.Of("s", 50, 50);
         Watcher w;
         if (rendererFirst)
         {

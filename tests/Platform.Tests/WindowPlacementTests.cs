@@ -21,7 +21,7 @@ public class WindowPlacementTests
     [InlineData(int.MaxValue, int.MaxValue, 540, 960, 690, 60, 540, 960, true)] // no overflow at the int range's end
     public void A_stored_window_is_kept_when_reachable_and_replaced_when_not(int x, int y, int w, int h, int ex, int ey, int ew, int eh, bool problem)
     {
-        var area = WindowPlacement.Check(new ScreenArea(x, y, w, h), Monitors, (540, 960), (270, 480), out string why);
+        var area = WindowPlacement.Check(new ScreenArea(x, y, w, h), Monitors, (540, 960), (270, 480), out string? why);
         Assert.Equal(new ScreenArea(ex, ey, ew, eh), area);
         Assert.Equal(problem, why != null);
     }
@@ -41,7 +41,7 @@ public class WindowPlacementTests
     [Fact]
     public void Without_any_monitor_reported_the_stored_window_is_used_as_it_is()
     {
-        var area = WindowPlacement.Check(new ScreenArea(5, 6, 600, 900), Array.Empty<ScreenArea>(), (540, 960), (270, 480), out string why);
+        var area = WindowPlacement.Check(new ScreenArea(5, 6, 600, 900), Array.Empty<ScreenArea>(), (540, 960), (270, 480), out string? why);
         Assert.Equal(new ScreenArea(5, 6, 600, 900), area);
         Assert.Null(why);
     }

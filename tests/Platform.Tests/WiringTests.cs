@@ -3,29 +3,34 @@ using Mirrowisp.Platform.Hosting;
 
 namespace Mirrowisp.Platform.Tests;
 
-public class Socket : Component
+internal sealed class Socket : Component
 {
-    public Marker Plug;
+    public Marker? Plug;
 }
 
 /// <summary>Wiring that must be there fails with the object's place in the scene and what it lacked.</summary>
 public class WiringTests
 {
     private readonly HeadlessHost host = new();
-    private GameObject score;
-    private Socket socket;
+    private readonly GameObject score;
+    private readonly Socket socket;
 
     public WiringTests()
     {
+        GameObject? builtScore = null;
         host.World.Scenes.Register("Main", _ =>
         {
             var canvas = new GameObject("Canvas");
             var hud = canvas.CreateChild("Hud");
-            score = hud.CreateChild("Score");
-            socket = score.AddComponent<Socket>();
+            builtScore = hud.CreateChild("Score");
+            builtScore.AddComponent<Socket>();
         });
         host.LoadScene("Main");
+        score = builtScore ?? throw new InvalidOperationException("the scene was not built");
+        socket = score.RequireComponent<Socket>();
     }
+
+    private GameObject Hud => score.Transform.Parent?.GameObject ?? throw new InvalidOperationException("Score has no parent");
 
     public static TheoryData<string, string> Faults => new()
     {
@@ -42,7 +47,7 @@ public class WiringTests
         Action act = fault switch
         {
             "component" => () => score.RequireComponent<Marker>(),
-            "component below" => () => score.Transform.Parent.GameObject.RequireComponentInChildren<Marker>(),
+            "component below" => () => Hud.RequireComponentInChildren<Marker>(),
             "field" => () => socket.Require(socket.Plug),
             "tagged" => () => socket.RequireTagged<Marker>("GameController"),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
@@ -58,7 +63,7 @@ public class WiringTests
     public void Present_pieces_come_back_as_they_are_inactive_children_and_tagged_objects_included()
     {
         var marker = score.AddComponent<Marker>();
-        var hud = score.Transform.Parent.GameObject;
+        var hud = Hud;
         score.SetActive(false);
         socket.Plug = marker;
         var hub = new GameObject("Hub") { Tag = "GameController" };

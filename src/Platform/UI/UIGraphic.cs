@@ -43,6 +43,8 @@ public sealed class UIText : UIGraphic
 {
     private string text = string.Empty;
 
+    /// <summary>The text; setting null clears it.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public string Text
     {
         get => text;

@@ -68,7 +68,7 @@ public class AtlasBuilderTests
 
     private static void AssertCopiedWithExtrudedEdges(ImageData src, Sprite s)
     {
-        var page = s.Texture.Image;
+        var page = s.Texture.Pixels;
         for (int y = -Padding; y < src.Height + Padding; y++)
             for (int x = -Padding; x < src.Width + Padding; x++)
             {

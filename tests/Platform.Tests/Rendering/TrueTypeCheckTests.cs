@@ -19,7 +19,7 @@ public sealed class TrueTypeCheckTests
 
     private static byte[] Font() => (byte[])Shipped.Value.Clone();
 
-    private static string Problem(byte[] data) => TrueTypeCheck.IsUsable(data, out var problem) ? null : problem;
+    private static string? Problem(byte[] data) => TrueTypeCheck.IsUsable(data, out var problem) ? null : problem;
 
     private static (int Record, uint Offset, uint Length) Find(byte[] font, string tag)
     {

@@ -13,7 +13,7 @@ public class UIDrawOrderTests : UITestKit
         return System.Commands.ToArray().Select(c => c.Source.GameObject.Name).ToArray();
     }
 
-    private static UIImage Image(string name, GameObject parent = null)
+    private static UIImage Image(string name, GameObject? parent = null)
     {
         var go = parent == null ? new GameObject(name) : parent.CreateChild(name);
         go.AddComponent<UIRect>();

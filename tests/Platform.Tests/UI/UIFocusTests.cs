@@ -31,7 +31,9 @@ public class UIFocusTests : UITestKit
         Host.Step();
     }
 
-    private string Focused => System.Focused?.GameObject.Name;
+    private string? Focused => System.Focused?.GameObject.Name;
+
+    private GameObject OnScreen(string name) => screen.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"the screen has no {name}");
 
     /// <summary>One frame with the key down, then one with it up.</summary>
     private void Tap(Key k)
@@ -132,7 +134,7 @@ public class UIFocusTests : UITestKit
 
     private sealed class KeyListener : Component
     {
-        public List<Key> Seen;
+        public List<Key> Seen = new();
         protected override void Update()
         {
             foreach (var k in new[] { Key.Up, Key.Space, Key.Escape, Key.P })
@@ -195,8 +197,8 @@ public class UIFocusTests : UITestKit
     [Fact]
     public void Hidden_and_inert_widgets_are_skipped_and_a_focused_one_that_goes_hands_over_to_the_nearest()
     {
-        screen.Transform.Find("Shop").GameObject.SetActive(false);
-        screen.Transform.Find("Records").GameObject.GetComponent<UIButton>().Interactable = false;
+        OnScreen("Shop").SetActive(false);
+        OnScreen("Records").RequireComponent<UIButton>().Interactable = false;
         Tap(Key.Down);
         Tap(Key.Down);
         Assert.Equal("Settings", Focused);   // Shop is gone: the one below Start is Settings
@@ -206,7 +208,7 @@ public class UIFocusTests : UITestKit
         Tap(Key.Left);
         Assert.Equal("Tips", Focused);
 
-        screen.Transform.Find("Tips").GameObject.SetActive(false);
+        OnScreen("Tips").SetActive(false);
         Host.Step();
         Assert.Equal("Back", Focused);       // the nearest to where Tips was
     }

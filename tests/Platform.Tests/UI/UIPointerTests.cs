@@ -156,7 +156,7 @@ public class UIPointerTests : UITestKit
 
     private sealed class ClickWatcher : Component
     {
-        public List<string> Clicks;
+        public List<string> Clicks = new();
         private bool reported;
         protected override void Update()
         {

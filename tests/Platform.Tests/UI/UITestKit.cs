@@ -8,17 +8,17 @@ namespace Mirrowisp.Platform.Tests.UI;
 /// <summary>A 1080 × 1920 headless screen without a camera, so reference pixels are screen pixels (y flipped).</summary>
 public abstract class UITestKit
 {
-    protected readonly HeadlessHost Host = new();
+    protected HeadlessHost Host { get; } = new();
 
     protected UISystem System => UISystem.Of(Host.World);
 
-    protected static UIRect Box(string name, Vector2 topLeft, Vector2 size, GameObject parent = null)
+    protected static UIRect Box(string name, Vector2 topLeft, Vector2 size, GameObject? parent = null)
     {
         var go = parent == null ? new GameObject(name) : parent.CreateChild(name);
         return go.AddComponent<UIRect>().Place(UIAnchor.TopLeft, topLeft, size);
     }
 
-    protected static UIButton Button(string name, Vector2 topLeft, Vector2 size, List<string> clicks, GameObject parent = null)
+    protected static UIButton Button(string name, Vector2 topLeft, Vector2 size, List<string> clicks, GameObject? parent = null)
     {
         var rect = Box(name, topLeft, size, parent);
         rect.GameObject.AddComponent<UIImage>();
