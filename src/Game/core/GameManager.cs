@@ -102,6 +102,12 @@ public sealed class GameManager : Component
     /// <summary>The character this run plays (the choice, or the first character when the choice is not one).</summary>
     public int CharacterId { get; private set; }
 
+    /// <summary>The level this run started at as a practice run (<see cref="PracticeRun"/>), or 0 for an ordinary run.</summary>
+    public int practiceLevel;
+
+    /// <summary>A practice run: it earns and counts nothing.</summary>
+    public bool IsPractice => practiceLevel > 0;
+
     /// <summary>Records the run for replays; none while a replay is played or checked.</summary>
     public Replays.ReplayRecorder replayRecorder;
 
@@ -133,6 +139,14 @@ public sealed class GameManager : Component
         int id = selectedPlayer >= 0 && selectedPlayer < playerTemplates.Length ? selectedPlayer : 0;
         CharacterId = id;
         player = GameObject.Instantiate(playerTemplates[id], new Vector3(0f, -5f, 0f), Quaternion.Identity);
+        if (IsPractice) StartPractice();
+    }
+
+    /// <summary>A practice run begins at its level, with the power-ups a run would have gathered on the way there.</summary>
+    private void StartPractice()
+    {
+        if (stageGenerator != null) stageGenerator.startLevel = practiceLevel;
+        PracticeLoadout.Apply(player, practiceLevel);
     }
 
     protected override void Update()
@@ -201,6 +215,12 @@ public sealed class GameManager : Component
         state = State.Result;
         Time.TimeScale = 1f;
         stopTime = true;
+        if (IsPractice)
+        {
+            // Nothing of a practice run reaches the record or the leaderboard; only its recording is kept.
+            replayRecorder?.Finish();
+            return;
+        }
 
         var data = saveDataManager.saveData;
         int score = scoreManager.Score, coins = scoreManager.Coin;

@@ -84,6 +84,7 @@ public static class MainScene
         var gm = hub.AddComponent<GameManager>();
         if (!playfieldOnly)
         {
+            gm.practiceLevel = PracticeRun.Level;
             gm.replayRecorder = hub.AddComponent<Replays.ReplayRecorder>();
             gm.replayRecorder.NoteStart(random, budget, fixedDelta);
         }

@@ -308,7 +308,8 @@ public sealed class NormalEnemy : Component
 
         gm.Require(gm.scoreManager).AddScore(score);
 
-        gm.Require(gm.saveDataManager).saveData.playData.CountDefeat(isBoss);
+        // A practice run counts for nothing.
+        if (!gm.IsPractice) gm.Require(gm.saveDataManager).saveData.playData.CountDefeat(isBoss);
     }
 
     private float DistanceToPlayer(Vector3 position)

@@ -20,6 +20,8 @@ public sealed class StageGenerator : Component
     public List<Template<Stage>> stageTemplates = new();
     public List<Template<Stage>> itemStageTemplates = new();
     public List<Template<Stage>> bossStageTemplates = new();
+    /// <summary>The level of the first area (a practice run starts later); rank starts as far ahead.</summary>
+    public int startLevel = 1;
 
     // Run-time state.
     public int rank;
@@ -54,6 +56,11 @@ public sealed class StageGenerator : Component
         if (!seedGiven) seed = LocalClock.Now.SecondOfDay;
         RandomGen.InitState(seed);
         rank = startRank - 1;
+        if (startLevel > 1)
+        {
+            level = startLevel - 1;
+            rank += level;
+        }
         NextStageArea();
     }
 

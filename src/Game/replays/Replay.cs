@@ -46,6 +46,8 @@ public sealed class Replay
     public string GameVersion = BuildSettings.GameVersion;
     public GameManager.Difficulty Stage;
     public int Character;
+    /// <summary>The level a practice run started at; 0 for an ordinary run (which starts at level 1).</summary>
+    public int PracticeLevel;
     /// <summary>The stage generator's seed.</summary>
     public int Seed;
     /// <summary>The engine's random state when the main scene was built.</summary>

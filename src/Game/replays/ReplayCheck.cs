@@ -42,6 +42,7 @@ public static class ReplayCheck
         world.Time.FixedDeltaTime = replay.FixedDeltaTime;
         world.Time.FixedStepBudget = replay.FixedStepBudget;
         var gm = MainScene.BuildForReplay(world, content);
+        gm.practiceLevel = replay.PracticeLevel;
         gm.stageGenerator.seed = replay.Seed;
         gm.stageGenerator.seedGiven = true;
         return gm;

@@ -17,13 +17,16 @@ public sealed class ReplayProblem(string reason, string japanese = null) : Excep
 
 /// <summary>
 /// The replay file: "MWRP", the format's number (16 bits), a SHA-256 of everything after it, then the header
-/// (game version, stage, character, seeds, the clock's carry-over, the result) and the frames: runs of equal input
+/// (game version, stage, character, the practice start level, seeds, the clock's carry-over, the result) and the
+/// frames: runs of equal input
 /// (a count, then the input), followed by one 16-bit state hash per frame, the whole body Brotli-compressed.
 /// Numbers are little-endian.
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    /// <summary>2 added the practice start level after the character; files of format 1 (ordinary runs only) still read.</summary>
+    public const int FormatVersion = 2;
+    private const int FirstFormat = 1;
     public const string Extension = ".mwreplay";
     public const string FolderName = "Replays";
     /// <summary>Larger than any run a player can sit through (some ten hours at 60 frames a second need about 2 MB).</summary>
@@ -37,8 +40,16 @@ public static class ReplayFile
     /// <summary>Where the last run of a stage is kept.</summary>
     public static string LastRunPath(GameManager.Difficulty stage) => Path.Combine(Folder, "last-" + stage.ToString().ToLowerInvariant() + Extension);
 
-    public static byte[] Encode(Replay r)
+    /// <summary>Where the last practice run of a stage is kept, apart from its last real run.</summary>
+    public static string PracticeRunPath(GameManager.Difficulty stage) => Path.Combine(Folder, "practice-" + stage.ToString().ToLowerInvariant() + Extension);
+
+    public static byte[] Encode(Replay r) => Encode(r, FormatVersion);
+
+    /// <summary>Writes <paramref name="format"/> 1 (without a practice level, for an ordinary run) or the current one.</summary>
+    internal static byte[] Encode(Replay r, int format)
     {
+        if (format != FormatVersion && !(format == FirstFormat && r.PracticeLevel == 0))
+            throw new ArgumentException($"format {format} cannot hold this replay", nameof(format));
         var body = new MemoryStream();
         using (var brotli = new BrotliStream(body, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(brotli))
@@ -61,6 +72,7 @@ public static class ReplayFile
             w.Write(r.GameVersion);
             w.Write((byte)r.Stage);
             w.Write(r.Character);
+            if (format >= 2) w.Write(r.PracticeLevel);
             w.Write(r.Seed);
             w.Write(r.Random0);
             w.Write(r.Random1);
@@ -76,7 +88,7 @@ public static class ReplayFile
         }
         var bytes = new byte[PrefixBytes + payload.Length];
         Magic.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(4), FormatVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(4), (ushort)format);
         payload.GetBuffer().AsSpan(0, (int)payload.Length).CopyTo(bytes.AsSpan(PrefixBytes));
         SHA256.HashData(bytes.AsSpan(PrefixBytes), bytes.AsSpan(6, 32));
         return bytes;
@@ -117,7 +129,9 @@ public static class ReplayFile
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayProblem("it is not a replay of this game", "このゲームのリプレイではありません");
         if (bytes.Length < PrefixBytes) throw new ReplayProblem("it is cut short", "途中で切れています");
         int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
-        if (format != FormatVersion) throw new ReplayProblem($"it is in replay format {format}; this version of the game reads format {FormatVersion}", $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FormatVersion}）");
+        if (format < FirstFormat || format > FormatVersion)
+            throw new ReplayProblem($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
+                $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat}～{FormatVersion}）");
         Span<byte> sum = stackalloc byte[32];
         SHA256.HashData(bytes[PrefixBytes..], sum);
         if (!sum.SequenceEqual(bytes.Slice(6, 32))) throw new ReplayProblem("it is damaged or cut short (its checksum does not match)", "壊れているか、途中で切れています（チェックサムが合いません）");
@@ -132,7 +146,9 @@ public static class ReplayFile
             if (!Enum.IsDefined((GameManager.Difficulty)stage)) throw new ReplayProblem($"it is of stage {stage + 1}, which this game does not have", $"このゲームにないステージ {stage + 1} の記録です");
             replay.Stage = (GameManager.Difficulty)stage;
             replay.Character = r.ReadInt32();
-            if (replay.Character < 0) throw new ReplayProblem($"its character {replay.Character} does not exist", $"このゲームにないキャラクター {replay.Character} の記録です");
+        if (format < FirstFormat || format > FormatVersion)
+            throw new ReplayProblem($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
+                $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat}～{FormatVersion}）");
             replay.Seed = r.ReadInt32();
             replay.Random0 = r.ReadUInt64();
             replay.Random1 = r.ReadUInt64();

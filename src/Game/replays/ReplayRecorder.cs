@@ -99,7 +99,7 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         return f;
     }
 
-    /// <summary>Writes the run as its stage's last run; called by the result (once).</summary>
+    /// <summary>Writes the run as its stage's last run (or last practice run); called by the result (once).</summary>
     public void Finish()
     {
         if (finished) return;
@@ -109,6 +109,7 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         {
             Stage = GameManager.difficulty,
             Character = gm.CharacterId,
+            PracticeLevel = gm.practiceLevel,
             Seed = gm.stageGenerator != null ? gm.stageGenerator.seed : 0,
             Random0 = randomAtStart.Item1,
             Random1 = randomAtStart.Item2,
@@ -121,7 +122,8 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
             Frames = frames,
             FrameCount = count,
         };
-        string path = ReplayFile.LastRunPath(replay.Stage);
+        // A practice run is kept apart: it must not take the place of the stage's last real run.
+        string path = gm.IsPractice ? ReplayFile.PracticeRunPath(replay.Stage) : ReplayFile.LastRunPath(replay.Stage);
         if (ReplayFile.Write(path, replay)) WrittenPath = path;
     }
 }

@@ -83,6 +83,8 @@ public sealed class AdsManager : Component, IRewardedVideoListener
         int coins = 0;
         if (gameManager != null)
         {
+            // A practice run earns nothing (its result does not offer the video).
+            if (gameManager.IsPractice) return;
             saves = gameManager.saveDataManager;
             int level = gameManager.stageGenerator != null ? gameManager.stageGenerator.level : 0;
             coins = StageGenerator.GetBonusCoinValue(level);

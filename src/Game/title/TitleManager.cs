@@ -81,6 +81,8 @@ public sealed class TitleManager : Component
         var shop = this.Require(shopManager);
         this.Require(audioManager);
         Time.TimeScale = 1f;
+        // A practice is chosen anew each time; back on the title, the start button starts an ordinary run.
+        PracticeRun.Level = 0;
         TellOfDamagedSave();
         if (!init)
         {
@@ -114,7 +116,28 @@ public sealed class TitleManager : Component
     // ---------------- panels ----------------
 
     public void OpenMainManu() => Transition(State.MainManu);
-    public void OpenCharacterSelect() => Transition(State.CharacterSelect, () => ResetCharacterPanel(State.StageSelect));
+    public void OpenCharacterSelect() => Transition(State.CharacterSelect, () =>
+    {
+        PracticeRun.Level = 0;
+        ResetCharacterPanel(State.StageSelect);
+    });
+
+    /// <summary>The character panel for a practice run of the chosen stage from <paramref name="level"/>; ignored for a level it does not offer.</summary>
+    public void OpenPracticeCharacterSelect(int level)
+    {
+        int stage = (int)GameManager.difficulty;
+        var save = saveDataManager?.saveData;
+        if (!IsStageUnlocked(save, stage) || !PracticeRun.IsOffered(level, PracticeRun.HighestReached(save, stage)))
+        {
+            Log.Warning($"no practice from level {level} on stage {stage}");
+            return;
+        }
+        Transition(State.CharacterSelect, () =>
+        {
+            PracticeRun.Level = level;
+            ResetCharacterPanel(State.StageSelect);
+        });
+    }
     public void OpenStageSelect() => Transition(State.StageSelect);
     public void OpenShop() => Transition(State.Shop, () => ResetCharacterPanel(State.MainManu));
     public void OpenSettings() => Transition(State.Settings);
@@ -219,6 +242,8 @@ public sealed class TitleManager : Component
         if (SelectedPlayer == null) reason = $"there is no character {id}";
         else if (!IsOwned(save, id)) reason = $"character {id} is not owned";
         else if (!IsStageUnlocked(save, stage)) reason = $"stage {stage} is locked";
+        else if (PracticeRun.Level != 0 && !PracticeRun.IsOffered(PracticeRun.Level, PracticeRun.HighestReached(save, stage)))
+            reason = $"stage {stage} offers no practice from level {PracticeRun.Level}";
         return reason == null;
     }
 

@@ -83,6 +83,7 @@ public static class TitleScene
         ui.panel_statistics = StatisticsPanel.Build(canvas, tm, ui);
         ui.panel_credits = CreditsPanel.Build(canvas, tm);
         ui.panel_appInfo = AppInfoPanel.Build(canvas, tm);
+        PracticePanel.Build(tm, ui);
         (ads, leaderboards) = ServiceScreens.AddToTitle(hub, tm, content);
 
         // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.

@@ -42,6 +42,7 @@ public static class MainHud
         BuildResult(root, gm, ui, content);
         BuildSettings(root, gm, ui);
         BuildTips(root, gm, ui, content);
+        PracticeMarks.Build(hub, ui);
 
         var fadeGo = new GameObject("Fade");
         var fade = fadeGo.AddComponent<Fade>();

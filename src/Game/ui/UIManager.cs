@@ -153,7 +153,9 @@ public sealed class UIManager : Component
         if (allCoinText != null) allCoinText.Text = textOfCoins.ToString();
         if (adBonusText != null) adBonusText.Text = StageGenerator.GetBonusCoinValue(level).ToString();
         bool watched = gameManager.adsManager != null && gameManager.adsManager.AdWatched;
-        if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf == watched) adBonusButton.GameObject.SetActive(!watched);
+        // A practice run earns no coins, the video's bonus included.
+        bool offer = !watched && !gameManager.IsPractice;
+        if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf != offer) adBonusButton.GameObject.SetActive(offer);
 
         int balance = save.coin;
         // At least a coin a frame: a run's coins divided by 60 is 0 for a run of fewer than 60 coins.

@@ -10,7 +10,7 @@ public class ReplayFileTests
     {
         var r = new Replay
         {
-            Stage = GameManager.Difficulty.Hard, Character = 2, Seed = 43_210, Random0 = 0x1234_5678_9ABC_DEF0, Random1 = 42,
+            Stage = GameManager.Difficulty.Hard, Character = 2, PracticeLevel = 61, Seed = 43_210, Random0 = 0x1234_5678_9ABC_DEF0, Random1 = 42,
             FixedStepBudget = 0.013f, FixedDeltaTime = 0.02f, Ended = true, Score = 1_234_567, Level = 77, Coins = 901,
             Frames = new ReplayFrame[frames], FrameCount = frames,
         };
@@ -34,6 +34,7 @@ public class ReplayFileTests
     {
         var written = Sample();
         var read = ReplayFile.Decode(ReplayFile.Encode(written));
+        Assert.Equal(written.PracticeLevel, read.PracticeLevel);
         Assert.Equal((written.Stage, written.Character, written.Seed, written.Random0, written.Random1, written.FixedStepBudget, written.FixedDeltaTime),
                      (read.Stage, read.Character, read.Seed, read.Random0, read.Random1, read.FixedStepBudget, read.FixedDeltaTime));
         Assert.Equal((written.Ended, written.Score, written.Level, written.Coins, written.FrameCount), (read.Ended, read.Score, read.Level, read.Coins, read.FrameCount));
@@ -73,6 +74,7 @@ public class ReplayFileTests
         { "empty", _ => Array.Empty<byte>(), "not a replay" },
         { "another game's file", _ => "PK\u0003\u0004 not ours at all, really"u8.ToArray(), "not a replay" },
         { "a newer format", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; }, "format 9" },
+        { "format 0", b => { var c = (byte[])b.Clone(); c[4] = 0; return c; }, "format 0" },
         { "larger than any replay", _ => new byte[ReplayFile.MaximumFileBytes + 1], "more than any replay" },
     };
 
@@ -91,6 +93,8 @@ public class ReplayFileTests
         { "a stage the game does not have", r => r.Stage = (GameManager.Difficulty)7, "stage 8" },
         { "a negative character", r => r.Character = -3, "character -3" },
         { "an empty random state", r => { r.Random0 = 0; r.Random1 = 0; }, "random state" },
+        { "a practice from beyond any practice", r => r.PracticeLevel = PracticeRun.MaximumLevel + 1, "practice from level 1000" },
+        { "a practice from a negative level", r => r.PracticeLevel = -1, "practice from level -1" },
         { "a frame of no length at all", r => r.Frames[5].Delta = float.NaN, "a frame lasts" },
         { "a touch off any screen", r => { r.Frames[650].TouchX = float.PositiveInfinity; }, "touch" },
     };
@@ -104,6 +108,22 @@ public class ReplayFileTests
         change(r);
         var problem = Assert.Throws<ReplayProblem>(() => ReplayFile.Decode(ReplayFile.Encode(r)));
         Assert.True(problem.Message.Contains(reason, StringComparison.Ordinal), $"{what}: '{problem.Message}'");
+    }
+
+    [Fact]
+    public void A_file_of_the_format_before_practice_still_reads_as_an_ordinary_run()
+    {
+        var written = Sample();
+        written.PracticeLevel = 0;
+        var old = ReplayFile.Encode(written, 1);
+        Assert.Equal(1, old[4]);
+        var read = ReplayFile.Decode(old);
+        Assert.Equal((0, written.Character, written.Seed, written.Random1, written.Level, written.FrameCount),
+                     (read.PracticeLevel, read.Character, read.Seed, read.Random1, read.Level, read.FrameCount));
+        Assert.Equal(4, ReplayFile.Encode(written).Length - old.Length);   // the current format adds the start level
+        // The old format has no room for a practice: asked to write one, it refuses rather than drop the start.
+        written.PracticeLevel = 31;
+        Assert.Throws<ArgumentException>(() => ReplayFile.Encode(written, 1));
     }
 
     [Fact]

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Numerics;
+using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Enemies;
+using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Rendering;
+using Mirrowisp.Platform.UI;
+using static Mirrowisp.Game.Content.PanelLayout;
+
+namespace Mirrowisp.Game.Title;
+
+/// <summary>
+/// Practice on the stage select: the PRACTICE button opens a chooser of the start levels the chosen stage offers (the
+/// start of each ten levels and each boss level up to the highest reached, <see cref="PracticeRun"/>), a page of them
+/// at a time with the boss levels marked. Choosing one opens the character panel for a practice run from that level,
+/// with a note saying so. The button stays visible but takes no press while the stage is locked or has no level
+/// reached yet.
+/// </summary>
+public sealed class PracticePanel : Component
+{
+    public const int Columns = 5, Rows = 6, PageSize = Columns * Rows;
+    public static readonly Color LevelColor = Indigo;
+    public static readonly Color BossColor = UiKit.Lacquer;
+
+    /// <summary>Every character of the practice texts beyond ASCII and kana, for the UI font.</summary>
+    public const string FontCharacters = "練習開始最高到達大将頁閉";
+
+    // Designer settings.
+    public UIButton practiceButton;
+    public UIText practiceHint;
+    public GameObject chooser;
+    public UIText chooserStageText;
+    public UIButton[] levelButtons = Array.Empty<UIButton>();
+    public UIText[] levelTexts = Array.Empty<UIText>();
+    /// <summary>The "BOSS" tag under the number of each level button.</summary>
+    public GameObject[] bossTags = Array.Empty<GameObject>();
+    public UIButton previousPageButton;
+    public UIButton nextPageButton;
+    public UIText pageText;
+    public UIButton closeButton;
+    /// <summary>On the character panel: "practice from level N", shown while a practice run is being chosen.</summary>
+    public GameObject characterNote;
+    public UIText characterNoteText;
+
+    private TitleManager titleManager;
+    private UIPanel chooserKeys;
+    private int page, shownPage = -1, shownCount = -1, shownStage = -1, shownNoteLevel = -1;
+    private Language shownLanguage = (Language)(-1);
+    private readonly int[] levelsShown = new int[PageSize];
+
+    /// <summary>Whether the level chooser is open.</summary>
+    public bool IsChoosing => chooser != null && chooser.ActiveSelf;
+
+    /// <summary>The page of levels the chooser shows (from 0).</summary>
+    public int Page => page;
+
+    /// <summary>The level each button of the page starts, 0 for a hidden button.</summary>
+    public ReadOnlySpan<int> LevelsShown => levelsShown;
+
+    protected override void Awake()
+    {
+        chooser?.SetActive(false);
+        chooserKeys = chooser?.GetComponent<UIPanel>();
+        practiceButton?.AddListener(Open);
+        closeButton?.AddListener(Close);
+        previousPageButton?.AddListener(() => TurnPage(-1));
+        nextPageButton?.AddListener(() => TurnPage(1));
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            int slot = i;
+            levelButtons[i].AddListener(() => Choose(slot));
+        }
+    }
+
+    protected override void Start() => titleManager = TitleManager.FindTitleManager();
+
+    private SaveData Save => titleManager?.saveDataManager?.saveData;
+    private static int Stage => (int)GameManager.difficulty;
+
+    /// <summary>The start levels the chosen stage offers now.</summary>
+    public int OfferedCount => TitleManager.IsStageUnlocked(Save, Stage) ? PracticeRun.OfferedCount(PracticeRun.HighestReached(Save, Stage)) : 0;
+
+    private int Pages => Math.Max(1, (OfferedCount + PageSize - 1) / PageSize);
+
+    protected override void Update()
+    {
+        if (titleManager == null) return;
+        var state = titleManager.state;
+        if (state != TitleManager.State.StageSelect && IsChoosing) Close();
+        var language = Save?.gameSettings?.language ?? Language.Japanese;
+        if (state == TitleManager.State.StageSelect) RefreshButton(language);
+        if (IsChoosing) RefreshChooser(language);
+        RefreshNote(state, language);
+    }
+
+    private void RefreshButton(Language language)
+    {
+        if (practiceButton == null) return;
+        bool unlocked = TitleManager.IsStageUnlocked(Save, Stage);
+        bool offered = OfferedCount > 0;
+        practiceButton.GameObject.SetActive(unlocked);
+        practiceButton.Interactable = offered;
+        if (practiceHint != null)
+        {
+            bool hint = unlocked && !offered;
+            if (practiceHint.GameObject.ActiveSelf != hint) practiceHint.GameObject.SetActive(hint);
+        }
+    }
+
+    /// <summary>Opens the chooser on the page of the highest level offered, the focus on that level.</summary>
+    public void Open()
+    {
+        int count = OfferedCount;
+        if (count == 0 || chooser == null) return;
+        titleManager?.PlaySound(titleManager.clickSound);
+        page = (count - 1) / PageSize;
+        shownPage = -1;
+        Layout(count);
+        if (chooserKeys != null)
+        {
+            int last = Math.Min(PageSize, count - page * PageSize) - 1;
+            chooserKeys.SetDefaultFocus(levelButtons[last], closeButton);
+        }
+        chooser.SetActive(true);
+        RefreshChooser(Save?.gameSettings?.language ?? Language.Japanese);
+    }
+
+    public void Close()
+    {
+        if (chooser != null && chooser.ActiveSelf) chooser.SetActive(false);
+    }
+
+    public void TurnPage(int by)
+    {
+        int to = Math.Clamp(page + by, 0, Pages - 1);
+        if (to == page) return;
+        titleManager?.PlaySound(titleManager.clickSound);
+        page = to;
+        Layout(OfferedCount);
+    }
+
+    /// <summary>Starts choosing the character for a practice run from the level of a button of the page.</summary>
+    private void Choose(int slot)
+    {
+        int level = levelsShown[slot];
+        if (level <= 0 || titleManager == null) return;
+        Close();
+        titleManager.OpenPracticeCharacterSelect(level);
+    }
+
+    /// <summary>Gives the page's buttons their levels; the rest of the page hides.</summary>
+    private void Layout(int count)
+    {
+        shownCount = count;
+        shownPage = page;
+        shownStage = Stage;
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            int index = page * PageSize + i;
+            int level = index < count ? PracticeRun.OfferedLevel(index) : 0;
+            levelsShown[i] = level;
+            var b = levelButtons[i];
+            if (b.GameObject.ActiveSelf != level > 0) b.GameObject.SetActive(level > 0);
+            if (level <= 0) continue;
+            bool boss = StageGenerator.IsBossLevel(level);
+            levelTexts[i].Text = level.ToString(CultureInfo.InvariantCulture);
+            if (b.TargetGraphic != null) b.TargetGraphic.Color = boss ? BossColor : LevelColor;
+            if (bossTags[i].ActiveSelf != boss) bossTags[i].SetActive(boss);
+        }
+        bool paged = count > PageSize;
+        previousPageButton?.GameObject.SetActive(paged);
+        nextPageButton?.GameObject.SetActive(paged);
+        if (previousPageButton != null) previousPageButton.Interactable = page > 0;
+        if (nextPageButton != null) nextPageButton.Interactable = page < Pages - 1;
+        shownLanguage = (Language)(-1);
+    }
+
+    private void RefreshChooser(Language language)
+    {
+        int count = OfferedCount;
+        if (count == 0)
+        {
+            Close();
+            return;
+        }
+        if (count != shownCount || page != shownPage || Stage != shownStage)
+        {
+            page = Math.Min(page, Pages - 1);
+            Layout(count);
+        }
+        if (language == shownLanguage) return;
+        shownLanguage = language;
+        int highest = PracticeRun.HighestReached(Save, Stage);
+        if (chooserStageText != null)
+            chooserStageText.Text = StageSelectUI.StageName(Stage, language) + "\n" +
+                                    (language == Language.English ? "BEST LEVEL " + highest : "最高レベル " + highest);
+        if (pageText != null) pageText.Text = (page + 1) + " / " + Pages;
+    }
+
+    private void RefreshNote(TitleManager.State state, Language language)
+    {
+        if (characterNote == null) return;
+        int level = state == TitleManager.State.CharacterSelect ? PracticeRun.Level : 0;
+        bool show = level > 0;
+        if (characterNote.ActiveSelf != show) characterNote.SetActive(show);
+        if (!show || (level == shownNoteLevel && language == shownLanguage && characterNoteText != null && characterNoteText.Text.Length > 0)) return;
+        shownNoteLevel = level;
+        if (characterNoteText != null)
+            characterNoteText.Text = language == Language.English ? "PRACTICE FROM LEVEL " + level : "練習：レベル " + level + " から";
+    }
+
+    // ---------------- building ----------------
+
+    /// <summary>Adds the PRACTICE button and the chooser to the stage select, and the practice note to the character panel.</summary>
+    public static PracticePanel Build(TitleManager tm, TitleUIManager ui)
+    {
+        var stageSelect = ui.panel_stageSelect;
+        // On the hub, not the panel: the note on the character panel is kept up while the stage select is hidden.
+        var panel = tm.GameObject.AddComponent<PracticePanel>();
+        panel.practiceButton = Button(stageSelect, "Practice", "練習", "PRACTICE", W / 2, 1580f, 640f, 120f, null, 56f, Indigo);
+        panel.practiceHint = Caption(stageSelect, "Practice Hint", "レベルに到達すると、そこから練習できます", "Reach a level to practise from it",
+            W / 2, 1668f, 1000f, 50f, 34f, color: Dim);
+
+        var cover = DialogBox(stageSelect, "Practice Chooser", new Vector2(960f, 1560f), out var box);
+        Caption(box, "Heading", "練習するレベル", "PRACTICE FROM LEVEL", 480f, 80f, 900f, 100f, 64f, color: UiKit.Gold);
+        panel.chooserStageText = Label(box, "Stage", "", 480f, 185f, 900f, 110f, 40f, color: Dim);
+        panel.chooserStageText.LineSpacing = 1.3f;
+
+        panel.levelButtons = new UIButton[PageSize];
+        panel.levelTexts = new UIText[PageSize];
+        panel.bossTags = new GameObject[PageSize];
+        for (int i = 0; i < PageSize; i++)
+        {
+            float cx = 480f + (i % Columns - (Columns - 1) / 2f) * 176f, cy = 340f + i / Columns * 172f;
+            var go = box.CreateChild("Level " + (i + 1));
+            At(go.AddComponent<UIRect>(), cx, cy).Size = new Vector2(156f, 150f);
+            var image = go.AddComponent<UIImage>();
+            image.Color = LevelColor;
+            var b = go.AddComponent<UIButton>();
+            b.TargetGraphic = image;
+            panel.levelButtons[i] = b;
+            var number = Label(go, "Number", "", 78f, 62f, 156f, 90f, 60f, color: UiKit.Ink);
+            number.BlocksPointer = false;
+            panel.levelTexts[i] = number;
+            var tag = Caption(go, "Boss", "大将", "BOSS", 78f, 122f, 156f, 40f, 30f, color: UiKit.Gold);
+            tag.BlocksPointer = false;
+            panel.bossTags[i] = tag.GameObject;
+        }
+
+        panel.previousPageButton = Button(box, "Previous Page", "◀", "◀", 220f, 1370f, 180f, 100f, null, 50f, Indigo);
+        panel.pageText = Label(box, "Page", "1 / 1", 480f, 1370f, 300f, 100f, 46f, color: Dim);
+        panel.nextPageButton = Button(box, "Next Page", "▶", "▶", 740f, 1370f, 180f, 100f, null, 50f, Indigo);
+        panel.closeButton = Button(box, "Close", "閉じる", "CLOSE", 480f, 1480f, 440f, 110f, null, 52f, Muted);
+        Keys(cover, panel.closeButton, panel.closeButton);
+        panel.chooser = cover;
+        cover.SetActive(false);
+
+        // Over the foot of the character's plate, under the heading's coins.
+        var characterPanel = ui.panel_characterSelect;
+        var note = characterPanel.CreateChild("Practice Note");
+        At(note.AddComponent<UIRect>(), W / 2, 826f).Size = new Vector2(620f, 64f);
+        note.AddComponent<UIImage>().Color = UiKit.Lacquer;
+        panel.characterNoteText = Label(note, "Label", "", 310f, 32f, 620f, 64f, 40f, color: UiKit.Ink);
+        panel.characterNoteText.BlocksPointer = false;
+        panel.characterNote = note;
+        note.SetActive(false);
+        return panel;
+    }
+}
