@@ -25,7 +25,7 @@ public sealed class PracticePanel : Component
     public static readonly Color BossColor = UiKit.Lacquer;
 
     /// <summary>Every character of the practice texts beyond ASCII and kana, for the UI font.</summary>
-    public const string FontCharacters = "練習開始最高到達大将頁閉";
+    public const string FontCharacters = "練習開始最高到達大将頁閉◀▶";
 
     // Designer settings.
     public UIButton practiceButton;
@@ -172,6 +172,7 @@ public sealed class PracticePanel : Component
         bool paged = count > PageSize;
         previousPageButton?.GameObject.SetActive(paged);
         nextPageButton?.GameObject.SetActive(paged);
+        pageText?.GameObject.SetActive(paged);
         if (previousPageButton != null) previousPageButton.Interactable = page > 0;
         if (nextPageButton != null) nextPageButton.Interactable = page < Pages - 1;
         shownLanguage = (Language)(-1);

@@ -76,6 +76,7 @@ public sealed class PracticePanelTests : IDisposable
         }
         for (int i = shown.Length; i < PracticePanel.PageSize; i++) Assert.False(TitleFixture.Shown(Practice.levelButtons[i]));
         Assert.Equal(pages > 1, TitleFixture.Shown(Practice.nextPageButton));
+        Assert.Equal(pages > 1, TitleFixture.Shown(Practice.pageText));
         Assert.Equal("1 / " + pages, Practice.pageText.Text);
     }
 
