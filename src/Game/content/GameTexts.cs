@@ -19,7 +19,7 @@ public static class GameTexts
         sb.Append(ServiceScreens.FontCharacters);
         sb.Append(Replays.ReplayScreens.FontCharacters);
         sb.Append(MainHud.BossWarningHeader.jp);
-        sb.Append(UI.PracticeMarks.Badge.jp).Append(UI.PracticeMarks.ResultNote.jp);
+        sb.Append(UI.PracticeMarks.Badge.jp).Append(UI.PracticeMarks.ResultNoteText.jp);
         sb.Append(Title.PracticePanel.FontCharacters);
         sb.Append(UI.KeyBindingPanel.FontCharacters);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);

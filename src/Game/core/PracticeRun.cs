@@ -24,7 +24,7 @@ public static class PracticeRun
     /// Process-wide, like the chosen stage: the level the next main scene starts at as a practice run, or 0 for an
     /// ordinary run. Set by the title's practice chooser, cleared by every other way of starting a run.
     /// </summary>
-    public static int Level;
+    public static int Level { get; set; }
 
     /// <summary>The highest level reached on a stage, from the save (0 when there is none or the record is short).</summary>
     public static int HighestReached(SaveData save, int stage)

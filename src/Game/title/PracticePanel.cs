@@ -7,7 +7,7 @@ using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
-using static Mirrowisp.Game.Content.PanelLayout;
+using static Mirrowisp.Game.UI.PanelLayout;
 
 namespace Mirrowisp.Game.Title;
 

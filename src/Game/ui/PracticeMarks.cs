@@ -14,7 +14,7 @@ namespace Mirrowisp.Game.UI;
 public sealed class PracticeMarks : Component
 {
     public static readonly (string jp, string en) Badge = ("練習", "PRACTICE");
-    public static readonly (string jp, string en) ResultNote =
+    public static readonly (string jp, string en) ResultNoteText =
         ("練習のため、コイン・記録・ランキングは\n変わりません", "PRACTICE RUN: no coins, statistics,\nrecords or ranking");
 
     // Designer settings.
@@ -49,7 +49,7 @@ public sealed class PracticeMarks : Component
         marks.playingBadge = badge;
 
         // Where the video bonus would be offered.
-        var note = UiKit.Caption(ui.panel_Result, "Practice Note", ResultNote.jp, ResultNote.en, UIAnchor.Top, new Vector2(0, 1120), new Vector2(980, 160), 46,
+        var note = UiKit.Caption(ui.panel_Result, "Practice Note", ResultNoteText.jp, ResultNoteText.en, UIAnchor.Top, new Vector2(0, 1120), new Vector2(980, 160), 46,
             TextAlignment.MiddleCenter, UiKit.Gold);
         note.LineSpacing = 1.25f;
         marks.resultNote = note.GameObject;

@@ -10,7 +10,7 @@ using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 using Mirrowisp.Platform.Input;
 
-namespace Mirrowisp.Game.Tests.Scenes;
+namespace Mirrowisp.Game.Tests.Core;
 
 /// <summary>Practice runs in the real main scene: where they start, what they carry, and that nothing of them counts.</summary>
 public sealed class PracticeSceneTests : IDisposable
@@ -40,7 +40,7 @@ public sealed class PracticeSceneTests : IDisposable
     {
         GameManager.difficulty = stage;
         PracticeRun.Level = practiceLevel;
-        host.LoadScene(MainScene.Name);
+        host.LoadScene(GameScenes.Main);
         host.Step();
         return GameManager.FindGameManager();
     }
