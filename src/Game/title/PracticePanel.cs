@@ -220,7 +220,7 @@ public sealed class PracticePanel : Component
         var stageSelect = ui.panel_stageSelect;
         // On the hub, not the panel: the note on the character panel is kept up while the stage select is hidden.
         var panel = tm.GameObject.AddComponent<PracticePanel>();
-        panel.practiceButton = Button(stageSelect, "Practice", "練習", "PRACTICE", W / 2, 1580f, 640f, 120f, null, 56f, Indigo);
+        panel.practiceButton = Button(stageSelect, "Practice", new Words("練習", "PRACTICE"), new Box(W / 2, 1580f, 640f, 120f), null, ButtonLook.Secondary());
         panel.practiceHint = Caption(stageSelect, "Practice Hint", "レベルに到達すると、そこから練習できます", "Reach a level to practise from it",
             W / 2, 1668f, 1000f, 50f, 34f, color: Dim);
 
@@ -250,10 +250,10 @@ public sealed class PracticePanel : Component
             panel.bossTags[i] = tag.GameObject;
         }
 
-        panel.previousPageButton = Button(box, "Previous Page", "◀", "◀", 220f, 1370f, 180f, 100f, null, 50f, Indigo);
+        panel.previousPageButton = Button(box, "Previous Page", Words.Same("◀"), new Box(220f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
         panel.pageText = Label(box, "Page", "1 / 1", 480f, 1370f, 300f, 100f, 46f, color: Dim);
-        panel.nextPageButton = Button(box, "Next Page", "▶", "▶", 740f, 1370f, 180f, 100f, null, 50f, Indigo);
-        panel.closeButton = Button(box, "Close", "閉じる", "CLOSE", 480f, 1480f, 440f, 110f, null, 52f, Muted);
+        panel.nextPageButton = Button(box, "Next Page", Words.Same("▶"), new Box(740f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
+        panel.closeButton = Button(box, "Close", new Words("閉じる", "CLOSE"), new Box(480f, 1480f, 440f, 110f), null, ButtonLook.Muted(52f));
         Keys(cover, panel.closeButton, panel.closeButton);
         panel.chooser = cover;
         cover.SetActive(false);
