@@ -131,7 +131,7 @@ public static class ReplayFile
         int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
         if (format < FirstFormat || format > FormatVersion)
             throw new ReplayProblem($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
-                $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat}～{FormatVersion}）");
+                $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat} から {FormatVersion}）");
         Span<byte> sum = stackalloc byte[32];
         SHA256.HashData(bytes[PrefixBytes..], sum);
         if (!sum.SequenceEqual(bytes.Slice(6, 32))) throw new ReplayProblem("it is damaged or cut short (its checksum does not match)", "壊れているか、途中で切れています（チェックサムが合いません）");
@@ -146,9 +146,14 @@ public static class ReplayFile
             if (!Enum.IsDefined((GameManager.Difficulty)stage)) throw new ReplayProblem($"it is of stage {stage + 1}, which this game does not have", $"このゲームにないステージ {stage + 1} の記録です");
             replay.Stage = (GameManager.Difficulty)stage;
             replay.Character = r.ReadInt32();
-        if (format < FirstFormat || format > FormatVersion)
-            throw new ReplayProblem($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
-                $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat}～{FormatVersion}）");
+            if (replay.Character < 0) throw new ReplayProblem($"its character {replay.Character} does not exist", $"このゲームにないキャラクター {replay.Character} の記録です");
+            if (format >= 2)
+            {
+                replay.PracticeLevel = r.ReadInt32();
+                if (replay.PracticeLevel < 0 || replay.PracticeLevel > PracticeRun.MaximumLevel)
+                    throw new ReplayProblem($"it is a practice from level {replay.PracticeLevel}, which no practice starts at (1 to {PracticeRun.MaximumLevel})",
+                        $"練習の開始レベル {replay.PracticeLevel} は範囲外です（1 から {PracticeRun.MaximumLevel}）");
+            }
             replay.Seed = r.ReadInt32();
             replay.Random0 = r.ReadUInt64();
             replay.Random1 = r.ReadUInt64();
