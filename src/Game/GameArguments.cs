@@ -44,7 +44,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 watch = args[++i];
                 // Read in full here, so a file that is not a whole replay is told before any window opens.
                 try { Replays.ReplayFile.Read(watch); }
-                catch (Replays.ReplayProblem p)
+                catch (Replays.ReplayProblemException p)
                 {
                     problem = $"--watch: '{watch}' cannot be played: {p.Message}";
                     return null;

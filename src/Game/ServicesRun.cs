@@ -61,7 +61,7 @@ internal sealed class ServicesRun
         else Console.WriteLine("services: " + what);
     }
 
-    private IEnumerable Frames(float seconds)
+    private static IEnumerable Frames(float seconds)
     {
         for (int i = 0; i < (int)(seconds * 60f); i++) yield return null;
     }

@@ -35,7 +35,7 @@ public static class Program
         for (int i = 0; i < files.Length; i++)
         {
             try { replays[i] = ReplayFile.Read(files[i]); }
-            catch (ReplayProblem p)
+            catch (ReplayProblemException p)
             {
                 Console.WriteLine($"{files[i]}: cannot be played: {p.Message}");
                 failures++;
@@ -71,7 +71,7 @@ public static class Program
                             : "  DIFFERENT: every frame agrees, but the end does not");
                     }
                 }
-                catch (ReplayProblem p)
+                catch (ReplayProblemException p)
                 {
                     Console.WriteLine($"{files[i]}: cannot be played: {p.Message}");
                     failures++;

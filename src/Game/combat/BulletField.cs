@@ -334,20 +334,20 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 
     // ---------------- the fixed step ----------------
 
-    public void FixedStep(float dt)
+    public void FixedStep(float deltaTime)
     {
         if (count == 0 || pool.activeBulletsList.Count == 0) return;
         var w = World;
         passStamp++;
         w.Physics.CopyShapes(shapes);
         bool frozen = Frozen;
-        float spinScale = dt * w.Time.TimeScale;
+        float spinScale = deltaTime * w.Time.TimeScale;
         inPass = true;
         try
         {
             int n = count;
             // All bullets move first, then all test what they touch, as bodies all move before contacts are found.
-            if (!frozen) MoveAll(n, dt, spinScale);
+            if (!frozen) MoveAll(n, deltaTime, spinScale);
             else if (attachedCount > 0) FollowAll(n);
             TouchAll(n, w);
         }
@@ -568,7 +568,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 
     // ---------------- the frame ----------------
 
-    public void FrameStep(float dt)
+    public void FrameStep(float scaledDeltaTime)
     {
         if (count == 0) return;
         var time = World.Time;
@@ -581,14 +581,14 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         {
             int r = arming[k];
             if (armFrame[r] >= frame) continue;
-            armElapsed[r] += dt;
+            armElapsed[r] += scaledDeltaTime;
             if (!TimeReached(armElapsed[r], armDelay[r])) continue;
             armPending[r] = false;
             armed[r] = true;
             arming[k] = arming[^1];
             arming.RemoveAt(arming.Count - 1);
         }
-        AgeAll(n, dt, frame, frozen, still);
+        AgeAll(n, scaledDeltaTime, frame, frozen, still);
         quadsVersion++;
     }
 

@@ -16,7 +16,7 @@ public sealed class GameContent
     /// <summary>The sound effects by name.</summary>
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; private init; }
     // Music renders in the background from the start: only the track a scene plays first is waited for.
-    private IReadOnlyDictionary<string, Task<AudioClip>> music;
+    private Dictionary<string, Task<AudioClip>> music;
     /// <summary>The sprites of bullets, effects and coins in the form the combat templates take (stage 0's enemy bullets).</summary>
     public CombatArt Combat { get; private init; }
     private CombatArt[] combatByStage;

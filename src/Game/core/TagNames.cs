@@ -3,13 +3,13 @@ namespace Mirrowisp.Game.Core;
 /// <summary>The scene-object tags the game compares against.</summary>
 public static class TagNames
 {
-    public static string Player = "Player";
-    public static string Enemy = "Enemy";
-    public static string Wall = "Wall";
-    public static string MainCamera = "MainCamera";
-    public static string GameController = "GameController";
-    public static string Default = "Default";
-    public static string Untagged = "Untagged";
+    public const string Player = "Player";
+    public const string Enemy = "Enemy";
+    public const string Wall = "Wall";
+    public const string MainCamera = "MainCamera";
+    public const string GameController = "GameController";
+    public const string Default = "Default";
+    public const string Untagged = "Untagged";
 }
 
 /// <summary>Physics layers of the scenes: which kinds of colliders may touch is set up from these.</summary>

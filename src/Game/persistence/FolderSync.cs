@@ -18,8 +18,9 @@ internal static class FolderSync
         {
             int fd = open(folder, ReadOnly);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // Results ignored on purpose: a failure leaves the file's own flush, which is all that can be done.
+            _ = fsync(fd);
+            _ = close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

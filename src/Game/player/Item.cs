@@ -119,7 +119,7 @@ public abstract class Item : Component
 
         public FallRoutine(Item item) { this.item = item; }
 
-        public IEnumerator Restart()
+        public FallRoutine Restart()
         {
             phase = Phase.Start;
             return this;

@@ -37,6 +37,8 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
         && ScreenWidth == o.ScreenWidth && ScreenHeight == o.ScreenHeight && Buttons == o.Buttons && Touch == o.Touch;
 
     public override readonly bool Equals(object obj) => obj is ReplayFrame f && Equals(f);
+    public static bool operator ==(ReplayFrame a, ReplayFrame b) => a.Equals(b);
+    public static bool operator !=(ReplayFrame a, ReplayFrame b) => !a.Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Delta, Buttons, Touch, TouchX, TouchY);
 }
 

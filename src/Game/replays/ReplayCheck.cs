@@ -13,12 +13,12 @@ public sealed record ReplayVerdict(Replay Recorded, bool Ended, int Score, int L
 /// <summary>Plays a replay again in a world of its own, without a window or sound, as fast as the machine goes.</summary>
 public static class ReplayCheck
 {
-    /// <summary>Throws <see cref="ReplayProblem"/> when the replay names a character this game does not have.</summary>
+    /// <summary>Throws <see cref="ReplayProblemException"/> when the replay names a character this game does not have.</summary>
     public static void CheckPlayable(Replay replay, GameContent content)
     {
         int characters = content.Characters.Characters.Length;
         if (replay.Character >= characters)
-            throw new ReplayProblem($"its character {replay.Character} does not exist (this game has {characters})", $"このゲームにないキャラクター {replay.Character} の記録です（キャラクターは {characters} 人）");
+            throw new ReplayProblemException($"its character {replay.Character} does not exist (this game has {characters})", $"このゲームにないキャラクター {replay.Character} の記録です（キャラクターは {characters} 人）");
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ using Mirrowisp.Platform.Core;
 namespace Mirrowisp.Game.Replays;
 
 /// <summary>A replay file that cannot be played, with the reason in words a player can read.</summary>
-public sealed class ReplayProblem(string reason, string japanese = null) : Exception(reason)
+public sealed class ReplayProblemException(string reason, string japanese = null) : Exception(reason)
 {
     /// <summary>The reason in Japanese, for the screen; the English one where none was given.</summary>
     public string Japanese { get; } = japanese ?? reason;
@@ -105,80 +105,80 @@ public static class ReplayFile
         if (f.Touch != 0) { w.Write(f.TouchX); w.Write(f.TouchY); }
     }
 
-    /// <summary>Reads a replay file; a file that is not one, is damaged or belongs to another version throws <see cref="ReplayProblem"/>.</summary>
+    /// <summary>Reads a replay file; a file that is not one, is damaged or belongs to another version throws <see cref="ReplayProblemException"/>.</summary>
     public static Replay Read(string path)
     {
         byte[] bytes;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayProblem("there is no such file", "ファイルがありません");
-            if (info.Length > MaximumFileBytes) throw new ReplayProblem($"it is {info.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})", $"大きすぎます（{info.Length:N0} バイト）");
+            if (!info.Exists) throw new ReplayProblemException("there is no such file", "ファイルがありません");
+            if (info.Length > MaximumFileBytes) throw new ReplayProblemException($"it is {info.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})", $"大きすぎます（{info.Length:N0} バイト）");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayProblem("it could not be read: " + e.Message, "読み込めません: " + e.Message);
+            throw new ReplayProblemException("it could not be read: " + e.Message, "読み込めません: " + e.Message);
         }
         return Decode(bytes);
     }
 
     public static Replay Decode(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length > MaximumFileBytes) throw new ReplayProblem($"it is {bytes.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})", $"大きすぎます（{bytes.Length:N0} バイト）");
-        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayProblem("it is not a replay of this game", "このゲームのリプレイではありません");
-        if (bytes.Length < PrefixBytes) throw new ReplayProblem("it is cut short", "途中で切れています");
+        if (bytes.Length > MaximumFileBytes) throw new ReplayProblemException($"it is {bytes.Length:N0} bytes, more than any replay ({MaximumFileBytes:N0})", $"大きすぎます（{bytes.Length:N0} バイト）");
+        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayProblemException("it is not a replay of this game", "このゲームのリプレイではありません");
+        if (bytes.Length < PrefixBytes) throw new ReplayProblemException("it is cut short", "途中で切れています");
         int format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
         if (format < FirstFormat || format > FormatVersion)
-            throw new ReplayProblem($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
+            throw new ReplayProblemException($"it is in replay format {format}; this version of the game reads formats {FirstFormat} to {FormatVersion}",
                 $"別の形式 ({format}) のリプレイです（このバージョンは形式 {FirstFormat} から {FormatVersion}）");
         Span<byte> sum = stackalloc byte[32];
         SHA256.HashData(bytes[PrefixBytes..], sum);
-        if (!sum.SequenceEqual(bytes.Slice(6, 32))) throw new ReplayProblem("it is damaged or cut short (its checksum does not match)", "壊れているか、途中で切れています（チェックサムが合いません）");
+        if (!sum.SequenceEqual(bytes.Slice(6, 32))) throw new ReplayProblemException("it is damaged or cut short (its checksum does not match)", "壊れているか、途中で切れています（チェックサムが合いません）");
 
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes[PrefixBytes..].ToArray()), Encoding.UTF8);
             var replay = new Replay { GameVersion = r.ReadString() };
             if (replay.GameVersion != BuildSettings.GameVersion)
-                throw new ReplayProblem($"it was recorded by version {replay.GameVersion} of the game; this is version {BuildSettings.GameVersion}, which plays differently", $"別のバージョン ({replay.GameVersion}) で記録されています（このゲームは {BuildSettings.GameVersion}）");
+                throw new ReplayProblemException($"it was recorded by version {replay.GameVersion} of the game; this is version {BuildSettings.GameVersion}, which plays differently", $"別のバージョン ({replay.GameVersion}) で記録されています（このゲームは {BuildSettings.GameVersion}）");
             byte stage = r.ReadByte();
-            if (!Enum.IsDefined((GameManager.Difficulty)stage)) throw new ReplayProblem($"it is of stage {stage + 1}, which this game does not have", $"このゲームにないステージ {stage + 1} の記録です");
+            if (!Enum.IsDefined((GameManager.Difficulty)stage)) throw new ReplayProblemException($"it is of stage {stage + 1}, which this game does not have", $"このゲームにないステージ {stage + 1} の記録です");
             replay.Stage = (GameManager.Difficulty)stage;
             replay.Character = r.ReadInt32();
-            if (replay.Character < 0) throw new ReplayProblem($"its character {replay.Character} does not exist", $"このゲームにないキャラクター {replay.Character} の記録です");
+            if (replay.Character < 0) throw new ReplayProblemException($"its character {replay.Character} does not exist", $"このゲームにないキャラクター {replay.Character} の記録です");
             if (format >= 2)
             {
                 replay.PracticeLevel = r.ReadInt32();
                 if (replay.PracticeLevel < 0 || replay.PracticeLevel > PracticeRun.MaximumLevel)
-                    throw new ReplayProblem($"it is a practice from level {replay.PracticeLevel}, which no practice starts at (1 to {PracticeRun.MaximumLevel})",
+                    throw new ReplayProblemException($"it is a practice from level {replay.PracticeLevel}, which no practice starts at (1 to {PracticeRun.MaximumLevel})",
                         $"練習の開始レベル {replay.PracticeLevel} は範囲外です（1 から {PracticeRun.MaximumLevel}）");
             }
             replay.Seed = r.ReadInt32();
             replay.Random0 = r.ReadUInt64();
             replay.Random1 = r.ReadUInt64();
-            if (replay.Random0 == 0 && replay.Random1 == 0) throw new ReplayProblem("its random state is empty", "乱数の状態が空です");
+            if (replay.Random0 == 0 && replay.Random1 == 0) throw new ReplayProblemException("its random state is empty", "乱数の状態が空です");
             replay.FixedStepBudget = r.ReadSingle();
             replay.FixedDeltaTime = r.ReadSingle();
             if (!(replay.FixedDeltaTime >= 0.0001f && replay.FixedDeltaTime <= 1f) || !(replay.FixedStepBudget >= 0f && replay.FixedStepBudget <= 10f))
-                throw new ReplayProblem("its clock settings are out of range", "時間の設定が範囲外です");
+                throw new ReplayProblemException("its clock settings are out of range", "時間の設定が範囲外です");
             replay.Ended = r.ReadBoolean();
             replay.Score = r.ReadInt32();
             replay.Level = r.ReadInt32();
             replay.Coins = r.ReadInt32();
             int frames = r.ReadInt32();
-            if (frames < 0 || frames > MaximumFrames) throw new ReplayProblem($"it claims {frames} frames, more than any run", $"フレーム数 ({frames}) が多すぎます");
+            if (frames < 0 || frames > MaximumFrames) throw new ReplayProblemException($"it claims {frames} frames, more than any run", $"フレーム数 ({frames}) が多すぎます");
             int bodyLength = r.ReadInt32();
-            if (bodyLength < 0 || bodyLength != r.BaseStream.Length - r.BaseStream.Position) throw new ReplayProblem("it is cut short", "途中で切れています");
+            if (bodyLength < 0 || bodyLength != r.BaseStream.Length - r.BaseStream.Position) throw new ReplayProblemException("it is cut short", "途中で切れています");
             replay.Frames = new ReplayFrame[frames];
             replay.FrameCount = frames;
             ReadBody(r.BaseStream, replay);
             return replay;
         }
-        catch (EndOfStreamException) { throw new ReplayProblem("it is cut short", "途中で切れています"); }
+        catch (EndOfStreamException) { throw new ReplayProblemException("it is cut short", "途中で切れています"); }
         catch (Exception e) when (e is InvalidDataException or IOException or FormatException)
         {
-            throw new ReplayProblem("its frames cannot be read: " + e.Message, "フレームが読み込めません: " + e.Message);
+            throw new ReplayProblemException("its frames cannot be read: " + e.Message, "フレームが読み込めません: " + e.Message);
         }
     }
 
@@ -191,13 +191,13 @@ public static class ReplayFile
         while (i < frames.Length)
         {
             int run = r.Read7BitEncodedInt();
-            if (run <= 0 || run > frames.Length - i) throw new ReplayProblem("its frames do not add up", "フレーム数が合いません");
+            if (run <= 0 || run > frames.Length - i) throw new ReplayProblemException("its frames do not add up", "フレーム数が合いません");
             var f = ReadInput(r);
             for (int k = 0; k < run; k++) frames[i + k] = f;
             i += run;
         }
         for (int k = 0; k < frames.Length; k++) frames[k].Hash = r.ReadUInt16();
-        if (brotli.ReadByte() != -1) throw new ReplayProblem("it holds more than its frames", "フレームの後に余分なデータがあります");
+        if (brotli.ReadByte() != -1) throw new ReplayProblemException("it holds more than its frames", "フレームの後に余分なデータがあります");
     }
 
     private static ReplayFrame ReadInput(BinaryReader r)
@@ -211,15 +211,15 @@ public static class ReplayFile
             Buttons = r.ReadByte(),
             Touch = r.ReadByte(),
         };
-        if (!(f.Delta >= 0f && f.Delta <= 10f)) throw new ReplayProblem($"a frame lasts {f.Delta} s", $"フレームの長さ ({f.Delta} 秒) が範囲外です");
-        if (!float.IsFinite(f.Sensitivity)) throw new ReplayProblem("a frame's sensitivity is not a number", "フレームの感度が数値ではありません");
-        if ((f.Buttons & 3) == 3 || ((f.Buttons >> 2) & 3) == 3 || f.Buttons >= 128) throw new ReplayProblem("a frame's buttons are not any the game knows", "フレームのボタンが不正です");
-        if (f.Touch > 5) throw new ReplayProblem("a frame's touch is not any the game knows", "フレームのタッチが不正です");
+        if (!(f.Delta >= 0f && f.Delta <= 10f)) throw new ReplayProblemException($"a frame lasts {f.Delta} s", $"フレームの長さ ({f.Delta} 秒) が範囲外です");
+        if (!float.IsFinite(f.Sensitivity)) throw new ReplayProblemException("a frame's sensitivity is not a number", "フレームの感度が数値ではありません");
+        if ((f.Buttons & 3) == 3 || ((f.Buttons >> 2) & 3) == 3 || f.Buttons >= 128) throw new ReplayProblemException("a frame's buttons are not any the game knows", "フレームのボタンが不正です");
+        if (f.Touch > 5) throw new ReplayProblemException("a frame's touch is not any the game knows", "フレームのタッチが不正です");
         if (f.Touch != 0)
         {
             f.TouchX = r.ReadSingle();
             f.TouchY = r.ReadSingle();
-            if (!float.IsFinite(f.TouchX) || !float.IsFinite(f.TouchY)) throw new ReplayProblem("a frame's touch is not on the screen", "フレームのタッチが画面の外です");
+            if (!float.IsFinite(f.TouchX) || !float.IsFinite(f.TouchY)) throw new ReplayProblemException("a frame's touch is not on the screen", "フレームのタッチが画面の外です");
         }
         return f;
     }

@@ -43,7 +43,7 @@ public sealed class ReplayPlayback
     /// <summary>The frame in which the character was hit, or -1 while it has not been.</summary>
     public int HitFrame { get; private set; } = -1;
 
-    /// <summary>Builds the run; throws <see cref="ReplayProblem"/> when the replay names something this game does not have.</summary>
+    /// <summary>Builds the run; throws <see cref="ReplayProblemException"/> when the replay names something this game does not have.</summary>
     public static ReplayPlayback Start(Replay replay, GameContent content)
     {
         ReplayCheck.CheckPlayable(replay, content);

@@ -34,7 +34,7 @@ public sealed class ReplayPlayer : IFrameInputTap
     /// <summary>The recorded length of the next frame (what the host passes to the world's frame).</summary>
     public float NextDelta => Done ? 0f : replay.Frames[next].Delta;
 
-    public void BeforeClock(World w)
+    public void BeforeClock(World world)
     {
         if (Done) return;
         bool menu = replay.Frames[next].MenuOpen;
@@ -43,11 +43,11 @@ public sealed class ReplayPlayer : IFrameInputTap
         else if (!menu && open) gm.Resume();
     }
 
-    public void AfterInputRead(World w)
+    public void AfterInputRead(World world)
     {
         if (Done) return;
         var f = replay.Frames[next];
-        var input = w.Input;
+        var input = world.Input;
         foreach (var k in AllKeys) input.SetKey(k, false);
         input.SetPadConnected(true, "replay");
         foreach (var b in AllPadButtons) input.SetPadButton(b, false);
@@ -63,10 +63,10 @@ public sealed class ReplayPlayer : IFrameInputTap
             input.AddTouch(new Touch(0, (TouchPhase)(f.Touch - 1), at));
             input.PointerPosition = at;
         }
-        w.ScreenWidth = f.ScreenWidth;
-        w.ScreenHeight = f.ScreenHeight;
+        world.ScreenWidth = f.ScreenWidth;
+        world.ScreenHeight = f.ScreenHeight;
         gm.Require(gm.saveDataManager).saveData.gameSettings.touchSensivity = f.Sensitivity;
-        if (FirstParting < 0 && RunStateHash.Of(w, gm) != f.Hash) FirstParting = next;
+        if (FirstParting < 0 && RunStateHash.Of(world, gm) != f.Hash) FirstParting = next;
         next++;
     }
 }

@@ -60,13 +60,13 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     /// <summary>Forgets the frames recorded so far and keeps the arrays (measuring a frame's cost without them growing).</summary>
     public void Rewind() => count = 0;
 
-    public void BeforeClock(World w) { }
+    public void BeforeClock(World world) { }
 
-    public void AfterInputRead(World w)
+    public void AfterInputRead(World world)
     {
         if (finished || gm == null) return;
         if (count == frames.Length) Array.Resize(ref frames, frames.Length * 2);
-        frames[count++] = Capture(w, gm);
+        frames[count++] = Capture(world, gm);
     }
 
     /// <summary>The frame as the player controller will read it.</summary>

@@ -89,10 +89,10 @@ public sealed class ReplayViewer : Component
         try
         {
             var replay = ReplayFile.Read(path);
-            if (content == null) throw new ReplayProblem("the game's content is not loaded", "ゲームの内容が読み込まれていません");
+            if (content == null) throw new ReplayProblemException("the game's content is not loaded", "ゲームの内容が読み込まれていません");
             playback = ReplayPlayback.Start(replay, content);
         }
-        catch (ReplayProblem p)
+        catch (ReplayProblemException p)
         {
             TellUnplayable(name, p);
             return false;
@@ -117,7 +117,7 @@ public sealed class ReplayViewer : Component
     }
 
     /// <summary>A replay that cannot be played, told to the player with the file's name and the reason.</summary>
-    public static void TellUnplayable(string fileName, ReplayProblem problem)
+    public static void TellUnplayable(string fileName, ReplayProblemException problem)
     {
         Log.Warning($"the replay {fileName} cannot be played: {problem.Message}");
         PlayerNotices.Show($"リプレイ {fileName} は再生できません\n{problem.Japanese}", $"The replay {fileName} cannot be played:\n{problem.Message}", 8f);

@@ -29,7 +29,7 @@ public sealed class ReplayCheckTicket
     private volatile ReplayCheckState state;
     public ReplayCheckState State { get => state; internal set => state = value; }
     /// <summary>Why the file cannot be played (set with <see cref="ReplayCheckState.Unplayable"/>), in English and Japanese.</summary>
-    public ReplayProblem Problem { get; internal set; }
+    public ReplayProblemException Problem { get; internal set; }
     /// <summary>The recording's stage and score (set once the file was read).</summary>
     public GameManager.Difficulty Stage { get; internal set; }
     public long RecordedScore { get; internal set; }
@@ -55,7 +55,7 @@ public sealed class ReplayVerifier : IDisposable
     private readonly GameContent content;
     private readonly BlockingCollection<ReplayCheckTicket> queue = new();
     private readonly ConcurrentDictionary<string, ReplayCheckTicket> byPath = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, (ReplayCheckState state, ReplayProblem problem, GameManager.Difficulty stage, long score)> byHash = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (ReplayCheckState state, ReplayProblemException problem, GameManager.Difficulty stage, long score)> byHash = new(StringComparer.Ordinal);
     private readonly ManualResetEventSlim wanted = new(false);
     private int wantedBy;
     private Thread thread;
@@ -145,7 +145,7 @@ public sealed class ReplayVerifier : IDisposable
             {
                 // A fault of the game, not of the file: told in the log, and the entry is not marked as verified.
                 Log.Error($"checking the replay {ticket.Path} failed: {e}");
-                ticket.Problem = new ReplayProblem("checking it failed: " + e.Message, "検証に失敗しました: " + e.Message);
+                ticket.Problem = new ReplayProblemException("checking it failed: " + e.Message, "検証に失敗しました: " + e.Message);
                 ticket.State = ReplayCheckState.Unplayable;
             }
         }
@@ -157,17 +157,17 @@ public sealed class ReplayVerifier : IDisposable
         byte[] bytes;
         try
         {
-            if (ticket.Length > ReplayFile.MaximumFileBytes) throw new ReplayProblem($"it is {ticket.Length:N0} bytes, more than any replay ({ReplayFile.MaximumFileBytes:N0})",
+            if (ticket.Length > ReplayFile.MaximumFileBytes) throw new ReplayProblemException($"it is {ticket.Length:N0} bytes, more than any replay ({ReplayFile.MaximumFileBytes:N0})",
                 $"大きすぎます（{ticket.Length:N0} バイト）");
             bytes = File.ReadAllBytes(ticket.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ticket.State = File.Exists(ticket.Path) ? ReplayCheckState.Unplayable : ReplayCheckState.Missing;
-            ticket.Problem = new ReplayProblem("it could not be read: " + e.Message, "読み込めません: " + e.Message);
+            ticket.Problem = new ReplayProblemException("it could not be read: " + e.Message, "読み込めません: " + e.Message);
             return;
         }
-        catch (ReplayProblem p)
+        catch (ReplayProblemException p)
         {
             ticket.Problem = p;
             ticket.State = ReplayCheckState.Unplayable;
@@ -181,7 +181,7 @@ public sealed class ReplayVerifier : IDisposable
             return;
         }
         ReplayCheckState state;
-        ReplayProblem problem = null;
+        ReplayProblemException problem = null;
         var stage = GameManager.Difficulty.Normal;
         long score = 0;
         try
@@ -194,7 +194,7 @@ public sealed class ReplayVerifier : IDisposable
             state = playback.Verdict().Matches ? ReplayCheckState.Verified : ReplayCheckState.Different;
             Interlocked.Increment(ref checksRun);
         }
-        catch (ReplayProblem p)
+        catch (ReplayProblemException p)
         {
             problem = p;
             state = ReplayCheckState.Unplayable;

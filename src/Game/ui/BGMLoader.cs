@@ -10,7 +10,7 @@ namespace Mirrowisp.Game.UI;
 public sealed class BGMLoader : Component
 {
     /// <summary>Process-wide: the registered instance, or null before the first one ran.</summary>
-    public static BGMLoader bgmLoader;
+    public static BGMLoader? bgmLoader { get; set; }
 
     private AudioSource audioSource;
 

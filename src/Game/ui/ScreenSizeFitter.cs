@@ -14,7 +14,7 @@ public sealed class ScreenSizeFitter : Component
     public Vector2 baseSize = new(1080, 1920);
 
     /// <summary>Process-wide render quality; not saved.</summary>
-    public static Quality quality = Quality.Medium;
+    public static Quality quality { get; set; } = Quality.Medium;
 
     private Camera _camera;
     private float designedSize;

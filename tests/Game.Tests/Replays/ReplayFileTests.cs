@@ -83,7 +83,7 @@ public class ReplayFileTests
     public void A_damaged_file_is_refused_with_its_reason(string what, Func<byte[], byte[]> damage, string reason)
     {
         var bytes = damage(ReplayFile.Encode(Sample()));
-        var problem = Assert.Throws<ReplayProblem>(() => ReplayFile.Decode(bytes));
+        var problem = Assert.Throws<ReplayProblemException>(() => ReplayFile.Decode(bytes));
         Assert.True(problem.Message.Contains(reason, StringComparison.Ordinal), $"{what}: '{problem.Message}'");
     }
 
@@ -106,7 +106,7 @@ public class ReplayFileTests
     {
         var r = Sample();
         change(r);
-        var problem = Assert.Throws<ReplayProblem>(() => ReplayFile.Decode(ReplayFile.Encode(r)));
+        var problem = Assert.Throws<ReplayProblemException>(() => ReplayFile.Decode(ReplayFile.Encode(r)));
         Assert.True(problem.Message.Contains(reason, StringComparison.Ordinal), $"{what}: '{problem.Message}'");
     }
 
@@ -129,7 +129,7 @@ public class ReplayFileTests
     [Fact]
     public void A_missing_file_is_told_as_missing()
     {
-        var problem = Assert.Throws<ReplayProblem>(() => ReplayFile.Read(Path.Combine(Path.GetTempPath(), "no-such-replay-" + Guid.NewGuid() + ReplayFile.Extension)));
+        var problem = Assert.Throws<ReplayProblemException>(() => ReplayFile.Read(Path.Combine(Path.GetTempPath(), "no-such-replay-" + Guid.NewGuid() + ReplayFile.Extension)));
         Assert.Contains("no such file", problem.Message);
     }
 

@@ -327,9 +327,9 @@ public sealed class ReplayViewerTests : IDisposable
         foreach (var (_, damage, _, _) in BadFiles.Select(d => ((string)d[0], (Func<byte[], byte[]>)d[1], d[2], d[3])))
         {
             try { ReplayCheck.CheckPlayable(ReplayFile.Decode(damage(Recorded.Value)), Content); }
-            catch (ReplayProblem p) { texts.Add(p.Japanese); }
+            catch (ReplayProblemException p) { texts.Add(p.Japanese); }
         }
-        texts.Add(new ReplayProblem("x", "リプレイ a は再生できません").Japanese);
+        texts.Add(new ReplayProblemException("x", "リプレイ a は再生できません").Japanese);
         var missing = string.Concat(texts.SelectMany(s => s.EnumerateRunes()).Select(r => r.Value)
             .Where(c => !Preloaded(c) && !known.Contains(c)).Distinct().Select(char.ConvertFromUtf32));
         Assert.True(missing.Length == 0, "missing from the font list: " + missing);

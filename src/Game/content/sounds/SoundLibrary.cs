@@ -142,7 +142,7 @@ public static class SoundLibrary
         }
     }
 
-    static IReadOnlyDictionary<string, AudioClip> BuildAll(string[] names, Func<string, AudioClip> build)
+    static Dictionary<string, AudioClip> BuildAll(string[] names, Func<string, AudioClip> build)
     {
         var clips = new AudioClip[names.Length];
         Parallel.For(0, names.Length, i => clips[i] = build(names[i]));

@@ -181,7 +181,7 @@ public static class SoundEffects
             Modes = new Mode[] { new(1f, 1f, 0.03f), new(2.4f, 0.35f, 0.015f) },
             NoiseLevel = 0.4f, NoiseCutoff = 6000f, NoiseDecay = 0.004f,
         };
-        var samples = block.RenderAlone(NoteEvent.Single(91, 0.03f, 0.9f, seed: 3)); // G6
+        var samples = block.RenderAlone(NoteEvent.Solo(91, 0.03f, 0.9f, seed: 3)); // G6
         return Mono(SoundNames.UiClick, samples, 0.4f);
     }
 
@@ -190,8 +190,8 @@ public static class SoundEffects
     {
         var koto = new Koto { Decay = 1.2f, Release = 0.15f, Brightness = 0.85f };
         var samples = new float[AudioFormat.SecondsToFrames(0.42)];
-        var first = koto.RenderAlone(NoteEvent.Single(81, 0.09f, 0.8f, seed: 4));   // A5
-        var second = koto.RenderAlone(NoteEvent.Single(88, 0.22f, 1f, seed: 5));   // E6
+        var first = koto.RenderAlone(NoteEvent.Solo(81, 0.09f, 0.8f, seed: 4));   // A5
+        var second = koto.RenderAlone(NoteEvent.Solo(88, 0.22f, 1f, seed: 5));   // E6
         AddAt(samples, first, 0, 0.8f);
         AddAt(samples, second, AudioFormat.SecondsToFrames(0.075), 1f);
         return Mono(SoundNames.UiConfirm, samples, 0.5f);
@@ -207,8 +207,8 @@ public static class SoundEffects
         var left = new float[frames];
         var right = new float[frames];
 
-        var drum = MembraneDrum.Odaiko(1f).RenderAlone(NoteEvent.Single(33, 0.6f, 1f, seed: 7));
-        var gong = ModalPercussion.Kane(1f, 0f, decay: 1.4f).RenderAlone(NoteEvent.Single(55, 1.2f, 0.9f, seed: 8));
+        var drum = MembraneDrum.Odaiko(1f).RenderAlone(NoteEvent.Solo(33, 0.6f, 1f, seed: 7));
+        var gong = ModalPercussion.Kane(1f, 0f, decay: 1.4f).RenderAlone(NoteEvent.Solo(55, 1.2f, 0.9f, seed: 8));
         AddPanned(left, right, Gained(drum, 0.9f), 0f);
         AddPanned(left, right, Gained(gong, 0.35f), -0.2f);
 

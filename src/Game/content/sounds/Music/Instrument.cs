@@ -11,7 +11,7 @@ public readonly record struct NoteEvent(int StartFrame, int GateFrames, float Mi
     public double Frequency => AudioFormat.MidiToHz(Midi);
 
     /// <summary>A note for rendering on its own, outside a score (sound effects, tests).</summary>
-    public static NoteEvent Single(float midi, float seconds, float velocity = 1f, uint seed = 1) =>
+    public static NoteEvent Solo(float midi, float seconds, float velocity = 1f, uint seed = 1) =>
         new(0, AudioFormat.SecondsToFrames(seconds), midi, velocity, 0f, 0f, seed);
 }
 
