@@ -9,7 +9,7 @@ namespace Mirrowisp.Game.Tests.Art;
 /// <summary>The art is drawn once for every readability test.</summary>
 public sealed class DrawnArt
 {
-    public readonly ArtLibrary Art = ArtLibrary.Build();
+    public ArtLibrary Art { get; } = ArtLibrary.Build();
 }
 
 /// <summary>Enemy bullets, coins and the character stand out from the stages' backdrops and from one another.</summary>
@@ -119,7 +119,7 @@ public sealed class ReadabilityTests : IClassFixture<DrawnArt>
 
     private static Color CentrePixel(Sprite s)
     {
-        var image = s.Texture.Image;
+        var image = s.Texture.Pixels;
         int i = ((s.Y + s.Height / 2) * image.Width + s.X + s.Width / 2) * 4;
         return Color.FromBytes(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
     }

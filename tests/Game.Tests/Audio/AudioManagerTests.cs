@@ -16,7 +16,8 @@ public class AudioManagerTests
     private readonly HeadlessHost host = new();
     private readonly AudioClip[] tracks = { Clip("pine"), Clip("leaves"), Clip("bellflower") };
     private readonly AudioClip blip = Clip("blip");
-    private GameManager gameManager;
+    private GameManager? gameManager;   // made by MainHub
+    private GameManager Hub => gameManager ?? throw new InvalidOperationException("the test made no main-scene hub");
 
     private static AudioClip Clip(string name) => new(name, new float[4410], 1, 44100);
 
@@ -31,14 +32,14 @@ public class AudioManagerTests
         return manager;
     }
 
-    private void MainHub(SaveDataManager save)
+    private void MainHub(SaveDataManager? save)
     {
         var hub = new GameObject("GameController") { Tag = TagNames.GameController };
         gameManager = hub.AddComponent<GameManager>();
         gameManager.saveDataManager = save;
     }
 
-    private void TitleHub(SaveDataManager save)
+    private static void TitleHub(SaveDataManager save)
     {
         var hub = new GameObject("GameController") { Tag = TagNames.GameController };
         hub.AddComponent<TitleManager>().saveDataManager = save;
@@ -69,7 +70,7 @@ public class AudioManagerTests
         return audio;
     }
 
-    private AudioSource Music(AudioManager a) => a.audioSource_BGM;
+    private static AudioSource Music(AudioManager a) => a.audioSource_BGM;
     private List<AudioEvent> MusicEvents() => host.Audio.Events.Where(e => e.Owner == "bgm").ToList();
 
     // ---------------- start and volumes ----------------
@@ -83,7 +84,7 @@ public class AudioManagerTests
         GameManager.difficulty = stage;
         var audio = StartedAudio();
         Assert.True(Music(audio).IsPlaying);
-        Assert.Equal(expected, Music(audio).Clip.Name);
+        Assert.Equal(expected, Music(audio).Clip?.Name);
         Assert.Equal(new[] { "play" }, MusicEvents().Select(e => e.Kind));
     }
 
@@ -103,7 +104,7 @@ public class AudioManagerTests
         foreach (var se in new[] { audio.audioSource_SE_Explosion, audio.audioSource_SE_Shot, audio.audioSource_SE_Coin })
             Assert.Equal(effects, se.Volume, 5);
 
-        gameManager.saveDataManager.saveData.gameSettings.bgmVolume = 0f;  // a slider moved in the settings panel
+        Hub.saveDataManager.saveData.gameSettings.bgmVolume = 0f;  // a slider moved in the settings panel
         host.Step(Frame);
         Assert.Equal(0f, Music(audio).Volume);
     }
@@ -229,13 +230,13 @@ public class AudioManagerTests
         var audio = StartedAudio();
         audio.StopBGM(0.5f);
         host.StepFrames(2, Frame);
-        gameManager.Pause();
+        Hub.Pause();
         Assert.Equal("pause", MusicEvents()[^1].Kind);
         host.StepFrames(30, Frame);
         Assert.True(audio.IsStoppingBGM);
         Assert.Equal(0.3f * 6 / 8f, Music(audio).Volume, 5);
 
-        gameManager.Resume();
+        Hub.Resume();
         Assert.True(Music(audio).IsPlaying);
         host.StepFrames(5, Frame);
         Assert.True(Music(audio).IsPlaying);
@@ -281,14 +282,14 @@ public class AudioManagerTests
     public void Pause_and_resume_go_on_from_the_same_place_without_restarting()
     {
         var audio = StartedAudio();
-        gameManager.Pause();
+        Hub.Pause();
         Assert.False(Music(audio).IsPlaying);
         Assert.Equal(0.5f, Music(audio).Volume);               // the scene's base volume, replaced next frame
         float position = Music(audio).PlaybackPosition;
         host.StepFrames(3, Frame);
         Assert.Equal(position, Music(audio).PlaybackPosition);
 
-        gameManager.Resume();
+        Hub.Resume();
         Assert.True(Music(audio).IsPlaying);
         Assert.True(Music(audio).PlaybackPosition >= position);
         Assert.Equal(new[] { "play", "pause", "resume" }, MusicEvents().Select(e => e.Kind));

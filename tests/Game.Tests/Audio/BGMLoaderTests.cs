@@ -31,7 +31,7 @@ public class BGMLoaderTests
         host.Step();
         var first = BGMLoader.bgmLoader;
         Assert.NotNull(first);
-        var source = first.GetComponent<AudioSource>();
+        var source = first.RequireComponent<AudioSource>();
         source.Loop = true;
         source.Play();
 

@@ -33,7 +33,7 @@ public sealed class CachedContentTests : IDisposable
     {
         Assert.Equal(expected.Textures.Select(t => (t.Name, t.Width, t.Height)), actual.Textures.Select(t => (t.Name, t.Width, t.Height)));
         for (int i = 0; i < expected.Textures.Count; i++)
-            Assert.True(expected.Textures[i].Image.Rgba.AsSpan().SequenceEqual(actual.Textures[i].Image.Rgba), $"{expected.Textures[i].Name} differs");
+            Assert.True(expected.Textures[i].Pixels.Rgba.AsSpan().SequenceEqual(actual.Textures[i].Pixels.Rgba), $"{expected.Textures[i].Name} differs");
         Assert.Equal(expected.ByName.Keys.Order(), actual.ByName.Keys.Order());
         foreach (var (name, e) in expected.ByName)
         {
@@ -82,7 +82,7 @@ public sealed class CachedContentTests : IDisposable
         var cache = new ContentCache(root, GameContent.CacheVersion);
         var built = SoundLibrary.BuildEffects(cache);
         var track = SoundLibrary.BuildMusic(SoundNames.Title, cache);
-        var inMemory = track.Samples;
+        var inMemory = track.Samples ?? throw new InvalidOperationException("a track just built is held in memory");
         cache.Flush();
         Assert.True(File.Exists(cache.PathOf("music." + SoundNames.Title)));
 

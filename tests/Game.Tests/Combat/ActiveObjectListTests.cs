@@ -38,7 +38,7 @@ public class ActiveObjectListTests
         Assert.True(other.Contains(stranger));
 
         list.Clear();
-        Assert.Equal(0, list.Count);
+        Assert.Empty(list);
         Assert.All(items, x => Assert.Equal(-1, x.ActiveSlot));
         list.Add(items[5]);
         Assert.Equal(new[] { items[5] }, list.ToArray());

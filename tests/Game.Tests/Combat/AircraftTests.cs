@@ -20,7 +20,7 @@ public class AircraftTests
         return a;
     }
 
-    private static MessageProbe Probe(Aircraft a) => a.GetComponent<MessageProbe>();
+    private static MessageProbe Probe(Aircraft a) => a.RequireComponent<MessageProbe>();
 
     [Theory]
     [InlineData(1f, 1f, true)]           // exactly 0 left is lethal
@@ -86,7 +86,7 @@ public class AircraftTests
         a.Damage(5f, false);
         a.Damage(5f, false);
         Assert.Equal(1, Probe(a).died);
-        var effect = Assert.Single(scene.World.Objects, o => o.GetComponent<Effect>() != null).GetComponent<Effect>();
+        var effect = Assert.Single(scene.World.Objects, o => o.GetComponent<Effect>() != null).RequireComponent<Effect>();
         Assert.Equal(ObjectPool.EffectType.Explosion, effect.effectType);
         Assert.Equal(new Vector3(2f, 2f, 0f), effect.Transform.Position);
     }

@@ -52,7 +52,7 @@ public class BulletTests
         player.IsInvisible = true;
         var b = scene.Launch(Vector2.Zero, speed: 10f, targetTag: TagNames.Player);
         scene.Frame(30);
-        Assert.Equal(0, player.GetComponent<MessageProbe>().damaged);
+        Assert.Equal(0, player.RequireComponent<MessageProbe>().damaged);
         Assert.Equal(0, b.Penetration);
         Assert.False(b.isDestroyed);
     }
@@ -63,7 +63,7 @@ public class BulletTests
         var player = scene.Player(new Vector2(0f, 2f));
         var b = scene.Launch(Vector2.Zero, speed: 10f, targetTag: TagNames.Player);
         scene.Frame(30);
-        Assert.Equal(1, player.GetComponent<MessageProbe>().damaged);
+        Assert.Equal(1, player.RequireComponent<MessageProbe>().damaged);
         Assert.True(b.isDestroyed);
     }
 

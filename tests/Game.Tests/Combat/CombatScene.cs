@@ -15,7 +15,7 @@ using ShooterComponent = Mirrowisp.Game.Combat.Shooter;
 namespace Mirrowisp.Game.Tests.Combat;
 
 /// <summary>Counts the combat messages its object receives.</summary>
-public sealed class MessageProbe : Component
+internal sealed class MessageProbe : Component
 {
     public int damaged, died;
     private void OnDamaged() => damaged++;
@@ -26,15 +26,16 @@ public sealed class MessageProbe : Component
 /// A small main scene: the hub on "GameController" with an object pool built from the real templates (placeholder
 /// pictures), an audio manager, the view-bounds trigger and the game's layer matrix. One frame is one fixed step.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A fixture's helpers build in the fixture's world, which is the current one while it lives; tests call them on the fixture.")]
 public sealed class CombatScene
 {
     public const float Step = 0.02f;
 
-    public readonly HeadlessHost Host = new();
-    public readonly GameManager Gm;
-    public readonly ObjectPool Pool;
-    public readonly AudioManager Audio;
-    public readonly BoxCollider2D ViewBounds;
+    public HeadlessHost Host { get; } = new();
+    public GameManager Gm { get; }
+    public ObjectPool Pool { get; }
+    public AudioManager Audio { get; }
+    public BoxCollider2D ViewBounds { get; }
     public static readonly AudioClip Beep = new("beep", new float[10], 1, 44100);
 
     public World World => Host.World;

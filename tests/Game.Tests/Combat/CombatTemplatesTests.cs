@@ -3,6 +3,7 @@ using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Mathematics;
 using Mirrowisp.Platform.Physics;
 using Mirrowisp.Platform.Rendering;
@@ -99,10 +100,13 @@ public class CombatTemplatesTests
         Assert.Equal(animators, all.Length);
         Assert.All(all, a =>
         {
-            Assert.NotEmpty(a.Clip.Frames);
-            Assert.False(a.Clip.Loop);
-            Assert.True(a.Clip.Duration < Effect.Lifetime);
-            Assert.Equal(0f, a.Clip.Alpha(1f), 3);
+            var clip = a.Clip;
+            Assert.NotNull(clip);
+            Assert.NotEmpty(clip.Frames);
+            Assert.False(clip.Loop);
+            Assert.True(clip.Duration < Effect.Lifetime);
+            Assert.NotNull(clip.Alpha);
+            Assert.Equal(0f, clip.Alpha(1f), 3);
         });
     }
 
@@ -110,7 +114,7 @@ public class CombatTemplatesTests
     public void A_coin_spins_in_a_loop_and_needs_no_collider()
     {
         var c = scene.Pool.InstantiateCoin(ObjectPool.CoinType.S);
-        Assert.True(c.GetComponent<Animator>().Clip.Loop);
+        Assert.True(c.RequireComponent<Animator>().Clip?.Loop);
         Assert.Null(c.GetComponent<Collider2D>());
         Assert.True(c.value > 0);
     }

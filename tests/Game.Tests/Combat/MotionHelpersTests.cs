@@ -14,13 +14,13 @@ public class RotateManagerTests
     private const float Step = 0.02f;
     private readonly HeadlessHost host = new();
 
-    private GameManager MakeGameManager()
+    private static GameManager MakeGameManager()
     {
         var hub = new GameObject("GameController") { Tag = TagNames.GameController };
         return hub.AddComponent<GameManager>();
     }
 
-    private RotateManager MakeRotator(float startAngle = 0f, Transform parent = null)
+    private static RotateManager MakeRotator(float startAngle = 0f, Transform? parent = null)
     {
         var go = new GameObject("spinner");
         if (parent != null) go.Transform.SetParent(parent, false);
@@ -167,7 +167,7 @@ public class LookAtPlayerTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    private (LookAtPlayer looker, PlayerController player) Scene(Vector3 playerAt)
+    private static (LookAtPlayer looker, PlayerController player) Scene(Vector3 playerAt)
     {
         var hub = new GameObject("GameController") { Tag = TagNames.GameController };
         var gm = hub.AddComponent<GameManager>();

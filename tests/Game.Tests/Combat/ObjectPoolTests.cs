@@ -148,7 +148,7 @@ public class ObjectPoolTests
         Pool.DestroyAllBullets(TagNames.Player, false);
         Assert.Equal(0, scene.InFlight);
         Assert.Equal(0, scene.CoinsOut);
-        var effects = scene.World.Objects.Select(o => o.GetComponent<Effect>()).Where(e => e != null).ToList();
+        var effects = scene.World.Objects.Select(o => o.GetComponent<Effect>()).OfType<Effect>().ToList();
         Assert.Equal(2, effects.Count);
         Assert.All(effects, e => Assert.Equal(EffectType.Spark, e.effectType));   // Type1's impact
     }

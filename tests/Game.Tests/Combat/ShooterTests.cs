@@ -138,7 +138,7 @@ public class ShooterTests
     }
 
     /// <summary>Asks for a burst before each frame and notes the frames in which volleys appeared.</summary>
-    private List<int> VolleyFrames(Shooter s, int frames, Action<int> beforeFrame = null)
+    private List<int> VolleyFrames(Shooter s, int frames, Action<int>? beforeFrame = null)
     {
         var at = new List<int>();
         int seen = 0;

@@ -11,11 +11,12 @@ using Mirrowisp.Platform.UI;
 namespace Mirrowisp.Game.Tests.Core;
 
 /// <summary>A main-scene hub with the save record in a temporary folder, its counters, its audio and its overlay.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A fixture's helpers build in the fixture's world, which is the current one while it lives; tests call them on the fixture.")]
 public sealed class HubFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
-    public readonly GameManager Game;
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-tests-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; } = new();
+    public GameManager Game { get; }
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-tests-" + Guid.NewGuid().ToString("N"));
 
     public HubFixture(GameManager.Difficulty difficulty = GameManager.Difficulty.Normal)
     {

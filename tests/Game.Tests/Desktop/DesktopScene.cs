@@ -11,12 +11,14 @@ using Mirrowisp.Platform.Input;
 namespace Mirrowisp.Game.Tests.Desktop;
 
 /// <summary>The real scenes on the headless host, with its stand-in window and capture, and a save folder of its own.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A fixture's helpers build in the fixture's world, which is the current one while it lives; tests call them on the fixture.")]
 public sealed class DesktopScene : IDisposable
 {
     private static readonly Lazy<GameContent> Content = new(GameContent.Build);
-    public readonly HeadlessHost Host = new();
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-desktop-" + Guid.NewGuid().ToString("N"));
-    public readonly List<string> Warnings = new(), Errors = new();
+    public HeadlessHost Host { get; } = new();
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-desktop-" + Guid.NewGuid().ToString("N"));
+    public List<string> Warnings { get; } = new();
+    public List<string> Errors { get; } = new();
     private readonly Action<string, string, LogType> onLog;
 
     public DesktopScene()

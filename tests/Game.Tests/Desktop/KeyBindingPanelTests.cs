@@ -144,7 +144,7 @@ public sealed class KeyBindingPanelInARunTests : IDisposable
         var settings = gm.uiManager.panel_Settings.Transform;
         ButtonNamed(settings, "Keys").Press();
         s.Host.StepFrames(3);
-        KeyBindingPanel panel = null;
+        KeyBindingPanel? panel = null;
         for (int i = 0; i < settings.childCount; i++) panel ??= settings.GetChild(i).GameObject.GetComponent<KeyBindingPanel>();
         Assert.NotNull(panel);
         Assert.True(panel.IsActiveAndEnabled, "the keys panel did not open");

@@ -18,20 +18,22 @@ namespace Mirrowisp.Game.Tests.Enemies;
 /// counters, pool, camera effects and stage generator, the save record in a temporary folder, and a bare
 /// character at (0, −5). The local clock is pinned so the generator's seed is known. One frame is 0.02 s.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A fixture's helpers build in the fixture's world, which is the current one while it lives; tests call them on the fixture.")]
 public sealed class EnemyScene : IDisposable
 {
     public const float Step = 0.02f;
-    public static readonly Sprite Square = new("square", null, 0, 0, 100, 100);   // 1 × 1 unit
+    private static readonly Texture Blank = new("blank", new ImageData(1, 1));
+    public static readonly Sprite Square = new("square", Blank, 0, 0, 100, 100);   // 1 × 1 unit, never drawn
 
-    public readonly HeadlessHost Host = new();
-    public readonly GameManager Gm;
-    public readonly StageGenerator Generator;
-    public readonly ObjectPool Pool;
-    public readonly Camera Camera;
-    public readonly PlayerController Player;
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-enemies-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; } = new();
+    public GameManager Gm { get; }
+    public StageGenerator Generator { get; }
+    public ObjectPool Pool { get; }
+    public Camera Camera { get; }
+    public PlayerController Player { get; }
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-enemies-" + Guid.NewGuid().ToString("N"));
 
-    public EnemyScene(GameManager.Difficulty difficulty = GameManager.Difficulty.Normal, Action<StageGenerator> configure = null,
+    public EnemyScene(GameManager.Difficulty difficulty = GameManager.Difficulty.Normal, Action<StageGenerator>? configure = null,
         int dropItemBoxRate = 8, bool start = true)
     {
         Directory.CreateDirectory(Folder);
@@ -91,8 +93,8 @@ public sealed class EnemyScene : IDisposable
     /// An enemy built the way templates build them: body, 1 × 1 sprite, collider, aircraft, behaviour and one
     /// gun per set (slow orbs, one per burst, long cool-down). <paramref name="configure"/> runs before it wakes.
     /// </summary>
-    public NormalEnemy Enemy(Vector2 at, NormalEnemy.AI ai = NormalEnemy.AI.Static, Action<NormalEnemy> configure = null,
-        float hp = 10f, GameObject parent = null, float heading = 0f)
+    public NormalEnemy Enemy(Vector2 at, NormalEnemy.AI ai = NormalEnemy.AI.Static, Action<NormalEnemy>? configure = null,
+        float hp = 10f, GameObject? parent = null, float heading = 0f)
     {
         var go = parent == null ? new GameObject("enemy") : parent.CreateChild("enemy");
         go.SetActive(false);
@@ -140,7 +142,7 @@ public sealed class EnemyScene : IDisposable
     /// <summary>Kills an enemy the way a bullet would.</summary>
     public static void Kill(NormalEnemy enemy)
     {
-        var a = enemy.GetComponent<Aircraft>();
+        var a = enemy.RequireComponent<Aircraft>();
         a.Damage(a.HP + 1f, false);
     }
 

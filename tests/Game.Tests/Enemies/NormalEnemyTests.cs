@@ -55,7 +55,7 @@ public class NormalEnemyTests
         s.Generator.level = 50;
         var e = s.Enemy(new Vector2(0f, 20f), configure: n => n.noIncreaseHP = keep, hp: 10f);
         s.Frame();
-        var a = e.GetComponent<Aircraft>();
+        var a = e.RequireComponent<Aircraft>();
         Assert.Equal(expected, a.maxHP, 4);
         Assert.Equal(expected, a.HP, 4);
     }
@@ -292,7 +292,7 @@ public class NormalEnemyTests
         using var s = new EnemyScene();
         s.Enemy(new Vector2(0f, -4.8f), AI.Static, n => { n.dontTouch = dontTouch; n.shooters_veryEasy = new NormalEnemy.Shooters(); });
         s.Frame(5);
-        Assert.Equal(hits, s.Player.GetComponent<Combat.MessageProbe>().damaged);
+        Assert.Equal(hits, s.Player.RequireComponent<Combat.MessageProbe>().damaged);
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class NormalEnemyTests
         using var s = new EnemyScene();
         var e = s.Enemy(new Vector2(0f, 3f));
         s.Frame();
-        e.GetComponent<Aircraft>().Damage(1f, false);
+        e.RequireComponent<Aircraft>().Damage(1f, false);
         Assert.Same(e.GetComponent<Aircraft>(), s.Gm.target);
     }
 

@@ -12,9 +12,9 @@ namespace Mirrowisp.Game.Tests.Enemies;
 /// <summary>The art is drawn once for every test of the stage content.</summary>
 public sealed class StageContentFixture
 {
-    public readonly ArtLibrary Art = ArtLibrary.Build();
-    public readonly ItemBoxCatalog Items;
-    public readonly StageTemplates Stages;
+    public ArtLibrary Art { get; } = ArtLibrary.Build();
+    public ItemBoxCatalog Items { get; }
+    public StageTemplates Stages { get; }
 
     public StageContentFixture()
     {
@@ -76,7 +76,7 @@ public class StageContentTests : IClassFixture<StageContentFixture>
             var enemies = Enemies(s, t, out var area);
             s.Frame();
             foreach (var e in enemies)
-                Assert.False(e.GetComponent<Platform.Rendering.SpriteRenderer>().IsVisible, $"{t.Name}: {e.Name} starts in view");
+                Assert.False(e.RequireComponent<Platform.Rendering.SpriteRenderer>().IsVisible, $"{t.Name}: {e.Name} starts in view");
             s.Seconds(6f);
             Assert.True(enemies.Any(e => e.Tag == TagNames.Enemy), $"{t.Name}: nothing came into view");
             foreach (var e in enemies.Where(e => e.Exists)) GameObject.Destroy(e.GameObject);
@@ -127,12 +127,12 @@ public class StageContentTests : IClassFixture<StageContentFixture>
         {
             var enemies = Enemies(s, t, out var area);
             var boss = Assert.Single(enemies, e => e.isBoss);
-            var body = boss.GetComponent<Aircraft>();
+            var body = boss.RequireComponent<Aircraft>();
             Assert.True(body.childAircrafts.Count >= 2, t.Name);
             Assert.All(body.childAircrafts, part => Assert.True(part.Transform.IsChildOf(boss.Transform)));
             Assert.True(boss.useBombOnDied);
             s.Frame();
-            foreach (var part in body.childAircrafts) Assert.True(part.GetComponent<NormalEnemy>().dontFollowCamera);
+            foreach (var part in body.childAircrafts) Assert.True(part.RequireComponent<NormalEnemy>().dontFollowCamera);
             var parts = body.childAircrafts.ToList();
             EnemyScene.Kill(boss);
             s.Frame();
@@ -151,11 +151,11 @@ public class StageContentTests : IClassFixture<StageContentFixture>
         using var s = new EnemyScene();
         var enemies = Enemies(s, content.Stages.Boss[0], out _);
         var boss = enemies.Single(e => e.isBoss);
-        var phases = boss.GetComponent<BossPhases>();
+        var phases = boss.RequireComponent<BossPhases>();
         s.Seconds(8f);   // in place and in its first phase
         Assert.NotNull(phases.CurrentPhase);
         Assert.StartsWith("Phase", phases.CurrentPhase.Name);
-        foreach (var part in boss.GetComponent<Aircraft>().childAircrafts.ToList()) part.Damage(part.HP + 1f, false);
+        foreach (var part in boss.RequireComponent<Aircraft>().childAircrafts.ToList()) part.Damage(part.HP + 1f, false);
         s.Frame(2);
         Assert.True(phases.Enraged);
         Assert.StartsWith("Rage", phases.CurrentPhase.Name);

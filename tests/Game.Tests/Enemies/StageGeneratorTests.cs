@@ -19,10 +19,10 @@ public class StageGeneratorTests
 
     /// <summary>A scene whose generator draws from one regular, one boss and one item template, each with one enemy far above the view.</summary>
     private static (EnemyScene scene, Placements placed) Run(GameManager.Difficulty difficulty = GameManager.Difficulty.Normal,
-        int dropItemBoxRate = 8, Action<StageGenerator> configure = null, int enemiesPerArea = 1)
+        int dropItemBoxRate = 8, Action<StageGenerator>? configure = null, int enemiesPerArea = 1)
     {
         var placed = new Placements();
-        EnemyScene scene = null;
+        EnemyScene? scene = null;
         Template<Stage> Area(string kind) => new(kind, root =>
         {
             var stage = root.AddComponent<Stage>();
@@ -171,14 +171,14 @@ public class StageGeneratorTests
     public void An_enemy_kept_off_screen_holds_its_area_until_it_dies()
     {
         var placed = 0;
-        EnemyScene scene = null;
+        EnemyScene? scene = null;
         var area = new Template<Stage>("stubborn", root =>
         {
             placed++;
             var stage = root.AddComponent<Stage>();
             var enemies = root.CreateChild("Enemies");
             stage.enemiesParent = enemies.Transform;
-            scene.Enemy(new Vector2(0f, 2f), AI.MoveDown, n => { n.speed = 20f; n.dontDestroyOnInvisible = true; }, parent: enemies);
+            (scene ?? throw new InvalidOperationException("the scene is made before it places an area")).Enemy(new Vector2(0f, 2f), AI.MoveDown, n => { n.speed = 20f; n.dontDestroyOnInvisible = true; }, parent: enemies);
             return stage;
         });
         using var s = scene = new EnemyScene(configure: g => g.stageTemplates.Add(area), start: false);

@@ -13,8 +13,8 @@ public abstract class SaveFolderTest : IDisposable
 {
     public const string Name = "Save folder";
 
-    protected readonly string Folder;
-    protected readonly List<(string Text, LogType Type)> Logged = new();
+    protected string Folder { get; }
+    protected List<(string Text, LogType Type)> Logged { get; } = new();
     private readonly Func<DateTime> previousClock = LocalClock.Source;
     private readonly bool previousConsole = Log.WriteToConsole;
 
@@ -37,12 +37,13 @@ public abstract class SaveFolderTest : IDisposable
 
     /// <summary>Names of everything in the data folder, sorted.</summary>
     protected string[] FolderEntries() =>
-        Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(Folder).Select(e => Path.GetFileName(e)).Order(StringComparer.Ordinal).ToArray();
 
     private void Record(string text, string stack, LogType type) => Logged.Add((text, type));
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Log.MessageReceived -= Record;
         Log.WriteToConsole = previousConsole;
         LocalClock.Source = previousClock;

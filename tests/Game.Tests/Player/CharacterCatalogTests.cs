@@ -40,7 +40,7 @@ public class CharacterCatalogTests
         Assert.Contains('\n', info.info_english);
         Assert.NotNull(info.sprite_back);
         Assert.NotNull(info.sprite_forward);
-        Assert.NotNull(pc.GetComponent<SpriteRenderer>().Sprite);
+        Assert.NotNull(pc.RequireComponent<SpriteRenderer>().Sprite);
 
         var l = pc.shotLevels;
         Assert.InRange(l.shuriken, 0, 13); Assert.InRange(l.kunai, 0, 10); Assert.InRange(l.kama, 0, 20);
@@ -65,9 +65,9 @@ public class CharacterCatalogTests
         var pc = C.Characters[id].Prototype;
         Assert.Equal(TagNames.Player, pc.GameObject.Tag);
         Assert.Equal(Layers.Player, pc.GameObject.Layer);
-        Assert.InRange(pc.GetComponent<CircleCollider2D>().Radius, 0.08f, 0.15f);
+        Assert.InRange(pc.RequireComponent<CircleCollider2D>().Radius, 0.08f, 0.15f);
         Assert.NotNull(pc.GetComponent<Rigidbody2D>());
-        Assert.True(pc.GetComponent<Aircraft>().dontDestroyOnDied);
+        Assert.True(pc.RequireComponent<Aircraft>().dontDestroyOnDied);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class CharacterCatalogTests
         var types = Enum.GetValues<ItemType>();
         Assert.Equal(types.Length, C.Items.All.Count);
         foreach (var t in types) Assert.Equal(t, C.Items.For(t).Prototype.itemType);
-        Assert.Equal(types.Length, C.Items.All.Select(b => b.Prototype.GetComponent<SpriteRenderer>().Sprite).Distinct().Count());
+        Assert.Equal(types.Length, C.Items.All.Select(b => b.Prototype.RequireComponent<SpriteRenderer>().Sprite).Distinct().Count());
         Assert.DoesNotContain(C.Items.Weapons(), b => b.Prototype.itemType == ItemType.Option);
         Assert.Equal(Option.OptionType.ShotWithPlayer, C.TrailingOption.Prototype.optionType);
         Assert.Equal(Option.OptionType.MoveInParallel, C.ParallelOption.Prototype.optionType);

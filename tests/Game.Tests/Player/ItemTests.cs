@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content;
-using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 using static Mirrowisp.Game.Player.ItemBox;

@@ -70,14 +70,14 @@ public sealed class PlayerDeathTests : IDisposable
     {
         var p = scene.Spawn();
         p.SendMessage("OnDamaged");
-        Assert.False(p.GetComponent<Rigidbody2D>().Simulated);
+        Assert.False(p.RequireComponent<Rigidbody2D>().Simulated);
     }
 
     [Fact]
     public void Stealth_makes_the_character_half_transparent_and_untouchable_for_a_while()
     {
         var p = scene.Spawn();
-        var sprite = p.GetComponent<Mirrowisp.Platform.Rendering.SpriteRenderer>();
+        var sprite = p.RequireComponent<Mirrowisp.Platform.Rendering.SpriteRenderer>();
         p.StartCoroutine(p.Stealth(0.5f));
         Assert.Equal(0.5f, sprite.Color.a);
         Assert.False(p.GetCollider().Enabled);

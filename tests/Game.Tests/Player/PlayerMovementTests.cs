@@ -155,7 +155,7 @@ public sealed class PlayerMovementTests : IDisposable
     [Fact]
     public void While_frozen_the_character_neither_moves_nor_fires_and_the_finger_counts_afterwards()
     {
-        Shooter probe = null;
+        Shooter? probe = null;
         var p = scene.Spawn(PlayerScene.Character(pc => probe = Busy(pc)));
         scene.Touch(TouchPhase.Began, Vector2.Zero);
         scene.Frame();
@@ -165,6 +165,7 @@ public sealed class PlayerMovementTests : IDisposable
         scene.Touch(TouchPhase.Moved, new Vector2(2f, 0f));
         scene.Frame(5);
         Assert.Equal(new Vector2(0f, -5f), PlayerScene.Pos(p));
+        Assert.NotNull(probe);
         Assert.False(probe.IsShooting);
 
         scene.Input.SetKey(Key.Up, false);
@@ -180,12 +181,13 @@ public sealed class PlayerMovementTests : IDisposable
     [InlineData(null)]       // the primary button (a held touch or the mouse)
     public void Holding_space_or_the_screen_fires_also_while_paused(Key? key)
     {
-        Shooter probe = null;
+        Shooter? probe = null;
         scene.Spawn(PlayerScene.Character(pc => probe = Busy(pc)));
         scene.Host.World.Time.TimeScale = 0f;
         if (key is Key k) scene.Input.SetKey(k, true);
         else scene.Input.PrimaryButton = true;
         scene.Frame();
+        Assert.NotNull(probe);
         Assert.True(probe.IsShooting);
     }
 }

@@ -29,10 +29,10 @@ public sealed class PlayerScene : IDisposable
     public static readonly AudioClip PowerUpSound = new("power up", new float[8], 1, 44100);
     public static readonly AudioClip BurstSound = new("burst", new float[8], 1, 44100);
 
-    public readonly HeadlessHost Host = new();
-    public readonly GameManager Gm;
-    public readonly Camera Camera;
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-player-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; } = new();
+    public GameManager Gm { get; }
+    public Camera Camera { get; }
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-player-" + Guid.NewGuid().ToString("N"));
 
     public PlayerScene()
     {
@@ -69,7 +69,7 @@ public sealed class PlayerScene : IDisposable
     public int Played(AudioClip clip) => Host.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == clip.Name);
 
     /// <summary>A bare character: body, hitbox, aircraft; no weapons unless <paramref name="configure"/> adds some.</summary>
-    public static Template<PlayerController> Character(Action<PlayerController> configure = null,
+    public static Template<PlayerController> Character(Action<PlayerController>? configure = null,
         Option.OptionType optionKind = Option.OptionType.ShotWithPlayer) => new("test ninja", root =>
     {
         root.Tag = TagNames.Player;
@@ -107,7 +107,7 @@ public sealed class PlayerScene : IDisposable
     });
 
     /// <summary>Creates the character at <paramref name="at"/> (default (0, −5)) and lets it start.</summary>
-    public PlayerController Spawn(Template<PlayerController> template = null, Vector2? at = null)
+    public PlayerController Spawn(Template<PlayerController>? template = null, Vector2? at = null)
     {
         var p = at ?? new Vector2(0f, -5f);
         Gm.player = GameObject.Instantiate(template ?? Character(), new Vector3(p, 0f), Quaternion.Identity);

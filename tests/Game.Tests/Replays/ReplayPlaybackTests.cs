@@ -37,14 +37,14 @@ public sealed class ReplayPlaybackTests : IDisposable
     /// The pilot plays <paramref name="frames"/> frames of <paramref name="stage"/>; <paramref name="extraKeys"/> may
     /// hold keys of its own on a frame. Returns the run's replay as written.
     /// </summary>
-    internal static Replay Record(GameManager.Difficulty stage, int character, int frames, Action<InputState, int> extraKeys = null)
+    internal static Replay Record(GameManager.Difficulty stage, int character, int frames, Action<InputState, int>? extraKeys = null)
     {
-        var previous = World.Current;
+        var previous = World.CurrentOrNull;
         try { return RecordIn(new HeadlessHost(), stage, character, frames, extraKeys); }
         finally { World.Current = previous; }
     }
 
-    private static Replay RecordIn(HeadlessHost host, GameManager.Difficulty stage, int character, int frames, Action<InputState, int> extraKeys)
+    private static Replay RecordIn(HeadlessHost host, GameManager.Difficulty stage, int character, int frames, Action<InputState, int>? extraKeys)
     {
         GameManager.difficulty = stage;
         GameManager.selectedPlayer = character;

@@ -73,7 +73,7 @@ public sealed class ReplayViewerTests : IDisposable
         return Viewer;
     }
 
-    private ReplayViewer Viewer => host.World.FindObjectOfType<ReplayViewer>();
+    private ReplayViewer Viewer => host.World.Find<ReplayViewer>();
 
     private void Press(Key k)
     {
@@ -99,7 +99,7 @@ public sealed class ReplayViewerTests : IDisposable
     public void Watching_the_run_from_the_result_and_from_the_leaderboard_changes_no_file_and_nothing_of_the_save()
     {
         var gm = RunToResult();
-        var watch = host.World.Objects.Single(o => o.Name == "Watch" && o.GetComponent<ResultWatchButton>() != null).GetComponent<UIButton>();
+        var watch = host.World.Objects.Single(o => o.Name == "Watch" && o.GetComponent<ResultWatchButton>() != null).RequireComponent<UIButton>();
         Assert.True(watch.Interactable);
         var before = Files();
         Assert.Contains(Path.Combine(ReplayFile.FolderName, "last-hell" + ReplayFile.Extension), before.Keys);
@@ -123,7 +123,7 @@ public sealed class ReplayViewerTests : IDisposable
         // ...and the same from the leaderboard's WATCH.
         gm.ShowLeaderboard();
         host.Step();
-        var board = host.World.FindObjectOfType<LeaderboardScreen>();
+        var board = host.World.Find<LeaderboardScreen>();
         var row = board.rows.First(r => r.root.ActiveSelf);
         Assert.True(row.watch.GameObject.ActiveInHierarchy);
         row.watch.Press();
@@ -260,11 +260,11 @@ public sealed class ReplayViewerTests : IDisposable
         var start = new DateTime(2026, 12, 24).AddSeconds(Random.Shared.Next(86400));
         LocalClock.Source = () => start;
         var gm = RunToResult();
-        var store = host.World.FindObjectOfType<LeaderboardScreen>().service.Store;
+        var store = host.World.Find<LeaderboardScreen>().service.Store;
         var mine = store.Table("Stage3").Single();
         string good = LeaderboardReplays.PathOf(mine.replay);
         // Three more entries of the same table: one whose replay records another score, one damaged, one gone.
-        void Entry(long score, string name, byte[] bytes)
+        void Entry(long score, string name, byte[]? bytes)
         {
             if (bytes != null) File.WriteAllBytes(LeaderboardReplays.PathOf(name), bytes);
             store.Add("Stage3", new LeaderboardEntry { score = score, level = 1, grade = "C", date = DateTime.UtcNow, replay = name });
@@ -276,7 +276,7 @@ public sealed class ReplayViewerTests : IDisposable
 
         gm.saveDataManager.saveData.gameSettings.language = Language.English;
         gm.ShowLeaderboard();
-        var board = host.World.FindObjectOfType<LeaderboardScreen>();
+        var board = host.World.Find<LeaderboardScreen>();
         var verifier = board.verifier;
         int checks = verifier.ChecksRun;
         string[] Marks() => board.rows.Take(4).Select(r => r.mark.Text).ToArray();
@@ -317,10 +317,10 @@ public sealed class ReplayViewerTests : IDisposable
             save.saveData.gameSettings.language = language;
             Viewer.Open(file);
             Press(Key.Space);
-            texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).Where(t => t != null));
+            texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).OfType<string>());
             Viewer.Playback.PlayToEnd();
             host.StepFrames(3);
-            texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).Where(t => t != null));
+            texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).OfType<string>());
             Press(Key.Escape);
         }
         texts.AddRange(new[] { "検証中", "検証済み", "不一致", "再生不可", "リプレイなし", "再生" });

@@ -100,8 +100,8 @@ public sealed class TitleBonusTests : IDisposable
     {
         f.Host.LoadScene(GameScenes.Title);
         f.Host.StepFrames(5);
-        var ads = f.Host.World.FindObjectOfType<AdsManager>();
-        var save = f.Host.World.FindObjectOfType<Mirrowisp.Game.Persistence.SaveDataManager>();
+        var ads = f.Host.World.Find<AdsManager>();
+        var save = f.Host.World.Find<Mirrowisp.Game.Persistence.SaveDataManager>();
         int before = save.saveData.coin;
         ads.OnVideoFinish(AdsManager.Placement, ShowResult.Finished);
         ads.OnVideoFinish(AdsManager.Placement, ShowResult.Finished);

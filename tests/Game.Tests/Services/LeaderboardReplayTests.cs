@@ -35,7 +35,7 @@ public sealed class LeaderboardReplayTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    public static TheoryData<string, bool> Names => new()
+    public static TheoryData<string?, bool> Names => new()
     {
         { "stage3-1234567-20261224-231500.mwreplay", true },
         { "Stage_1.v2-x.mwreplay", true },
@@ -59,12 +59,13 @@ public sealed class LeaderboardReplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Only_a_plain_replay_file_name_turns_into_a_path_and_it_lies_in_the_replay_folder(string name, bool safe)
+    public void Only_a_plain_replay_file_name_turns_into_a_path_and_it_lies_in_the_replay_folder(string? name, bool safe)
     {
         Assert.Equal(safe, LeaderboardReplays.IsSafeName(name));
         var p = LeaderboardReplays.PathOf(name);
-        if (!safe) Assert.Null(p);
-        else Assert.Equal(Path.Combine(Path.GetFullPath(ReplayFile.Folder), name), p);
+        if (!safe) { Assert.Null(p); return; }
+        Assert.NotNull(name);
+        Assert.Equal(Path.Combine(Path.GetFullPath(ReplayFile.Folder), name), p);
     }
 
     [Fact]

@@ -41,10 +41,10 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    public void OnVideoReady(string placementId) { }
-    public void OnVideoError(string message) { }
-    public void OnVideoStart(string placementId) => started++;
-    public void OnVideoFinish(string placementId, ShowResult result) => finished.Add(result);
+    void IRewardedVideoListener.OnVideoReady(string placementId) { }
+    void IRewardedVideoListener.OnVideoError(string message) { }
+    void IRewardedVideoListener.OnVideoStart(string placementId) => started++;
+    void IRewardedVideoListener.OnVideoFinish(string placementId, ShowResult result) => finished.Add(result);
 
     [Fact]
     public void A_reel_plays_a_moving_run_for_15_seconds_reports_finished_once_and_is_not_ready_meanwhile()
@@ -163,7 +163,7 @@ public sealed class MainSceneServicesTests : IDisposable
     }
 
     private UIButton Button(string name) =>
-        host.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<UIButton>() != null).GetComponent<UIButton>();
+        host.World.Objects.Select(o => o.ActiveInHierarchy && o.Name == name ? o.GetComponent<UIButton>() : null).OfType<UIButton>().First();
 
     private static int CoinsInFile() => new GameObject("reader").AddComponent<SaveDataManager>().saveData.coin;
 
@@ -178,7 +178,7 @@ public sealed class MainSceneServicesTests : IDisposable
 
         Button("Leaderboard").Press();
         host.Step();
-        var screen = host.World.FindObjectOfType<LeaderboardScreen>();
+        var screen = host.World.Find<LeaderboardScreen>();
         Assert.True(screen.IsOpen);
         Assert.Equal(2, screen.Tab);
         Assert.True(screen.rows[0].root.ActiveSelf && screen.rows[0].highlight.Enabled);

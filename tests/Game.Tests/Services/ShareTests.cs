@@ -66,6 +66,7 @@ public sealed class ShareTests : IDisposable
         capture.CompleteAll(true);
         f.Host.StepFrames(2);
         var s = Assert.Single(sheet.Shares);
+        Assert.NotNull(s.Picture);
         Assert.Equal((ShareManager.ComposeText(1, 1234567), image, "this run"), (s.Text, s.Image, System.Text.Encoding.UTF8.GetString(s.Picture)));
         Assert.EndsWith("#Mirrowisp", s.Second);
     }

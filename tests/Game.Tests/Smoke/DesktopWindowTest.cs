@@ -150,7 +150,8 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
             await Until(() => g.process.HasExited || g.Lines.Any(l => l.StartsWith("first frame shown")), g, "the first frame");
             Assert.False(g.process.HasExited, string.Join("\n", g.Lines));
             // The window layer may make and drop a window while it starts: take the visible one, the last made.
-            string id = g.Run("search", "--onlyvisible", "--pid", g.process.Id.ToString(), "--name", "Mirrowisp").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            string? id = g.Run("search", "--onlyvisible", "--pid", g.process.Id.ToString(), "--name", "Mirrowisp").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            Assert.NotNull(id);
             Assert.True(ulong.TryParse(id, out ulong window), "no window found for the game:\n" + string.Join("\n", g.Lines));
             g.Window = window;
             g.Run("windowfocus", "--sync", id);
@@ -196,9 +197,9 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
         public async Task<Match> WaitForLine(string pattern)
         {
             var re = new Regex(pattern);
-            Match found = null;
+            Match? found = null;
             await Until(() => (found = Lines.Select(l => re.Match(l)).FirstOrDefault(m => m.Success)) != null, this, $"a line '{pattern}'");
-            return found;
+            return found ?? throw new InvalidOperationException($"no line '{pattern}'");   // Until fails the test first
         }
 
         public async Task<bool> ExitAsync()

@@ -23,8 +23,8 @@ public class KeyboardPathWindowTest
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
-        Process xvfb = null, p = null;
-        string display = null;
+        Process? xvfb = null, p = null;
+        string? display = null;
         var lines = new BlockingCollection<string>();
         var output = new ConcurrentQueue<string>();
         try

@@ -16,9 +16,9 @@ internal static class PrivateDisplay
     /// leaves them behind and holds its display number for good. Only a server that ignores that for 10 s is killed.
     /// Throws when the lock file is still there afterwards.
     /// </summary>
-    public static void Stop(Process server, string display)
+    public static void Stop(Process? server, string? display)
     {
-        if (server == null) return;
+        if (server == null) return;   // none was started: the display is not ours
         using (server)
         {
             if (!server.HasExited && !(SendSignal(server.Id, SigTerm) == 0 && server.WaitForExit(10_000)))
@@ -27,6 +27,7 @@ internal static class PrivateDisplay
                 server.WaitForExit(5000);
             }
         }
+        if (display == null) return;
         string lockFile = $"/tmp/.X{display.TrimStart(':')}-lock";
         if (File.Exists(lockFile)) throw new InvalidOperationException($"Xvfb left {lockFile} behind");
     }
@@ -73,7 +74,7 @@ internal static class PrivateDisplay
     {
         var psi = new ProcessStartInfo("xdotool", "getmouselocation") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;
-        Process probe;
+        Process? probe;
         try { probe = Process.Start(psi); }
         catch (System.ComponentModel.Win32Exception) { return true; }
         if (probe == null) return true;

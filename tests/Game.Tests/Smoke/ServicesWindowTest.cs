@@ -19,8 +19,8 @@ public class ServicesWindowTest
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
-        Process xvfb = null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        Process? xvfb = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
             if (string.IsNullOrEmpty(display) || Environment.GetEnvironmentVariable("MIRROWISP_PRIVATE_DISPLAY") == "1")

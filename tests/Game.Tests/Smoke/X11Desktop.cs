@@ -16,17 +16,20 @@ internal sealed class X11Desktop : IDisposable
         if (display == 0) throw new InvalidOperationException($"cannot open the X display {name}");
     }
 
+    // Xlib reports a failed request through its error handler, not through what these calls return, so their
+    // results are dropped; XSync waits until the server has handled the request.
+
     /// <summary>Gives the keyboard to the root window: the game's window loses the focus.</summary>
     public void TakeFocusAway()
     {
-        XSetInputFocus(display, XDefaultRootWindow(display), RevertToPointerRoot, CurrentTime);
-        XSync(display, false);
+        _ = XSetInputFocus(display, XDefaultRootWindow(display), RevertToPointerRoot, CurrentTime);
+        _ = XSync(display, false);
     }
 
     public void Focus(ulong window)
     {
-        XSetInputFocus(display, (nint)window, RevertToPointerRoot, CurrentTime);
-        XSync(display, false);
+        _ = XSetInputFocus(display, (nint)window, RevertToPointerRoot, CurrentTime);
+        _ = XSync(display, false);
     }
 
     /// <summary>Marks the window iconic (minimised), as a window manager does through WM_STATE.</summary>
@@ -38,8 +41,8 @@ internal sealed class X11Desktop : IDisposable
     {
         nint atom = XInternAtom(display, "WM_STATE", false);
         long[] data = { state, 0 };
-        XChangeProperty(display, (nint)window, atom, atom, 32, PropModeReplace, data, 2);
-        XSync(display, false);
+        _ = XChangeProperty(display, (nint)window, atom, atom, 32, PropModeReplace, data, 2);
+        _ = XSync(display, false);
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, what the close button of a window manager sends.</summary>
@@ -54,11 +57,12 @@ internal sealed class X11Desktop : IDisposable
             l0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
             l1 = CurrentTime,
         };
-        XSendEvent(display, (nint)window, false, 0, ref ev);
-        XSync(display, false);
+        // The one result that means something: zero when the event could not be made into a request.
+        if (XSendEvent(display, (nint)window, false, 0, ref ev) == 0) throw new InvalidOperationException("the close message could not be sent");
+        _ = XSync(display, false);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     private const int ClientMessage = 33, PropModeReplace = 0, RevertToPointerRoot = 1;
     private const long CurrentTime = 0, NormalState = 1, IconicState = 3;

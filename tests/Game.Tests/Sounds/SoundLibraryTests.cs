@@ -13,6 +13,9 @@ public sealed class BuiltLibrary
 
 public class SoundLibraryTests : IClassFixture<BuiltLibrary>
 {
+    /// <summary>A built clip's samples: the library holds every clip in memory.</summary>
+    private static float[] SamplesOf(AudioClip clip) => clip.Samples ?? throw new InvalidOperationException($"{clip.Name} is not in memory");
+
     private readonly IReadOnlyDictionary<string, AudioClip> clips;
 
     public SoundLibraryTests(BuiltLibrary library) => clips = library.Clips;
@@ -33,9 +36,9 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
         var clip = clips[name];
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f, $"{name} has sample {s}"));
-        Assert.True(clip.Samples.Max(Math.Abs) > 0.2f, $"{name} peaks too low");
-        Assert.True(Rms(clip.Samples) > 0.01, $"{name} is nearly silent");
+        Assert.All(SamplesOf(clip), s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f, $"{name} has sample {s}"));
+        Assert.True(SamplesOf(clip).Max(Math.Abs) > 0.2f, $"{name} peaks too low");
+        Assert.True(Rms(SamplesOf(clip)) > 0.01, $"{name} is nearly silent");
     }
 
     [Theory]
@@ -54,8 +57,8 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
         var clip = clips[name];
         Assert.InRange(clip.Length, shortest, longest);
         // One-shots start and end silent so overlapping copies never click.
-        Assert.Equal(0f, clip.Samples[0]);
-        Assert.Equal(0f, clip.Samples[^1]);
+        Assert.Equal(0f, SamplesOf(clip)[0]);
+        Assert.Equal(0f, SamplesOf(clip)[^1]);
     }
 
     [Theory]
@@ -65,7 +68,7 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
         var clip = clips[name];
         Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Length, 30f, 60f);
-        Assert.InRange(clip.Samples.Max(Math.Abs), 0.88f, 0.893f);
+        Assert.InRange(SamplesOf(clip).Max(Math.Abs), 0.88f, 0.893f);
     }
 
     [Theory]
@@ -73,7 +76,7 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
     public void MusicLoopJoinsWithoutAJump(string name)
     {
         var clip = clips[name];
-        var samples = clip.Samples;
+        var samples = SamplesOf(clip);
         int frames = clip.FrameCount;
         double rms = Rms(samples);
         for (int channel = 0; channel < 2; channel++)
@@ -97,7 +100,7 @@ public class SoundLibraryTests : IClassFixture<BuiltLibrary>
     {
         var again = SoundLibrary.Build();
         foreach (var (name, clip) in clips)
-            Assert.True(clip.Samples.AsSpan().SequenceEqual(again[name].Samples), $"{name} differs between builds");
+            Assert.True(SamplesOf(clip).AsSpan().SequenceEqual(again[name].Samples), $"{name} differs between builds");
     }
 
     [Fact]

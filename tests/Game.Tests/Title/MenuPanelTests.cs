@@ -16,7 +16,7 @@ public sealed class MenuPanelTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private StageSelectUI OpenStages(int stage, Language language, Action<SaveData> edit = null)
+    private StageSelectUI OpenStages(int stage, Language language, Action<SaveData>? edit = null)
     {
         f.WriteSave(s => { s.gameSettings.language = language; edit?.Invoke(s); });
         var tm = f.Open();

@@ -13,16 +13,17 @@ namespace Mirrowisp.Game.Tests.Title;
 /// The real title scene on the headless host, with three small characters (free, 500 and 1200 coins), a private
 /// data folder and the log captured. A dummy main scene stands in for the run.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A fixture's helpers build in the fixture's world, which is the current one while it lives; tests call them on the fixture.")]
 public sealed class TitleFixture : IDisposable
 {
     public static readonly Lazy<GameContent> SharedContent = new(GameContent.Build);
     public static readonly int[] Costs = { 0, 500, 1200 };
 
-    public readonly HeadlessHost Host = new();
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "mirrowisp-title-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(string Text, LogType Type)> Logged = new();
-    public readonly Template<PlayerController>[] Characters;
-    public int MainLoads;
+    public HeadlessHost Host { get; } = new();
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-title-" + Guid.NewGuid().ToString("N"));
+    public List<(string Text, LogType Type)> Logged { get; } = new();
+    public Template<PlayerController>[] Characters { get; }
+    public int MainLoads { get; private set; }
     private readonly Action<string, string, LogType> onLog;
 
     public TitleFixture()
@@ -70,7 +71,7 @@ public sealed class TitleFixture : IDisposable
     /// first stage with the first character, <paramref name="duringRun"/> runs while the run is on, and the run's end
     /// loads the title again.
     /// </summary>
-    public TitleManager Open(bool afterRun = false, Action duringRun = null)
+    public TitleManager Open(bool afterRun = false, Action? duringRun = null)
     {
         Host.LoadScene(GameScenes.Title);
         Host.Step();
@@ -97,7 +98,8 @@ public sealed class TitleFixture : IDisposable
 
     public SaveData ReadFile() => new GameObject("reader").AddComponent<SaveDataManager>().saveData;
 
-    public static GameObject Find(GameObject root, string name)
+    /// <summary>The first object of that name at or below <paramref name="root"/>, or null.</summary>
+    public static GameObject? Find(GameObject root, string name)
     {
         if (root.Name == name) return root;
         for (int i = 0; i < root.Transform.childCount; i++)

@@ -142,7 +142,7 @@ public sealed class TitleFlowTests : IDisposable
     {
         var ui = UISystem.Of(f.Host.World);
         ui.Refresh();
-        var r = widget.GetComponent<UIRect>().LayoutRect;
+        var r = widget.RequireComponent<UIRect>().LayoutRect;
         var input = f.Host.World.Input;
         input.PointerPosition = ui.Mapping.ToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         input.PrimaryButton = true;
@@ -216,13 +216,14 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         f.Host.Step();
-        var start = Find(f.UI.panel_mainManu, "Start").GetComponentInChildren<UIText>();
+        var start = Find(f.UI.panel_mainManu, "Start")?.GetComponentInChildren<UIText>();
+        Assert.NotNull(start);
         Assert.Equal("スタート", start.Text);
 
         tm.SelectLanguage((int)Language.English);
         f.Host.Step();
         Assert.Equal("START", start.Text);
-        Assert.All(f.UI.panel_mainManu.GetComponentsInChildren<TextLanguage>(), t => Assert.Equal(t.englishText.text, t.GetComponent<UIText>().Text));
+        Assert.All(f.UI.panel_mainManu.GetComponentsInChildren<TextLanguage>(), t => Assert.Equal(t.englishText.text, t.RequireComponent<UIText>().Text));
         Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));
     }
 
@@ -331,7 +332,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
         Tap(Key.Enter);                 // stage 2 is locked: choosing it again starts nothing
         Tap(Key.Down);                  // and the start button is gone: down reaches back
-        Assert.Same(f.UI.panel_stageSelect.Transform.Find("Back").GameObject, Focus.Focused.GameObject);
+        Assert.Same(f.UI.panel_stageSelect.Transform.Find("Back")?.GameObject, Focus.Focused?.GameObject);
         Tap(Key.Up);
         Tap(Key.Left);
         Assert.Equal(GameManager.Difficulty.Normal, GameManager.difficulty);

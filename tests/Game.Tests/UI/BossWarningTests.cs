@@ -31,7 +31,7 @@ public sealed class BossWarningTests : IDisposable
         gm = GameManager.FindGameManager();
         // Nothing may end the run while the areas are swapped under it.
         gm.player.Tag = TagNames.Untagged;
-        warning = gm.GetComponent<BossWarning>();
+        warning = gm.RequireComponent<BossWarning>();
     }
 
     public void Dispose()
@@ -41,7 +41,7 @@ public sealed class BossWarningTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    private string MusicClip => gm.audioManager.audioSource_BGM.Clip?.Name;
+    private string? MusicClip => gm.audioManager.audioSource_BGM.Clip?.Name;
     private bool MusicPlaying => gm.audioManager.audioSource_BGM.IsPlaying;
     private int AlarmsPlayed => host.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == SoundNames.BossWarning);
 
@@ -72,7 +72,7 @@ public sealed class BossWarningTests : IDisposable
         Assert.True(warning.banner.ActiveInHierarchy);
         host.Step();
         Assert.Equal(header, warning.headerText.Text);
-        string name = warning.nameCaption.GetComponent<UIText>().Text;
+        string name = warning.nameCaption.RequireComponent<UIText>().Text;
         Assert.Equal(language == Language.English ? boss.bossName_english : boss.bossName, name);
         Assert.False(string.IsNullOrEmpty(name));
         Assert.Equal(1, AlarmsPlayed);

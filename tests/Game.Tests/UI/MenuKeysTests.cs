@@ -12,7 +12,7 @@ public sealed class MenuKeysTests : IDisposable
 {
     private readonly TitleFixture f = new();
     private int quits;
-    private readonly Action previousQuit = Application.QuitRequested;
+    private readonly Action? previousQuit = Application.QuitRequested;
 
     public MenuKeysTests() => Application.QuitRequested = () => quits++;
 
@@ -23,7 +23,7 @@ public sealed class MenuKeysTests : IDisposable
     }
 
     private UISystem Focus => UISystem.Of(f.Host.World);
-    private string Focused => Focus.Focused?.GameObject.HierarchyPath;
+    private string? Focused => Focus.Focused?.GameObject.HierarchyPath;
 
     private void Tap(params Key[] keys)
     {
@@ -134,7 +134,7 @@ public sealed class MenuKeysTests : IDisposable
         foreach (var k in new[] { Key.Down, Key.Down, Key.Right, Key.Down, Key.Left, Key.Down, Key.Right, Key.Down, Key.Left, Key.Down, Key.Down })
         {
             Tap(k);
-            seen.Add(Focus.Focused.GameObject.Name);
+            seen.Add(Focus.Focused?.GameObject.Name ?? "(none)");
         }
         var buttons = new List<string>();
         var menu = f.UI.panel_mainManu;

@@ -29,7 +29,7 @@ public sealed class PlayerNoticesTests : IDisposable
     {
         var ui = UISystem.Of(f.Host.World);
         ui.Refresh();
-        var view = f.Host.World.FindObjectOfType<PlayerNoticeView>();
+        var view = f.Host.World.Find<PlayerNoticeView>();
         Assert.NotNull(view);
         var drawn = new List<(float Y, string Text)>();
         foreach (var cmd in ui.Commands)
@@ -115,7 +115,7 @@ public sealed class PlayerNoticesTests : IDisposable
         int buttonAt = Array.FindIndex(commands, c => c.Source?.GameObject == go);
         Assert.True(noteAt > buttonAt && buttonAt >= 0, $"note drawn at {noteAt}, the button at {buttonAt}");
 
-        var r = go.GetComponent<UIRect>().LayoutRect;
+        var r = go.RequireComponent<UIRect>().LayoutRect;
         var input = f.Host.World.Input;
         input.PointerPosition = ui.Mapping.ToScreen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         input.PrimaryButton = true;
