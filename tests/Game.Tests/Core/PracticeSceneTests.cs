@@ -66,7 +66,7 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.Equal(own + sheet.optionLevel + boxes, carried);
         Assert.Equal(sheet.optionLevel + boxes / PracticeLoadout.OptionEvery, gm.player.options.Count);
 
-        var marks = gm.GameObject.GetComponent<PracticeMarks>();
+        var marks = gm.GameObject.RequireComponent<PracticeMarks>();
         Assert.True(marks.playingBadge.ActiveInHierarchy, "no practice badge on the HUD");
         host.StepSeconds(3f);
         Assert.Equal(GameManager.State.Playing, gm.state);
@@ -78,7 +78,7 @@ public sealed class PracticeSceneTests : IDisposable
         var gm = Start(GameManager.Difficulty.Hard, 0);
         Assert.False(gm.IsPractice);
         Assert.Equal((1, 61), (gm.stageGenerator.level, gm.stageGenerator.rank));
-        Assert.False(gm.GameObject.GetComponent<PracticeMarks>().playingBadge.ActiveInHierarchy);
+        Assert.False(gm.GameObject.RequireComponent<PracticeMarks>().playingBadge.ActiveInHierarchy);
     }
 
     /// <summary>
@@ -118,7 +118,7 @@ public sealed class PracticeSceneTests : IDisposable
         var file = new GameObject("reader").AddComponent<SaveDataManager>().saveData;
         var board = new LeaderboardStore(LeaderboardStore.DefaultPath(), ServiceScreens.LeaderboardIds);
         board.Load();
-        var marks = gm.GameObject.GetComponent<PracticeMarks>();
+        var marks = gm.GameObject.RequireComponent<PracticeMarks>();
         if (practice)
         {
             Assert.Equal(0, defeated);

@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.UI;
 
@@ -17,8 +18,8 @@ public sealed class PracticePanelTests : IDisposable
         f.Dispose();
     }
 
-    private PracticePanel Practice => f.Title.GetComponent<PracticePanel>();
-    private string Focused => UISystem.Of(f.Host.World).Focused?.GameObject.HierarchyPath;
+    private PracticePanel Practice => f.Title.RequireComponent<PracticePanel>();
+    private string? Focused => UISystem.Of(f.Host.World).Focused?.GameObject.HierarchyPath;
 
     private void Tap(params Key[] keys)
     {
@@ -31,7 +32,7 @@ public sealed class PracticePanelTests : IDisposable
         }
     }
 
-    private void OpenStageSelect(int highest, Action<SaveData> more = null)
+    private void OpenStageSelect(int highest, Action<SaveData>? more = null)
     {
         f.WriteSave(s =>
         {
