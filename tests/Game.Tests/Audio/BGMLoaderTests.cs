@@ -51,13 +51,16 @@ public class BGMLoaderTests
         host.LoadScene(GameScenes.Title);
         host.Step();
         var first = BGMLoader.bgmLoader;
+        Assert.NotNull(first);
         GameObject.Destroy(first.GameObject);
         host.Step();
 
         host.LoadScene(GameScenes.Title);
         host.Step();
-        Assert.NotSame(first, BGMLoader.bgmLoader);
-        Assert.True(BGMLoader.bgmLoader.Exists);
+        var next = BGMLoader.bgmLoader;
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.True(next.Exists);
         Assert.Single(Holders());
     }
 }
