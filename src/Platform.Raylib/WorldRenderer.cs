@@ -139,6 +139,8 @@ internal sealed class WorldRenderer : IDisposable
             camera = Camera.Main;
             if (camera == null || width <= 0 || height <= 0) return false;
             int count = Gather(world.Renderers, camera);
+            // The bullets are quad sources of the pool: without them a world in a widget shows its ninja dodging nothing.
+            GatherSources(world.QuadSources);
             EnsureTarget(width, height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
