@@ -7,7 +7,8 @@ namespace Mirrowisp.Game;
 /// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
 /// output whenever the keys' focus moves, "--end-runs-after seconds" (also for them) ends every run by a hit after that
 /// much play, "--watch file" opens the replay file on the replay screen over the title (leaving it goes to the title),
-/// "--report-playback" (for the window tests) writes a line on standard output for each thing the replay screen does.
+/// "--report-playback" (for the window tests) writes a line on standard output for each thing the replay screen does,
+/// "--attract-after seconds" (for them too) starts the title's demo after that much idle time instead of 30 s.
 /// Other arguments are ignored (launchers add their own).
 /// </summary>
 public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus, float EndRunsAfter = 0f)
@@ -22,13 +23,16 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
 
     public bool ReportPlayback { get; init; }
 
+    /// <summary>Seconds of idle time before the title's demo; 0 keeps the game's own.</summary>
+    public float AttractAfter { get; init; }
+
     /// <summary>The arguments, or null with <paramref name="problem"/> naming the argument and what it may be.</summary>
     public static GameArguments Parse(string[] args, out string problem)
     {
         problem = null;
         string smoke = null, services = null, watch = null;
         bool diagnostics = false, reportFocus = false, reportPlayback = false;
-        float endRunsAfter = 0f;
+        float endRunsAfter = 0f, attractAfter = 0f;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--diagnostics") diagnostics = true;
@@ -60,6 +64,16 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 }
                 i++;
             }
+            else if (args[i] == "--attract-after")
+            {
+                if (i + 1 >= args.Length || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out attractAfter) || !(attractAfter > 0f) || attractAfter > 3600f)
+                {
+                    problem = "--attract-after needs a number of seconds above 0 and at most 3600";
+                    return null;
+                }
+                i++;
+            }
             else if (args[i] == "--services-test")
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -83,7 +97,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
                 if (problem != null) return null;
             }
         }
-        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services, WatchFile = watch, ReportPlayback = reportPlayback };
+        return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services, WatchFile = watch, ReportPlayback = reportPlayback, AttractAfter = attractAfter };
     }
 
     private static string CheckWritable(string folder, string option)

@@ -41,6 +41,7 @@ public static class Launcher
         }
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
         var runEnder = arguments.EndRunsAfter > 0f ? new RunEnder(arguments.EndRunsAfter) : null;
+        if (arguments.AttractAfter > 0f) Mirrowisp.Game.Title.AttractMode.IdleSeconds = arguments.AttractAfter;
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();

@@ -21,6 +21,7 @@ public static class GameTexts
         sb.Append(MainHud.BossWarningHeader.jp);
         sb.Append(UI.PracticeMarks.Badge.jp).Append(UI.PracticeMarks.ResultNoteText.jp);
         sb.Append(Title.PracticePanel.FontCharacters);
+        sb.Append(Title.AttractMode.Mark.jp).Append(Title.AttractMode.PressAnyKey.jp);
         sb.Append(UI.KeyBindingPanel.FontCharacters);
         foreach (var boss in Bosses.All(content.Art)) sb.Append(boss.JapaneseTitle).Append(boss.EnglishTitle);
         sb.Append("得点レベル一時停止再開設定遊び方やり直すメインメニュー結果ステージコイン評価所持動画でボーナスもう一度シェアランキング");

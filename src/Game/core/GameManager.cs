@@ -147,6 +147,7 @@ public sealed class GameManager : Component
     {
         if (stageGenerator != null) stageGenerator.startLevel = practiceLevel;
         PracticeLoadout.Apply(player, practiceLevel);
+        Log.Info($"practice run from level {practiceLevel} of stage {(int)difficulty + 1}");
     }
 
     protected override void Update()

@@ -85,6 +85,7 @@ public static class TitleScene
         ui.panel_appInfo = AppInfoPanel.Build(canvas, tm);
         PracticePanel.Build(tm, ui);
         (ads, leaderboards) = ServiceScreens.AddToTitle(hub, tm, content);
+        AttractMode.Build(tm, ui, content);
 
         // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.
         var fadeGo = SceneParts.Inactive("Fade");

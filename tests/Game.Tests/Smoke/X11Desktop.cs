@@ -62,9 +62,29 @@ internal sealed class X11Desktop : IDisposable
         _ = XSync(display, false);
     }
 
+    /// <summary>The colour of one pixel of a window (red, green, blue), read back from the server.</summary>
+    public (byte r, byte g, byte b) Pixel(ulong window, int x, int y)
+    {
+        nint image = XGetImage(display, (nint)window, x, y, 1, 1, ~0UL, ZPixmap);
+        if (image == 0) throw new InvalidOperationException($"the pixel ({x}, {y}) of window {window} cannot be read");
+        try
+        {
+            // XImage: data at 16, bits_per_pixel at 48 (64-bit layout); a 24- or 32-bit ZPixmap holds blue, green, red.
+            nint data = Marshal.ReadIntPtr(image, 16);
+            int bits = Marshal.ReadInt32(image, 48);
+            if (bits != 32 && bits != 24) throw new InvalidOperationException($"{bits} bits per pixel");
+            return (Marshal.ReadByte(data, 2), Marshal.ReadByte(data, 1), Marshal.ReadByte(data, 0));
+        }
+        finally
+        {
+            _ = XFree(Marshal.ReadIntPtr(image, 16));
+            _ = XFree(image);
+        }
+    }
+
     public void Dispose() => _ = XCloseDisplay(display);
 
-    private const int ClientMessage = 33, PropModeReplace = 0, RevertToPointerRoot = 1;
+    private const int ClientMessage = 33, PropModeReplace = 0, RevertToPointerRoot = 1, ZPixmap = 2;
     private const long CurrentTime = 0, NormalState = 1, IconicState = 3;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -84,6 +104,8 @@ internal sealed class X11Desktop : IDisposable
 
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [DllImport("libX11.so.6")] private static extern int XFree(nint data);
     [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(nint display, nint window, int revertTo, long time);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, bool discard);

@@ -91,6 +91,9 @@ public sealed class ToolArgumentsTests : IDisposable
     [InlineData(new[] { "--end-runs-after" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "0" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "NaN" }, "--end-runs-after needs a number of seconds above 0")]
+    [InlineData(new[] { "--attract-after" }, "--attract-after needs a number of seconds above 0 and at most 3600")]
+    [InlineData(new[] { "--attract-after", "-1" }, "--attract-after needs a number of seconds above 0 and at most 3600")]
+    [InlineData(new[] { "--attract-after", "Infinity" }, "--attract-after needs a number of seconds above 0 and at most 3600")]
     [InlineData(new[] { "--watch" }, "--watch needs a replay file (.mwreplay)")]
     [InlineData(new[] { "--watch", "--report-playback" }, "--watch needs a replay file")]
     [InlineData(new[] { "--watch", "UNWRITABLE" }, "--watch: 'UNWRITABLE' cannot be played: there is no such file")]
@@ -102,6 +105,7 @@ public sealed class ToolArgumentsTests : IDisposable
 
         var ok = GameArguments.Parse(new[] { "--diagnostics", "--smoke-test", folder, "-psn_0_123", "--report-focus", "--end-runs-after", "2.5" }, out problem);
         Assert.Equal((folder, true, true, 2.5f, null), (ok.SmokeFolder, ok.Diagnostics, ok.ReportFocus, ok.EndRunsAfter, problem));
+        Assert.Equal(4f, GameArguments.Parse(new[] { "--attract-after", "4" }, out _).AttractAfter);
     }
 
     [Fact]

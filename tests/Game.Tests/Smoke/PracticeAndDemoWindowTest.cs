@@ -1,0 +1,156 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Mirrowisp.Game.Tests.Smoke;
+
+/// <summary>
+/// In the real window, by real key events (xdotool) under a private Xvfb: the title left alone starts its demo (the
+/// log says so and the DEMO mark is on the screen), a key ends it and lands on the title without also pressing the
+/// button that had the focus; then a practice level is chosen by the keys alone and the run shows the practice badge.
+/// The demo waits 4 s here (--attract-after) instead of 30.
+/// </summary>
+public class PracticeAndDemoWindowTest
+{
+    /// <summary>Window pixels inside the DEMO mark and inside the HUD's practice badge (the window is half the reference size).</summary>
+    private const int DemoMarkX = 24, DemoMarkY = 44, BadgeX = 172, BadgeY = 46;
+
+    [Fact]
+    public async Task The_demo_comes_when_idle_and_goes_on_a_key_and_a_practice_run_is_chosen_by_keys_and_marked()
+    {
+        string root = RepoRoot();
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
+        Assert.True(File.Exists(game), $"game not built at {game}");
+
+        string work = Path.Combine(Path.GetTempPath(), "mirrowisp-demo-" + Guid.NewGuid().ToString("N"));
+        string saveFolder = Path.Combine(work, "data", "Mirrowisp");
+        Directory.CreateDirectory(saveFolder);
+        // A player who has reached level 35 on the first stage, in English.
+        File.WriteAllText(Path.Combine(saveFolder, "Save Data.json"),
+            "{\"coin\":0,\"unlockedCharacters\":[true],\"unlockedStage\":[true,false,false],\"stageStatsArray\":[{\"highScore\":1000,\"maxLevel\":35}," +
+            "{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0}],\"playData\":{\"playTime\":{\"hours\":0," +
+            "\"minutes\":5,\"seconds\":0},\"gamePlayedTimes\":3,\"damagedTimes\":0,\"collectedPowerUp\":0,\"collecedCoins\":0,\"enemiesDefeated\":0," +
+            "\"bossesDefeated\":0},\"gameSettings\":{\"bgmVolume\":0.5,\"seVolume\":0.5,\"touchSensivity\":1.0,\"language\":1},\"isRequestedReview\":false}");
+        Process xvfb = null, p = null;
+        string display = null;
+        var lines = new BlockingCollection<string>();
+        var output = new ConcurrentQueue<string>();
+        try
+        {
+            (xvfb, display) = await PrivateDisplay.Start(first: 460);
+            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --attract-after 4")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(game),
+            };
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
+            p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue("err: " + e.Data); lines.Add(e.Data); } };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            string Log() => string.Join("\n", output);
+            var seen = new List<string>();
+
+            // Waits for a line that ends so (a focus report, a log line); the lines on the way are kept in seen.
+            async Task Line(string ending, double seconds = 20)
+            {
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+                while (DateTime.UtcNow < until)
+                {
+                    if (lines.TryTake(out var line, 100))
+                    {
+                        seen.Add(line);
+                        if (line.EndsWith(ending, StringComparison.Ordinal) || line.Contains(ending, StringComparison.Ordinal)) return;
+                    }
+                    else if (p.HasExited) break;
+                }
+                Assert.Fail($"never saw '{ending}':\n{Log()}");
+            }
+
+            async Task Press(params string[] keys)
+            {
+                foreach (var k in keys)
+                {
+                    await Xdotool(display, $"keydown {k}");
+                    await Task.Delay(150);
+                    await Xdotool(display, $"keyup {k}");
+                    await Task.Delay(150);
+                }
+            }
+
+            await Line("focus: Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
+            string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
+            await Xdotool(display, $"windowfocus {window}");
+            using var desktop = new X11Desktop(display);
+            ulong id = ulong.Parse(window);
+            static bool Red((byte r, byte g, byte b) c) => c.r > 100 && c.r > 2 * c.g && c.r > 2 * c.b;
+
+            await Task.Delay(1000);
+            var before = desktop.Pixel(id, DemoMarkX, DemoMarkY);
+            Assert.False(Red(before), $"the title is red where the DEMO mark goes: {before}");
+            await Line("attract: the demo starts", 30);
+            await Task.Delay(800);
+            var mark = desktop.Pixel(id, DemoMarkX, DemoMarkY);
+            Assert.True(Red(mark), $"no DEMO mark on the screen: {mark}\n{Log()}");
+
+            seen.Clear();
+            await Press("Return");
+            await Line("attract: the demo ends");
+            await Line("focus: Title Canvas/Main Menu/Start");
+            await Task.Delay(1500);
+            while (lines.TryTake(out var more)) seen.Add(more);
+            Assert.DoesNotContain(seen, l => l.Contains("Stage Select", StringComparison.Ordinal));
+            Assert.False(Red(desktop.Pixel(id, DemoMarkX, DemoMarkY)), "the DEMO mark stayed");
+
+            // A practice from the boss of level 30, by keys alone.
+            await Press("Return");
+            await Line("focus: Title Canvas/Stage Select/Choose Ninja");
+            await Task.Delay(400);
+            await Press("Down");
+            await Line("focus: Title Canvas/Stage Select/Practice");
+            await Press("Return");
+            await Line("Practice Chooser/Box/Level 5");               // the highest offered, 31
+            await Press("Left");
+            await Line("Practice Chooser/Box/Level 4");               // 30, the boss
+            await Press("Return");
+            await Line("focus: Title Canvas/Character Select/Start");
+            await Task.Delay(400);
+            await Press("Return");
+            await Line("practice run from level 30 of stage 1");
+            await Line("focus: (none)");
+            await Task.Delay(800);                                    // the scene's opening fade
+            var badge = desktop.Pixel(id, BadgeX, BadgeY);
+            Assert.True(Red(badge), $"no practice badge on the HUD: {badge}\n{Log()}");
+        }
+        finally
+        {
+            if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
+            p?.Dispose();
+            try { Directory.Delete(work, true); } catch (IOException) { }
+            PrivateDisplay.Stop(xvfb, display);
+        }
+    }
+
+    private static async Task<string> Xdotool(string display, string arguments)
+    {
+        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var x = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
+        string stdout = await x.StandardOutput.ReadToEndAsync();
+        string stderr = await x.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await x.WaitForExitAsync(timeout.Token);
+        Assert.True(x.ExitCode == 0, $"xdotool {arguments} failed: {stderr}");
+        return stdout;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+}
