@@ -31,8 +31,8 @@ public class PracticeAndDemoWindowTest
             "{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0}],\"playData\":{\"playTime\":{\"hours\":0," +
             "\"minutes\":5,\"seconds\":0},\"gamePlayedTimes\":3,\"damagedTimes\":0,\"collectedPowerUp\":0,\"collecedCoins\":0,\"enemiesDefeated\":0," +
             "\"bossesDefeated\":0},\"gameSettings\":{\"bgmVolume\":0.5,\"seVolume\":0.5,\"touchSensivity\":1.0,\"language\":1},\"isRequestedReview\":false}");
-        Process xvfb = null, p = null;
-        string display = null;
+        Process? xvfb = null, p = null;
+        string? display = null;
         var lines = new BlockingCollection<string>();
         var output = new ConcurrentQueue<string>();
         try

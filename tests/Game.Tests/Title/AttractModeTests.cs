@@ -21,9 +21,9 @@ public sealed class AttractModeTests : IDisposable
         f.Dispose();
     }
 
-    private AttractMode Demo => f.Title.GetComponent<AttractMode>();
+    private AttractMode Demo => f.Title.GetComponent<AttractMode>() ?? throw new InvalidOperationException("the title has no demo");
     private InputState Input => f.Host.World.Input;
-    private string Focused => UISystem.Of(f.Host.World).Focused?.GameObject.HierarchyPath;
+    private string? Focused => UISystem.Of(f.Host.World).Focused?.GameObject.HierarchyPath;
 
     private void OpenMenu()
     {
@@ -107,9 +107,9 @@ public sealed class AttractModeTests : IDisposable
         // The focus on a button other than the first, the pointer over the start button (where a click would land).
         Input.SetKey(Key.Down, true); f.Host.Step(); Input.SetKey(Key.Down, false); f.Host.Step();
         Input.SetKey(Key.Down, true); f.Host.Step(); Input.SetKey(Key.Down, false); f.Host.Step();
-        string before = Focused;
+        string? before = Focused;
         Assert.EndsWith("Main Menu/Shop", before);
-        var start = TitleFixture.ButtonIn(f.UI.panel_mainManu, "Start").GetComponent<UIRect>().LayoutRect;
+        var start = TitleFixture.ButtonIn(f.UI.panel_mainManu, "Start").Rect.LayoutRect;
         Input.PointerPosition = ScreenPoint(start.Center);
         f.Host.Step();
         f.Host.StepSeconds(30.5f);
