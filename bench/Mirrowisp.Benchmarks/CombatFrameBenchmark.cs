@@ -4,6 +4,7 @@ using BenchmarkDotNet.Engines;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
@@ -35,6 +36,7 @@ public class CombatFrameBenchmark
     // Built by Setup, which the benchmark runner calls before any measured call.
     private HeadlessHost? host;
     private BareBulletLoop? bare;
+    private string? folder;   // the save record the scene reads, apart from the player's own
 
     private HeadlessHost Host => host ?? throw new InvalidOperationException("call Setup first");
     private BareBulletLoop Bare => bare ?? throw new InvalidOperationException("call Setup first");
@@ -43,6 +45,8 @@ public class CombatFrameBenchmark
     public void Setup()
     {
         Log.WriteToConsole = false;
+        folder = Directory.CreateTempSubdirectory("mirrowisp-combat-bench-").FullName;
+        Application.PersistentDataPath = folder;
         var host = this.host = new HeadlessHost();
         var world = host.World;
         host.Audio.MaxEvents = 256;   // the headless device's event log stays small and stops growing
@@ -58,6 +62,7 @@ public class CombatFrameBenchmark
         var hub = new GameObject("Game Controller") { Tag = TagNames.GameController };
         hub.SetActive(false);
         var gm = hub.AddComponent<GameManager>();
+        gm.saveDataManager = hub.AddComponent<SaveDataManager>();   // the character reads its touch sensitivity there
         gm.audioManager = Audio(hub);
         gm.objectPool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder(), CombatScene.Beep);
         hub.SetActive(true);
@@ -153,6 +158,12 @@ public class CombatFrameBenchmark
         am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
         am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
         return am;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (folder != null) Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>The same number of bullets as bare arrays: the least a frame of them can cost.</summary>
