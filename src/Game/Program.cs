@@ -83,6 +83,7 @@ public static class Launcher
             // back once, between two frames at the title, when the last track is done and written.
             var settled = content.Completion.ContinueWith(_ => cache.Idle()).Unwrap();
             bool returned = false;
+            int framesSinceReport = 0;
             while (host.Step())
             {
                 if (!returned && settled.IsCompleted)
@@ -91,6 +92,12 @@ public static class Launcher
                     if (cache.Misses > 0) ReturnBuildMemory(diagnostics);
                 }
                 runEnder?.AfterFrame(world);
+                // The window's own figures beside the replay screen's lines, every two seconds of frames.
+                if (arguments.ReportPlayback && ++framesSinceReport >= FrameTimeHistory.Capacity)
+                {
+                    framesSinceReport = 0;
+                    Console.WriteLine($"playback: window {host.FrameTimes}");
+                }
                 if (diagnostics && started.Elapsed.TotalSeconds >= nextReport)
                 {
                     nextReport += DiagnosticsEverySeconds;

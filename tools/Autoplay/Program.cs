@@ -21,7 +21,7 @@ namespace Mirrowisp.Tools.Autoplay;
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
 /// templates of that name are drawn. --replays keeps the replay of every run in the folder, named by stage and seed
-/// (a run is then played on to its result screen). --window plays one run of the first stage in a real window and saves a
+/// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
 /// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute).
 /// </summary>
@@ -163,7 +163,7 @@ public static class Program
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
                 if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
             }
-            if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays);
+            if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays, gm.player != null && gm.player.IsDying ? gm.replayRecorder.FrameCount - 1 : -1);
             int level = gm.stageGenerator?.level ?? 0;
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
             return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score,
@@ -177,13 +177,16 @@ public static class Program
     }
 
     /// <summary>Plays on to the result screen (a few seconds after the hit) and copies the run's replay into the replay folder.</summary>
-    private static void KeepReplay(HeadlessHost host, GameManager gm, GameManager.Difficulty stage, int seed, string folder)
+    private static void KeepReplay(HeadlessHost host, GameManager gm, GameManager.Difficulty stage, int seed, string folder, int hitFrame)
     {
         for (int i = 0; i < 60 * 10 && gm.state != GameManager.State.Result; i++) host.Step(1f / 60f);
         // A run stopped by the level or time limit is kept as one left before its result.
         gm.replayRecorder.Finish();
         var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the run's replay could not be written");
-        File.Copy(written, Path.Combine(folder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}"), overwrite: true);
+        string kept = Path.Combine(folder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}");
+        File.Copy(written, kept, overwrite: true);
+        // The frame of the hit, counted from 0 as a playback counts it, so a playback can be held against it.
+        Console.WriteLine($"replay {kept}: {gm.replayRecorder.FrameCount} frames, " + (hitFrame >= 0 ? $"hit at frame {hitFrame}" : "no hit"));
     }
 
     /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
