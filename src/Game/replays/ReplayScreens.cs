@@ -17,7 +17,7 @@ public static class ReplayScreens
     private static readonly Color Backdrop = Color.FromHex(0x05060a);
     private static readonly Color Control = Color.FromHex(0x1d2a4a, 0.94f);
     /// <summary>The picture: 9:16 like the playfield.</summary>
-    private const float PictureWidth = 760f, PictureHeight = PictureWidth * 16f / 9f, PictureTop = 170f;
+    private const float PictureWidth = 700f, PictureHeight = PictureWidth * 16f / 9f, PictureTop = 160f;
 
     /// <summary>Every character of the replay screens and their notes beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters = "一不中乱了人余価倍値停内再分切別可合囲壊外多大失定容度式形後得感態戻敗数断時検止正済点状生画秒空範終致見記設証評読込送途速録長間面";
@@ -52,15 +52,17 @@ public static class ReplayScreens
         viewer.endText.LineSpacing = 1.3f;
 
         float below = PictureTop + PictureHeight;
-        var bar = UiKit.Slider(p, "Progress", Top, new Vector2(0, below + 26), new Vector2(PictureWidth, 26), 0f, 1f);
+        var bar = UiKit.Slider(p, "Progress", Top, new Vector2(0, below + 24), new Vector2(PictureWidth, 26), 0f, 1f);
         bar.Interactable = false;
         bar.FillColor = UiKit.Gold;
         bar.BackgroundColor = new Color(1f, 1f, 1f, 0.15f);
         bar.HandleSize = 0f;
         viewer.progressBar = bar;
-        viewer.progressText = UiKit.Text(p, "Progress Text", "", Top, new Vector2(0, below + 60), new Vector2(1000, 56), 36, TextAlignment.MiddleCenter, UiKit.Ink);
+        viewer.progressText = UiKit.Text(p, "Progress Text", "", Top, new Vector2(0, below + 58), new Vector2(1000, 54), 36, TextAlignment.MiddleCenter, UiKit.Ink);
 
-        const float buttonsY = 1655f, w = 232f, h = 116f, gap = 18f;
+        // The controls stay above the player's notes, which rise from the bottom of the screen.
+        float buttonsY = below + 126f;
+        const float w = 232f, h = 110f, gap = 18f;
         float X(int i) => (i - 1.5f) * (w + gap);
         viewer.pauseButton = UiKit.Button(p, "Pause", "一時停止", "PAUSE", Top, new Vector2(X(0), buttonsY), new Vector2(w, h), null, 40, Control);
         viewer.speedButton = UiKit.Button(p, "Speed", "速度 1倍", "SPEED 1x", Top, new Vector2(X(1), buttonsY), new Vector2(w, h), null, 40, Control);
@@ -69,7 +71,7 @@ public static class ReplayScreens
         viewer.pauseLabel = OwnLabel(viewer.pauseButton);
         viewer.speedLabel = OwnLabel(viewer.speedButton);
         UiKit.Caption(p, "Hint", "Space 一時停止 / 1 2 4 Tab 速度 / → コマ送り / Esc 戻る", "Space pause / 1 2 4 Tab speed / → step / Esc leave",
-            Top, new Vector2(0, 1800), new Vector2(1040, 50), 32, TextAlignment.MiddleCenter, UiKit.Ink.WithAlpha(0.6f));
+            Top, new Vector2(0, buttonsY + 122f), new Vector2(1040, 46), 32, TextAlignment.MiddleCenter, UiKit.Ink.WithAlpha(0.6f));
         viewer.keys = PanelLayout.Keys(p, viewer.leaveButton, viewer.pauseButton);
 
         root.SetActive(true);

@@ -76,8 +76,8 @@ public static class ServiceScreens
 
     private static readonly (float x, float width, TextAlignment align)[] Columns =
     {
-        (30f, 70f, TextAlignment.MiddleRight),      // rank
-        (110f, 245f, TextAlignment.MiddleRight),    // score
+        (15f, 88f, TextAlignment.MiddleRight),      // rank
+        (112f, 243f, TextAlignment.MiddleRight),    // score
         (365f, 100f, TextAlignment.MiddleCenter),   // grade
         (465f, 90f, TextAlignment.MiddleRight),     // level
         (580f, 120f, TextAlignment.MiddleLeft),     // character
@@ -121,6 +121,8 @@ public static class ServiceScreens
         for (int c = 0; c < Columns.Length; c++)
             UiKit.Caption(p, "Column " + heads[c].en, heads[c].jp, heads[c].en, TopLeft, new Vector2(Columns[c].x, 420), new Vector2(Columns[c].width, 60), 36,
                 Columns[c].align, UiKit.Gold.WithAlpha(0.85f));
+        UiKit.Caption(p, "Column REPLAY", "リプレイ", "REPLAY", TopLeft, new Vector2(WatchX, 420), new Vector2(WatchWidth, 60), 36, TextAlignment.MiddleCenter,
+            UiKit.Gold.WithAlpha(0.85f));
         UiKit.Image(p, "Head Rule", null, Top, new Vector2(0, 486), new Vector2(1000, 3), UiKit.Ink.WithAlpha(0.35f));
 
         const float firstRow = 500f, rowHeight = 100f;
@@ -135,10 +137,10 @@ public static class ServiceScreens
             if (r % 2 == 1) UiKit.Image(go, "Stripe", null, TopLeft, new Vector2(30, 6), new Vector2(1020, rowHeight - 12), new Color(1f, 1f, 1f, 0.04f));
             var cells = new UIText[Columns.Length];
             for (int c = 0; c < Columns.Length; c++)
-                cells[c] = UiKit.Text(go, "Cell " + c, "", TopLeft, new Vector2(Columns[c].x, c == 5 ? 10 : 0), new Vector2(Columns[c].width, c == 5 ? 44 : rowHeight),
+                cells[c] = UiKit.Text(go, "Cell " + c, "", TopLeft, new Vector2(Columns[c].x, c == 5 ? 8 : 0), new Vector2(Columns[c].width, c == 5 ? 44 : rowHeight),
                     c switch { 1 => 44, 4 => 34, 5 => 30, _ => 38 }, Columns[c].align, UiKit.Ink, shadow: false);
             (row.rank, row.score, row.grade, row.level, row.character, row.date) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5]);
-            row.mark = UiKit.Text(go, "Mark", "", TopLeft, new Vector2(Columns[5].x, 52), new Vector2(Columns[5].width, 38), 28, TextAlignment.MiddleCenter, UiKit.Ink, shadow: false);
+            row.mark = UiKit.Text(go, "Mark", "", TopLeft, new Vector2(Columns[5].x - 10, 50), new Vector2(Columns[5].width + 20, 42), 32, TextAlignment.MiddleCenter, UiKit.Ink, shadow: false);
             row.watch = UiKit.Button(go, "Watch", "再生", "WATCH", TopLeft, new Vector2(WatchX, 14), new Vector2(WatchWidth, rowHeight - 28), null, 34, Tab);
             row.watch.GameObject.SetActive(false);
             rows[r] = row;
