@@ -45,13 +45,8 @@ public sealed class NormalEnemy : Component
     /// <summary>Velocities at or below this count as standing still for turning to the direction of travel.</summary>
     private const float StillSpeed = 0.001f;
 
-    // Designer settings, in the designers' order.
-    public AI ai = AI.Homing;
-    public float rotationSpeed = 10f;
-    public float speed;
-    public float speed_waiting;
-    public float moveTime;
-    public float waitTime;
+    /// <summary>How it moves, fires and pays out: its kind's sheet.</summary>
+    public EnemyBehaviour behaviour = new();
     public Shooters shooters_veryEasy = new();
     public Shooters shooters_easy = new();
     public Shooters shooters_normal = new();
@@ -59,20 +54,7 @@ public sealed class NormalEnemy : Component
     public Shooters shooters_veryhard = new();
     public Shooters shooters_heaven = new();
     public RotateManager rotateManager;
-    public int score;
     public Template<ItemBox>[] itemTemplates = Array.Empty<Template<ItemBox>>();
-    public int dropCoins;
-    public float dropCoinRange;
-    public bool lookMoveDir;
-    public bool lookPlayer;
-    public bool noIncreaseHP;
-    public bool dontTouch;
-    public bool dontShotBackNearPlayer;
-    public bool dontShotOnInvisible = true;
-    public bool dontDestroyOnInvisible;
-    public bool dontFollowCamera;
-    public bool isBoss;
-    public bool useBombOnDied;
 
     // Run-time state.
     private Shooters shooters;
@@ -112,10 +94,10 @@ public sealed class NormalEnemy : Component
         player = gameManager.Require(gameManager.player);
         thisTransform = Transform;
 
-        if (!dontFollowCamera && mainCamera != null) thisTransform.SetParent(mainCamera.Transform, keepWorld: true);
+        if (!behaviour.FollowArea && mainCamera != null) thisTransform.SetParent(mainCamera.Transform, keepWorld: true);
 
-        if (ai == AI.Static) rb2d.IsKinematic = true;
-        else if (ai == AI.Homing)
+        if (behaviour.Ai == AI.Static) rb2d.IsKinematic = true;
+        else if (behaviour.Ai == AI.Homing)
         {
             moveDir = ToPlayer();
             LookAt(moveDir, 180f);
@@ -124,7 +106,7 @@ public sealed class NormalEnemy : Component
         var generator = gameManager.Require(gameManager.stageGenerator);
         shooters = ShootersForRank(generator.rank);
 
-        if (!noIncreaseHP)
+        if (!behaviour.NoHPGrowth)
         {
             int level = generator.level;
             aircraft.maxHP = ScaledHitPoints(aircraft.maxHP, level, GameManager.difficulty);
@@ -160,8 +142,8 @@ public sealed class NormalEnemy : Component
             return;
         }
 
-        if (lookMoveDir && rb2d.Velocity.Length() > StillSpeed) LookAt(rb2d.Velocity, rotationSpeed);
-        else if (lookPlayer) LookAt(ToPlayer(), rotationSpeed);
+        if (behaviour.LookMoveDir && rb2d.Velocity.Length() > StillSpeed) LookAt(rb2d.Velocity, behaviour.RotationSpeed);
+        else if (behaviour.LookPlayer) LookAt(ToPlayer(), behaviour.RotationSpeed);
 
         Behave();
 
@@ -174,9 +156,9 @@ public sealed class NormalEnemy : Component
 
     private void Behave()
     {
-        bool movePhase = count < moveTime;
-        bool waitPhase = !movePhase && count < moveTime + waitTime;
-        switch (ai)
+        bool movePhase = count < behaviour.MoveTime;
+        bool waitPhase = !movePhase && count < behaviour.MoveTime + behaviour.WaitTime;
+        switch (behaviour.Ai)
         {
             case AI.Homing:
                 if (waitPhase) Move(Vector2.Zero); else Move(Forward());
@@ -192,10 +174,10 @@ public sealed class NormalEnemy : Component
                 if (movePhase) Move(Down);
                 else if (waitPhase)
                 {
-                    if (ai == AI.ReturnUp || ai == AI.ReturnDown) Wait(Down); else Move(Vector2.Zero);
+                    if (behaviour.Ai == AI.ReturnUp || behaviour.Ai == AI.ReturnDown) Wait(Down); else Move(Vector2.Zero);
                     Shot();
                 }
-                else Move(ai switch { AI.ReturnUp => Up, AI.ReturnDown => Down, AI.ReturnRight => Right, _ => Left });
+                else Move(behaviour.Ai switch { AI.ReturnUp => Up, AI.ReturnDown => Down, AI.ReturnRight => Right, _ => Left });
                 break;
             case AI.Static:
                 if (waitPhase) Shot();
@@ -216,9 +198,9 @@ public sealed class NormalEnemy : Component
         return new Vector2(d.X, d.Y);
     }
 
-    public void Move(Vector2 v) => rb2d.Velocity = v * speed;
+    public void Move(Vector2 v) => rb2d.Velocity = v * behaviour.Speed;
 
-    public void Wait(Vector2 v) => rb2d.Velocity = v * speed_waiting;
+    public void Wait(Vector2 v) => rb2d.Velocity = v * behaviour.SpeedWaiting;
 
     /// <summary>Turns toward <paramref name="dir"/> by at most <paramref name="step"/> degrees, snapping when within it.</summary>
     public void LookAt(Vector2 dir, float step)
@@ -242,7 +224,7 @@ public sealed class NormalEnemy : Component
     public void Shot()
     {
         if (shooters == null) return;
-        if (dontShotOnInvisible && !InFiringRect()) return;
+        if (behaviour.QuietOutOfView && !InFiringRect()) return;
         var list = shooters.shooters;
         for (int i = 0; i < list.Length; i++) list[i].Shot();
     }
@@ -260,13 +242,13 @@ public sealed class NormalEnemy : Component
 
     public void DropCoins()
     {
-        if (dropCoins <= 0) return;
+        if (behaviour.Coins <= 0) return;
         var gm = Hub;
         var pool = gm.Require(gm.objectPool);
         var p = Transform.Position;
-        for (int i = 0; i < dropCoins; i++)
+        for (int i = 0; i < behaviour.Coins; i++)
         {
-            var offset = RandomGen.InsideUnitCircle * dropCoinRange;
+            var offset = RandomGen.InsideUnitCircle * behaviour.CoinRange;
             var coin = pool.InstantiateCoin(ObjectPool.CoinType.S);
             if (coin != null) coin.Transform.Position = new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z);
         }
@@ -285,13 +267,13 @@ public sealed class NormalEnemy : Component
         player ??= gm.Require(gm.player);
         var position = Transform.Position;
 
-        if (shooters != null && (!dontShotBackNearPlayer || DistanceToPlayer(position) >= ShootBackSafeDistance))
+        if (shooters != null && (!behaviour.QuietNearPlayer || DistanceToPlayer(position) >= ShootBackSafeDistance))
         {
             var back = shooters.shooters_shootBack;
             for (int i = 0; i < back.Length; i++) back[i].Shot();
         }
 
-        if (useBombOnDied)
+        if (behaviour.Bomb)
         {
             gm.Require(gm.objectPool).DestroyAllBullets(TagNames.Player, true);
             gm.uiManager?.Flash();   // the bonus reel's run has no HUD to flash
@@ -306,10 +288,10 @@ public sealed class NormalEnemy : Component
 
         DropCoins();
 
-        gm.Require(gm.scoreManager).AddScore(score);
+        gm.Require(gm.scoreManager).AddScore(behaviour.Score);
 
         // A practice run counts for nothing.
-        if (!gm.IsPractice) gm.Require(gm.saveDataManager).saveData.playData.CountDefeat(isBoss);
+        if (!gm.IsPractice) gm.Require(gm.saveDataManager).saveData.playData.CountDefeat(behaviour.IsBoss);
     }
 
     private float DistanceToPlayer(Vector3 position)
@@ -321,7 +303,7 @@ public sealed class NormalEnemy : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (dontTouch || other.GameObject.Tag != TagNames.Player) return;
+        if (behaviour.DontTouch || other.GameObject.Tag != TagNames.Player) return;
         other.GameObject.RequireComponent<Aircraft>().Damage(1f, false);
     }
 
@@ -335,6 +317,6 @@ public sealed class NormalEnemy : Component
 
     protected override void OnBecameInvisible()
     {
-        if (!dontDestroyOnInvisible && counter2 >= RemovalGrace) GameObject.Destroy(GameObject);
+        if (!behaviour.StayUntilKilled && counter2 >= RemovalGrace) GameObject.Destroy(GameObject);
     }
 }

@@ -177,7 +177,7 @@ public sealed class AutoPilot
         CollectEnemies();
         foreach (var e in enemies)
         {
-            if (e.dontTouch) continue;
+            if (e.behaviour.DontTouch) continue;
             var at = e.Transform.Position.XY();
             if (Vector2.DistanceSquared(at, p) > ThreatRange * ThreatRange) continue;
             threats.Add(new Threat { Position = at, Velocity = e.GetRigidbody2D().Velocity, Radius = Radius(e.GetComponent<Collider2D>(), 0.5f) + 0.1f });

@@ -91,10 +91,11 @@ public sealed class EnemyScene : IDisposable
 
     /// <summary>
     /// An enemy built the way templates build them: body, 1 × 1 sprite, collider, aircraft, behaviour and one
-    /// gun per set (slow orbs, one per burst, long cool-down). <paramref name="configure"/> runs before it wakes.
+    /// gun per set (slow orbs, one per burst, long cool-down). <paramref name="behaviour"/> changes the bare
+    /// component's behaviour, <paramref name="configure"/> the rest; both run before it wakes.
     /// </summary>
-    public NormalEnemy Enemy(Vector2 at, NormalEnemy.AI ai = NormalEnemy.AI.Static, Action<NormalEnemy>? configure = null,
-        float hp = 10f, GameObject? parent = null, float heading = 0f)
+    public NormalEnemy Enemy(Vector2 at, NormalEnemy.AI ai = NormalEnemy.AI.Static, Func<EnemyBehaviour, EnemyBehaviour>? behaviour = null,
+        float hp = 10f, GameObject? parent = null, float heading = 0f, Action<NormalEnemy>? configure = null)
     {
         var go = parent == null ? new GameObject("enemy") : parent.CreateChild("enemy");
         go.SetActive(false);
@@ -109,7 +110,8 @@ public sealed class EnemyScene : IDisposable
         aircraft.maxHP = hp;
         aircraft.spriteRenderer = sr;
         var enemy = go.AddComponent<NormalEnemy>();
-        enemy.ai = ai;
+        enemy.behaviour = new EnemyBehaviour { Ai = ai };
+        if (behaviour != null) enemy.behaviour = behaviour(enemy.behaviour);
         enemy.shooters_veryEasy = Set(go, "veryEasy");
         enemy.shooters_easy = Set(go, "easy");
         enemy.shooters_normal = Set(go, "normal");

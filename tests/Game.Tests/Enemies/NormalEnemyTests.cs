@@ -53,7 +53,7 @@ public class NormalEnemyTests
     {
         using var s = new EnemyScene(difficulty);
         s.Generator.level = 50;
-        var e = s.Enemy(new Vector2(0f, 20f), configure: n => n.noIncreaseHP = keep, hp: 10f);
+        var e = s.Enemy(new Vector2(0f, 20f), behaviour: b => b with { NoHPGrowth = keep }, hp: 10f);
         s.Frame();
         var a = e.RequireComponent<Aircraft>();
         Assert.Equal(expected, a.maxHP, 4);
@@ -64,7 +64,7 @@ public class NormalEnemyTests
     public void An_enemy_is_untagged_until_first_seen_and_stays_an_enemy_after()
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 12f), AI.MoveDown, n => { n.speed = 10f; n.dontDestroyOnInvisible = true; });
+        var e = s.Enemy(new Vector2(0f, 12f), AI.MoveDown, b => b with { Speed = 10f, StayUntilKilled = true });
         s.Frame();
         Assert.Equal(TagNames.Untagged, e.Tag);
         s.Seconds(0.6f);   // into view
@@ -80,7 +80,7 @@ public class NormalEnemyTests
         using var s = new EnemyScene();
         var area = new GameObject("area");
         var riding = s.Enemy(new Vector2(-1f, 3f), parent: area);
-        var staying = s.Enemy(new Vector2(1f, 3f), parent: area, configure: n => n.dontFollowCamera = true);
+        var staying = s.Enemy(new Vector2(1f, 3f), parent: area, behaviour: b => b with { FollowArea = true });
         s.Frame();
         Assert.Same(s.Camera.Transform, riding.Transform.Parent);
         Assert.Equal(new Vector3(-1f, 3f, 0f), riding.Transform.Position);
@@ -97,7 +97,7 @@ public class NormalEnemyTests
     public void Move_down_without_a_wait_never_stops_and_fires_all_along()
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 6f), AI.MoveDown, n => { n.speed = 1f; n.moveTime = 0.5f; n.waitTime = 0f; });
+        var e = s.Enemy(new Vector2(0f, 6f), AI.MoveDown, b => b with { Speed = 1f, MoveTime = 0.5f, WaitTime = 0f });
         for (int i = 0; i < 60; i++)
         {
             s.Frame();
@@ -110,7 +110,7 @@ public class NormalEnemyTests
     public void Static_without_a_wait_never_fires_from_its_loop()
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 20f), AI.Static, n => { n.moveTime = 0f; n.waitTime = 0f; });
+        var e = s.Enemy(new Vector2(0f, 20f), AI.Static, b => b with { MoveTime = 0f, WaitTime = 0f });
         s.Frame();
         e.Transform.Position = new Vector3(0f, 2f, 0f);   // in view, yet nothing calls for fire
         e.ChosenShooters.shooters_onVisible = Array.Empty<Shooter>();
@@ -127,7 +127,7 @@ public class NormalEnemyTests
     public void Return_kinds_without_a_wait_turn_away_at_move_time_without_firing(AI ai, float x, float y)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 4f), ai, n => { n.speed = 1f; n.moveTime = 0.3f; n.waitTime = 0f; n.dontDestroyOnInvisible = true; });
+        var e = s.Enemy(new Vector2(0f, 4f), ai, b => b with { Speed = 1f, MoveTime = 0.3f, WaitTime = 0f, StayUntilKilled = true });
         e.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         s.Frame();
         Assert.Equal(new Vector2(0f, -1f), Velocity(e));
@@ -143,7 +143,7 @@ public class NormalEnemyTests
     public void Return_kinds_fire_while_waiting(AI ai, float waitingY, float finalY)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 4f), ai, n => { n.speed = 1f; n.speed_waiting = 0.25f; n.moveTime = 0.2f; n.waitTime = 0.4f; n.dontDestroyOnInvisible = true; });
+        var e = s.Enemy(new Vector2(0f, 4f), ai, b => b with { Speed = 1f, SpeedWaiting = 0.25f, MoveTime = 0.2f, WaitTime = 0.4f, StayUntilKilled = true });
         e.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         s.Seconds(0.1f);
         Assert.Equal(0, s.LiveBullets);
@@ -158,7 +158,7 @@ public class NormalEnemyTests
     public void Homing_faces_the_player_on_its_first_frame_then_flies_straight()
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(3f, 5f), AI.Homing, n => n.speed = 2f);   // player at (0, -5)
+        var e = s.Enemy(new Vector2(3f, 5f), AI.Homing, b => b with { Speed = 2f });   // player at (0, -5)
         s.Frame();
         var toPlayer = Vector2.Normalize(new Vector2(-3f, -10f));
         var up = e.Transform.Up;
@@ -178,7 +178,7 @@ public class NormalEnemyTests
     {
         using var s = new EnemyScene();
         s.Player.Transform.Position = new Vector3(0f, 9f, 0f);   // straight above: facing it means z = 0
-        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, n => { n.lookMoveDir = true; n.lookPlayer = lookPlayer; n.rotationSpeed = 360f; });
+        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, b => b with { LookMoveDir = true, LookPlayer = lookPlayer, RotationSpeed = 360f });
         s.Frame(2);
         Assert.Equal(expectedZ, e.Transform.EulerAngles.Z, 2);
     }
@@ -214,7 +214,7 @@ public class NormalEnemyTests
     public void Enemies_fire_only_inside_the_firing_rectangle(float vx, float vy, bool fires)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(s.AtViewport(vx, vy), AI.Static, n => { n.waitTime = 5f; n.dontDestroyOnInvisible = true; });
+        var e = s.Enemy(s.AtViewport(vx, vy), AI.Static, b => b with { WaitTime = 5f, StayUntilKilled = true });
         e.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         s.Frame();
         Assert.Equal(fires ? 1 : 0, s.LiveBullets);
@@ -224,7 +224,7 @@ public class NormalEnemyTests
     public void Outside_the_rectangle_an_enemy_may_fire_when_told_to_ignore_it()
     {
         using var s = new EnemyScene();
-        s.Enemy(s.AtViewport(0.5f, 1.2f), AI.Static, n => { n.waitTime = 5f; n.dontShotOnInvisible = false; });
+        s.Enemy(s.AtViewport(0.5f, 1.2f), AI.Static, b => b with { WaitTime = 5f, QuietOutOfView = false });
         s.Frame();
         Assert.Equal(1, s.LiveBullets);
     }
@@ -234,7 +234,7 @@ public class NormalEnemyTests
     {
         using var s = new EnemyScene();
         s.Player.Transform.Position = new Vector3(4f, -5f, 0f);   // off to the side: looking at it would turn
-        var e = s.Enemy(new Vector2(0f, 4f), AI.MoveDown, n => { n.speed = 1f; n.lookPlayer = true; });
+        var e = s.Enemy(new Vector2(0f, 4f), AI.MoveDown, b => b with { Speed = 1f, LookPlayer = true });
         e.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         s.Gm.stopTime = true;
         var before = e.Transform.Rotation;
@@ -259,7 +259,7 @@ public class NormalEnemyTests
     public void Leaving_the_view_removes_an_enemy_only_after_its_first_half_second(float before, bool keep, bool remains)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 0f), AI.Static, n => n.dontDestroyOnInvisible = keep);
+        var e = s.Enemy(new Vector2(0f, 0f), AI.Static, b => b with { StayUntilKilled = keep });
         s.Seconds(before);
         e.Transform.Position = new Vector3(0f, 30f, 0f);
         s.Frame(2);
@@ -290,7 +290,7 @@ public class NormalEnemyTests
     public void Touching_the_player_hurts_it_once_unless_harmless(bool dontTouch, int hits)
     {
         using var s = new EnemyScene();
-        s.Enemy(new Vector2(0f, -4.8f), AI.Static, n => { n.dontTouch = dontTouch; n.shooters_veryEasy = new NormalEnemy.Shooters(); });
+        s.Enemy(new Vector2(0f, -4.8f), AI.Static, b => b with { DontTouch = dontTouch }, configure: n => n.shooters_veryEasy = new NormalEnemy.Shooters());
         s.Frame(5);
         Assert.Equal(hits, s.Player.RequireComponent<Combat.MessageProbe>().damaged);
     }
@@ -312,7 +312,7 @@ public class NormalEnemyTests
     public void Shoot_back_is_held_only_when_the_player_is_closer_than_five_units(float distance, bool alwaysShoot, int volleys)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, -5f + distance), AI.Static, n => n.dontShotBackNearPlayer = !alwaysShoot);
+        var e = s.Enemy(new Vector2(0f, -5f + distance), AI.Static, b => b with { QuietNearPlayer = !alwaysShoot });
         e.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         s.Frame();
         EnemyScene.Kill(e);
@@ -332,10 +332,8 @@ public class NormalEnemyTests
             return b;
         });
         s.Generator.level = 3;
-        var e = s.Enemy(new Vector2(1f, 2f), AI.Static, n =>
-        {
-            n.score = 100; n.dropCoins = 4; n.dropCoinRange = 0.5f; n.itemTemplates = new[] { box };
-        });
+        var e = s.Enemy(new Vector2(1f, 2f), AI.Static, b => b with { Score = 100, Coins = 4, CoinRange = 0.5f },
+            configure: n => n.itemTemplates = new[] { box });
         s.Frame();
         s.Gm.stopTime = true;
         int coinsBefore = s.LiveCoins;
@@ -360,7 +358,7 @@ public class NormalEnemyTests
     public void The_defeat_counters_stop_at_the_largest_int_instead_of_wrapping(bool boss, int before, int after)
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, n => n.isBoss = boss);
+        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, b => b with { IsBoss = boss });
         s.Frame();
         s.Stats.enemiesDefeated = s.Stats.bossesDefeated = before;
         EnemyScene.Kill(e);
@@ -372,7 +370,7 @@ public class NormalEnemyTests
     public void A_boss_counts_as_a_boss_and_an_empty_drop_list_and_no_coins_drop_nothing()
     {
         using var s = new EnemyScene();
-        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, n => { n.isBoss = true; n.dropCoins = 0; });
+        var e = s.Enemy(new Vector2(0f, 2f), AI.Static, b => b with { IsBoss = true, Coins = 0 });
         s.Frame();
         int coinsBefore = s.LiveCoins;
         int objectsBefore = s.Host.World.Objects.Count;
@@ -387,8 +385,8 @@ public class NormalEnemyTests
     public void A_bomb_on_death_turns_every_bullet_aimed_at_the_player_into_a_coin_and_shakes_the_camera()
     {
         using var s = new EnemyScene();
-        var shooter = s.Enemy(new Vector2(-2f, 3f), AI.Static, n => n.waitTime = 5f);
-        var bomber = s.Enemy(new Vector2(2f, 3f), AI.Static, n => { n.useBombOnDied = true; n.waitTime = 0f; });
+        var shooter = s.Enemy(new Vector2(-2f, 3f), AI.Static, b => b with { WaitTime = 5f });
+        var bomber = s.Enemy(new Vector2(2f, 3f), AI.Static, b => b with { Bomb = true, WaitTime = 0f });
         bomber.shooters_veryEasy.shooters_onVisible = Array.Empty<Shooter>();
         bomber.shooters_veryEasy.shooters_shootBack = Array.Empty<Shooter>();
         s.Frame(2);
@@ -415,7 +413,7 @@ public class EnemySteadyStateTests
             for (int i = 0; i < 6; i++)
             {
                 var e = scene.Enemy(new System.Numerics.Vector2(i - 3f, 2f + (i % 2)), i % 2 == 0 ? NormalEnemy.AI.Straight : NormalEnemy.AI.Static,
-                    n => { n.lookPlayer = true; n.waitTime = 100f; n.dontFollowCamera = i == 5; }, parent: parent);
+                    b => b with { LookPlayer = true, WaitTime = 100f, FollowArea = i == 5 }, parent: parent);
                 if (i == 0)
                 {
                     var phases = e.GameObject.AddComponent<BossPhases>();

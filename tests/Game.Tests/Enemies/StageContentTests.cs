@@ -59,7 +59,7 @@ public class StageContentTests : IClassFixture<StageContentFixture>
             var enemies = Enemies(s, t, out var area);
             Assert.True(enemies.Count > 0, t.Name);
             Assert.NotNull(area.enemiesParent);
-            foreach (var e in enemies) kinds.Add(e.ai);
+            foreach (var e in enemies) kinds.Add(e.behaviour.Ai);
             GameObject.Destroy(area.GameObject);
             s.Frame();
         }
@@ -106,7 +106,7 @@ public class StageContentTests : IClassFixture<StageContentFixture>
         foreach (var t in content.Stages.Boss)
         {
             var enemies = Enemies(s, t, out var area);
-            var boss = enemies.Single(e => e.isBoss);
+            var boss = enemies.Single(e => e.behaviour.IsBoss);
             // Long enough to arrive and to be sure it stays put.
             s.Seconds(6f);
             float top = boss.GetComponentsInChildren<Platform.Rendering.SpriteRenderer>()
@@ -126,13 +126,13 @@ public class StageContentTests : IClassFixture<StageContentFixture>
         foreach (var t in content.Stages.Boss)
         {
             var enemies = Enemies(s, t, out var area);
-            var boss = Assert.Single(enemies, e => e.isBoss);
+            var boss = Assert.Single(enemies, e => e.behaviour.IsBoss);
             var body = boss.RequireComponent<Aircraft>();
             Assert.True(body.childAircrafts.Count >= 2, t.Name);
             Assert.All(body.childAircrafts, part => Assert.True(part.Transform.IsChildOf(boss.Transform)));
-            Assert.True(boss.useBombOnDied);
+            Assert.True(boss.behaviour.Bomb);
             s.Frame();
-            foreach (var part in body.childAircrafts) Assert.True(part.RequireComponent<NormalEnemy>().dontFollowCamera);
+            foreach (var part in body.childAircrafts) Assert.True(part.RequireComponent<NormalEnemy>().behaviour.FollowArea);
             var parts = body.childAircrafts.ToList();
             EnemyScene.Kill(boss);
             s.Frame();
@@ -150,7 +150,7 @@ public class StageContentTests : IClassFixture<StageContentFixture>
     {
         using var s = new EnemyScene();
         var enemies = Enemies(s, content.Stages.Boss[0], out _);
-        var boss = enemies.Single(e => e.isBoss);
+        var boss = enemies.Single(e => e.behaviour.IsBoss);
         var phases = boss.RequireComponent<BossPhases>();
         s.Seconds(8f);   // in place and in its first phase
         Assert.NotNull(phases.CurrentPhase);

@@ -30,7 +30,7 @@ public class StageGeneratorTests
             stage.enemiesParent = enemies.Transform;
             var g = scene?.Generator;
             placed.Log.Add((kind, g?.level ?? -1, g?.rank ?? -1));
-            for (int i = 0; i < enemiesPerArea; i++) scene?.Enemy(new Vector2(i, 30f), parent: enemies, configure: n => n.dontFollowCamera = true);
+            for (int i = 0; i < enemiesPerArea; i++) scene?.Enemy(new Vector2(i, 30f), parent: enemies, behaviour: b => b with { FollowArea = true });
             return stage;
         });
         scene = new EnemyScene(difficulty, g =>
@@ -178,7 +178,7 @@ public class StageGeneratorTests
             var stage = root.AddComponent<Stage>();
             var enemies = root.CreateChild("Enemies");
             stage.enemiesParent = enemies.Transform;
-            (scene ?? throw new InvalidOperationException("the scene is made before it places an area")).Enemy(new Vector2(0f, 2f), AI.MoveDown, n => { n.speed = 20f; n.dontDestroyOnInvisible = true; }, parent: enemies);
+            (scene ?? throw new InvalidOperationException("the scene is made before it places an area")).Enemy(new Vector2(0f, 2f), AI.MoveDown, b => b with { Speed = 20f, StayUntilKilled = true }, parent: enemies);
             return stage;
         });
         using var s = scene = new EnemyScene(configure: g => g.stageTemplates.Add(area), start: false);

@@ -37,9 +37,19 @@ public sealed class StageKit
 /// rank bands (0: below 31 … 5: 151 and up). <see cref="Place"/> builds one into a formation; a placement may
 /// override the motion.
 /// </summary>
-public sealed record EnemyKind
+public sealed record EnemyKind : EnemyBehaviour
 {
     public const int Bands = 6;
+
+    /// <summary>A bestiary line starts from the designers' defaults: moving down at 2 units a second, worth 100 and two coins.</summary>
+    public EnemyKind()
+    {
+        Ai = NormalEnemy.AI.MoveDown;
+        Speed = 2f;
+        Score = 100;
+        Coins = 2;
+        CoinRange = 0.5f;
+    }
 
     public string Name { get; init; }
     public Sprite Art { get; init; }
@@ -49,24 +59,6 @@ public sealed record EnemyKind
     public float Size { get; init; } = 1f;
     public float HP { get; init; } = 3f;
     public float Radius { get; init; } = 0.4f;
-    public int Score { get; init; } = 100;
-    public int Coins { get; init; } = 2;
-    public float CoinRange { get; init; } = 0.5f;
-    public NormalEnemy.AI Ai { get; init; } = NormalEnemy.AI.MoveDown;
-    public float Speed { get; init; } = 2f;
-    public float SpeedWaiting { get; init; }
-    public float MoveTime { get; init; }
-    public float WaitTime { get; init; }
-    public float RotationSpeed { get; init; } = 10f;
-    public bool LookMoveDir { get; init; }
-    public bool LookPlayer { get; init; }
-    public bool DontTouch { get; init; }
-    public bool QuietNearPlayer { get; init; }
-    public bool FollowArea { get; init; }
-    public bool StayUntilKilled { get; init; }
-    public bool IsBoss { get; init; }
-    public bool Bomb { get; init; }
-    public bool NoHPGrowth { get; init; }
     public ObjectPool.EffectType DeathEffect { get; init; } = ObjectPool.EffectType.Explosion;
     public ItemBox.ItemType[] Drops { get; init; } = Array.Empty<ItemBox.ItemType>();
     public Func<int, Loadout> Loadouts { get; init; } = _ => Loadout.None;
@@ -120,24 +112,7 @@ public sealed record EnemyKind
         aircraft.soundVolume = IsBoss ? 1f : 0.6f;
 
         var enemy = go.AddComponent<NormalEnemy>();
-        enemy.ai = Ai;
-        enemy.rotationSpeed = RotationSpeed;
-        enemy.speed = Speed;
-        enemy.speed_waiting = SpeedWaiting;
-        enemy.moveTime = MoveTime;
-        enemy.waitTime = WaitTime;
-        enemy.score = Score;
-        enemy.dropCoins = Coins;
-        enemy.dropCoinRange = CoinRange;
-        enemy.lookMoveDir = LookMoveDir;
-        enemy.lookPlayer = LookPlayer;
-        enemy.noIncreaseHP = NoHPGrowth;
-        enemy.dontTouch = DontTouch;
-        enemy.dontShotBackNearPlayer = QuietNearPlayer;
-        enemy.dontDestroyOnInvisible = StayUntilKilled;
-        enemy.dontFollowCamera = FollowArea;
-        enemy.isBoss = IsBoss;
-        enemy.useBombOnDied = Bomb;
+        enemy.behaviour = this;
         enemy.itemTemplates = Drops.Select(kit.ItemBox).Where(t => t != null).ToArray();
 
         MountLoadouts(go, enemy, Loadouts);
