@@ -97,27 +97,33 @@ public class CombatFrameBenchmark
             muzzle.AddComponent<LookAtPlayer>();
             var gun = muzzle.AddComponent<Shooter>();
             gun.targetTag = TagNames.Player;
-            gun.bulletType = i % 3 == 0 ? BulletType.Type2 : BulletType.Type1;
-            gun.spreadType = Shooter.SpreadType.Regular;
-            gun.numOfShots = 16;
-            gun.spreadAngle = 180f - 180f / 16f;
-            gun.angleOffSet = 180f / 16f;
-            gun.shotPower = 2.5f;
-            gun.bulletColor = Gradient.Of(Color.FromHex(0xff5a7a), Color.FromHex(0x5a7aff));
-            gun.shotSound = CombatScene.Beep;
+            gun.pattern = gun.pattern with
+            {
+                Bullet = i % 3 == 0 ? BulletType.Type2 : BulletType.Type1,
+                SpreadBy = Shooter.SpreadType.Regular,
+                Ways = 16,
+                Spread = 180f - 180f / 16f,
+                AngleOffset = 180f / 16f,
+                Speed = 2.5f,
+                Colors = Gradient.Of(Color.FromHex(0xff5a7a), Color.FromHex(0x5a7aff)),
+                Sound = CombatScene.Beep,
+            };
             enemy.SetActive(true);
             guns.Add(gun);
         }
 
         var playerGun = player.CreateChild("Gun").AddComponent<Shooter>();
         playerGun.targetTag = TagNames.Enemy;
-        playerGun.bulletType = BulletType.Kunai1;
-        playerGun.spreadType = Shooter.SpreadType.Regular;
-        playerGun.numOfShots = 5;
-        playerGun.spreadAngle = 30f;
-        playerGun.shotPower = 14f;
-        playerGun.damage = 1f;
-        playerGun.range = 2f;
+        playerGun.pattern = playerGun.pattern with
+        {
+            Bullet = BulletType.Kunai1,
+            SpreadBy = Shooter.SpreadType.Regular,
+            Ways = 5,
+            Spread = 30f,
+            Speed = 14f,
+            Damage = 1f,
+            Lifetime = 2f,
+        };
 
         var load = new GameObject("Load").AddComponent<CombatLoad>();
         load.Aim(gm.objectPool, guns.ToArray(), playerGun, Bullets);

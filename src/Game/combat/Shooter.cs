@@ -10,9 +10,9 @@ using Mirrowisp.Platform.Rendering;
 namespace Mirrowisp.Game.Combat;
 
 /// <summary>
-/// Turns designer settings into bullet patterns. A volley (<see cref="Fire(Vector2, bool)"/>) is <see cref="line"/>
-/// rows of <see cref="numOfShots"/> bullets in a fan; a burst (<see cref="Shot()"/>) is <see cref="burstTimes"/>
-/// volleys <see cref="burstCycle"/> seconds apart and then a cool-down of <see cref="cycle"/> seconds, counted in
+/// Turns designer settings into bullet patterns. A volley (<see cref="Fire(Vector2, bool)"/>) is <see cref="ShotPattern.Rows"/>
+/// rows of <see cref="ShotPattern.Ways"/> bullets in a fan; a burst (<see cref="Shot()"/>) is <see cref="ShotPattern.Burst"/>
+/// volleys <see cref="ShotPattern.BurstGap"/> seconds apart and then a cool-down of <see cref="ShotPattern.Cooldown"/> seconds, counted in
 /// unfrozen fixed steps; a free burst (<see cref="ShotMultithredAt"/>) fires volleys at a point with no
 /// bookkeeping. The muzzle is the object's position, the aim its up direction.
 /// </summary>
@@ -22,49 +22,8 @@ public sealed class Shooter : Component
     public enum SpreadType { Random = 0, Regular = 1 }
     public enum LineAxis { Horizontal = 0, Vertical = 1 }
 
-    // Designer settings.
-    public ObjectPool.EffectType shotEffect = ObjectPool.EffectType.None;
-    public ObjectPool.BulletType bulletType;
-    public BulletColorType bulletColorType = BulletColorType.NumOfShots;
-    public Gradient bulletColor = Gradient.Solid(Color.White);
-    public Vector3 bulletScale = Vector3.One;
-    public bool rotateBullet;
-    public bool fixedRotationWhileBurst;
-    public bool moveWithShooter;
-    /// <summary>Bullet speed, units per second; also sets the arming delay.</summary>
-    public float shotPower;
-    /// <summary>Bullet turn, degrees per second.</summary>
-    public float rotationSpeed;
-    public float damage;
-    public float splashDamageRange;
-    /// <summary>Cool-down after a burst, in seconds.</summary>
-    public float cycle;
-    public SpreadType spreadType = SpreadType.Random;
-    /// <summary>Bullets per row: the ways of the fan.</summary>
-    public int numOfShots = 1;
-    /// <summary>Every second volley has one bullet fewer per row.</summary>
-    public bool lessWayOnceEveryTwice;
-    /// <summary>Half-width of the fan in degrees.</summary>
-    public float spreadAngle;
-    public float angleOffSet;
-    /// <summary>Bullet lifetime in seconds.</summary>
-    public float range = 10f;
-    /// <summary>Volleys per burst (1 to 99 for designers).</summary>
-    public int burstTimes = 1;
-    public float burstCycle;
-    /// <summary>Rows per volley (1 to 10 for designers).</summary>
-    public int line = 1;
-    public LineAxis lineAxis = LineAxis.Horizontal;
-    public float lineSpace = 0.5f;
-    public int penetration;
-    public bool guided;
-    public float guidedRange;
-    /// <summary>Degrees per frame.</summary>
-    public float guidedSpeed;
-    public bool penetrateWall;
-    /// <summary>Fired bullets are harmless until they have flown about 0.376 units.</summary>
-    public bool nagoyaAttack;
-    public AudioClip shotSound;
+    /// <summary>What it fires: its gun's sheet.</summary>
+    public ShotPattern pattern = new();
 
     /// <summary>Set by the owner: "Enemy" for the player's side, "Player" for enemies.</summary>
     public string targetTag;
@@ -93,7 +52,7 @@ public sealed class Shooter : Component
         coolDown = new WaitForFixedSeconds(hold: frozen);
     }
 
-    /// <summary>True when the next volley is the one with a bullet fewer (with <see cref="lessWayOnceEveryTwice"/>).</summary>
+    /// <summary>True when the next volley is the one with a bullet fewer (with <see cref="ShotPattern.LessEveryOther"/>).</summary>
     public bool IsTwice => isTwice;
     /// <summary>The current bullet colour.</summary>
     public Color CurrentColor => bColor;
@@ -107,7 +66,7 @@ public sealed class Shooter : Component
     protected override void Start()
     {
         gameManager ??= GameManager.Of(this);
-        bColor = bulletColor.Evaluate(0f);
+        bColor = pattern.Colors.Evaluate(0f);
     }
 
     // ---------------- bursts ----------------
@@ -128,7 +87,7 @@ public sealed class Shooter : Component
     }
 
     /// <summary>
-    /// Every burst of this shooter, one per pass of the loop: volleys <see cref="burstCycle"/> apart, then the
+    /// Every burst of this shooter, one per pass of the loop: volleys <see cref="ShotPattern.BurstGap"/> apart, then the
     /// cool-down, both counted in fixed steps that are not frozen (each wait rounded up to whole steps).
     /// </summary>
     private IEnumerator Bursts()
@@ -143,19 +102,19 @@ public sealed class Shooter : Component
                 var startRotation = Transform.Rotation;
                 int volley = 0;
                 // A burst whose shooter was stopped meanwhile ends, leaving it free.
-                for (; volley < burstTimes && IsShooting; volley++)
+                for (; volley < pattern.Burst && IsShooting; volley++)
                 {
-                    if (bulletColorType == BulletColorType.BurstShot)
-                        bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, burstTimes, volley));
-                    if (fixedRotationWhileBurst) Transform.Rotation = startRotation;
+                    if (pattern.ColorBy == BulletColorType.BurstShot)
+                        bColor = pattern.Colors.Evaluate(MathUtil.InverseLerp(0f, pattern.Burst, volley));
+                    if (pattern.HoldAimInBurst) Transform.Rotation = startRotation;
                     var at = thisPosition ? Transform.Position.XY() : position;
                     Fire(at, thisPosition);
                     PlaceShotEffect(thisPosition ? Transform.Position.XY() : position);
-                    yield return volleyGap.Restart(burstCycle);
+                    yield return volleyGap.Restart(pattern.BurstGap);
                 }
-                if (volley == burstTimes)
+                if (volley == pattern.Burst)
                 {
-                    yield return coolDown.Restart(cycle);
+                    yield return coolDown.Restart(pattern.Cooldown);
                     IsShooting = false;
                 }
             }
@@ -166,8 +125,8 @@ public sealed class Shooter : Component
     /// <summary>Starts a free burst at <paramref name="position"/>; any number may run at once.</summary>
     public void ShotMultithredAt(Vector2 position)
     {
-        if (!GameObject.ActiveInHierarchy || burstTimes < 1) return;
-        if (burstTimes == 1)
+        if (!GameObject.ActiveInHierarchy || pattern.Burst < 1) return;
+        if (pattern.Burst == 1)
         {
             // A single volley needs no task: it would run at once and end.
             Fire(position, false);
@@ -183,7 +142,7 @@ public sealed class Shooter : Component
     /// <summary>The free-burst task itself.</summary>
     public IEnumerator ShotMultithred(Vector2 position) => new FreeBurst(this).NextRun(position);
 
-    /// <summary>One free burst at a time: volleys at its point, <see cref="burstCycle"/> seconds of scaled time apart (a freeze does not hold them).</summary>
+    /// <summary>One free burst at a time: volleys at its point, <see cref="ShotPattern.BurstGap"/> seconds of scaled time apart (a freeze does not hold them).</summary>
     private sealed class FreeBurst
     {
         private readonly Shooter s;
@@ -209,10 +168,10 @@ public sealed class Shooter : Component
             while (true)
             {
                 var at = position;
-                for (int volley = 0; volley < s.burstTimes; volley++)
+                for (int volley = 0; volley < s.pattern.Burst; volley++)
                 {
                     s.Fire(at, false);
-                    if (s.burstCycle > 0f && volley + 1 < s.burstTimes) yield return gap.Restart(s.burstCycle);
+                    if (s.pattern.BurstGap > 0f && volley + 1 < s.pattern.Burst) yield return gap.Restart(s.pattern.BurstGap);
                 }
                 yield return RepeatingRoutine.EndOfRun;
             }
@@ -249,7 +208,7 @@ public sealed class Shooter : Component
     /// <summary>One volley from the muzzle.</summary>
     public void Fire() => Fire(Transform.Position.XY(), true);
 
-    /// <summary>One volley: <see cref="line"/> rows of bullets spread in a fan, coloured and configured.</summary>
+    /// <summary>One volley: <see cref="ShotPattern.Rows"/> rows of bullets spread in a fan, coloured and configured.</summary>
     public void Fire(Vector2 position, bool useTransformPosition)
     {
         var gm = GM;
@@ -257,21 +216,21 @@ public sealed class Shooter : Component
 
         int ways;
         float halfWidth;
-        if (lessWayOnceEveryTwice)
+        if (pattern.LessEveryOther)
         {
-            ways = isTwice ? numOfShots - 1 : numOfShots;
-            halfWidth = isTwice && spreadType == SpreadType.Regular
-                ? spreadAngle / numOfShots * (numOfShots - 1)
-                : spreadAngle;
+            ways = isTwice ? pattern.Ways - 1 : pattern.Ways;
+            halfWidth = isTwice && pattern.SpreadBy == SpreadType.Regular
+                ? pattern.Spread / pattern.Ways * (pattern.Ways - 1)
+                : pattern.Spread;
         }
         else
         {
-            ways = numOfShots;
-            halfWidth = spreadAngle;
+            ways = pattern.Ways;
+            halfWidth = pattern.Spread;
         }
-        if (ways == 1 && spreadType == SpreadType.Regular) halfWidth = 0f;
+        if (ways == 1 && pattern.SpreadBy == SpreadType.Regular) halfWidth = 0f;
 
-        if (ways > 0 && line > 0)
+        if (ways > 0 && pattern.Rows > 0)
         {
             var self = Transform;
             var aim = MathUtil.FromToRotation(Vector3.UnitY, self.Up);
@@ -283,46 +242,47 @@ public sealed class Shooter : Component
         }
 
         isTwice = !isTwice;
-        if (shotSound != null) gm.PlaySE(shotSound, AudioManager.SEType.Shot, 1f);
+        if (pattern.Sound != null) gm.PlaySE(pattern.Sound, AudioManager.SEType.Shot, 1f);
     }
 
     /// <summary>The volley of a shooter turned in the plane: each bullet's heading is its angle in the fan, one sine and cosine each.</summary>
     private void FirePlanar(ObjectPool pool, Vector2 position, bool useTransformPosition, int ways, float halfWidth, float aimZ)
     {
+        var pattern = this.pattern;   // one sheet for the whole volley
         var self = Transform;
         var field = pool.Bullets;
         float ownZ = self.EulerAngles.Z;
         var random = GameObject.World.Random;
         int layer = BulletLayerFor(targetTag);
         var basePoint = useTransformPosition ? self.Position.XY() : position;
-        if (bulletColorType == BulletColorType.NumOfShots) FanColors(ways);
-        int h = (int)MathF.Ceiling(line * 0.5f);
-        float evenShift = lineSpace * (line % 2 == 0 ? 0.5f : 0f);
+        if (pattern.ColorBy == BulletColorType.NumOfShots) FanColors(ways);
+        int h = (int)MathF.Ceiling(pattern.Rows * 0.5f);
+        float evenShift = pattern.RowSpace * (pattern.Rows % 2 == 0 ? 0.5f : 0f);
 
-        for (int r = 1; r <= line; r++)
+        for (int r = 1; r <= pattern.Rows; r++)
         {
-            if (bulletColorType == BulletColorType.Line) bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
+            if (pattern.ColorBy == BulletColorType.Line) bColor = pattern.Colors.Evaluate(MathUtil.InverseLerp(1f, pattern.Rows, r));
             for (int i = 0; i < ways; i++)
             {
-                var b = pool.InstantiateBullet(bulletType);
-                float z = spreadType == SpreadType.Regular
+                var b = pool.InstantiateBullet(pattern.Bullet);
+                float z = pattern.SpreadBy == SpreadType.Regular
                     ? ownZ + MathUtil.Lerp(-halfWidth, halfWidth, MathUtil.InverseLerp(0f, ways - 1, i))
                     : aimZ + random.Range(-halfWidth, halfWidth);
-                float heading = HalfTurnRange(z + angleOffSet);
+                float heading = HalfTurnRange(z + pattern.AngleOffset);
                 var (sin, cos) = MathF.SinCos(heading * (MathF.PI / 180f));
                 // Up is (-sin, cos) and right (cos, sin): rows stand along the heading or across it.
-                float d = lineAxis == LineAxis.Vertical ? lineSpace * r : lineSpace * (r - h) - evenShift;
+                float d = pattern.RowAxis == LineAxis.Vertical ? pattern.RowSpace * r : pattern.RowSpace * (r - h) - evenShift;
                 float px = basePoint.X, py = basePoint.Y;
-                if (lineAxis == LineAxis.Vertical) { px += -sin * d; py += cos * d; }
+                if (pattern.RowAxis == LineAxis.Vertical) { px += -sin * d; py += cos * d; }
                 else { px += cos * d; py += sin * d; }
                 field.Place(b.Row, px, py, heading, -sin, cos);
 
                 var bt = b.Transform;
-                if (moveWithShooter) bt.SetParent(self);
-                bt.LocalScale = bulletScale;
+                if (pattern.MoveWithShooter) bt.SetParent(self);
+                bt.LocalScale = pattern.BulletScale;
                 if (layer >= 0) b.Layer = layer;
 
-                if (bulletColorType == BulletColorType.NumOfShots) bColor = fanColors[i];
+                if (pattern.ColorBy == BulletColorType.NumOfShots) bColor = fanColors[i];
                 b.bulletColor = bColor;
                 Configure(b);
             }
@@ -341,10 +301,10 @@ public sealed class Shooter : Component
     /// <summary>The colour of each way of a fan of <paramref name="ways"/>, read from the gradient once for as long as both stay.</summary>
     private void FanColors(int ways)
     {
-        if (fanColors != null && fanColors.Length == ways && ReferenceEquals(fanGradient, bulletColor)) return;
+        if (fanColors != null && fanColors.Length == ways && ReferenceEquals(fanGradient, pattern.Colors)) return;
         if (fanColors == null || fanColors.Length != ways) fanColors = new Color[ways];
-        fanGradient = bulletColor;
-        for (int i = 0; i < ways; i++) fanColors[i] = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
+        fanGradient = pattern.Colors;
+        for (int i = 0; i < ways; i++) fanColors[i] = pattern.Colors.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
     }
 
     private Color[] fanColors;
@@ -353,43 +313,44 @@ public sealed class Shooter : Component
     /// <summary>The volley of a shooter turned out of the plane: each bullet placed through its rotation.</summary>
     private void FireTurned(ObjectPool pool, Vector2 position, bool useTransformPosition, int ways, float halfWidth, Vector3 aimEuler)
     {
+        var pattern = this.pattern;   // one sheet for the whole volley
         var self = Transform;
         float ownZ = self.EulerAngles.Z;
         var random = GameObject.World.Random;
         int layer = BulletLayerFor(targetTag);
 
-        for (int r = 1; r <= line; r++)
+        for (int r = 1; r <= pattern.Rows; r++)
         {
             for (int i = 0; i < ways; i++)
             {
                 var basePoint = useTransformPosition ? self.Position.XY() : position;
-                var b = pool.InstantiateBullet(bulletType);
+                var b = pool.InstantiateBullet(pattern.Bullet);
                 var p = new Vector3(basePoint, 0f);
 
-                float z = spreadType == SpreadType.Regular
+                float z = pattern.SpreadBy == SpreadType.Regular
                     ? ownZ + MathUtil.Lerp(-halfWidth, halfWidth, MathUtil.InverseLerp(0f, ways - 1, i))
                     : aimEuler.Z + random.Range(-halfWidth, halfWidth);
-                var rotation = MathUtil.Euler(aimEuler.X, aimEuler.Y, z + angleOffSet);
+                var rotation = MathUtil.Euler(aimEuler.X, aimEuler.Y, z + pattern.AngleOffset);
 
-                if (lineAxis == LineAxis.Vertical)
-                    p += MathUtil.Rotate(rotation, Vector3.UnitY) * (lineSpace * r);
+                if (pattern.RowAxis == LineAxis.Vertical)
+                    p += MathUtil.Rotate(rotation, Vector3.UnitY) * (pattern.RowSpace * r);
                 else
                 {
-                    int h = (int)MathF.Ceiling(line * 0.5f);
-                    float d = lineSpace * (r - h) - lineSpace * (line % 2 == 0 ? 0.5f : 0f);
+                    int h = (int)MathF.Ceiling(pattern.Rows * 0.5f);
+                    float d = pattern.RowSpace * (r - h) - pattern.RowSpace * (pattern.Rows % 2 == 0 ? 0.5f : 0f);
                     p += MathUtil.Rotate(rotation, Vector3.UnitX) * d;
                 }
 
                 var bt = b.Transform;
                 bt.SetPositionAndRotation(p, rotation);
-                if (moveWithShooter) bt.SetParent(self);
-                bt.LocalScale = bulletScale;
+                if (pattern.MoveWithShooter) bt.SetParent(self);
+                bt.LocalScale = pattern.BulletScale;
                 if (layer >= 0) b.Layer = layer;
 
-                if (bulletColorType == BulletColorType.NumOfShots)
-                    bColor = bulletColor.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
-                else if (bulletColorType == BulletColorType.Line)
-                    bColor = bulletColor.Evaluate(MathUtil.InverseLerp(1f, line, r));
+                if (pattern.ColorBy == BulletColorType.NumOfShots)
+                    bColor = pattern.Colors.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
+                else if (pattern.ColorBy == BulletColorType.Line)
+                    bColor = pattern.Colors.Evaluate(MathUtil.InverseLerp(1f, pattern.Rows, r));
                 b.bulletColor = bColor;
                 Configure(b);
             }
@@ -399,22 +360,22 @@ public sealed class Shooter : Component
     /// <summary>The shot's settings on a bullet just placed.</summary>
     private void Configure(Bullet b)
     {
-        b.isRotating = rotateBullet;
+        b.isRotating = pattern.RotateBullet;
         b.TargetTag = targetTag;
-        b.Speed = shotPower;
-        b.RotateSpeed = rotationSpeed;
-        b.Damage = damage;
-        b.SplashRange = splashDamageRange;
-        b.Penetration = penetration;
-        b.InvokeDestroyBullet(range);
-        b.penetrateWall = penetrateWall;
-        if (guided)
+        b.Speed = pattern.Speed;
+        b.RotateSpeed = pattern.Curve;
+        b.Damage = pattern.Damage;
+        b.SplashRange = pattern.SplashRange;
+        b.Penetration = pattern.Penetration;
+        b.InvokeDestroyBullet(pattern.Lifetime);
+        b.penetrateWall = pattern.PenetrateWall;
+        if (pattern.Guided)
         {
             b.guided = true;
-            b.guidedRange = guidedRange;
-            b.guidedSpeed = guidedSpeed;
+            b.guidedRange = pattern.GuidedRange;
+            b.guidedSpeed = pattern.GuidedSpeed;
         }
-        if (nagoyaAttack) b.ArmAfter(1f / (shotPower * 2.66f));
+        if (pattern.Harmless) b.ArmAfter(1f / (pattern.Speed * 2.66f));
     }
 
     /// <summary>
@@ -430,8 +391,8 @@ public sealed class Shooter : Component
 
     private void PlaceShotEffect(Vector2 at)
     {
-        if (shotEffect == ObjectPool.EffectType.None) return;
+        if (pattern.ShotEffect == ObjectPool.EffectType.None) return;
         var gm = GM;
-        gm.Require(gm.objectPool).InstantiateEffect(shotEffect).Transform.Position = new Vector3(at, 0f);
+        gm.Require(gm.objectPool).InstantiateEffect(pattern.ShotEffect).Transform.Position = new Vector3(at, 0f);
     }
 }

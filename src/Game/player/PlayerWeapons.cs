@@ -113,35 +113,34 @@ public sealed partial class PlayerController
         public void SetStatus(ShotLevels shotLevels)
         {
             SetShuriken(shotLevels.shuriken);
-            if (shooter_kunai != null) shooter_kunai.line = shotLevels.kunai;
-            if (shooter_kama != null) shooter_kama.burstTimes = shotLevels.kama;
+            if (shooter_kunai != null) shooter_kunai.pattern = shooter_kunai.pattern with { Rows = shotLevels.kunai };
+            if (shooter_kama != null) shooter_kama.pattern = shooter_kama.pattern with { Burst = shotLevels.kama };
             if (shooter_makibishi != null)
             {
                 int l = shotLevels.makibishi;
-                shooter_makibishi.numOfShots = l < 1 ? 0 : 2 * l + 1;
-                shooter_makibishi.spreadAngle = 2 * shooter_makibishi.numOfShots;
+                int ways = l < 1 ? 0 : 2 * l + 1;
+                shooter_makibishi.pattern = shooter_makibishi.pattern with { Ways = ways, Spread = 2 * ways };
             }
-            if (shooter_bomb != null) shooter_bomb.burstTimes = shotLevels.bomb;
+            if (shooter_bomb != null) shooter_bomb.pattern = shooter_bomb.pattern with { Burst = shotLevels.bomb };
             if (shooter_knife != null)
             {
                 int n = 8 * shotLevels.knife;
-                shooter_knife.numOfShots = n;
+                shooter_knife.pattern = shooter_knife.pattern with { Ways = n };
                 // A silent knife keeps its fan: 180 / 0 would write infinities into it.
                 if (n > 0)
                 {
-                    shooter_knife.spreadAngle = 180f - 180f / n;
-                    shooter_knife.angleOffSet = 180f / n;
+                    shooter_knife.pattern = shooter_knife.pattern with { Spread = 180f - 180f / n, AngleOffset = 180f / n };
                 }
             }
-            if (shooter_wideShuriken != null) shooter_wideShuriken.burstTimes = shotLevels.wideShuriken;
-            if (shooter_arrow != null) shooter_arrow.numOfShots = shotLevels.arrow;
-            if (shooter_cakram != null) shooter_cakram.burstTimes = shotLevels.cakram;
+            if (shooter_wideShuriken != null) shooter_wideShuriken.pattern = shooter_wideShuriken.pattern with { Burst = shotLevels.wideShuriken };
+            if (shooter_arrow != null) shooter_arrow.pattern = shooter_arrow.pattern with { Ways = shotLevels.arrow };
+            if (shooter_cakram != null) shooter_cakram.pattern = shooter_cakram.pattern with { Burst = shotLevels.cakram };
         }
 
         private void SetShuriken(int level)
         {
             for (int i = 0; i < shooters_shuriken.Length; i++)
-                if (shooters_shuriken[i] != null) shooters_shuriken[i].numOfShots = 0;
+                if (shooters_shuriken[i] != null) shooters_shuriken[i].pattern = shooters_shuriken[i].pattern with { Ways = 0 };
             for (int i = 1; i <= level; i++)
             {
                 int index = (i - 1) / 3;
@@ -149,8 +148,11 @@ public sealed partial class PlayerController
                 if (index >= shooters_shuriken.Length) break;
                 var s = shooters_shuriken[index];
                 if (s == null) continue;
-                s.numOfShots = i <= 3 ? 1 : 2;
-                s.cycle = (i % 3) switch { 1 => 0.2f, 2 => 0.1f, _ => 0.05f };
+                s.pattern = s.pattern with
+                {
+                    Ways = i <= 3 ? 1 : 2,
+                    Cooldown = (i % 3) switch { 1 => 0.2f, 2 => 0.1f, _ => 0.05f },
+                };
             }
         }
     }

@@ -244,9 +244,7 @@ public class BulletTests
     public void Bullets_that_move_with_their_shooter_stop_counting_when_the_shooter_is_destroyed()
     {
         var s = scene.Shooter(new Vector2(0f, 0f));
-        s.moveWithShooter = true;
-        s.numOfShots = 3;
-        s.spreadAngle = 20f;
+        s.pattern = s.pattern with { MoveWithShooter = true, Ways = 3, Spread = 20f };
         scene.Frame();
         s.Fire();
         Assert.Equal(3, scene.InFlight);
@@ -262,10 +260,13 @@ public class BulletTests
         var enemy = scene.Target(TagNames.Enemy, new Vector2(0f, 2f));
         var b = scene.Launch(Vector2.Zero, speed: 10f);
         var burst = new GameObject("burst").AddComponent<Shooter>();
-        burst.bulletType = BulletType.Shotgun1;
-        burst.numOfShots = 6;
-        burst.spreadType = Shooter.SpreadType.Regular;
-        burst.spreadAngle = 150f;
+        burst.pattern = burst.pattern with
+        {
+            Bullet = BulletType.Shotgun1,
+            Ways = 6,
+            SpreadBy = Shooter.SpreadType.Regular,
+            Spread = 150f,
+        };
         burst.targetTag = TagNames.Player;   // so the pellets do not hit the enemy they appear in
         b.shooter = burst;
         scene.Frame(15);
@@ -287,10 +288,13 @@ public class BulletRowTests
         template.Shooter = new Mirrowisp.Platform.Core.Template<Shooter>("Burst", root =>
         {
             var s = root.AddComponent<Shooter>();
-            s.bulletType = BulletType.Shotgun1;
-            s.numOfShots = 4;
-            s.spreadType = Shooter.SpreadType.Regular;
-            s.spreadAngle = 135f;
+            s.pattern = s.pattern with
+            {
+                Bullet = BulletType.Shotgun1,
+                Ways = 4,
+                SpreadBy = Shooter.SpreadType.Regular,
+                Spread = 135f,
+            };
             s.targetTag = TagNames.Player;
             return s;
         });
@@ -316,8 +320,7 @@ public class BulletRowTests
     public void A_bullet_that_moves_with_its_shooter_follows_it_and_flies_on_relative_to_it()
     {
         var s = scene.Shooter(new Vector2(0f, 0f));
-        s.moveWithShooter = true;
-        s.shotPower = 1f;
+        s.pattern = s.pattern with { MoveWithShooter = true, Speed = 1f };
         scene.Frame();
         s.Fire();
         var b = Assert.Single(scene.Active());
@@ -351,10 +354,13 @@ public class BulletRowTests
         var enemy = scene.Target(TagNames.Enemy, new Vector2(0f, 1f), hp: 1e6f);
         var hitter = scene.Launch(new Vector2(0f, 0.9f), speed: 1f, type: BulletType.Kunai1);
         var burst = new GameObject("burst").AddComponent<Shooter>();
-        burst.bulletType = BulletType.Shotgun1;
-        burst.numOfShots = 64;
-        burst.spreadType = Shooter.SpreadType.Regular;
-        burst.spreadAngle = 180f;
+        burst.pattern = burst.pattern with
+        {
+            Bullet = BulletType.Shotgun1,
+            Ways = 64,
+            SpreadBy = Shooter.SpreadType.Regular,
+            Spread = 180f,
+        };
         burst.targetTag = TagNames.Player;
         hitter.shooter = burst;
         int rowsBefore = scene.Pool.Bullets.RowCount;

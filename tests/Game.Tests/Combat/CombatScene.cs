@@ -106,9 +106,12 @@ public sealed class CombatScene
         go.Transform.SetPositionAndRotation(new Vector3(at, 0f), MathUtil.RotationZ(aimDegrees));
         var s = go.AddComponent<Shooter>();
         s.targetTag = targetTag;
-        s.bulletType = ObjectPool.BulletType.Kunai1;
-        s.shotPower = 0f;
-        s.spreadType = ShooterComponent.SpreadType.Regular;
+        s.pattern = s.pattern with
+        {
+            Bullet = ObjectPool.BulletType.Kunai1,
+            Speed = 0f,
+            SpreadBy = ShooterComponent.SpreadType.Regular,
+        };
         return s;
     }
 

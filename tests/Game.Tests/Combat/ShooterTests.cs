@@ -33,9 +33,7 @@ public class ShooterTests
     public void A_regular_five_way_fan_of_40_spans_minus_40_to_plus_40_around_the_aim(float aim, float offset)
     {
         var s = Ready(scene.Shooter(aimDegrees: aim));
-        s.numOfShots = 5;
-        s.spreadAngle = 40f;
-        s.angleOffSet = offset;
+        s.pattern = s.pattern with { Ways = 5, Spread = 40f, AngleOffset = offset };
         s.Fire();
         Near(new[] { -40f, -20f, 0f, 20f, 40f }.Select(h => h + offset), Headings(aim));
     }
@@ -44,9 +42,7 @@ public class ShooterTests
     public void Every_second_volley_of_a_five_way_fan_has_four_bullets_over_32_degrees()
     {
         var s = Ready(scene.Shooter());
-        s.numOfShots = 5;
-        s.spreadAngle = 40f;
-        s.lessWayOnceEveryTwice = true;
+        s.pattern = s.pattern with { Ways = 5, Spread = 40f, LessEveryOther = true };
         var sizes = new List<int>();
         for (int v = 0; v < 3; v++)
         {
@@ -62,9 +58,7 @@ public class ShooterTests
     public void A_two_way_fan_with_a_way_less_every_second_volley_fires_one_bullet_straight_ahead()
     {
         var s = Ready(scene.Shooter(aimDegrees: 15f));
-        s.numOfShots = 2;
-        s.spreadAngle = 30f;
-        s.lessWayOnceEveryTwice = true;
+        s.pattern = s.pattern with { Ways = 2, Spread = 30f, LessEveryOther = true };
         s.Fire();
         s.Fire();
         Near(new[] { -30f, 30f, 0f }, Headings(15f));
@@ -77,9 +71,7 @@ public class ShooterTests
     public void A_ring_spaces_its_bullets_evenly_round_the_full_circle(int n)
     {
         var s = Ready(scene.Shooter());
-        s.numOfShots = n;
-        s.spreadAngle = 180f - 180f / n;
-        s.angleOffSet = 180f / n;
+        s.pattern = s.pattern with { Ways = n, Spread = 180f - 180f / n, AngleOffset = 180f / n };
         s.Fire();
         var around = Headings().Select(h => (h + 360f) % 360f).OrderBy(h => h).ToList();
         Assert.Equal(n, around.Count);
@@ -98,9 +90,7 @@ public class ShooterTests
         float[] xs, float[] ys)
     {
         var s = Ready(scene.Shooter(new Vector2(1f, 2f), aim));
-        s.line = line;
-        s.lineAxis = axis;
-        s.lineSpace = 0.5f;
+        s.pattern = s.pattern with { Rows = line, RowAxis = axis, RowSpace = 0.5f };
         s.Fire();
         var placed = scene.Active().Select(b => b.Transform.Position).ToList();
         Near(xs.Select(x => x + 1f), placed.Select(p => p.X), 3);
@@ -113,9 +103,7 @@ public class ShooterTests
     public void An_empty_volley_still_sounds_and_flips_the_alternation(int ways, int line)
     {
         var s = Ready(scene.Shooter());
-        s.numOfShots = ways;
-        s.line = line;
-        s.shotSound = CombatScene.Beep;
+        s.pattern = s.pattern with { Ways = ways, Rows = line, Sound = CombatScene.Beep };
         s.Fire();
         Assert.Equal(0, scene.InFlight);
         Assert.Equal(1, scene.SoundsOn("SE Shot"));
@@ -126,8 +114,7 @@ public class ShooterTests
     public void A_burst_of_no_volleys_still_keeps_the_shooter_busy_for_its_cool_down()
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 0;
-        s.cycle = 0.1f;
+        s.pattern = s.pattern with { Burst = 0, Cooldown = 0.1f };
         s.Shot();
         Assert.True(s.IsShooting);
         scene.Frame(4);
@@ -158,9 +145,7 @@ public class ShooterTests
     public void Bursts_asked_for_every_frame_give_volleys_a_tenth_apart_and_the_next_burst_after_1_3_seconds()
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 3;
-        s.burstCycle = 0.1f;
-        s.cycle = 1f;
+        s.pattern = s.pattern with { Burst = 3, BurstGap = 0.1f, Cooldown = 1f };
         Assert.Equal(new[] { 0, 5, 10, 65, 70, 75 }, VolleyFrames(s, 80));   // frames of 0.02 s: one fixed step each
     }
 
@@ -168,9 +153,7 @@ public class ShooterTests
     public void The_freeze_holds_the_burst_clock()
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 2;
-        s.burstCycle = 0.1f;
-        s.cycle = 0.1f;
+        s.pattern = s.pattern with { Burst = 2, BurstGap = 0.1f, Cooldown = 0.1f };
         var frames = VolleyFrames(s, 40, k => scene.Gm.stopTime = k >= 2 && k < 22);
         Assert.Equal(new[] { 0, 25, 35 }, frames);
     }
@@ -181,9 +164,7 @@ public class ShooterTests
     public void A_fixed_rotation_burst_fires_every_volley_along_its_first_aim(bool fixedRotation, float secondHeading)
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 2;
-        s.burstCycle = 0.02f;
-        s.fixedRotationWhileBurst = fixedRotation;
+        s.pattern = s.pattern with { Burst = 2, BurstGap = 0.02f, HoldAimInBurst = fixedRotation };
         s.Shot();
         s.Transform.Rotation = MathUtil.RotationZ(30f);
         scene.Frame();
@@ -204,11 +185,14 @@ public class ShooterTests
         int line, int volleys, float[] blueness)
     {
         var s = scene.Shooter();
-        s.bulletColor = Gradient.Of(new Color(1, 0, 0), new Color(0, 0, 1));
-        s.bulletColorType = rule;
-        s.numOfShots = ways;
-        s.line = line;
-        s.burstTimes = volleys;
+        s.pattern = s.pattern with
+        {
+            Colors = Gradient.Of(new Color(1, 0, 0), new Color(0, 0, 1)),
+            ColorBy = rule,
+            Ways = ways,
+            Rows = line,
+            Burst = volleys,
+        };
         Ready(s);
         s.Shot();
         scene.Frame(volleys + 1);
@@ -223,15 +207,18 @@ public class ShooterTests
     public void A_volley_writes_the_shot_parameters_into_each_bullet_and_puts_it_on_its_sides_layer()
     {
         var s = Ready(scene.Shooter(targetTag: TagNames.Player));
-        s.rotateBullet = true;
-        s.shotPower = 3f;
-        s.rotationSpeed = 45f;
-        s.damage = 2f;
-        s.splashDamageRange = 1.5f;
-        s.penetration = 2;
-        s.penetrateWall = true;
-        s.bulletScale = new Vector3(2f, 2f, 1f);
-        s.range = 4f;
+        s.pattern = s.pattern with
+        {
+            RotateBullet = true,
+            Speed = 3f,
+            Curve = 45f,
+            Damage = 2f,
+            SplashRange = 1.5f,
+            Penetration = 2,
+            PenetrateWall = true,
+            BulletScale = new Vector3(2f, 2f, 1f),
+            Lifetime = 4f,
+        };
         s.Fire();
         var b = Assert.Single(scene.Active());
         Assert.Equal((true, "Player", 3f, 45f, 2f, 1.5f, 2, true), (b.isRotating, b.TargetTag, b.Speed, b.RotateSpeed, b.Damage,
@@ -246,10 +233,7 @@ public class ShooterTests
     public void Only_a_guided_shooter_writes_the_guidance_so_a_reused_bullet_keeps_an_earlier_one()
     {
         var guided = Ready(scene.Shooter());
-        guided.guided = true;
-        guided.guidedRange = 4f;
-        guided.guidedSpeed = 7f;
-        guided.range = 0.02f;
+        guided.pattern = guided.pattern with { Guided = true, GuidedRange = 4f, GuidedSpeed = 7f, Lifetime = 0.02f };
         guided.Fire();
         var first = Assert.Single(scene.Active());
         scene.Frame();
@@ -266,8 +250,11 @@ public class ShooterTests
     public void A_delayed_arming_shot_is_harmless_until_it_has_flown_a_short_way()
     {
         var s = Ready(scene.Shooter());
-        s.nagoyaAttack = true;
-        s.shotPower = 2.66f;   // armed after 1 / (2.66 × 2.66) ≈ 0.141 s
+        s.pattern = s.pattern with
+        {
+            Harmless = true,
+            Speed = 2.66f,   // armed after 1 / (2.66 × 2.66) ≈ 0.141 s
+        };
         s.Fire();
         var b = Assert.Single(scene.Active());
         Assert.False(b.IsArmed);
@@ -281,8 +268,7 @@ public class ShooterTests
     public void A_free_burst_fires_at_its_point_whatever_the_shooter_is_doing()
     {
         var s = Ready(scene.Shooter(new Vector2(3f, 3f)));
-        s.burstTimes = 3;
-        s.burstCycle = 0.1f;
+        s.pattern = s.pattern with { Burst = 3, BurstGap = 0.1f };
         s.IsShooting = true;
         s.CantShot = true;
         s.ShotMultithredAt(new Vector2(-1f, 0f));
@@ -300,9 +286,7 @@ public class ShooterTests
     public void Stopping_ends_a_burst_and_frees_the_shooter()
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 5;
-        s.burstCycle = 0.1f;
-        s.cycle = 1f;
+        s.pattern = s.pattern with { Burst = 5, BurstGap = 0.1f, Cooldown = 1f };
         s.Shot();
         s.StopShooter();
         Assert.False(s.IsShooting);
@@ -348,8 +332,7 @@ public class ShooterTests
     public void A_reactivated_shooter_is_ready_again_after_a_burst_was_cut_short()
     {
         var s = Ready(scene.Shooter());
-        s.burstTimes = 3;
-        s.burstCycle = 0.5f;
+        s.pattern = s.pattern with { Burst = 3, BurstGap = 0.5f };
         s.Shot();
         s.GameObject.SetActive(false);
         s.GameObject.SetActive(true);

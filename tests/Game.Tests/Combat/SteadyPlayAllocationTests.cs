@@ -26,33 +26,39 @@ public class SteadyPlayAllocationTests
         var rings = enemies.Select(e =>
         {
             var s = scene.Shooter(new Vector2(e.Transform.Position.X, 4f), 180f, TagNames.Player);
-            s.bulletType = BulletType.Type1;
-            s.numOfShots = 12;
-            s.spreadAngle = 165f;
-            s.angleOffSet = 15f;
-            s.shotPower = 4f;
-            s.cycle = 0.3f;
-            s.burstTimes = 2;
-            s.burstCycle = 0.1f;
-            s.bulletColorType = Shooter.BulletColorType.BurstShot;
-            s.bulletColor = Gradient.Of(new Color(1, 0.3f, 0.3f), new Color(0.3f, 0.3f, 1));
-            s.shotSound = CombatScene.Beep;
-            s.range = 2.5f;   // most end by lifetime, the rest leave the view
+            s.pattern = s.pattern with
+            {
+                Bullet = BulletType.Type1,
+                Ways = 12,
+                Spread = 165f,
+                AngleOffset = 15f,
+                Speed = 4f,
+                Cooldown = 0.3f,
+                Burst = 2,
+                BurstGap = 0.1f,
+                ColorBy = Shooter.BulletColorType.BurstShot,
+                Colors = Gradient.Of(new Color(1, 0.3f, 0.3f), new Color(0.3f, 0.3f, 1)),
+                Sound = CombatScene.Beep,
+                Lifetime = 2.5f,   // most end by lifetime, the rest leave the view
+            };
             return s;
         }).ToList();
         var guns = new[] { -1f, 0f, 1f }.Select(x =>
         {
             var s = scene.Shooter(new Vector2(x, -5f), 0f, TagNames.Enemy);
-            s.shotPower = 12f;
-            s.numOfShots = 3;
-            s.spreadAngle = 10f;
-            s.cycle = 0.05f;
-            s.guided = x == 0f;
-            s.guidedRange = 3f;
-            s.splashDamageRange = x > 0f ? 1f : 0f;
-            s.nagoyaAttack = x < 0f;
-            s.range = 1.2f;
-            s.penetration = 1;
+            s.pattern = s.pattern with
+            {
+                Speed = 12f,
+                Ways = 3,
+                Spread = 10f,
+                Cooldown = 0.05f,
+                Guided = x == 0f,
+                GuidedRange = 3f,
+                SplashRange = x > 0f ? 1f : 0f,
+                Harmless = x < 0f,
+                Lifetime = 1.2f,
+                Penetration = 1,
+            };
             return s;
         }).ToArray();
 

@@ -133,11 +133,14 @@ public sealed class EnemyScene : IDisposable
     public static Shooter Gun(GameObject owner, string name)
     {
         var s = owner.CreateChild(name).AddComponent<Shooter>();
-        s.bulletType = ObjectPool.BulletType.Type1;
-        s.shotPower = 0.5f;
-        s.damage = 1f;
-        s.cycle = 10f;
-        s.spreadType = Shooter.SpreadType.Regular;
+        s.pattern = s.pattern with
+        {
+            Bullet = ObjectPool.BulletType.Type1,
+            Speed = 0.5f,
+            Damage = 1f,
+            Cooldown = 10f,
+            SpreadBy = Shooter.SpreadType.Regular,
+        };
         return s;
     }
 

@@ -75,11 +75,11 @@ public class CharacterCatalogTests
     {
         string Loadout(PlayerController pc) => string.Join(",",
             Enum.GetValues<ItemType>().Select(pc.GetPowerUpLevel)
-                .Concat(pc.playerShooters.shooters_special.Select(x => (int)x.bulletType * 100 + x.numOfShots)));
+                .Concat(pc.playerShooters.shooters_special.Select(x => (int)x.pattern.Bullet * 100 + x.pattern.Ways)));
         var loadouts = C.Characters.Select(t => Loadout(t.Prototype)).ToArray();
         Assert.Equal(loadouts.Length, loadouts.Distinct().Count());
         Assert.Contains(C.Characters, t => t.Prototype.optionLevel >= 2);
-        Assert.Contains(C.Characters, t => t.Prototype.playerShooters.shooters_special.Any(x => x.guided && x.bulletType == ObjectPool.BulletType.Huda1));
+        Assert.Contains(C.Characters, t => t.Prototype.playerShooters.shooters_special.Any(x => x.pattern.Guided && x.pattern.Bullet == ObjectPool.BulletType.Huda1));
         Assert.Contains(C.Characters, t => t.Prototype.optionTemplate.Prototype.optionType == Option.OptionType.MoveInParallel);
     }
 
@@ -113,6 +113,6 @@ public class CharacterCatalogTests
         p.playerShooters.SetStatus(p.shotLevels);
         scene.Frame(30);
         Assert.True(pool.activeBulletsList.Count > atStart);
-        Assert.All(p.playerShooters.shooters_shuriken, s => Assert.Equal(0.05f, s.cycle));
+        Assert.All(p.playerShooters.shooters_shuriken, s => Assert.Equal(0.05f, s.pattern.Cooldown));
     }
 }

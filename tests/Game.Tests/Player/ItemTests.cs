@@ -73,7 +73,7 @@ public sealed class ItemTests : IDisposable
         scene.Frame(10);
         Assert.Equal(1, scene.Gm.scoreManager.PowerUp);
         Assert.Equal(1, p.shotLevels.arrow);
-        Assert.Equal(1, p.playerShooters.shooter_arrow.numOfShots);            // the shooters took the level
+        Assert.Equal(1, p.playerShooters.shooter_arrow.pattern.Ways);            // the shooters took the level
         Assert.Equal(1, scene.Played(PlayerScene.PowerUpSound));
     }
 

@@ -123,8 +123,7 @@ public sealed class OptionTests : IDisposable
             {
                 var o = root.AddComponent<Option>();
                 var s = root.CreateChild("gun").AddComponent<Mirrowisp.Game.Combat.Shooter>();
-                s.burstTimes = 0;
-                s.cycle = 1f;
+                s.pattern = s.pattern with { Burst = 0, Cooldown = 1f };
                 o.shooters = new[] { s };
                 return o;
             });

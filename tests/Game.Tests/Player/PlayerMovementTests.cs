@@ -146,8 +146,7 @@ public sealed class PlayerMovementTests : IDisposable
     {
         // Fires nothing and stays busy for a second: IsShooting shows that the character asked it to fire.
         var s = pc.GameObject.CreateChild("probe").AddComponent<Shooter>();
-        s.burstTimes = 0;
-        s.cycle = 1f;
+        s.pattern = s.pattern with { Burst = 0, Cooldown = 1f };
         pc.playerShooters.shooters_special = new[] { s };
         return s;
     }

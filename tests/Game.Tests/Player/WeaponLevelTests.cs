@@ -13,7 +13,7 @@ public class WeaponLevelTests
 
     private static PlayerController.PlayerShooters Shooters(int shuriken = 5)
     {
-        Shooter S() => new() { cycle = Untouched, spreadAngle = Untouched, angleOffSet = Untouched };
+        Shooter S() => new() { pattern = new ShotPattern { Cooldown = Untouched, Spread = Untouched, AngleOffset = Untouched } };
         var set = new PlayerController.PlayerShooters
         {
             shooters_shuriken = Enumerable.Range(0, shuriken).Select(_ => S()).ToArray(),
@@ -36,8 +36,8 @@ public class WeaponLevelTests
     {
         var set = Shooters();
         set.SetStatus(new Levels { shuriken = level });
-        Assert.Equal(shots, set.shooters_shuriken.Select(s => s.numOfShots));
-        Assert.Equal(cycles, set.shooters_shuriken.Select(s => s.cycle));
+        Assert.Equal(shots, set.shooters_shuriken.Select(s => s.pattern.Ways));
+        Assert.Equal(cycles, set.shooters_shuriken.Select(s => s.pattern.Cooldown));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class WeaponLevelTests
         var set = Shooters();
         set.SetStatus(new Levels { shuriken = 13 });
         set.SetStatus(new Levels { shuriken = 1 });
-        Assert.Equal(new[] { 1, 0, 0, 0, 0 }, set.shooters_shuriken.Select(s => s.numOfShots));
+        Assert.Equal(new[] { 1, 0, 0, 0, 0 }, set.shooters_shuriken.Select(s => s.pattern.Ways));
     }
 
     [Theory]
@@ -59,9 +59,9 @@ public class WeaponLevelTests
         var set = Shooters();
         set.SetStatus(new Levels { knife = level });
         var k = set.shooter_knife;
-        Assert.Equal(knives, k.numOfShots);
-        Assert.Equal(spread, k.spreadAngle, 4);
-        Assert.Equal(offset, k.angleOffSet, 4);
+        Assert.Equal(knives, k.pattern.Ways);
+        Assert.Equal(spread, k.pattern.Spread, 4);
+        Assert.Equal(offset, k.pattern.AngleOffset, 4);
         // Evenly spaced from −spread to +spread, turned by the offset: 360 / n apart all the way round.
         Assert.Equal(360f / knives, (2f * spread) / (knives - 1) , 3);
         Assert.Equal(360f, 2f * spread + 2f * offset, 3);
@@ -72,9 +72,9 @@ public class WeaponLevelTests
     {
         var set = Shooters();
         set.SetStatus(new Levels { knife = 0 });
-        Assert.Equal(0, set.shooter_knife.numOfShots);
-        Assert.Equal(Untouched, set.shooter_knife.spreadAngle);
-        Assert.Equal(Untouched, set.shooter_knife.angleOffSet);
+        Assert.Equal(0, set.shooter_knife.pattern.Ways);
+        Assert.Equal(Untouched, set.shooter_knife.pattern.Spread);
+        Assert.Equal(Untouched, set.shooter_knife.pattern.AngleOffset);
     }
 
     [Fact]
@@ -82,23 +82,23 @@ public class WeaponLevelTests
     {
         var set = Shooters();
         set.SetStatus(new Levels { shuriken = 0, kunai = 3, kama = 4, makibishi = 2, bomb = 5, wideShuriken = 6, arrow = 7, cakram = 8 });
-        Assert.Equal(3, set.shooter_kunai.line);
-        Assert.Equal(4, set.shooter_kama.burstTimes);
-        Assert.Equal(5, set.shooter_makibishi.numOfShots);
-        Assert.Equal(10f, set.shooter_makibishi.spreadAngle);
-        Assert.Equal(5, set.shooter_bomb.burstTimes);
-        Assert.Equal(6, set.shooter_wideShuriken.burstTimes);
-        Assert.Equal(7, set.shooter_arrow.numOfShots);
-        Assert.Equal(8, set.shooter_cakram.burstTimes);
+        Assert.Equal(3, set.shooter_kunai.pattern.Rows);
+        Assert.Equal(4, set.shooter_kama.pattern.Burst);
+        Assert.Equal(5, set.shooter_makibishi.pattern.Ways);
+        Assert.Equal(10f, set.shooter_makibishi.pattern.Spread);
+        Assert.Equal(5, set.shooter_bomb.pattern.Burst);
+        Assert.Equal(6, set.shooter_wideShuriken.pattern.Burst);
+        Assert.Equal(7, set.shooter_arrow.pattern.Ways);
+        Assert.Equal(8, set.shooter_cakram.pattern.Burst);
         var special = set.shooters_special[0];
-        Assert.Equal((1, 1, 1, Untouched), (special.numOfShots, special.burstTimes, special.line, special.cycle));
+        Assert.Equal((1, 1, 1, Untouched), (special.pattern.Ways, special.pattern.Burst, special.pattern.Rows, special.pattern.Cooldown));
 
         set.SetStatus(new Levels { shuriken = 0 });   // a character with every level at 0 fires only its specials
-        Assert.Equal(0, set.shooter_kunai.line);
-        Assert.Equal(0, set.shooter_makibishi.numOfShots);
-        Assert.Equal(0f, set.shooter_makibishi.spreadAngle);
-        Assert.Equal(0, set.shooter_arrow.numOfShots);
-        Assert.Equal(0, set.shooter_cakram.burstTimes);
+        Assert.Equal(0, set.shooter_kunai.pattern.Rows);
+        Assert.Equal(0, set.shooter_makibishi.pattern.Ways);
+        Assert.Equal(0f, set.shooter_makibishi.pattern.Spread);
+        Assert.Equal(0, set.shooter_arrow.pattern.Ways);
+        Assert.Equal(0, set.shooter_cakram.pattern.Burst);
     }
 
     [Fact]

@@ -42,8 +42,7 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, name, x, 0.1f, angle);
         Base(s, BulletType.Shuriken1, Gradient.Of(Color.FromHex(0xfff2d8), Color.FromHex(0xffc888)), power: 15f, damage: 0.8f, range: 1.1f);
-        s.rotateBullet = true;
-        s.cycle = 0.45f;
+        s.pattern = s.pattern with { RotateBullet = true, Cooldown = 0.45f };
         return s;
     }
 
@@ -69,7 +68,7 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, name, x, 0.35f, angle);
         Base(s, BulletType.Kunai1, Gradient.Of(Color.FromHex(0xf4e0ff), Color.FromHex(0xd0a0ff)), power: 26f, damage: 0.9f, range: 0.8f);
-        s.cycle = 0.1f;
+        s.pattern = s.pattern with { Cooldown = 0.1f };
         return s;
     }
 
@@ -91,10 +90,7 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, "Fox-Fire Fan", 0f, 0.2f);
         Base(s, BulletType.Fire1, Gradient.Of(Color.FromHex(0xfff0a0), Color.FromHex(0xff7a30)), power: 8f, damage: 0.9f, range: 1.1f);
-        s.numOfShots = 7;
-        s.spreadType = SpreadType.Regular;
-        s.spreadAngle = 60f;
-        s.cycle = 0.55f;
+        s.pattern = s.pattern with { Ways = 7, SpreadBy = SpreadType.Regular, Spread = 60f, Cooldown = 0.55f };
         return s;
     }
 
@@ -116,10 +112,7 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, "Iron Blast", 0f, 0.3f);
         Base(s, BulletType.Shotgun1, Gradient.Of(Color.FromHex(0xffffff), Color.FromHex(0xffd08a)), power: 17f, damage: 1f, range: 0.3f);
-        s.numOfShots = 9;
-        s.spreadType = SpreadType.Random;
-        s.spreadAngle = 20f;
-        s.cycle = 0.28f;
+        s.pattern = s.pattern with { Ways = 9, SpreadBy = SpreadType.Random, Spread = 20f, Cooldown = 0.28f };
         return s;
     }
 
@@ -141,10 +134,13 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, "Piercing Shaft", 0f, 0.5f);
         Base(s, BulletType.Arrow1, Gradient.Of(Color.FromHex(0xffffff), Color.FromHex(0xffe070)), power: 32f, damage: 4f, range: 0.7f);
-        s.bulletScale = new Vector3(1.4f, 1.5f, 1f);
-        s.penetration = 8;
-        s.penetrateWall = true;
-        s.cycle = 0.7f;
+        s.pattern = s.pattern with
+        {
+            BulletScale = new Vector3(1.4f, 1.5f, 1f),
+            Penetration = 8,
+            PenetrateWall = true,
+            Cooldown = 0.7f,
+        };
         return s;
     }
 
@@ -171,11 +167,14 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, name, x, 0.15f, angle);
         Base(s, BulletType.Arrow1, Gradient.Of(Color.FromHex(0xe0fffc), Color.FromHex(0x60e0d8)), power: 20f, damage: 0.8f, range: 0.9f);
-        s.bulletScale = new Vector3(0.7f, 0.7f, 1f);
-        s.numOfShots = 2;
-        s.spreadType = SpreadType.Regular;
-        s.spreadAngle = 6f;
-        s.cycle = 0.3f;
+        s.pattern = s.pattern with
+        {
+            BulletScale = new Vector3(0.7f, 0.7f, 1f),
+            Ways = 2,
+            SpreadBy = SpreadType.Regular,
+            Spread = 6f,
+            Cooldown = 0.3f,
+        };
         return s;
     }
 
@@ -201,12 +200,15 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, name, x, 0.05f, angle);
         Base(s, BulletType.Huda1, Gradient.Of(Color.FromHex(0xffffff), Color.FromHex(0xffe6a0)), power: 9f, damage: 1.5f, range: 2.2f);
-        s.guided = true;
-        s.guidedRange = 7f;
-        s.guidedSpeed = 4f;
-        s.burstTimes = 2;
-        s.burstCycle = 0.1f;
-        s.cycle = 0.32f;
+        s.pattern = s.pattern with
+        {
+            Guided = true,
+            GuidedRange = 7f,
+            GuidedSpeed = 4f,
+            Burst = 2,
+            BurstGap = 0.1f,
+            Cooldown = 0.32f,
+        };
         return s;
     }
 
@@ -230,14 +232,17 @@ internal static class CharacterSheets
     {
         var s = Muzzle(root, "Shadow Star", 0f, 0.3f);
         Base(s, BulletType.Shuriken2, Gradient.Of(Color.FromHex(0xf0d8ff), Color.FromHex(0xb070ff)), power: 11f, damage: 1.6f, range: 1.6f);
-        s.rotateBullet = true;
-        s.numOfShots = 2;
-        s.spreadType = SpreadType.Regular;
-        s.spreadAngle = 14f;
-        s.guided = true;
-        s.guidedRange = 4.5f;
-        s.guidedSpeed = 2f;
-        s.cycle = 0.6f;
+        s.pattern = s.pattern with
+        {
+            RotateBullet = true,
+            Ways = 2,
+            SpreadBy = SpreadType.Regular,
+            Spread = 14f,
+            Guided = true,
+            GuidedRange = 4.5f,
+            GuidedSpeed = 2f,
+            Cooldown = 0.6f,
+        };
         return s;
     }
 }

@@ -44,9 +44,7 @@ internal static class OptionUnits
     {
         var s = Armory.Muzzle(root, "Spirit Shot", 0f, 0.2f);
         Armory.Base(s, BulletType.Shuriken1, Gradient.Of(Color.FromHex(0xf0e4ff), Color.FromHex(0xc8a0ff)), power: 18f, damage: 0.8f, range: 1.1f);
-        s.bulletScale = new Vector3(0.8f, 0.8f, 1f);
-        s.rotateBullet = true;
-        s.cycle = 0.14f;
+        s.pattern = s.pattern with { BulletScale = new Vector3(0.8f, 0.8f, 1f), RotateBullet = true, Cooldown = 0.14f };
         return s;
     }
 
@@ -54,9 +52,7 @@ internal static class OptionUnits
     {
         var s = Armory.Muzzle(root, "Shadow Kunai", 0f, 0.25f);
         Armory.Base(s, BulletType.Kunai1, Gradient.Of(Color.FromHex(0xf4e8ff), Color.FromHex(0xa070ff)), power: 24f, damage: 1f, range: 0.9f);
-        s.line = 2;
-        s.lineSpace = 0.22f;
-        s.cycle = 0.12f;
+        s.pattern = s.pattern with { Rows = 2, RowSpace = 0.22f, Cooldown = 0.12f };
         return s;
     }
 }

@@ -50,96 +50,91 @@ public sealed class PatternGallery
         new("5-way fan", "Regular, ±40°: −40, −20, 0, +20, +40", false, s =>
         {
             AsEnemy(s, BulletType.Type1, 4f, 0.35f, Ramp(0xff5a7a, 0xb45cff));
-            s.numOfShots = 5;
-            s.spreadAngle = 40f;
+            s.pattern = s.pattern with { Ways = 5, Spread = 40f };
         }),
         new("5/4-way fan", "one way less every second volley: ±40° then ±32°", false, s =>
         {
             AsEnemy(s, BulletType.Type2, 4.5f, 0.25f, Ramp(0x4dd8ff, 0x3a6bff));
-            s.numOfShots = 5;
-            s.spreadAngle = 40f;
-            s.lessWayOnceEveryTwice = true;
+            s.pattern = s.pattern with { Ways = 5, Spread = 40f, LessEveryOther = true };
         }),
         new("24-way ring", "spread 180 − 180/n, offset 180/n; the muzzle turns", false, s =>
         {
             AsEnemy(s, BulletType.Type1, 2.6f, 0.45f, new Gradient(
                 (0f, Color.FromHex(0xff4d4d)), (0.33f, Color.FromHex(0xffd34d)), (0.66f, Color.FromHex(0x4dff9a)), (1f, Color.FromHex(0x4db8ff))));
-            s.numOfShots = 24;
-            s.spreadAngle = 180f - 180f / 24f;
-            s.angleOffSet = 180f / 24f;
+            s.pattern = s.pattern with { Ways = 24, Spread = 180f - 180f / 24f, AngleOffset = 180f / 24f };
         }, SpinDegreesPerSecond: 25f),
         new("4 horizontal rows", "line 4, lineSpace 0.5: −0.75 … +0.75 to the side", true, s =>
         {
             AsCharacter(s, BulletType.Kunai1, 14f, 0.09f);
-            s.line = 4;
-            s.lineAxis = Shooter.LineAxis.Horizontal;
-            s.lineSpace = 0.5f;
+            s.pattern = s.pattern with { Rows = 4 };
+            s.pattern = s.pattern with { RowAxis = Shooter.LineAxis.Horizontal, RowSpace = 0.5f };
         }),
         new("2 vertical rows", "line 2 stacked 0.5 and 1.0 ahead; colour by row", false, s =>
         {
             AsEnemy(s, BulletType.Type2, 4f, 0.3f, Ramp(0xfff06a, 0xff7a2a));
-            s.numOfShots = 7;
-            s.spreadAngle = 60f;
-            s.line = 2;
-            s.lineAxis = Shooter.LineAxis.Vertical;
-            s.lineSpace = 0.5f;
-            s.bulletColorType = Shooter.BulletColorType.Line;
+            s.pattern = s.pattern with { Ways = 7, Spread = 60f, Rows = 2 };
+            s.pattern = s.pattern with
+            {
+                RowAxis = Shooter.LineAxis.Vertical,
+                RowSpace = 0.5f,
+                ColorBy = Shooter.BulletColorType.Line,
+            };
         }),
         new("Bursts", "5 volleys 0.08 s apart, then 0.8 s cool-down; colour by volley", false, s =>
         {
             AsEnemy(s, BulletType.Type1, 5f, 0.8f, Ramp(0x7dffb0, 0x2a8cff));
-            s.numOfShots = 3;
-            s.spreadAngle = 14f;
-            s.burstTimes = 5;
-            s.burstCycle = 0.08f;
-            s.bulletColorType = Shooter.BulletColorType.BurstShot;
+            s.pattern = s.pattern with
+            {
+                Ways = 3,
+                Spread = 14f,
+                Burst = 5,
+                BurstGap = 0.08f,
+                ColorBy = Shooter.BulletColorType.BurstShot,
+            };
         }),
         new("Guided", "steers up to 6° a frame toward the nearest enemy within 7", true, s =>
         {
             AsCharacter(s, BulletType.Arrow1, 8f, 0.2f);
-            s.numOfShots = 4;
-            s.spreadAngle = 60f;
-            s.guided = true;
-            s.guidedRange = 7f;
-            s.guidedSpeed = 6f;
+            s.pattern = s.pattern with { Ways = 4, Spread = 60f, Guided = true, GuidedRange = 7f, GuidedSpeed = 6f };
         }),
         new("Splash", "bombs burst on the first enemy, hurting all within 1.6", true, s =>
         {
             AsCharacter(s, BulletType.Bomb1, 6f, 0.45f);
-            s.numOfShots = 3;
-            s.spreadAngle = 22f;
-            s.splashDamageRange = 1.6f;
+            s.pattern = s.pattern with { Ways = 3, Spread = 22f, SplashRange = 1.6f };
         }),
         new("Penetration", "each wide shuriken passes 3 enemies, ends at the 4th", true, s =>
         {
             AsCharacter(s, BulletType.Shuriken2, 7f, 0.3f);
-            s.numOfShots = 3;
-            s.spreadAngle = 10f;
-            s.penetration = 3;
-            s.rotateBullet = true;
+            s.pattern = s.pattern with { Ways = 3, Spread = 10f, Penetration = 3, RotateBullet = true };
         }),
     };
 
     private static void AsEnemy(Shooter s, BulletType type, float speed, float cycle, Gradient colour)
     {
-        s.bulletType = type;
+        s.pattern = s.pattern with { Bullet = type };
         s.targetTag = TagNames.Player;
-        s.shotPower = speed;
-        s.cycle = cycle;
-        s.bulletColor = colour;
-        s.spreadType = Shooter.SpreadType.Regular;
-        s.damage = 1f;
+        s.pattern = s.pattern with
+        {
+            Speed = speed,
+            Cooldown = cycle,
+            Colors = colour,
+            SpreadBy = Shooter.SpreadType.Regular,
+            Damage = 1f,
+        };
     }
 
     private static void AsCharacter(Shooter s, BulletType type, float speed, float cycle)
     {
-        s.bulletType = type;
+        s.pattern = s.pattern with { Bullet = type };
         s.targetTag = TagNames.Enemy;
-        s.shotPower = speed;
-        s.cycle = cycle;
-        s.spreadType = Shooter.SpreadType.Regular;
-        s.damage = 1f;
-        s.range = 3f;
+        s.pattern = s.pattern with
+        {
+            Speed = speed,
+            Cooldown = cycle,
+            SpreadBy = Shooter.SpreadType.Regular,
+            Damage = 1f,
+            Lifetime = 3f,
+        };
     }
 
     /// <summary>

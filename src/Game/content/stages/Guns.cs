@@ -14,27 +14,21 @@ public enum Aim { Forward, Player, Spin, Swing }
 /// One gun of an enemy, written like a line of a pattern sheet: what it fires, how many, how fast, how often,
 /// and where it points. Mounted as a child object carrying a <see cref="Shooter"/>.
 /// </summary>
-public sealed record Gun
+public sealed record Gun : ShotPattern
 {
-    public BulletType Bullet { get; init; } = BulletType.Type1;
-    public Gradient Colors { get; init; } = Palette.Ember;
-    public Shooter.BulletColorType ColorBy { get; init; } = Shooter.BulletColorType.NumOfShots;
-    /// <summary>Units per second.</summary>
-    public float Speed { get; init; } = 3f;
-    /// <summary>Bullets per row.</summary>
-    public int Ways { get; init; } = 1;
-    /// <summary>Half-width of the fan in degrees.</summary>
-    public float Spread { get; init; }
-    public float AngleOffset { get; init; }
-    public Shooter.SpreadType SpreadBy { get; init; } = Shooter.SpreadType.Regular;
-    public bool LessEveryOther { get; init; }
-    public int Burst { get; init; } = 1;
-    public float BurstGap { get; init; }
-    /// <summary>Cool-down after a burst, seconds.</summary>
-    public float Cooldown { get; init; } = 2f;
-    public int Rows { get; init; } = 1;
-    public Shooter.LineAxis RowAxis { get; init; } = Shooter.LineAxis.Horizontal;
-    public float RowSpace { get; init; } = 0.5f;
+    /// <summary>A stage gun starts from the designers' defaults: red-gold type 1 orbs at 3 units a second in an even fan, one damage, two seconds' rest.</summary>
+    public Gun()
+    {
+        Bullet = BulletType.Type1;
+        Colors = Palette.Ember;
+        Speed = 3f;
+        SpreadBy = Shooter.SpreadType.Regular;
+        Cooldown = 2f;
+        Damage = 1f;
+    }
+
+    /// <summary>Uniform size of the bullets (the sheet's shorthand for <see cref="ShotPattern.BulletScale"/>).</summary>
+    public float Scale { get => BulletScale.X; init => BulletScale = new Vector3(value, value, 1f); }
     public Aim Aim { get; init; } = Aim.Forward;
     /// <summary>Fixed turn of the gun from its owner's facing, degrees counter-clockwise.</summary>
     public float Turn { get; init; }
@@ -42,13 +36,7 @@ public sealed record Gun
     public float Period { get; init; } = 4f;
     /// <summary>Swing amplitude in degrees.</summary>
     public float SwingRange { get; init; } = 30f;
-    public bool HoldAimInBurst { get; init; }
-    /// <summary>Degrees per second the bullets curve.</summary>
-    public float Curve { get; init; }
-    public float Scale { get; init; } = 1f;
     public Vector2 Muzzle { get; init; }
-    public bool Harmless { get; init; }
-    public float Lifetime { get; init; } = 10f;
 
     /// <summary>A full ring of <paramref name="n"/> bullets, evenly around the circle.</summary>
     public Gun Ring(int n) => this with { Ways = n, Spread = 180f - 180f / n, AngleOffset = 180f / n, SpreadBy = Shooter.SpreadType.Regular };
@@ -61,27 +49,7 @@ public sealed record Gun
         var go = owner.CreateChild(name, Muzzle.X, Muzzle.Y);
         if (Turn != 0f) go.Transform.LocalRotation = MathUtil.RotationZ(Turn);
         var s = go.AddComponent<Shooter>();
-        s.bulletType = Bullet;
-        s.bulletColor = Colors;
-        s.bulletColorType = ColorBy;
-        s.bulletScale = new Vector3(Scale, Scale, 1f);
-        s.shotPower = Speed;
-        s.rotationSpeed = Curve;
-        s.damage = 1f;
-        s.cycle = Cooldown;
-        s.spreadType = SpreadBy;
-        s.numOfShots = Ways;
-        s.lessWayOnceEveryTwice = LessEveryOther;
-        s.spreadAngle = Spread;
-        s.angleOffSet = AngleOffset;
-        s.range = Lifetime;
-        s.burstTimes = Burst;
-        s.burstCycle = BurstGap;
-        s.line = Rows;
-        s.lineAxis = RowAxis;
-        s.lineSpace = RowSpace;
-        s.fixedRotationWhileBurst = HoldAimInBurst;
-        s.nagoyaAttack = Harmless;
+        s.pattern = this;
         switch (Aim)
         {
             case Aim.Player:
