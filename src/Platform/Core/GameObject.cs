@@ -32,10 +32,12 @@ public sealed class GameObject
     /// <summary>True for template prototypes, which belong to no world.</summary>
     public bool IsDetached => home == null;
 
+    /// <summary>The object's tag; setting null sets "Untagged".</summary>
+    [AllowNull]
     public string Tag
     {
         get => tag;
-        set => tag = value ?? "Untagged";   // callers without nullable checks may still hand null
+        set => tag = value ?? "Untagged";
     }
 
     /// <summary>Creates an empty, active object at the origin of the current world.</summary>

@@ -17,10 +17,11 @@ public sealed class UIPanel : Component
     /// Where the focus starts when the panel opens: the first of these that can take it (a screen whose main
     /// button changes, such as start or buy, lists both); without one, the first widget in reading order.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public UIPointerWidget[] DefaultFocus
     {
         get => defaultFocus;
-        set => defaultFocus = value ?? Array.Empty<UIPointerWidget>();   // callers without nullable checks may hand null
+        set => defaultFocus = value ?? Array.Empty<UIPointerWidget>();   // null lists none
     }
 
     /// <summary>Pressed by the back keys when it can be pressed; its own listeners decide where back leads.</summary>
