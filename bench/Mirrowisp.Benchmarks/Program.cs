@@ -35,6 +35,11 @@ public static class Program
             QuickReplay();
             return;
         }
+        if (args.Length == 1 && args[0] == "--quick-playback")
+        {
+            QuickPlayback();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
@@ -95,6 +100,43 @@ public static class Program
             double check = watch.Elapsed.TotalSeconds;
             Console.WriteLine($"record a frame {record * 1000:0} ns, {bytes / (100.0 * ReplayBenchmark.FramesPerOperation):0.###} B allocated (bare copy {bare * 1000:0.0} ns); " +
                               $"check {check:0.00} s for {played:0} s of play = {played / check:0}x real time, {(match ? "matches" : "DIFFERS")}");
+        }
+        b.Cleanup();
+    }
+
+    /// <summary>
+    /// A rough look at watching a replay: time and bytes a recorded frame and a frame of the replay screen take (without
+    /// drawing), beside the bare copy, and how long checking the whole run takes (what a leaderboard mark waits for).
+    /// </summary>
+    private static void QuickPlayback()
+    {
+        var b = new PlaybackBenchmark();
+        b.Setup();
+        var r = b.Recorded;
+        Console.WriteLine($"recorded Normal run: {r.FrameCount} frames, {r.Seconds:0.0} s of play");
+        const int Ops = 6;
+        const double Frames = Ops * PlaybackBenchmark.FramesPerOperation;
+        for (int round = 0; round < 3; round++)
+        {
+            b.StartPlayback();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int k = 0; k < Ops; k++) b.PlaybackFrame();
+            double play = watch.Elapsed.TotalMicroseconds / Frames;
+            long playBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            for (int k = 0; k < Ops; k++) b.ScreenFrame();
+            double screen = watch.Elapsed.TotalMicroseconds / Frames;
+            long screenBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Restart();
+            for (int k = 0; k < Ops * 100; k++) b.BareFrameCopy();
+            double bare = watch.Elapsed.TotalMicroseconds / (Frames * 100);
+            watch.Restart();
+            var verdict = Mirrowisp.Game.Replays.ReplayCheck.Verify(r, b.Content);
+            double check = watch.Elapsed.TotalSeconds;
+            Console.WriteLine($"a recorded frame {play:0.0} us and {playBytes / Frames:0} B; a frame of the replay screen at 1x {screen:0.0} us and {screenBytes / Frames:0} B; " +
+                $"bare copy {bare * 1000:0.0} ns (ratios {play / bare:0}x, {screen / bare:0}x); check of the run {check:0.00} s = {r.Seconds / check:0}x real time, {(verdict.Matches ? "matches" : "DIFFERS")}");
         }
         b.Cleanup();
     }
