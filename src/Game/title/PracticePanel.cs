@@ -3,6 +3,7 @@ using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -46,7 +47,8 @@ public sealed class PracticePanel : Component
 
     private TitleManager titleManager;
     private UIPanel chooserKeys;
-    private int page, shownPage = -1, shownCount = -1, shownStage = -1, shownNoteLevel = -1;
+    private int page, shownPage = -1, shownCount = -1, shownStage = -1, shownNoteLevel = -1, shownNoteCharacter = -1;
+    private Language shownNoteLanguage = (Language)(-1);
     private Language shownLanguage = (Language)(-1);
     private readonly int[] levelsShown = new int[PageSize];
 
@@ -206,10 +208,26 @@ public sealed class PracticePanel : Component
         int level = state == TitleManager.State.CharacterSelect ? PracticeRun.Level : 0;
         bool show = level > 0;
         if (characterNote.ActiveSelf != show) characterNote.SetActive(show);
-        if (!show || (level == shownNoteLevel && language == shownLanguage && characterNoteText != null && characterNoteText.Text.Length > 0)) return;
+        int character = GameManager.selectedPlayer;
+        if (!show || (level == shownNoteLevel && character == shownNoteCharacter && language == shownNoteLanguage)) return;
         shownNoteLevel = level;
-        if (characterNoteText != null)
-            characterNoteText.Text = language == Language.English ? "PRACTICE FROM LEVEL " + level : "練習：レベル " + level + " から";
+        shownNoteCharacter = character;
+        shownNoteLanguage = language;
+        if (characterNoteText != null) characterNoteText.Text = NoteText(level, CarriedBoxes(level), language);
+    }
+
+    /// <summary>The item boxes the chosen character carries into a practice from <paramref name="level"/>.</summary>
+    private int CarriedBoxes(int level)
+    {
+        var character = titleManager?.SelectedPlayer?.Prototype;
+        return character == null ? 0 : PracticeLoadout.ItemAreasBefore(level, character.dropItemBoxRate) * PracticeLoadout.BoxesPerItemArea;
+    }
+
+    /// <summary>"PRACTICE FROM LEVEL 31 · +6 POWER-UPS"; the power-ups are left out when there are none.</summary>
+    public static string NoteText(int level, int boxes, Language language)
+    {
+        if (language == Language.English) return "PRACTICE FROM LEVEL " + level + (boxes > 0 ? " · +" + boxes + " POWER-UPS" : "");
+        return "練習：レベル " + level + " から" + (boxes > 0 ? "・パワーアップ +" + boxes : "");
     }
 
     // ---------------- building ----------------
@@ -261,9 +279,9 @@ public sealed class PracticePanel : Component
         // Over the foot of the character's plate, under the heading's coins.
         var characterPanel = ui.panel_characterSelect;
         var note = characterPanel.CreateChild("Practice Note");
-        At(note.AddComponent<UIRect>(), W / 2, 826f).Size = new Vector2(620f, 64f);
+        At(note.AddComponent<UIRect>(), W / 2, 826f).Size = new Vector2(760f, 64f);
         note.AddComponent<UIImage>().Color = UiKit.Lacquer;
-        panel.characterNoteText = Label(note, "Label", "", 310f, 32f, 620f, 64f, 40f, color: UiKit.Ink);
+        panel.characterNoteText = Label(note, "Label", "", 380f, 32f, 760f, 64f, 38f, color: UiKit.Ink);
         panel.characterNoteText.BlocksPointer = false;
         panel.characterNote = note;
         note.SetActive(false);

@@ -162,13 +162,17 @@ public sealed class AttractModeTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_replay_plays_a_damaged_one_is_passed_over_and_left_alone_and_one_that_parts_gives_way_to_the_autopilot()
+    public void A_stored_replay_plays_a_damaged_or_scoreless_one_is_passed_over_and_left_alone_and_one_that_parts_gives_way_to_the_autopilot()
     {
         var recorded = ReplayPlaybackTests.Record(GameManager.Difficulty.Normal, 0, 900);
         string good = ReplayFile.LastRunPath(GameManager.Difficulty.Normal);
         // Another file that sorts first: not a replay at all.
         string damaged = Path.Combine(ReplayFile.Folder, "a-damaged" + ReplayFile.Extension);
         File.WriteAllBytes(damaged, "not a replay"u8.ToArray());
+        // And a whole replay of a run that scored nothing: nothing to watch.
+        var idle = ReplayFile.Read(good);
+        idle.Score = 0;
+        File.WriteAllBytes(Path.Combine(ReplayFile.Folder, "b-scoreless" + ReplayFile.Extension), ReplayFile.Encode(idle));
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
 

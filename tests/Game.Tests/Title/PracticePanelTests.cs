@@ -116,10 +116,12 @@ public sealed class PracticePanelTests : IDisposable
         Assert.Equal(TitleManager.State.CharacterSelect, f.Title.state);
         Assert.Equal(21, PracticeRun.Level);
         Assert.True(Practice.characterNote.ActiveInHierarchy);
-        Assert.Equal("練習：レベル 21 から", Practice.characterNoteText.Text);
+        // Two item areas (levels 8 and 16) before level 21 for a character with boxes every 8 levels: four power-ups.
+        Assert.Equal("練習：レベル 21 から・パワーアップ +4", Practice.characterNoteText.Text);
         f.Title.SelectLanguage((int)Language.English);
         f.Host.Step();
-        Assert.Equal("PRACTICE FROM LEVEL 21", Practice.characterNoteText.Text);
+        Assert.Equal("PRACTICE FROM LEVEL 21 · +4 POWER-UPS", Practice.characterNoteText.Text);
+        Assert.Equal("PRACTICE FROM LEVEL 1", PracticePanel.NoteText(1, 0, Language.English));
 
         int loads = f.MainLoads;
         f.Title.StartGame();
