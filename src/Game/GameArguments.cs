@@ -3,7 +3,8 @@ namespace Mirrowisp.Game;
 /// <summary>
 /// The game's command line: "--smoke-test folder" plays the scripted session and writes its screenshots there (only
 /// in the smoke-run tool, which starts the game with that session),
-/// "--services-test folder" plays the scripted session of the leaderboards, sharing and the bonus reel,
+/// "--services-test folder" plays the scripted session of the leaderboards, sharing and the bonus reel (only in the
+/// services-run tool),
 /// "--diagnostics" logs memory and frame figures, "--report-focus" (for the window tests) writes a line on standard
 /// output whenever the keys' focus moves, "--end-runs-after seconds" (also for them) ends every run by a hit after that
 /// much play, "--watch file" opens the replay file on the replay screen over the title (leaving it goes to the title),

@@ -20,11 +20,13 @@ public static class Launcher
     private const double DiagnosticsEverySeconds = 60;
 
     /// <summary>
-    /// Runs the game until its window closes. <paramref name="smokeSession"/>, given by the smoke-run tool, plays the
-    /// scripted session in place of the player when the arguments name a <c>--smoke-test</c> folder (host, folder);
-    /// its result is the exit code.
+    /// Runs the game until its window closes. The scripted sessions of the window tests are given by their tools
+    /// (host, folder; their result is the exit code): <paramref name="smokeSession"/> by the smoke run for a
+    /// <c>--smoke-test</c> folder, <paramref name="servicesSession"/> by the services run for a <c>--services-test</c>
+    /// folder. The game itself plays neither.
     /// </summary>
-    public static int Run(string[] args, Func<RaylibHost, string, int> smokeSession = null)
+    public static int Run(string[] args, Func<RaylibHost, string, int> smokeSession = null,
+        Func<RaylibHost, string, int> servicesSession = null)
     {
         Application.ProductName = Title;
         var arguments = GameArguments.Parse(args, out string problem);
@@ -37,6 +39,11 @@ public static class Launcher
         if (smokeFolder != null && smokeSession == null)
         {
             Console.Error.WriteLine($"{Title}: --smoke-test is played by the smoke-run tool (tools/SmokeRun), not by the game itself");
+            return GameArguments.BadArguments;
+        }
+        if (servicesFolder != null && servicesSession == null)
+        {
+            Console.Error.WriteLine($"{Title}: --services-test is played by the services-run tool (tools/ServicesRun), not by the game itself");
             return GameArguments.BadArguments;
         }
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
@@ -74,7 +81,7 @@ public static class Launcher
         try
         {
             if (smokeFolder != null) return smokeSession(host, smokeFolder);
-            if (servicesFolder != null) return new ServicesRun(host, servicesFolder).Run();
+            if (servicesFolder != null) return servicesSession(host, servicesFolder);
             if (!host.Step()) return 0;
             Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
             if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");

@@ -5,7 +5,8 @@ namespace Mirrowisp.Game.Tests.Smoke;
 /// <summary>
 /// The services in the real window (under a private Xvfb display when none is given): the title's leaderboard
 /// and bonus reel in Japanese, then a run on Hell in English with its leaderboard entry, a share and a watched
-/// reel. The game's scripted session checks each step and exits non-zero on the first that did not happen.
+/// reel, played by the services-run tool, whose scripted session checks each step and exits non-zero on the first
+/// that did not happen.
 /// </summary>
 public class ServicesWindowTest
 {
@@ -14,8 +15,8 @@ public class ServicesWindowTest
     {
         string root = RepoRoot();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
-        Assert.True(File.Exists(game), $"game not built at {game}");
+        string game = Path.Combine(root, "tools", "ServicesRun", "bin", config, "net10.0", "Mirrowisp.ServicesRun.dll");
+        Assert.True(File.Exists(game), $"services-run tool not built at {game}");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);

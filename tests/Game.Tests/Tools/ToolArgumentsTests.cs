@@ -88,6 +88,8 @@ public sealed class ToolArgumentsTests : IDisposable
     [InlineData(new[] { "--smoke-test" }, "--smoke-test needs a folder for its screenshots")]
     [InlineData(new[] { "--smoke-test", "--diagnostics" }, "--smoke-test needs a folder for its screenshots")]
     [InlineData(new[] { "--smoke-test", "UNWRITABLE" }, "--smoke-test must be a folder that can be written; 'UNWRITABLE' cannot")]
+    [InlineData(new[] { "--services-test" }, "--services-test needs a folder for its screenshots")]
+    [InlineData(new[] { "--services-test", "UNWRITABLE" }, "--services-test must be a folder that can be written; 'UNWRITABLE' cannot")]
     [InlineData(new[] { "--end-runs-after" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "0" }, "--end-runs-after needs a number of seconds above 0")]
     [InlineData(new[] { "--end-runs-after", "NaN" }, "--end-runs-after needs a number of seconds above 0")]
@@ -138,8 +140,12 @@ public sealed class ToolArgumentsTests : IDisposable
         { "SoundPreview", new[] { "UNWRITABLE" }, "SoundPreview: the output folder (argument 1) must be a folder that can be written" },
         { "BackendDemo", new[] { "--size=axb" }, "BackendDemo: --size must be WIDTHxHEIGHT in pixels" },
         { "Mirrowisp", new[] { "--smoke-test", "UNWRITABLE" }, "Mirrowisp: --smoke-test must be a folder that can be written" },
-        // The scripted session lives in the smoke-run tool; the game itself says so instead of ignoring the option.
+        // The scripted sessions live in their tools; the game itself says so instead of ignoring the option.
         { "Mirrowisp", new[] { "--smoke-test", "FOLDER" }, "Mirrowisp: --smoke-test is played by the smoke-run tool" },
+        { "Mirrowisp", new[] { "--services-test", "FOLDER" }, "Mirrowisp: --services-test is played by the services-run tool" },
+        { "SmokeRun", new[] { "--diagnostics" }, "SmokeRun: --smoke-test needs a folder for its screenshots" },
+        { "ServicesRun", new[] { "--diagnostics" }, "ServicesRun: --services-test needs a folder for its screenshots" },
+        { "ServicesRun", new[] { "--services-test" }, "Mirrowisp: --services-test needs a folder for its screenshots" },
         { "Mirrowisp", new[] { "--watch", "FOLDER" }, "Mirrowisp: --watch: '" },
     };
 
@@ -195,7 +201,7 @@ public sealed class ToolArgumentsTests : IDisposable
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string dll = tool == "Mirrowisp"
             ? Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll")
-            : Path.Combine(root, "tools", tool, "bin", config, "net10.0", tool + ".dll");
+            : Path.Combine(root, "tools", tool, "bin", config, "net10.0", (tool is "SmokeRun" or "ServicesRun" ? "Mirrowisp." : "") + tool + ".dll");
         Assert.True(File.Exists(dll), $"{tool} is not built at {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);

@@ -10,7 +10,7 @@ using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.RaylibBackend;
 using Mirrowisp.Platform.UI;
 
-namespace Mirrowisp.Game;
+namespace Mirrowisp.Tools.ServicesRun;
 
 /// <summary>
 /// A scripted session of the services in the real window, for the test suite: the title's leaderboard and bonus
@@ -19,7 +19,7 @@ namespace Mirrowisp.Game;
 /// The title part is in the save's language and the run in the other one. Exits non-zero on the first step that
 /// did not happen, or when the game logged an error.
 /// </summary>
-internal sealed class ServicesRun
+internal sealed class ServicesSession
 {
     private readonly RaylibHost host;
     private readonly string folder;
@@ -27,7 +27,7 @@ internal sealed class ServicesRun
     private int errors;
     private int shotNumber;
 
-    public ServicesRun(RaylibHost host, string folder) { this.host = host; this.folder = folder; }
+    public ServicesSession(RaylibHost host, string folder) { this.host = host; this.folder = folder; }
 
     private World W => host.World;
 
@@ -71,6 +71,7 @@ internal sealed class ServicesRun
         foreach (var f in Frames(1f)) yield return f;
         var tm = TitleManager.FindTitleManager();
         Check(tm != null, "the title opened");
+        if (tm == null) yield break;
         var save = tm.saveDataManager;
         var first = save.saveData.gameSettings.language;
         var second = first == Language.English ? Language.Japanese : Language.English;
@@ -81,6 +82,7 @@ internal sealed class ServicesRun
         foreach (var f in Click("Ranking")) yield return f;
         var board = Find<LeaderboardScreen>();
         Check(board != null && board.IsOpen, "RANKING opens the leaderboard on the title");
+        if (board == null) yield break;
         Shot("title-ranking");
         yield return null;   // the capture takes the frame drawn next
         foreach (var f in Press(Key.Escape)) yield return f;
@@ -91,6 +93,7 @@ internal sealed class ServicesRun
         foreach (var f in Click("Bonus Reel")) yield return f;
         var reel = Find<RewardedReel>();
         Check(reel != null && reel.IsOpen, "the title's bonus button starts the reel");
+        if (reel == null) yield break;
         foreach (var f in Frames(2f)) yield return f;
         Shot("title-reel");
         yield return null;   // the capture takes the frame drawn next
@@ -112,6 +115,7 @@ internal sealed class ServicesRun
         foreach (var f in Frames(1.5f)) yield return f;
         var gm = GameManager.FindGameManager();
         Check(gm != null && GameManager.difficulty == GameManager.Difficulty.Hell, "a run on Hell started");
+        if (gm == null) yield break;
         foreach (var f in Frames(2f)) yield return f;
         gm.stageGenerator.level = 31;
         gm.player.SendMessage("OnDamaged");   // as an enemy bullet would
@@ -127,6 +131,7 @@ internal sealed class ServicesRun
         board = Find<LeaderboardScreen>();
         Check(board != null && board.IsOpen && board.Tab == 2 && board.rows.Any(r => r.root.ActiveSelf && r.highlight.Enabled),
             "RANKING opens the Hell table with the run highlighted");
+        if (board == null) yield break;
         Shot("result-ranking");
         yield return null;   // the capture takes the frame drawn next
         foreach (var f in Press(Key.Escape)) yield return f;
@@ -146,6 +151,7 @@ internal sealed class ServicesRun
         foreach (var f in Click("Ad Bonus")) yield return f;
         reel = Find<RewardedReel>();
         Check(reel != null && reel.IsOpen, "VIDEO BONUS starts the reel");
+        if (reel == null) yield break;
         foreach (var f in Frames(5f)) yield return f;
         Console.WriteLine($"services: window frames while the reel plays: {host.FrameTimes}");
         Shot("result-reel");
@@ -179,7 +185,7 @@ internal sealed class ServicesRun
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
     }
 
-    private T Find<T>() where T : Component
+    private T? Find<T>() where T : Component
     {
         foreach (var go in W.Objects)
         {
@@ -192,7 +198,7 @@ internal sealed class ServicesRun
     /// <summary>Presses and releases the pointer over the active button of that name, as a click of the mouse.</summary>
     private IEnumerable Click(string name)
     {
-        UIButton button = null;
+        UIButton? button = null;
         foreach (var go in W.Objects)
             if (go.Name == name && go.ActiveInHierarchy && go.GetComponent<UIButton>() is { } b) button = b;
         if (button == null)
@@ -200,7 +206,7 @@ internal sealed class ServicesRun
             failures.Add($"no button {name} on screen");
             yield break;
         }
-        var r = button.GetComponent<UIRect>().LayoutRect;
+        var r = button.RequireComponent<UIRect>().LayoutRect;
         var at = UISystem.Of(W).Mapping.ToScreen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         var input = W.Input;
         input.PointerPosition = at;
