@@ -69,6 +69,39 @@ public static class LeaderboardReplays
         }
     }
 
+    /// <summary>Whether the name is one <see cref="Keep"/> makes (table, score, date, time, perhaps a number).</summary>
+    public static bool IsEntryName(string name) =>
+        IsSafeName(name) && System.Text.RegularExpressions.Regex.IsMatch(name, @"^[a-z0-9]+-\d+-\d{8}-\d{6}(_\d+)?\.mwreplay$");
+
+    /// <summary>
+    /// Removes the entries' replay files that no entry names any more (a run whose entry was never written, an
+    /// entry removed by hand). Only names <see cref="Keep"/> makes are touched: the stages' last runs and any other
+    /// file the player put there stay. Call it only with tables that were read in full. Returns how many went.
+    /// </summary>
+    public static int RemoveUnnamed(LeaderboardStore store)
+    {
+        string folder = ReplayFile.Folder;
+        if (!Directory.Exists(folder)) return 0;
+        var named = new HashSet<string>(store.ReplayNames(), StringComparer.Ordinal);
+        int removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension))
+            {
+                string name = Path.GetFileName(path);
+                if (!IsEntryName(name) || named.Contains(name)) continue;
+                Remove(name);
+                if (!File.Exists(path)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the replay folder could not be tidied: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"removed {removed} replay file(s) no leaderboard entry names");
+        return removed;
+    }
+
     /// <summary>Removes the replay file of an entry that left its table; a missing file is fine, a failure is logged.</summary>
     public static void Remove(string name)
     {

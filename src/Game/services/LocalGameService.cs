@@ -26,6 +26,8 @@ public sealed class LocalGameService : IGameService
         Store = store;
         this.currentRun = currentRun;
         Store.Load();
+        // Tables read in full name every replay their entries keep, so the others can go.
+        if (Store.LoadFault == null && File.Exists(Store.Path) && BesideReplays(Store.Path)) LeaderboardReplays.RemoveUnnamed(Store);
         if (Store.LoadFault == null) return;
         // What could be read goes back to the file at once (the original is kept aside by now), so the next scene
         // does not find the same damage and copy it again; where that fails, the tables live in memory.
@@ -41,6 +43,10 @@ public sealed class LocalGameService : IGameService
                     "The ranking file could not be read and no copy of it could be made\nIt is left as it is; new runs are not saved", 10f);
         }
     }
+
+    // The replay folder belongs to the leaderboard in the same data folder.
+    private static bool BesideReplays(string path) =>
+        string.Equals(Path.GetFullPath(Path.GetDirectoryName(path) ?? "."), Path.GetFullPath(Application.PersistentDataPath), StringComparison.Ordinal);
 
     public LeaderboardStore Store { get; }
     public LeaderboardScreen Screen { get; set; }

@@ -138,6 +138,24 @@ public sealed class LeaderboardReplayTests : IDisposable
         Assert.Equal(service.Store.Table("Stage3").Select(e => e.replay), again.Table("Stage3").Select(e => e.replay));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opening_the_tables_removes_only_entry_replays_no_entry_names_and_nothing_when_the_file_is_damaged(bool readable)
+    {
+        Directory.CreateDirectory(ReplayFile.Folder);
+        string[] kept = { "stage3-5-20260101-000000.mwreplay", "last-hell.mwreplay", "my-best.mwreplay", "stage2-7-20260101-000000.txt" };
+        string[] orphans = { "stage3-9-20260102-000000.mwreplay", "stage1-0-20260103-101010_2.mwreplay" };
+        foreach (var name in kept.Concat(orphans)) File.WriteAllBytes(Path.Combine(ReplayFile.Folder, name), new byte[] { 1, 2, 3 });
+        File.WriteAllText(path, readable
+            ? """{"Stage3":[{"score":5,"level":1,"grade":"C","character":1,"date":"2026-01-01T00:00:00Z","replay":"stage3-5-20260101-000000.mwreplay"}]}"""
+            : """{"Stage3":[{"score":5,"level":1,"grade":"C","character":1,"date":"2026-01-01T00:00:00Z","replay":"stage3-5-20260101-000000.mwreplay"}, {"sco""");
+        _ = new LocalGameService(new LeaderboardStore(path, Ids), () => default);
+        var left = Directory.GetFiles(ReplayFile.Folder).Select(Path.GetFileName).Order().ToArray();
+        // A table that could not be read in full may have named the others: then nothing goes.
+        Assert.Equal((readable ? kept : kept.Concat(orphans)).Order(), left);
+    }
+
     [Fact]
     public void A_run_without_a_written_replay_enters_the_table_without_one()
     {
