@@ -72,6 +72,19 @@ public sealed class AttractModeTests : IDisposable
     }
 
     [Fact]
+    public void Counting_the_idle_time_allocates_nothing()
+    {
+        OpenMenu();
+        var ui = UISystem.Of(f.Host.World);
+        for (int i = 0; i < 300; i++) { f.Host.Step(); ui.Refresh(); }   // every buffer grown, everything compiled
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) { f.Host.Step(); ui.Refresh(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Demo.IdleTime > 9f && !Demo.IsShowing);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Time_does_not_count_on_another_panel_or_under_a_dialog()
     {
         OpenMenu();
