@@ -12,7 +12,8 @@ public sealed class BGMLoader : Component
     /// <summary>Process-wide: the registered instance, or null before the first one ran.</summary>
     public static BGMLoader? bgmLoader { get; set; }
 
-    private AudioSource audioSource;
+    // A music source, when the scene put one on the same object.
+    private AudioSource? audioSource;
 
     protected override void Awake() => audioSource = GetComponent<AudioSource>();
 

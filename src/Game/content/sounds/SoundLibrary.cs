@@ -1,3 +1,5 @@
+// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
+#nullable disable
 using Mirrowisp.Game.Content.Sounds.Effects;
 using Mirrowisp.Game.Content.Sounds.Music;
 using Mirrowisp.Game.Content.Sounds.Music.Tracks;

@@ -1,3 +1,5 @@
+// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
+#nullable disable
 namespace Mirrowisp.Game.Content.Sounds.Music;
 
 /// <summary>Chord symbol such as "Em7", "Asus4" or "Dmb9": a root pitch class and intervals above it.</summary>
