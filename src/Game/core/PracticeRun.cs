@@ -27,7 +27,7 @@ public static class PracticeRun
     public static int Level { get; set; }
 
     /// <summary>The highest level reached on a stage, from the save (0 when there is none or the record is short).</summary>
-    public static int HighestReached(SaveData save, int stage)
+    public static int HighestReached(SaveData? save, int stage)
     {
         var stats = save?.stageStatsArray;
         if (stats == null || stage < 0 || stage >= stats.Length || stats[stage] == null) return 0;

@@ -20,7 +20,7 @@ public static class PlayerKeys
     public static KeyBindings Bindings => bindings;
 
     /// <summary>Takes <paramref name="keys"/> (a copy) as the bindings and gives the movement axes their keys.</summary>
-    public static void Use(KeyBindings keys, InputState input)
+    public static void Use(KeyBindings? keys, InputState? input)
     {
         bindings = (keys ?? new KeyBindings()).Copy();
         for (int i = 0; i < SecondKeys.Length; i++)

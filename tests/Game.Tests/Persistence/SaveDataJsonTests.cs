@@ -92,7 +92,8 @@ public class SaveDataJsonTests : SaveFolderTest
     [Fact]
     public void MissingParts_InMemory_AreWrittenAsFreshValues_WithoutThrowing()
     {
-        var d = new SaveData { unlockedCharacters = null, stageStatsArray = [null, new StageStats { highScore = 3 }], playData = null, gameSettings = null };
+        // Parts the record never lacks by construction, taken away on purpose: the writer must still cope.
+        var d = new SaveData { unlockedCharacters = null!, stageStatsArray = [null!, new StageStats { highScore = 3 }], playData = null!, gameSettings = null! };
         var back = Read(SaveDataJson.WriteText(d), out _);
         Assert.Equal(200, back.unlockedCharacters.Length);
         Assert.Equal(3, back.stageStatsArray[1].highScore);

@@ -28,7 +28,7 @@ public static class StageCatalog
     /// <param name="hitSound">Played when an enemy is hit ("Hit"); may be null.</param>
     /// <param name="deathSound">Played when an enemy dies ("Explosion"); may be null.</param>
     /// <param name="itemBoxes">Item box templates indexed by item kind (Shuriken 0 … Cakram 9); may be empty.</param>
-    public static StageTemplates Build(ArtLibrary art, AudioClip hitSound, AudioClip deathSound, IReadOnlyList<Template<ItemBox>> itemBoxes)
+    public static StageTemplates Build(ArtLibrary art, AudioClip? hitSound, AudioClip? deathSound, IReadOnlyList<Template<ItemBox>>? itemBoxes)
     {
         var kit = new StageKit { HitSound = hitSound, DeathSound = deathSound, ItemBoxes = itemBoxes ?? Array.Empty<Template<ItemBox>>() };
         var kinds = Bestiary.Build(art);
