@@ -58,5 +58,6 @@ public record ShotPattern
     /// <summary>Fired bullets are harmless until they have flown about 0.376 units.</summary>
     public bool Harmless { get; init; }
     public ObjectPool.EffectType ShotEffect { get; init; } = ObjectPool.EffectType.None;
-    public AudioClip Sound { get; init; }
+    /// <summary>Played with each volley; none for a silent pattern.</summary>
+    public AudioClip? Sound { get; init; }
 }
