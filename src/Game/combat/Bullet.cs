@@ -86,7 +86,7 @@ public sealed class Bullet : IActiveSlot
     /// <summary>Seconds of lifetime pending; 0 when none is.</summary>
     public float PendingLifetime => f.aging[i].Lifetime;
     /// <summary>The physics layer whose collision settings choose what the bullet may touch.</summary>
-    public int Layer { get => f.layer[i]; set => f.layer[i] = value; }
+    public int Layer { get => f.layer[i]; set => f.SetLayer(i, value); }
     /// <summary>Radius of the hit circle in world units.</summary>
     public float HitRadius => f.radius[i];
     /// <summary>The velocity it flies with in the next fixed step (none while the playfield is frozen).</summary>

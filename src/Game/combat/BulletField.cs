@@ -2,6 +2,9 @@
 #nullable disable
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Mathematics;
@@ -159,7 +162,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         color[i] = Color.White;
         guidedSpeed[i] = 20f;
         armed[i] = true;
-        layer[i] = t.Layer;
+        SetLayer(i, t.Layer);
         SetAngle(i, 0f);
         Shooter secondary = null;
         if (t.Shooter != null)
@@ -215,6 +218,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         if (!armPending[i]) arming.Add(i);
         armPending[i] = true;
     }
+
+    /// <summary>The physics layer of row <paramref name="i"/>; every layer a row ever had is noted, so its grid is ready for the scan.</summary>
+    internal void SetLayer(int i, int value)
+    {
+        layer[i] = value;
+        layersUsed |= 1u << (value & 31);
+    }
+
+    private uint layersUsed;
 
     /// <summary>The sprite spins when asked to and its template can.</summary>
     internal void SetRotating(int i, bool value)
@@ -342,6 +354,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         var w = World;
         passStamp++;
         w.Physics.CopyShapes(shapes);
+        NoteShapeChanges();
         bool frozen = Frozen;
         float spinScale = deltaTime * w.Time.TimeScale;
         inPass = true;
@@ -375,17 +388,22 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int MoveCommon(int start, int n, float dt)
     {
-        var marks = flags.AsSpan(0, n); var xs = posX.AsSpan(0, n); var ys = posY.AsSpan(0, n);
-        var dxs = dirX.AsSpan(0, n); var dys = dirY.AsSpan(0, n); var speeds = speed.AsSpan(0, n);
+        if ((uint)n > (uint)capacity) throw new ArgumentOutOfRangeException(nameof(n));   // one check for every row array
+        ref byte marks = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(posX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(posY);
+        ref float dxs = ref MemoryMarshal.GetArrayDataReference(dirX);
+        ref float dys = ref MemoryMarshal.GetArrayDataReference(dirY);
+        ref float speeds = ref MemoryMarshal.GetArrayDataReference(speed);
         const byte rare = AttachedFlag | SpinningFlag | TurningFlag;
-        for (int i = start; i < marks.Length; i++)
+        for (int i = start; i < n; i++)
         {
-            int f = marks[i];
+            int f = Unsafe.Add(ref marks, i);
             if ((f & LiveFlag) == 0) continue;
             if ((f & rare) != 0) return i;
-            float step = speeds[i] * dt;
-            xs[i] += dxs[i] * step;
-            ys[i] += dys[i] * step;
+            float step = Unsafe.Add(ref speeds, i) * dt;
+            Unsafe.Add(ref xs, i) += Unsafe.Add(ref dxs, i) * step;
+            Unsafe.Add(ref ys, i) += Unsafe.Add(ref dys, i) * step;
         }
         return n;
     }
@@ -420,6 +438,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 
     private void TouchAll(int n, World w)
     {
+        PrepareScan(w);
         // A loop that calls nothing passes over the rows with nothing to do (most of them); each row it stops at is
         // looked at here, in row order, with every rule. Rows are read again after each call out: a hit or a return
         // may make rows, and so new arrays.
@@ -450,37 +469,123 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int TouchScan(int start, int n)
     {
-        var marks = flags.AsSpan(0, n); var xs = posX.AsSpan(0, n); var ys = posY.AsSpan(0, n);
-        var radii = radius.AsSpan(0, n); var layers = layer.AsSpan(0, n);
-        var boxes = layerBoxes;
+        // Every row array has the field's capacity, so one check of n stands for all of them: the loops read
+        // through references without a bounds test per array.
+        if ((uint)n > (uint)capacity) throw new ArgumentOutOfRangeException(nameof(n));
+        ref byte marks = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(posX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(posY);
+        ref float radii = ref MemoryMarshal.GetArrayDataReference(radius);
+        ref int layers = ref MemoryMarshal.GetArrayDataReference(layer);
+        ref LayerBox boxes = ref MemoryMarshal.GetArrayDataReference(layerBoxes);
         int stamp = passStamp;
-        for (int i = start; i < marks.Length; i++)
+        int i = start;
+        if (vectorLayerA >= 0 && Avx2.IsSupported)
         {
-            int f = marks[i];
-            if ((f & LiveFlag) == 0) continue;
-            if ((f & (FreshFlag | AttachedFlag)) != 0) return i;
-            ref var b = ref boxes[layers[i] & 31];
-            if (b.Stamp != stamp) return i;
-            float x = xs[i], y = ys[i], r = radii[i];
-            // The distance from the view's box, as the grid's own test reckons it (plain comparisons: MathF.Max is
-            // slower, as it orders NaN and signed zeros).
-            float dx = x < b.ViewMinX ? b.ViewMinX - x : x > b.ViewMaxX ? x - b.ViewMaxX : 0f;
-            float dy = y < b.ViewMinY ? b.ViewMinY - y : y > b.ViewMaxY ? y - b.ViewMaxY : 0f;
-            bool inside = dx * dx + dy * dy < r * r;
-            // Without branches: whether a bullet is near the cells depends on where it is, which no predictor guesses.
-            bool changed = inside != ((f & InsideViewFlag) != 0), touching = (f & TouchingFlag) != 0;
-            float fx = x - b.OriginX, fy = y - b.OriginY;
-            bool near = (fx >= 0f) & (fy >= 0f) & (fx < b.Width) & (fy < b.Height);
-            if (changed | touching) return i;
-            if (near)
+            // Eight rows at a time: which of them are common (in the view, touching nothing before, centre still in
+            // the view's box, away from every cell of their layer's colliders). A block of only such rows is passed;
+            // otherwise its rows are looked at one by one below. Same comparisons as the row test, so the same rows.
+            ref var a = ref layerBoxes[vectorLayerA];
+            ref var bb = ref layerBoxes[vectorLayerB];
+            var kindMask = Vector256.Create((int)CommonKindMask);
+            var kindWanted = Vector256.Create((int)(LiveFlag | InsideViewFlag));
+            var minX = Vector256.Create(a.ViewMinX); var maxX = Vector256.Create(a.ViewMaxX);
+            var minY = Vector256.Create(a.ViewMinY); var maxY = Vector256.Create(a.ViewMaxY);
+            var aX0 = Vector256.Create(a.NearMinX); var aX1 = Vector256.Create(a.NearMaxX);
+            var aY0 = Vector256.Create(a.NearMinY); var aY1 = Vector256.Create(a.NearMaxY);
+            var bX0 = Vector256.Create(bb.NearMinX); var bX1 = Vector256.Create(bb.NearMaxX);
+            var bY0 = Vector256.Create(bb.NearMinY); var bY1 = Vector256.Create(bb.NearMaxY);
+            var layerA = Vector256.Create(vectorLayerA); var layerB = Vector256.Create(vectorLayerB);
+            var low5 = Vector256.Create(31);
+            for (; i + 8 <= n; i += 8)
             {
-                int cell = (int)fy * b.Columns + (int)fx;
-                var cells = b.CellStart;
-                if (cells[cell + 1] > cells[cell]) return i;
+                var f = Avx2.ConvertToVector256Int32(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref marks, i))).AsByte());
+                var x = Vector256.LoadUnsafe(ref xs, (nuint)i);
+                var y = Vector256.LoadUnsafe(ref ys, (nuint)i);
+                var r = Vector256.LoadUnsafe(ref radii, (nuint)i);
+                var l = Vector256.LoadUnsafe(ref layers, (nuint)i) & low5;
+                var common = Vector256.Equals(f & kindMask, kindWanted).AsSingle()
+                    & Vector256.GreaterThanOrEqual(x, minX) & Vector256.LessThanOrEqual(x, maxX)
+                    & Vector256.GreaterThanOrEqual(y, minY) & Vector256.LessThanOrEqual(y, maxY)
+                    & Vector256.GreaterThan(r * r, Vector256<float>.Zero);
+                var nearA = Vector256.GreaterThanOrEqual(x, aX0) & Vector256.LessThan(x, aX1)
+                    & Vector256.GreaterThanOrEqual(y, aY0) & Vector256.LessThan(y, aY1);
+                var nearB = Vector256.GreaterThanOrEqual(x, bX0) & Vector256.LessThan(x, bX1)
+                    & Vector256.GreaterThanOrEqual(y, bY0) & Vector256.LessThan(y, bY1);
+                var away = Vector256.AndNot(Vector256.Equals(l, layerA).AsSingle(), nearA)
+                    | Vector256.AndNot(Vector256.Equals(l, layerB).AsSingle(), nearB);
+                uint passed = (common & away).ExtractMostSignificantBits();
+                if (passed == 0xFF) continue;
+                for (int k = 0; k < 8; k++)
+                {
+                    if ((passed & (1u << k)) != 0) continue;
+                    int row = i + k;
+                    if (RowHasWork(row, Unsafe.Add(ref marks, row), ref Unsafe.Add(ref boxes, Unsafe.Add(ref layers, row) & 31),
+                        Unsafe.Add(ref xs, row), Unsafe.Add(ref ys, row), Unsafe.Add(ref radii, row), stamp)) return row;
+                }
             }
+        }
+        for (; i < n; i++)
+        {
+            if (RowHasWork(i, Unsafe.Add(ref marks, i), ref Unsafe.Add(ref boxes, Unsafe.Add(ref layers, i) & 31),
+                Unsafe.Add(ref xs, i), Unsafe.Add(ref ys, i), Unsafe.Add(ref radii, i), stamp)) return i;
         }
         return n;
     }
+
+    private const byte CommonKindMask = LiveFlag | FreshFlag | AttachedFlag | InsideViewFlag | TouchingFlag;
+
+    /// <summary>The scan's test of one row: true when the touching pass has to look at it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RowHasWork(int i, int f, ref LayerBox b, float x, float y, float r, int stamp)
+    {
+        // The common row first, in few instructions: in the view and touching nothing before, its centre still in
+        // the view's box (so it still overlaps the view) and well away from every cell that holds a collider.
+        if ((f & CommonKindMask) == (LiveFlag | InsideViewFlag) && b.Stamp == stamp
+            && x >= b.ViewMinX && x <= b.ViewMaxX && y >= b.ViewMinY && y <= b.ViewMaxY && r * r > 0f
+            && !((x >= b.NearMinX) & (x < b.NearMaxX) & (y >= b.NearMinY) & (y < b.NearMaxY)))
+            return false;
+        if ((f & LiveFlag) == 0) return false;
+        if ((f & (FreshFlag | AttachedFlag)) != 0) return true;
+        if (b.Stamp != stamp) return true;
+        // The distance from the view's box, as the grid's own test reckons it (plain comparisons: MathF.Max is
+        // slower, as it orders NaN and signed zeros).
+        float dx = x < b.ViewMinX ? b.ViewMinX - x : x > b.ViewMaxX ? x - b.ViewMaxX : 0f;
+        float dy = y < b.ViewMinY ? b.ViewMinY - y : y > b.ViewMaxY ? y - b.ViewMaxY : 0f;
+        bool inside = dx * dx + dy * dy < r * r;
+        bool changed = inside != ((f & InsideViewFlag) != 0), touching = (f & TouchingFlag) != 0;
+        if (changed | touching) return true;
+        float fx = x - b.OriginX, fy = y - b.OriginY;
+        if (!((fx >= 0f) & (fy >= 0f) & (fx < b.Width) & (fy < b.Height))) return false;
+        int cell = (int)fy * b.Columns + (int)fx;
+        var cells = b.CellStart;
+        return cells[cell + 1] > cells[cell];
+    }
+
+    // The two layers whose rows the eight-row scan judges (-1: none this pass).
+    private int vectorLayerA = -1, vectorLayerB = -1;
+
+    /// <summary>
+    /// Builds the grid of every layer bullets have (the same grids a row-by-row pass would build as it met them:
+    /// from this step's colliders, grown by a radius no row exceeds) and picks the two that the eight-row scan judges.
+    /// </summary>
+    private void PrepareScan(World w)
+    {
+        vectorLayerA = vectorLayerB = -1;
+        for (uint used = layersUsed; used != 0; used &= used - 1)
+        {
+            int l = BitOperations.TrailingZeroCount(used);
+            GridFor(l, w);
+            ref var b = ref layerBoxes[l];
+            if (b.Stamp != passStamp) continue;
+            if (vectorLayerA < 0) vectorLayerA = l;
+            else if (vectorLayerB < 0 && SameView(ref layerBoxes[vectorLayerA], ref b)) vectorLayerB = l;
+        }
+        if (vectorLayerA >= 0 && vectorLayerB < 0) vectorLayerB = vectorLayerA;
+    }
+
+    private static bool SameView(ref LayerBox a, ref LayerBox b) =>
+        a.ViewMinX == b.ViewMinX && a.ViewMaxX == b.ViewMaxX && a.ViewMinY == b.ViewMinY && a.ViewMaxY == b.ViewMaxY;
 
     /// <summary>What the touching scan needs of one layer's grid, side by side; valid in the pass whose stamp it carries.</summary>
     private struct LayerBox
@@ -488,6 +593,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         public int Stamp;
         public float ViewMinX, ViewMinY, ViewMaxX, ViewMaxY;
         public float OriginX, OriginY, Width, Height;
+        public float NearMinX, NearMinY, NearMaxX, NearMaxY;   // the cells with a margin of one: outside it nothing touches
         public int Columns;
         public int[] CellStart;
     }
@@ -551,19 +657,46 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         foreach (var entry in overflowScratch) overflow.Remove(entry);
     }
 
+    // The colliders as the grids were last built from them: a grid is built again only when they (or the bullets'
+    // largest radius, or the layer's mask) changed, so a step in which nothing that bullets touch moved builds nothing.
+    private readonly List<ColliderShape> builtShapes = new(256);
+    private readonly List<string> builtTags = new(256);
+    private int shapesVersion;
+
+    private void NoteShapeChanges()
+    {
+        bool same = shapes.Count == builtShapes.Count;
+        for (int k = 0; same && k < shapes.Count; k++)
+            same = ColliderGrid.SameShape(shapes[k], builtShapes[k]) && ReferenceEquals(shapes[k].Collider.Tag, builtTags[k]);
+        if (same) return;
+        shapesVersion++;
+        builtShapes.Clear();
+        builtTags.Clear();
+        foreach (var shape in shapes)
+        {
+            builtShapes.Add(shape);
+            builtTags.Add(shape.Collider.Tag);
+        }
+    }
+
     private ColliderGrid GridFor(int bulletLayer, World w)
     {
         int l = bulletLayer & 31;
         var grid = grids[l] ??= new ColliderGrid();
         if (grid.stamp != passStamp)
         {
-            grid.Build(shapes, w.Physics.CollisionMask(l), largestRadius, passStamp);
+            uint mask = w.Physics.CollisionMask(l);
+            if (grid.version != shapesVersion || grid.mask != mask || grid.grow != largestRadius)
+                grid.Build(shapes, mask, largestRadius, passStamp);
+            grid.stamp = passStamp;
+            grid.version = shapesVersion;
             // The scan judges this layer's rows by itself only when its view is one unturned box and no collider is
             // tested by every bullet; otherwise each row comes here.
             ref var b = ref layerBoxes[l];
             b.Stamp = grid.ViewIsRect && !grid.HasLarge ? passStamp : passStamp - 1;
             grid.Describe(ref b.ViewMinX, ref b.ViewMinY, ref b.ViewMaxX, ref b.ViewMaxY,
                 ref b.OriginX, ref b.OriginY, ref b.Width, ref b.Height, ref b.Columns, ref b.CellStart);
+            b.NearMinX = grid.NearMinX; b.NearMinY = grid.NearMinY; b.NearMaxX = grid.NearMaxX; b.NearMaxY = grid.NearMaxY;
         }
         return grid;
     }
@@ -623,13 +756,15 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int AgeScan(int start, int n, float dt, long frame, bool frozen)
     {
-        var marks = flags.AsSpan(0, n); var ages = aging.AsSpan(0, n);
-        for (int i = start; i < marks.Length; i++)
+        if ((uint)n > (uint)capacity) throw new ArgumentOutOfRangeException(nameof(n));   // one check for every row array
+        ref byte marks = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref Aging ages = ref MemoryMarshal.GetArrayDataReference(aging);
+        for (int i = start; i < n; i++)
         {
-            int f = marks[i];
+            int f = Unsafe.Add(ref marks, i);
             if ((f & LiveFlag) == 0) continue;
             if ((f & (AttachedFlag | FrameWorkFlag)) != 0) return i;
-            ref var a = ref ages[i];
+            ref var a = ref Unsafe.Add(ref ages, i);
             if (!a.Pending || a.Frame >= frame) continue;
             double counted = a.FrozenAtWait ? a.Counter : a.Counter + dt;
             if (counted >= a.Due) return i;
@@ -758,6 +893,9 @@ internal sealed class ColliderGrid
     private const int LargeSpan = 12;         // colliders wider than this many cells are tested by every bullet
 
     internal int stamp = -1;
+    internal int version = -1;        // the version of the colliders it was built from
+    internal uint mask;
+    internal float grow;
     private ColliderShape[] items = new ColliderShape[64];
     private int itemCount;
     private readonly List<ColliderShape> view = new(2);
@@ -766,7 +904,6 @@ internal sealed class ColliderGrid
     private int[] cellItems = new int[256];
     private float originX, originY;
     private int width, height;
-    private float grow;
     private bool viewIsRect, hasLarge;
     private float viewMinX, viewMinY, viewMaxX, viewMaxY;
     private float nearMinX, nearMinY, nearMaxX, nearMaxY;
@@ -788,6 +925,7 @@ internal sealed class ColliderGrid
     public void Build(List<ColliderShape> all, uint mask, float bulletRadius, int passStamp)
     {
         stamp = passStamp;
+        this.mask = mask;
         grow = bulletRadius;
         view.Clear();
         large.Clear();
@@ -851,6 +989,12 @@ internal sealed class ColliderGrid
         nearMinX = originX - CellSize; nearMaxX = originX + (width + 1) * CellSize;
         nearMinY = originY - CellSize; nearMaxY = originY + (height + 1) * CellSize;
     }
+
+    /// <summary>The same collider with the same shape, place and layer.</summary>
+    public static bool SameShape(in ColliderShape a, in ColliderShape b) =>
+        ReferenceEquals(a.Collider, b.Collider) && a.Kind == b.Kind && a.Layer == b.Layer
+        && a.MinX == b.MinX && a.MinY == b.MinY && a.MaxX == b.MaxX && a.MaxY == b.MaxY
+        && a.Center == b.Center && a.Radius == b.Radius && a.Half == b.Half && a.AxisX == b.AxisX && a.AxisY == b.AxisY;
 
     /// <summary>The view's box and the cells' placement, for a scan that tests them itself.</summary>
     public void Describe(ref float viewLeft, ref float viewBottom, ref float viewRight, ref float viewTop,
