@@ -35,6 +35,32 @@ public class BulletTests
     }
 
     [Fact]
+    public void In_a_crowd_of_both_sides_each_bullet_that_comes_to_touch_or_leave_hits_or_returns_and_the_rest_fly_on()
+    {
+        // A crowd sitting still, both sides mixed row by row, so the pass meets common rows in runs and the few with
+        // something to do among them; after a first step (they enter the view) some are moved onto a target or out.
+        // No more than a hundred, so the load governor keeps full speed: a frame is one fixed step.
+        var enemy = scene.Target(TagNames.Enemy, new Vector2(3f, 6f), hp: 100f);
+        var player = scene.Player(new Vector2(-3f, -6f));
+        var crowd = Enumerable.Range(0, 96).Select(k => scene.Launch(
+            new Vector2(-4f + (k % 12) * 0.5f, -2f + (k / 12) * 0.4f),
+            targetTag: k % 3 == 0 ? TagNames.Player : TagNames.Enemy)).ToList();
+        scene.Frame();
+        Assert.Equal(96, scene.InFlight);
+        int[] ontoEnemy = { 13, 40, 41, 94 }, ontoPlayer = { 27 }, outOfView = { 8, 64, 95 };
+        foreach (int k in ontoEnemy) crowd[k].Transform.Position = new Vector3(3f, 6f, 0f);
+        foreach (int k in ontoPlayer) crowd[k].Transform.Position = new Vector3(-3f, -6f, 0f);
+        foreach (int k in outOfView) crowd[k].Transform.Position = new Vector3(40f, 0f, 0f);
+        scene.Frame();
+        Assert.Equal(100f - ontoEnemy.Length, enemy.HP);
+        Assert.Equal(1, player.GetComponent<MessageProbe>().damaged);
+        var gone = ontoEnemy.Concat(ontoPlayer).Concat(outOfView).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 96).Select(k => !gone.Contains(k)), crowd.Select(b => b.Enabled));
+        scene.Frame(3);
+        Assert.Equal(96 - gone.Count, scene.InFlight);
+    }
+
+    [Fact]
     public void A_negative_penetration_passes_every_target()
     {
         var enemies = Column(3);
