@@ -61,8 +61,10 @@ public class CombatFrameBenchmark
 
         var hub = new GameObject("Game Controller") { Tag = TagNames.GameController };
         hub.SetActive(false);
+        var save = hub.AddComponent<SaveDataManager>();
+        save.inMemoryOnly = true;   // the character reads its settings; nothing is written
         var gm = hub.AddComponent<GameManager>();
-        gm.saveDataManager = hub.AddComponent<SaveDataManager>();   // the character reads its touch sensitivity there
+        gm.saveDataManager = save;   // the character reads its touch sensitivity there
         gm.audioManager = Audio(hub);
         gm.objectPool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder(), CombatScene.Beep);
         hub.SetActive(true);
