@@ -68,7 +68,7 @@ public static class Launcher
         }
         using var hostLifetime = host;
         var content = loading.GetAwaiter().GetResult();
-        host.LoadFont(GameTexts.Characters(content));
+        host.LoadFont(GameTexts.Characters(content), cache);
         // Every sound effect goes to the device now, so no frame of a run waits for a first upload.
         foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
         GameScenes.Register(world, content);

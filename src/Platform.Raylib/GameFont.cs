@@ -1,5 +1,8 @@
+using System.IO.Hashing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
@@ -83,8 +86,11 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private readonly SortedSet<int> loaded = new();
     private readonly HashSet<int> missing = new();
     private readonly Dictionary<int, int> glyphOf = new();
-    private Font font;
-    private bool ownsFont;
+    private Font font;                   // Raylib's built-in font, when ours is not usable
+    private Texture2D texture;           // the atlas the glyphs are drawn from
+    private int padding, baseSize;
+    private bool ownsFont;               // the atlas is ours (rasterised or read from the cache) and released with the font
+    private ContentCache? cache;
     private int rebuilds;
     private Rectangle[] recs = Array.Empty<Rectangle>();
     private float[] offsetX = Array.Empty<float>(), offsetY = Array.Empty<float>(), advance = Array.Empty<float>();
@@ -118,9 +124,14 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
         if (buildNow) Build();
     }
 
-    /// <summary>Makes sure the font holds these characters, rasterising it (again) when some are new.</summary>
-    public void AddCharacters(string characters)
+    /// <summary>
+    /// Makes sure the font holds these characters, rasterising it (again) when some are new. With a
+    /// <paramref name="contentCache"/>, a raster of the same font file and characters is read from it instead, and a
+    /// new raster is kept there for the next start.
+    /// </summary>
+    public void AddCharacters(string characters, ContentCache? contentCache = null)
     {
+        if (contentCache != null) cache = contentCache;
         int before = loaded.Count;
         Add(characters);
         if (!built || loaded.Count != before) Build();
@@ -149,25 +160,33 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
         }
         if (data != null)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             var codepoints = loaded.ToArray();
-            font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
-            // On failure Raylib hands back its own built-in font, which is not ours to release.
-            ownsFont = font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-            if (ownsFont)
+            string entry = AtlasEntry(data, codepoints);
+            FontAtlas? atlas = null;
+            string how = "read from the content cache";
+            if (cache != null && cache.TryLoad(entry, FontAtlas.Read, out var stored) && stored.Glyphs == codepoints.Length) atlas = stored;
+            if (atlas == null)
             {
-                var tex = font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                font.Texture = tex;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                how = "rasterised";
+                atlas = FontAtlas.Rasterise(data, codepoints, BaseSize);
+                if (atlas != null && cache != null && cache.Writable) cache.StoreInBackground(entry, atlas.Write);
             }
-            else
+            if (atlas != null) ownsFont = Use(atlas);
+            if (ownsFont)
+                Log.Info($"font: {codepoints.Length} characters {how} and uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+            if (!ownsFont)
             {
                 Log.Warning("font: the font could not be rasterised; using the built-in font, which has no Japanese");
                 data = null;
             }
         }
-        if (!ownsFont) font = Raylib.GetFontDefault();
+        if (ownsFont) return;
 
+        font = Raylib.GetFontDefault();
+        texture = font.Texture;
+        padding = font.GlyphPadding;
+        baseSize = font.BaseSize;
         int n = font.GlyphCount;
         recs = new Rectangle[n];
         offsetX = new float[n]; offsetY = new float[n]; advance = new float[n];
@@ -182,6 +201,45 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
             glyphOf.TryAdd(g.Value, i);
         }
         fallbackGlyph = glyphOf.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>
+    /// The cache entry of a raster: named after the font's bytes, its characters, its size and the way it is laid
+    /// out, so another font file or another set of characters never reads this one.
+    /// </summary>
+    private static string AtlasEntry(byte[] fontData, int[] codepoints)
+    {
+        var hash = new XxHash64();
+        hash.Append(fontData);
+        hash.Append(MemoryMarshal.AsBytes(codepoints.AsSpan()));
+        hash.Append(BitConverter.GetBytes(BaseSize));
+        hash.Append(Encoding.UTF8.GetBytes(FontAtlas.Layout));
+        return "font-" + hash.GetCurrentHashAsUInt64().ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Uploads the atlas and takes its glyphs; false when the window layer refused the texture.</summary>
+    private unsafe bool Use(FontAtlas atlas)
+    {
+        Texture2D uploaded;
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            // Every level of detail goes up with the picture: making them on the GPU is the slow part of a start
+            // under a software renderer.
+            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        if (uploaded.Id == 0) return false;
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
+        texture = uploaded;
+        padding = atlas.Padding;
+        baseSize = BaseSize;
+        int n = atlas.Glyphs;
+        recs = atlas.Recs;
+        offsetX = atlas.OffsetX; offsetY = atlas.OffsetY; advance = atlas.Advance;
+        glyphOf.Clear();
+        for (int i = 0; i < n; i++) glyphOf.TryAdd(atlas.Values[i], i);
+        fallbackGlyph = glyphOf.TryGetValue('?', out var q) ? q : 0;
+        return true;
     }
 
     /// <summary>After a frame: rebuild with the characters that texts asked for and the font lacked.</summary>
@@ -201,7 +259,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     private float SizeScale(float size)
     {
         EnsureBuilt();
-        return size / font.BaseSize;
+        return size / baseSize;
     }
 
     private int Glyph(int codepoint)
@@ -224,7 +282,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     {
         EnsureBuilt();
         if (size <= 0.5f || text.Length == 0 || recs.Length == 0) return;
-        float scale = SizeScale(size), pad = font.GlyphPadding;
+        float scale = SizeScale(size), pad = padding;
         // A little slack so a text measured to fit its box exactly does not wrap from rounding.
         layout.LayOut(text, wrap ? box.Width + 0.5f : float.PositiveInfinity, this, scale);
         var lines = layout.Lines;
@@ -259,7 +317,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
                     var r = recs[g];
                     var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
                     var dst = new Rectangle(x + (offsetX[g] - pad) * scale, y + (offsetY[g] - pad) * scale, src.Width * scale, src.Height * scale);
-                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                    Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
                 }
                 x += advance[g] * scale;
             }
@@ -268,9 +326,10 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
 
     private void Release()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
+        if (ownsFont) Raylib.UnloadTexture(texture);
         ownsFont = false;
         font = default;
+        texture = default;
     }
 
     public void Dispose() => Release();

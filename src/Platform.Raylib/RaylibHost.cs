@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Display;
 using Mirrowisp.Platform.Rendering;
@@ -129,8 +130,11 @@ public sealed class RaylibHost : IDisposable
         Application.Clipboard = new RaylibClipboard();
     }
 
-    /// <summary>Rasterises the UI font with these characters besides the usual ones (again only when some are new).</summary>
-    public void LoadFont(string characters) => font.AddCharacters(characters);
+    /// <summary>
+    /// Rasterises the UI font with these characters besides the usual ones (again only when some are new); with a
+    /// content cache, the raster of an earlier start with the same font and characters is read instead, and a new one kept.
+    /// </summary>
+    public void LoadFont(string characters, ContentCache? cache = null) => font.AddCharacters(characters, cache);
 
     /// <summary>Runs frames until the window is closed or the game quits, then releases everything.</summary>
     public void Run()

@@ -53,6 +53,10 @@ public static class Windowed
         float worstFrame = 0f, worstAverage = 0f;
         string worstWhen = "-";
         bool restarting = false;
+        // Every frame's work after each run's first second, for the distribution at the end (allocated once).
+        var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
+        int worked = 0;
+        var collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         while (clock.Elapsed.TotalSeconds < seconds && host.Step())
         {
             frames++;
@@ -61,6 +65,7 @@ public static class Windowed
             if (world.Time.UnscaledTime - runStart > 1f)
             {
                 if (work > HitchMilliseconds) hitches++;
+                if (worked < works.Length) works[worked++] = work;
                 if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.stageGenerator.level}, {clock.Elapsed.TotalSeconds:0} s"; }
             }
             pilot.Steer();
@@ -89,6 +94,15 @@ public static class Windowed
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
         Console.WriteLine($"at the end: {ProcessStats.Now()}");
+        if (worked > 0)
+        {
+            Array.Sort(works, 0, worked);
+            float At(double q) => works[Math.Min(worked - 1, (int)(q * worked))];
+            Console.WriteLine($"frame work after each run's first second: p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, " +
+                              $"max {works[worked - 1]:0.00} ms; {hitches} of {worked} over {HitchMilliseconds:0} ms ({100.0 * hitches / worked:0.0} %)");
+        }
+        Console.WriteLine($"collections during the session (gen 0/1/2): {GC.CollectionCount(0) - collectionsAtStart.Item1}/" +
+                          $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}");
         ScratchFolder.Remove(data);
         return 0;
     }
