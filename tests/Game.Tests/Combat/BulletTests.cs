@@ -53,7 +53,7 @@ public class BulletTests
         foreach (int k in outOfView) crowd[k].Transform.Position = new Vector3(40f, 0f, 0f);
         scene.Frame();
         Assert.Equal(100f - ontoEnemy.Length, enemy.HP);
-        Assert.Equal(1, player.GetComponent<MessageProbe>().damaged);
+        Assert.Equal(1, player.RequireComponent<MessageProbe>().damaged);
         var gone = ontoEnemy.Concat(ontoPlayer).Concat(outOfView).ToHashSet();
         Assert.Equal(Enumerable.Range(0, 96).Select(k => !gone.Contains(k)), crowd.Select(b => b.Enabled));
         scene.Frame(3);
