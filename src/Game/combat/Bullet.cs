@@ -84,7 +84,7 @@ public sealed class Bullet : IActiveSlot
     /// <summary>Contacts count (false while a delayed-arming shot is still harmless).</summary>
     public bool IsArmed => f.armed[i];
     /// <summary>Seconds of lifetime pending; 0 when none is.</summary>
-    public float PendingLifetime => f.aging[i].Lifetime;
+    public float PendingLifetime => f.ageLifetime[i];
     /// <summary>The physics layer whose collision settings choose what the bullet may touch.</summary>
     public int Layer { get => f.layer[i]; set => f.SetLayer(i, value); }
     /// <summary>Radius of the hit circle in world units.</summary>
@@ -103,8 +103,8 @@ public sealed class Bullet : IActiveSlot
     public void SetUp()
     {
         f.isDestroyed[i] = false;
-        f.aging[i].Lifetime = 0f;
-        f.aging[i].Pending = false;
+        f.ageLifetime[i] = 0f;
+        f.agePending[i] = false;
         // The sprite starts upright relative to the bullet; the colour is read from bulletColor whenever it is drawn.
         f.spriteTurn[i] = 0f;
     }
@@ -230,25 +230,25 @@ public sealed class Bullet : IActiveSlot
     /// <summary>Ends the flight after <paramref name="delay"/> seconds of unfrozen scaled time (ignored while one is pending).</summary>
     public void InvokeDestroyBullet(float delay)
     {
-        if (f.aging[i].Lifetime > 0f) return;
-        f.aging[i].Lifetime = delay;
-        f.aging[i].Due = Durations.Due(delay);
-        f.aging[i].Counter = 0;
+        if (f.ageLifetime[i] > 0f) return;
+        f.ageLifetime[i] = delay;
+        f.ageDue[i] = Durations.Due(delay);
+        f.ageCounter[i] = 0;
         if (Durations.Reached(0, delay))
         {
             EndOfLifetime();
             return;
         }
         // Counted from the next frame on; a frame whose wait began during a freeze does not count.
-        f.aging[i].Pending = true;
-        f.aging[i].Frame = f.World.Time.FrameCount;
-        f.aging[i].FrozenAtWait = f.Frozen;
+        f.agePending[i] = true;
+        f.ageFrame[i] = f.World.Time.FrameCount;
+        f.ageFrozenAtWait[i] = f.Frozen;
     }
 
     internal void EndOfLifetime()
     {
-        f.aging[i].Pending = false;
-        f.aging[i].Lifetime = 0f;
+        f.agePending[i] = false;
+        f.ageLifetime[i] = 0f;
         if (shooter != null) ShotShooter(new Vector2(f.posX[i], f.posY[i]));
         if (f.splash[i] > 0f) Explosion();
         DestroyBullet();
@@ -268,7 +268,7 @@ public sealed class Bullet : IActiveSlot
     {
         if (f.isDestroyed[i]) return;
         f.isDestroyed[i] = true;
-        f.aging[i].Pending = false;
+        f.agePending[i] = false;
         f.Pool.DestroyBullet(this, bulletType);
     }
 
@@ -276,7 +276,7 @@ public sealed class Bullet : IActiveSlot
     internal void Vanish()
     {
         f.isDestroyed[i] = true;
-        f.aging[i].Pending = false;
+        f.agePending[i] = false;
         f.Pool.DestroyBullet(this, bulletType);
     }
 

@@ -46,18 +46,13 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal int[] penetration;
     internal string[] targetTag;
     internal Color[] color;
-    // Lifetime and delayed arming.
-    // What the frame step reads of every bullet's lifetime, side by side.
-    internal struct Aging
-    {
-        public double Counter;        // unfrozen scaled time counted so far
-        public double Due;            // the count at which the lifetime is over (the tolerance taken off once)
-        public long Frame;            // the frame the count began in (it counts from the next one on)
-        public float Lifetime;        // the pending lifetime (destroyDelay), 0 when none
-        public bool Pending, FrozenAtWait;
-    }
-
-    internal Aging[] aging;
+    // Lifetime: one array a value, so the frame step reads four rows at a time.
+    internal double[] ageCounter;     // unfrozen scaled time counted so far
+    internal double[] ageDue;         // the count at which the lifetime is over (the tolerance taken off once)
+    internal long[] ageFrame;         // the frame the count began in (it counts from the next one on)
+    internal float[] ageLifetime;     // the pending lifetime (destroyDelay), 0 when none
+    internal bool[] agePending, ageFrozenAtWait;
+    // Delayed arming.
     internal double[] armElapsed;
     internal float[] armDelay;
     internal long[] armFrame;
@@ -135,7 +130,9 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         Array.Resize(ref splash, size); Array.Resize(ref guidedSpeed, size); Array.Resize(ref guidedRange, size);
         Array.Resize(ref penetration, size); Array.Resize(ref targetTag, size);
         Array.Resize(ref color, size);
-        Array.Resize(ref aging, size); Array.Resize(ref armElapsed, size);
+        Array.Resize(ref ageCounter, size); Array.Resize(ref ageDue, size); Array.Resize(ref ageFrame, size);
+        Array.Resize(ref ageLifetime, size); Array.Resize(ref agePending, size); Array.Resize(ref ageFrozenAtWait, size);
+        Array.Resize(ref armElapsed, size);
         Array.Resize(ref armDelay, size); Array.Resize(ref armFrame, size);
         Array.Resize(ref spriteTurn, size);
         Array.Resize(ref live, size); Array.Resize(ref isDestroyed, size); Array.Resize(ref isRotating, size);
@@ -199,7 +196,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal void Park(int i)
     {
         live[i] = false;
-        aging[i].Pending = false;
+        agePending[i] = false;
         flags[i] &= unchecked((byte)~(LiveFlag | InsideViewFlag | TouchingFlag));
         touch0[i] = touch1[i] = null;
         if (overflowing[i]) ClearOverflow(i);
@@ -734,17 +731,16 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         {
             int f = flags[i];
             if ((f & (AttachedFlag | FrameWorkFlag)) != 0) FrameRare(i, f, still);
-            ref var a = ref aging[i];
-            if (a.Pending && a.Frame < frame)
+            if (agePending[i] && ageFrame[i] < frame)
             {
-                if (!a.FrozenAtWait) a.Counter += dt;
-                if (Durations.Reached(a.Counter, a.Lifetime))
+                if (!ageFrozenAtWait[i]) ageCounter[i] += dt;
+                if (Durations.Reached(ageCounter[i], ageLifetime[i]))
                 {
                     handles[i].EndOfLifetime();
                     frozen = Frozen;   // its splash may have hit the character, which freezes the playfield
                     continue;
                 }
-                a.FrozenAtWait = frozen;
+                ageFrozenAtWait[i] = frozen;
             }
         }
     }
@@ -758,18 +754,51 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         if ((uint)n > (uint)capacity) throw new ArgumentOutOfRangeException(nameof(n));   // one check for every row array
         ref byte marks = ref MemoryMarshal.GetArrayDataReference(flags);
-        ref Aging ages = ref MemoryMarshal.GetArrayDataReference(aging);
-        for (int i = start; i < n; i++)
+        ref double counters = ref MemoryMarshal.GetArrayDataReference(ageCounter);
+        ref double dues = ref MemoryMarshal.GetArrayDataReference(ageDue);
+        ref long frames = ref MemoryMarshal.GetArrayDataReference(ageFrame);
+        ref byte pending = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(agePending));
+        ref byte held = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(ageFrozenAtWait));
+        byte frozenNow = frozen ? (byte)1 : (byte)0;
+        int i = start;
+        if (Avx2.IsSupported)
+        {
+            // Four rows at a time: when none of them has rare rules or ends its lifetime now, their counts move on
+            // together (the same sums as one by one); otherwise they are taken one by one below.
+            var live = Vector256.Create((long)LiveFlag);
+            var rare = Vector256.Create((long)(AttachedFlag | FrameWorkFlag));
+            var now = Vector256.Create(frame);
+            var step = Vector256.Create((double)dt);
+            for (; i + 4 <= n; i += 4)
+            {
+                var f = Avx2.ConvertToVector256Int64(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref marks, i))).AsByte());
+                var p = Avx2.ConvertToVector256Int64(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref pending, i))).AsByte());
+                var h = Avx2.ConvertToVector256Int64(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref held, i))).AsByte());
+                var isLive = ~Vector256.Equals(f & live, Vector256<long>.Zero);
+                var isRare = isLive & ~Vector256.Equals(f & rare, Vector256<long>.Zero);
+                var counting = isLive & ~Vector256.Equals(p, Vector256<long>.Zero)
+                    & Vector256.GreaterThan(now, Vector256.LoadUnsafe(ref frames, (nuint)i));
+                var c = Vector256.LoadUnsafe(ref counters, (nuint)i);
+                var counted = Vector256.ConditionalSelect(Vector256.Equals(h, Vector256<long>.Zero).AsDouble(), c + step, c);
+                var ends = counting.AsDouble() & Vector256.GreaterThanOrEqual(counted, Vector256.LoadUnsafe(ref dues, (nuint)i));
+                if (((isRare.AsDouble() | ends).ExtractMostSignificantBits()) != 0) break;
+                Vector256.ConditionalSelect(counting.AsDouble(), counted, c).StoreUnsafe(ref counters, (nuint)i);
+                uint counts = counting.ExtractMostSignificantBits();
+                for (int k = 0; k < 4; k++)
+                    if ((counts & (1u << k)) != 0) Unsafe.Add(ref held, i + k) = frozenNow;
+            }
+        }
+        for (; i < n; i++)
         {
             int f = Unsafe.Add(ref marks, i);
             if ((f & LiveFlag) == 0) continue;
             if ((f & (AttachedFlag | FrameWorkFlag)) != 0) return i;
-            ref var a = ref Unsafe.Add(ref ages, i);
-            if (!a.Pending || a.Frame >= frame) continue;
-            double counted = a.FrozenAtWait ? a.Counter : a.Counter + dt;
-            if (counted >= a.Due) return i;
-            a.Counter = counted;
-            if (a.FrozenAtWait != frozen) a.FrozenAtWait = frozen;
+            if (Unsafe.Add(ref pending, i) == 0 || Unsafe.Add(ref frames, i) >= frame) continue;
+            ref double c = ref Unsafe.Add(ref counters, i);
+            double counted = Unsafe.Add(ref held, i) != 0 ? c : c + dt;
+            if (counted >= Unsafe.Add(ref dues, i)) return i;
+            c = counted;
+            Unsafe.Add(ref held, i) = frozenNow;
         }
         return n;
     }

@@ -229,6 +229,35 @@ public class BulletTests
     }
 
     [Fact]
+    public void A_crowd_counts_its_lifetimes_through_a_freeze_exactly_as_a_lone_bullet_does()
+    {
+        // Ninety-six bullets side by side (the frame pass counts such rows four at a time) and one alone after them;
+        // launched in the same frame with one lifetime, held by a freeze, they must all end in the same frame.
+        var crowd = Enumerable.Range(0, 96).Select(k => scene.Launch(new Vector2(-4f + (k % 12) * 0.5f, -2f + (k / 12) * 0.4f), range: 0.5f)).ToList();
+        var lone = scene.Launch(new Vector2(4f, 4f), range: 0.5f);
+        scene.Frame(5);
+        scene.Gm.stopTime = true;
+        scene.Frame(30);
+        scene.Gm.stopTime = false;
+        int frames = 0;
+        while (!lone.isDestroyed && frames < 100) { scene.Frame(); frames++; }
+        Assert.True(lone.isDestroyed);
+        Assert.All(crowd, b => Assert.True(b.isDestroyed));
+        Assert.Equal(0, scene.InFlight);
+        // And one frame earlier none had ended.
+        var again = new CombatScene();
+        var crowd2 = Enumerable.Range(0, 96).Select(k => again.Launch(new Vector2(-4f + (k % 12) * 0.5f, -2f + (k / 12) * 0.4f), range: 0.5f)).ToList();
+        var lone2 = again.Launch(new Vector2(4f, 4f), range: 0.5f);
+        again.Frame(5);
+        again.Gm.stopTime = true;
+        again.Frame(30);
+        again.Gm.stopTime = false;
+        again.Frame(frames - 1);
+        Assert.False(lone2.isDestroyed);
+        Assert.All(crowd2, b => Assert.False(b.isDestroyed));
+    }
+
+    [Fact]
     public void While_paused_nothing_about_a_bullet_changes()
     {
         var b = scene.Launch(Vector2.Zero, speed: 5f, range: 0.5f);
