@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game;
 
 /// <summary>
@@ -14,15 +12,15 @@ namespace Mirrowisp.Game;
 /// "--attract-after seconds" (for them too) starts the title's demo after that much idle time instead of 30 s.
 /// Other arguments are ignored (launchers add their own).
 /// </summary>
-public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool ReportFocus, float EndRunsAfter = 0f)
+public sealed record GameArguments(string? SmokeFolder, bool Diagnostics, bool ReportFocus, float EndRunsAfter = 0f)
 {
     public const int BadArguments = 2;
 
     /// <summary>Where the services session writes its screenshots; null when it is not asked for.</summary>
-    public string ServicesFolder { get; init; }
+    public string? ServicesFolder { get; init; }
 
     /// <summary>The replay file to play at once; null when none is asked for. It has been read and found whole.</summary>
-    public string WatchFile { get; init; }
+    public string? WatchFile { get; init; }
 
     public bool ReportPlayback { get; init; }
 
@@ -30,10 +28,10 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
     public float AttractAfter { get; init; }
 
     /// <summary>The arguments, or null with <paramref name="problem"/> naming the argument and what it may be.</summary>
-    public static GameArguments Parse(string[] args, out string problem)
+    public static GameArguments? Parse(string[] args, out string? problem)
     {
         problem = null;
-        string smoke = null, services = null, watch = null;
+        string? smoke = null, services = null, watch = null;
         bool diagnostics = false, reportFocus = false, reportPlayback = false;
         float endRunsAfter = 0f, attractAfter = 0f;
         for (int i = 0; i < args.Length; i++)
@@ -103,7 +101,7 @@ public sealed record GameArguments(string SmokeFolder, bool Diagnostics, bool Re
         return new GameArguments(smoke, diagnostics, reportFocus, endRunsAfter) { ServicesFolder = services, WatchFile = watch, ReportPlayback = reportPlayback, AttractAfter = attractAfter };
     }
 
-    private static string CheckWritable(string folder, string option)
+    private static string? CheckWritable(string folder, string option)
     {
         try
         {

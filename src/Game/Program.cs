@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -27,17 +25,17 @@ public static class Launcher
     /// <c>--smoke-test</c> folder, <paramref name="servicesSession"/> by the services run for a <c>--services-test</c>
     /// folder. The game itself plays neither.
     /// </summary>
-    public static int Run(string[] args, Func<RaylibHost, string, int> smokeSession = null,
-        Func<RaylibHost, string, int> servicesSession = null)
+    public static int Run(string[] args, Func<RaylibHost, string, int>? smokeSession = null,
+        Func<RaylibHost, string, int>? servicesSession = null)
     {
         Application.ProductName = Title;
-        var arguments = GameArguments.Parse(args, out string problem);
+        var arguments = GameArguments.Parse(args, out string? problem);
         if (arguments == null)
         {
             Console.Error.WriteLine($"{Title}: {problem}");
             return GameArguments.BadArguments;
         }
-        string smokeFolder = arguments.SmokeFolder, servicesFolder = arguments.ServicesFolder;
+        string? smokeFolder = arguments.SmokeFolder, servicesFolder = arguments.ServicesFolder;
         if (smokeFolder != null && smokeSession == null)
         {
             Console.Error.WriteLine($"{Title}: --smoke-test is played by the smoke-run tool (tools/SmokeRun), not by the game itself");
@@ -82,8 +80,9 @@ public static class Launcher
 
         try
         {
-            if (smokeFolder != null) return smokeSession(host, smokeFolder);
-            if (servicesFolder != null) return servicesSession(host, servicesFolder);
+            // A folder without its session was refused above.
+            if (smokeFolder != null && smokeSession != null) return smokeSession(host, smokeFolder);
+            if (servicesFolder != null && servicesSession != null) return servicesSession(host, servicesFolder);
             if (!host.Step()) return 0;
             Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
             if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");

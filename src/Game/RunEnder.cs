@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 
@@ -13,7 +11,8 @@ namespace Mirrowisp.Game;
 internal sealed class RunEnder
 {
     private readonly float seconds;
-    private GameManager run;
+    // The run being timed: none between scenes and on the title.
+    private GameManager? run;
     private float played;
     private bool hit;
 

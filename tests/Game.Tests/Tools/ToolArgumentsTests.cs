@@ -102,12 +102,13 @@ public sealed class ToolArgumentsTests : IDisposable
     public void The_games_own_arguments_are_checked_before_the_window_opens(string[] args, string message)
     {
         args = args.Select(a => a.Replace("UNWRITABLE", unwritable)).ToArray();
-        Assert.Null(GameArguments.Parse(args, out string problem));
+        Assert.Null(GameArguments.Parse(args, out string? problem));
         Assert.StartsWith(message.Replace("UNWRITABLE", unwritable), problem);
 
         var ok = GameArguments.Parse(new[] { "--diagnostics", "--smoke-test", folder, "-psn_0_123", "--report-focus", "--end-runs-after", "2.5" }, out problem);
+        Assert.NotNull(ok);
         Assert.Equal((folder, true, true, 2.5f, null), (ok.SmokeFolder, ok.Diagnostics, ok.ReportFocus, ok.EndRunsAfter, problem));
-        Assert.Equal(4f, GameArguments.Parse(new[] { "--attract-after", "4" }, out _).AttractAfter);
+        Assert.Equal(4f, GameArguments.Parse(new[] { "--attract-after", "4" }, out _)?.AttractAfter);
     }
 
     [Fact]
@@ -118,9 +119,10 @@ public sealed class ToolArgumentsTests : IDisposable
         string good = Path.Combine(folder, "good.mwreplay"), cut = Path.Combine(folder, "cut.mwreplay");
         File.WriteAllBytes(good, bytes);
         File.WriteAllBytes(cut, bytes[..^4]);
-        Assert.Null(GameArguments.Parse(new[] { "--watch", cut }, out string problem));
+        Assert.Null(GameArguments.Parse(new[] { "--watch", cut }, out string? problem));
         Assert.Equal($"--watch: '{cut}' cannot be played: it is damaged or cut short (its checksum does not match)", problem);
         var ok = GameArguments.Parse(new[] { "--report-playback", "--watch", good }, out problem);
+        Assert.NotNull(ok);
         Assert.Equal((good, true, null), (ok.WatchFile, ok.ReportPlayback, problem));
     }
 
