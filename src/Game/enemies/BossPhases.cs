@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -24,13 +22,14 @@ public sealed class BossPhases : Component
     public float startDelay;
 
     // Run-time state.
-    private GameManager gameManager;
+    private GameManager? gameManager;
     private float clock;
-    private GameObject current;
+    /// <summary>The phase showing; none before the first begins.</summary>
+    private GameObject? current;
     private bool enraged;
 
     public bool Enraged => enraged;
-    public GameObject CurrentPhase => current;
+    public GameObject? CurrentPhase => current;
 
     protected override void Start()
     {
@@ -49,7 +48,7 @@ public sealed class BossPhases : Component
             clock = startDelay;   // the rage cycle begins with its first phase
         }
         var list = enraged ? ragePhases : phases;
-        GameObject want = null;
+        GameObject? want = null;
         if (list.Length > 0 && clock >= startDelay)
         {
             int index = (int)((clock - startDelay) / MathF.Max(phaseLength, 0.1f)) % list.Length;

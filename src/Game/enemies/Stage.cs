@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -10,11 +8,11 @@ namespace Mirrowisp.Game.Enemies;
 public sealed class Stage : Component
 {
     /// <summary>Every aircraft on or below it belongs to the area.</summary>
-    public Transform enemiesParent;
+    public Transform? enemiesParent;   // none: the enemies are anywhere below the area's root
     /// <summary>Units per second along the area's own downward axis.</summary>
     public float speed;
 
-    private GameManager gameManager;
+    private GameManager? gameManager;
 
     protected override void Start() => gameManager = GameManager.FindGameManager();
 

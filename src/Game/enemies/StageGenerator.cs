@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -32,15 +30,16 @@ public sealed class StageGenerator : Component
     public bool seedGiven;
     /// <summary>Regular and boss areas placed in this run; 1 for the first.</summary>
     public int level;
-    private Stage instantiatedStage;
+    /// <summary>The area in play; none before the first is placed, or when there are no templates.</summary>
+    private Stage? instantiatedStage;
     private readonly List<Aircraft> enemiesList = new(64);
-    private GameManager gameManager;
+    private GameManager? gameManager;
     private bool warnedNoTemplates;
 
     public override int ExecutionOrder => -7;
 
     /// <summary>The current regular or boss area, or null.</summary>
-    public Stage CurrentStage => instantiatedStage;
+    public Stage? CurrentStage => instantiatedStage;
     /// <summary>The enemies of the current area not yet finished.</summary>
     public IReadOnlyList<Aircraft> RemainingEnemies => enemiesList;
 
@@ -107,7 +106,7 @@ public sealed class StageGenerator : Component
     }
 
     /// <summary>Creates an area at the template's own position and rotation.</summary>
-    public Stage InstantiateStage(Template<Stage> template) => GameObject.Instantiate(template, (Transform)null);
+    public Stage InstantiateStage(Template<Stage> template) => GameObject.Instantiate(template, (Transform?)null);
 
     public static bool IsBossLevel(int level) => level >= 1 && level % BossEvery == 0;
 

@@ -56,6 +56,7 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.True(gm.IsPractice);
         Assert.Equal(level, g.level);
         Assert.Equal(StageGenerator.StartRankOf(stage) + level - 1, g.rank);
+        Assert.NotNull(g.CurrentStage);
         Assert.Equal(boss, g.CurrentStage.GetComponent<BossArea>() != null);
 
         // The character carries the boxes of the item areas before this level on top of its own starting levels.

@@ -35,6 +35,7 @@ public class StageContentTests : IClassFixture<StageContentFixture>
     {
         area = s.Generator.InstantiateStage(template);
         var list = new List<NormalEnemy>();
+        Assert.NotNull(area.enemiesParent);   // every area of the game holds its enemies under one parent
         area.enemiesParent.GameObject.CollectInChildren(list);
         return list;
     }

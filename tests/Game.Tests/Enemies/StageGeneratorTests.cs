@@ -120,6 +120,7 @@ public class StageGeneratorTests
             s.Frame(2);
             Assert.Equal(62, s.Generator.rank);
             Assert.Equal(2, s.Generator.level);
+            Assert.NotNull(first);
             Assert.False(first.Exists);
             Assert.NotSame(first, s.Generator.CurrentStage);
             Assert.Equal(2, placed.Count("regular"));
@@ -151,6 +152,7 @@ public class StageGeneratorTests
         var (s, placed) = Run();
         using (s)
         {
+            Assert.NotNull(s.Generator.CurrentStage);
             s.Generator.CurrentStage.speed = 2f;
             s.Gm.stopTime = true;
             var y = s.Generator.CurrentStage.Transform.Position.Y;

@@ -65,6 +65,7 @@ public sealed class BossWarningTests : IDisposable
         Assert.Equal(SoundNames.Stage1, MusicClip);
         NextArea(29);
         Assert.Equal(30, gm.stageGenerator.level);
+        Assert.NotNull(gm.stageGenerator.CurrentStage);
         var boss = gm.stageGenerator.CurrentStage.GetComponent<BossArea>();
         Assert.NotNull(boss);
 
@@ -98,6 +99,7 @@ public sealed class BossWarningTests : IDisposable
         Assert.Equal(SoundNames.Boss, MusicClip);
 
         NextArea(30);
+        Assert.NotNull(gm.stageGenerator.CurrentStage);
         Assert.Null(gm.stageGenerator.CurrentStage.GetComponent<BossArea>());
         Assert.Equal(SoundNames.Stage1, MusicClip);
         Assert.True(MusicPlaying);
