@@ -24,12 +24,16 @@ public sealed class PracticeSceneTests : IDisposable
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
         Log.WriteToConsole = false;
+        // The run's random choices are seeded from the time of day: a fixed time makes every run of these tests the
+        // same run (some seeds open with areas where eight seconds of firing meet no enemy at all).
+        LocalClock.Source = () => new DateTime(2024, 5, 1, 8, 20, 0);
         GameScenes.Register(host.World, Content.Value);
     }
 
     public void Dispose()
     {
         Log.WriteToConsole = true;
+        LocalClock.Source = () => DateTime.Now;
         PracticeRun.Level = 0;
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
