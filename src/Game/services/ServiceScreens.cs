@@ -78,8 +78,8 @@ public static class ServiceScreens
 
     private static readonly (float x, float width, TextAlignment align)[] Columns =
     {
-        (15f, 88f, TextAlignment.MiddleRight),      // rank
-        (112f, 243f, TextAlignment.MiddleRight),    // score
+        (15f, 112f, TextAlignment.MiddleRight),     // rank (wide enough for its heading on one line)
+        (136f, 219f, TextAlignment.MiddleRight),    // score
         (365f, 100f, TextAlignment.MiddleCenter),   // grade
         (465f, 90f, TextAlignment.MiddleRight),     // level
         (580f, 120f, TextAlignment.MiddleLeft),     // character
