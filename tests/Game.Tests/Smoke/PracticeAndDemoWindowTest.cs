@@ -91,9 +91,22 @@ public class PracticeAndDemoWindowTest
             await Task.Delay(1000);
             var before = desktop.Pixel(id, DemoMarkX, DemoMarkY);
             Assert.False(Red(before), $"the title is red where the DEMO mark goes: {before}");
+            // Frames come slowly on a loaded machine under the software renderer: a pixel is watched for a while
+            // rather than read once after a fixed delay.
+            async Task<(byte r, byte g, byte b)> PixelWhen(int x, int y, bool red, double seconds = 10)
+            {
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+                var c = desktop.Pixel(id, x, y);
+                while (Red(c) != red && DateTime.UtcNow < until)
+                {
+                    await Task.Delay(100);
+                    c = desktop.Pixel(id, x, y);
+                }
+                return c;
+            }
+
             await Line("attract: the demo starts", 30);
-            await Task.Delay(800);
-            var mark = desktop.Pixel(id, DemoMarkX, DemoMarkY);
+            var mark = await PixelWhen(DemoMarkX, DemoMarkY, red: true);
             Assert.True(Red(mark), $"no DEMO mark on the screen: {mark}\n{Log()}");
 
             seen.Clear();
@@ -103,7 +116,7 @@ public class PracticeAndDemoWindowTest
             await Task.Delay(1500);
             while (lines.TryTake(out var more)) seen.Add(more);
             Assert.DoesNotContain(seen, l => l.Contains("Stage Select", StringComparison.Ordinal));
-            Assert.False(Red(desktop.Pixel(id, DemoMarkX, DemoMarkY)), "the DEMO mark stayed");
+            Assert.False(Red(await PixelWhen(DemoMarkX, DemoMarkY, red: false)), "the DEMO mark stayed");
 
             // A practice from the boss of level 30, by keys alone.
             await Press("Return");
@@ -121,8 +134,7 @@ public class PracticeAndDemoWindowTest
             await Press("Return");
             await Line("practice run from level 30 of stage 1");
             await Line("focus: (none)");
-            await Task.Delay(800);                                    // the scene's opening fade
-            var badge = desktop.Pixel(id, BadgeX, BadgeY);
+            var badge = await PixelWhen(BadgeX, BadgeY, red: true);   // after the scene's opening fade
             Assert.True(Red(badge), $"no practice badge on the HUD: {badge}\n{Log()}");
         }
         finally
