@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game.Services;
 
 /// <summary>How a showing of a rewarded video ended, as the video service reports it.</summary>
@@ -25,6 +23,6 @@ public interface IRewardedVideoService
     void Initialize(string gameId);
     bool IsInitialized { get; }
     /// <summary>Whether a video can be shown now; for the given placement, or any when it is null.</summary>
-    bool IsReady(string placementId = null);
+    bool IsReady(string? placementId = null);
     void Show(string placementId);
 }

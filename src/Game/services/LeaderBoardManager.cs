@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
@@ -35,12 +33,13 @@ public sealed class LeaderBoardManager : Component
 
     // Designer settings.
     /// <summary>The game service; the scene builders put the local leaderboards here.</summary>
-    public IGameService service;
+    // Null in a scene that reports to no service (a bare test scene): nothing is signed in or reported.
+    public IGameService? service;
 
     protected override void Start() => Initialize(service);
 
     /// <summary>Signs in; the answer is only logged.</summary>
-    public static void Initialize(IGameService service)
+    public static void Initialize(IGameService? service)
     {
         if (service == null) return;
         service.Authenticate(success => Log.Info(success ? "Success" : "Failed to authenticate"));

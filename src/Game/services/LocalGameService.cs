@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
@@ -7,7 +5,7 @@ using Mirrowisp.Platform.Core;
 namespace Mirrowisp.Game.Services;
 
 /// <summary>The run whose score is being reported: what the local leaderboard keeps beside the score, and where its replay was written (or null).</summary>
-public readonly record struct RunSummary(int Level, int Character, string ReplayPath = null);
+public readonly record struct RunSummary(int Level, int Character, string? ReplayPath = null);
 
 /// <summary>
 /// The game service of the desktop: signing in always works, scores go into the local leaderboards
@@ -36,7 +34,7 @@ public sealed class LocalGameService : IGameService
         if (Store.DamagedCopyPath != null) Store.Save();
         if (told.Add(Store.Path))
         {
-            string copy = Path.GetFileName(Store.DamagedCopyPath);
+            string? copy = Path.GetFileName(Store.DamagedCopyPath);
             if (copy != null)
                 PlayerNotices.Show($"ランキングのファイルが読めなかったため、新しく始めます\n元のファイルは {copy} として保管しました",
                     $"The ranking file could not be read, so a fresh one starts\nThe original is kept as {copy}", 10f);
@@ -51,7 +49,8 @@ public sealed class LocalGameService : IGameService
         string.Equals(Path.GetFullPath(Path.GetDirectoryName(path) ?? "."), Path.GetFullPath(Application.PersistentDataPath), StringComparison.Ordinal);
 
     public LeaderboardStore Store { get; }
-    public LeaderboardScreen Screen { get; set; }
+    /// <summary>The game's leaderboard screen; null until the scene builder gives it one (then opening does nothing).</summary>
+    public LeaderboardScreen? Screen { get; set; }
     /// <summary>The stage whose tab the screen opens on.</summary>
     public Func<int> StageShown { get; set; } = () => 0;
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Globalization;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.UI;
@@ -16,7 +14,7 @@ public sealed class LocalShareSheet : IShareSheet
     public const string FolderName = "Screenshots";
 
     /// <summary>Where the last share kept its picture, or null.</summary>
-    public string LastPicturePath { get; private set; }
+    public string? LastPicturePath { get; private set; }
     /// <summary>Whether the last share's texts reached the clipboard.</summary>
     public bool LastTextCopied { get; private set; }
 
@@ -27,7 +25,7 @@ public sealed class LocalShareSheet : IShareSheet
         var clipboard = Application.Clipboard;
         LastTextCopied = clipboard != null && clipboard.TrySetText(clip);
         // Named from the data folder (App Info shows where that is): a whole path would not fit on the note.
-        string shown = LastPicturePath == null ? null : FolderName + "/" + Path.GetFileName(LastPicturePath);
+        string? shown = LastPicturePath == null ? null : FolderName + "/" + Path.GetFileName(LastPicturePath);
 
         if (LastPicturePath != null && LastTextCopied)
             PlayerNotices.Show($"画像を {shown} に保存しました\n文章をクリップボードにコピーしました",
@@ -42,7 +40,7 @@ public sealed class LocalShareSheet : IShareSheet
     }
 
     /// <summary>Copies the picture to Screenshots/Mirrowisp-YYYYMMDD-HHMMSS.png ("-2", "-3"... when taken); null on failure (logged).</summary>
-    public static string KeepPicture(string imagePath)
+    public static string? KeepPicture(string imagePath)
     {
         byte[] picture;
         string folder = Path.Combine(Application.PersistentDataPath, FolderName);

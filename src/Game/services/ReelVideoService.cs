@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game.Services;
 
 /// <summary>
@@ -29,7 +27,7 @@ public sealed class ReelVideoService : IRewardedVideoService
         foreach (var l in listeners.ToArray()) l.OnVideoReady(AdsManager.Placement);
     }
 
-    public bool IsReady(string placementId = null) => IsInitialized && reel != null && reel.Exists && !reel.IsOpen;
+    public bool IsReady(string? placementId = null) => IsInitialized && reel != null && reel.Exists && !reel.IsOpen;
 
     public void Show(string placementId)
     {

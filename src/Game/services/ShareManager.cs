@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
@@ -19,13 +17,15 @@ public sealed class ShareManager : Component
     public const string Hashtag = "#Mirrowisp";
 
     // Designer settings.
-    public IShareSheet shareSheet;
+    // Null in a scene with nowhere to share to: the picture is still taken, and nothing is handed on.
+    public IShareSheet? shareSheet;
     public string iOSStoreURL = BuildSettings.IOSStoreURL;
     public string androidStoreURL = BuildSettings.AndroidStoreURL;
     /// <summary>Seconds of real time to wait for the picture.</summary>
     public float captureTimeout = 5f;
 
-    private GameManager gameManager;
+    // Null where the scene has no game controller (the result shows a score of 0).
+    private GameManager? gameManager;
 
     protected override void Start() => gameManager = GameManager.FindGameManager();
 
