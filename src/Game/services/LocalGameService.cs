@@ -57,9 +57,9 @@ public sealed class LocalGameService : IGameService
     /// <summary>Forgets the last reported run (for tests).</summary>
     internal static void ForgetLastRun() => lastRun = null;
 
-    public void Authenticate(Action<bool> done) => done?.Invoke(true);
+    public void Authenticate(Action<bool>? done) => done?.Invoke(true);
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done)
     {
         if (!Store.Knows(leaderboardId) || score < 0)
         {

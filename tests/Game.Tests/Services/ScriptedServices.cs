@@ -33,8 +33,8 @@ public sealed class ScriptedGameService : IGameService
     public int SignIns { get; private set; }
     public int LeaderboardsShown { get; private set; }
 
-    public void Authenticate(Action<bool> done) { SignIns++; done(SignInWorks); }
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) { Reports.Add((score, leaderboardId)); done(ReportWorks); }
+    public void Authenticate(Action<bool>? done) { SignIns++; done?.Invoke(SignInWorks); }
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done) { Reports.Add((score, leaderboardId)); done?.Invoke(ReportWorks); }
     public void ShowLeaderboardUI() => LeaderboardsShown++;
 }
 
