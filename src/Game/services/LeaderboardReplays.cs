@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Replays;
@@ -17,7 +16,7 @@ public static class LeaderboardReplays
 {
     public const int MaximumNameLength = 96;
 
-    public static bool IsSafeName(string name)
+    public static bool IsSafeName([NotNullWhen(true)] string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > MaximumNameLength || name[0] == '.' || name.Contains("..", StringComparison.Ordinal)) return false;
         if (!name.EndsWith(ReplayFile.Extension, StringComparison.Ordinal) || name.Length == ReplayFile.Extension.Length) return false;
@@ -27,7 +26,7 @@ public static class LeaderboardReplays
     }
 
     /// <summary>The file's path inside the replay folder; null for a name that is not safe.</summary>
-    public static string PathOf(string name)
+    public static string? PathOf(string? name)
     {
         if (!IsSafeName(name)) return null;
         string folder = Path.GetFullPath(ReplayFile.Folder);
@@ -36,7 +35,7 @@ public static class LeaderboardReplays
     }
 
     /// <summary>The name an entry's replay gets: the table, the score and the run's time (UTC).</summary>
-    public static string NameFor(string tableId, long score, DateTime utc)
+    public static string NameFor(string? tableId, long score, DateTime utc)
     {
         var id = new string((tableId ?? "table").ToLowerInvariant().Where(c => c is >= 'a' and <= 'z' or >= '0' and <= '9').Take(24).ToArray());
         if (id.Length == 0) id = "table";
@@ -47,7 +46,7 @@ public static class LeaderboardReplays
     /// Copies the run's replay (the stage's last run) to a file of the entry's own and returns its name; null (logged)
     /// when there is no replay or it could not be copied. A name already taken gets a number.
     /// </summary>
-    public static string Keep(string runReplayPath, string tableId, LeaderboardEntry entry)
+    public static string? Keep(string? runReplayPath, string tableId, LeaderboardEntry entry)
     {
         if (runReplayPath == null || !File.Exists(runReplayPath)) return null;
         string first = NameFor(tableId, entry.score, entry.date), stem = first[..^ReplayFile.Extension.Length];
@@ -57,7 +56,7 @@ public static class LeaderboardReplays
             if (n > 99) return null;
             name = stem + "_" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension;
         }
-        string path = PathOf(name);
+        string? path = PathOf(name);
         if (path == null) return null;
         try
         {
@@ -72,7 +71,7 @@ public static class LeaderboardReplays
     }
 
     /// <summary>Whether the name is one <see cref="Keep"/> makes (table, score, date, time, perhaps a number).</summary>
-    public static bool IsEntryName(string name) =>
+    public static bool IsEntryName([NotNullWhen(true)] string? name) =>
         IsSafeName(name) && System.Text.RegularExpressions.Regex.IsMatch(name, @"^[a-z0-9]+-\d+-\d{8}-\d{6}(_\d+)?\.mwreplay$");
 
     /// <summary>
@@ -105,9 +104,9 @@ public static class LeaderboardReplays
     }
 
     /// <summary>Removes the replay file of an entry that left its table; a missing file is fine, a failure is logged.</summary>
-    public static void Remove(string name)
+    public static void Remove(string? name)
     {
-        string path = PathOf(name);
+        string? path = PathOf(name);
         if (path == null) return;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Globalization;
 using System.Text.Json;
 using Mirrowisp.Game.Persistence;
@@ -20,7 +18,7 @@ public sealed class LeaderboardEntry
     /// The file name of the run's replay under Replays/ in the data folder, or null (an entry from before replays, or
     /// one whose replay could not be kept). Only plain names pass <see cref="LeaderboardReplays.IsSafeName"/>.
     /// </summary>
-    public string replay;
+    public string? replay;
 }
 
 /// <summary>
@@ -56,17 +54,17 @@ public sealed class LeaderboardStore
     public int Version { get; private set; }
 
     /// <summary>Where the last load kept a file it could not read in full; null when it needed none.</summary>
-    public string DamagedCopyPath { get; private set; }
+    public string? DamagedCopyPath { get; private set; }
 
     /// <summary>What was wrong with the file at the last load, or null.</summary>
-    public string LoadFault { get; private set; }
+    public string? LoadFault { get; private set; }
 
     public static string DefaultPath() => System.IO.Path.Combine(Application.PersistentDataPath, FileName);
 
-    public IReadOnlyList<LeaderboardEntry> Table(string id) =>
+    public IReadOnlyList<LeaderboardEntry> Table(string? id) =>
         id != null && tables.TryGetValue(id, out var t) ? t : Array.Empty<LeaderboardEntry>();
 
-    public bool Knows(string id) => id != null && Array.IndexOf(knownIds, id) >= 0;
+    public bool Knows(string? id) => id != null && Array.IndexOf(knownIds, id) >= 0;
 
     // ---------------- reading ----------------
 
@@ -131,7 +129,7 @@ public sealed class LeaderboardStore
                 foreach (var item in table.Value.EnumerateArray())
                 {
                     n++;
-                    var entry = ReadEntry(item, out string fault);
+                    var entry = ReadEntry(item, out string? fault);
                     if (entry == null) faults.Add($"entry {n} of \"{table.Name}\": {fault}");
                     else Insert(list, entry);
                 }
@@ -139,15 +137,16 @@ public sealed class LeaderboardStore
         }
     }
 
-    private static LeaderboardEntry ReadEntry(JsonElement e, out string fault)
+    private static LeaderboardEntry? ReadEntry(JsonElement e, out string? fault)
     {
         fault = null;
         if (e.ValueKind != JsonValueKind.Object) { fault = "not an object"; return null; }
         var entry = new LeaderboardEntry();
+        string? grade = null;
         if (!Number(e, "score", out long score) || score < 0) fault = "no valid score";
         else if (!Number(e, "level", out long level) || level < 0 || level > int.MaxValue) fault = "no valid level";
         else if (!Number(e, "character", out long character) || character < 0 || character > int.MaxValue) fault = "no valid character";
-        else if (!e.TryGetProperty("grade", out var g) || g.ValueKind != JsonValueKind.String || g.GetString().Length > MaximumGradeLength) fault = "no valid grade";
+        else if (!e.TryGetProperty("grade", out var g) || g.ValueKind != JsonValueKind.String || (grade = g.GetString()) == null || grade.Length > MaximumGradeLength) fault = "no valid grade";
         else if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String ||
                  !DateTime.TryParse(d.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out entry.date))
             fault = "no valid date";
@@ -157,12 +156,12 @@ public sealed class LeaderboardStore
             entry.level = (int)level;
             entry.character = (int)character;
         }
-        if (fault != null) return null;
-        entry.grade = e.GetProperty("grade").GetString();
+        if (fault != null || grade == null) return null;
+        entry.grade = grade;
         // The replay's name comes from a file anyone can edit: it may only name a file inside the replay folder.
         if (e.TryGetProperty("replay", out var r))
         {
-            string name = r.ValueKind == JsonValueKind.String ? r.GetString() : null;
+            string? name = r.ValueKind == JsonValueKind.String ? r.GetString() : null;
             if (LeaderboardReplays.IsSafeName(name)) entry.replay = name;
             else if (r.ValueKind != JsonValueKind.Null)
                 Log.Warning($"a leaderboard entry's replay \"{Shorten(r.ToString())}\" is not a plain replay file name; the entry is kept without it");
@@ -187,7 +186,7 @@ public sealed class LeaderboardStore
     public bool Add(string id, LeaderboardEntry entry) => Add(id, entry, out _);
 
     /// <summary>As <see cref="Add(string, LeaderboardEntry)"/>; <paramref name="dropped"/> is the entry that fell off the full table, if any.</summary>
-    public bool Add(string id, LeaderboardEntry entry, out LeaderboardEntry dropped)
+    public bool Add(string id, LeaderboardEntry entry, out LeaderboardEntry? dropped)
     {
         dropped = null;
         if (!Knows(id) || entry == null || !Insert(tables[id], entry, out dropped)) return false;
@@ -196,14 +195,14 @@ public sealed class LeaderboardStore
     }
 
     /// <summary>Whether any entry of any table names the replay file <paramref name="name"/>.</summary>
-    public bool NamesReplay(string name) => name != null && tables.Values.Any(t => t.Any(e => e.replay == name));
+    public bool NamesReplay(string? name) => name != null && tables.Values.Any(t => t.Any(e => e.replay == name));
 
     /// <summary>Every replay file name the tables hold.</summary>
-    public IEnumerable<string> ReplayNames() => tables.Values.SelectMany(t => t).Select(e => e.replay).Where(n => n != null);
+    public IEnumerable<string> ReplayNames() => tables.Values.SelectMany(t => t).Select(e => e.replay).OfType<string>();
 
     private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry) => Insert(list, entry, out _);
 
-    private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry, out LeaderboardEntry dropped)
+    private static bool Insert(List<LeaderboardEntry> list, LeaderboardEntry entry, out LeaderboardEntry? dropped)
     {
         dropped = null;
         int at = 0;

@@ -119,11 +119,16 @@ public sealed class LeaderboardReplayTests : IDisposable
         Assert.All(table, e => Assert.True(LeaderboardReplays.IsSafeName(e.replay), e.replay));
         Assert.Equal(10, table.Select(e => e.replay).Distinct().Count());
         foreach (var e in table)
-            Assert.Equal(bytes[e.score * 1000 + e.level], File.ReadAllBytes(LeaderboardReplays.PathOf(e.replay)));
-        Assert.Contains(table, e => e.replay.StartsWith("stage3-300-", StringComparison.Ordinal) && e.replay.Contains("_2", StringComparison.Ordinal));
+        {
+            string? kept = LeaderboardReplays.PathOf(e.replay);
+            Assert.NotNull(kept);
+            Assert.Equal(bytes[e.score * 1000 + e.level], File.ReadAllBytes(kept));
+        }
+        Assert.Contains(table, e => e.replay is { } name && name.StartsWith("stage3-300-", StringComparison.Ordinal) && name.Contains("_2", StringComparison.Ordinal));
 
         // A run below the full table keeps nothing; a better one pushes the lowest out, and its file goes.
-        string lowest = table[^1].replay;
+        string? lowest = table[^1].replay;
+        Assert.NotNull(lowest);
         Assert.Equal(100, table[^1].score);
         File.WriteAllBytes(lastRun, new byte[] { 1 });
         service.ReportScore(50, "Stage3", null);

@@ -134,6 +134,18 @@ public sealed class LeaderboardStoreTests : IDisposable
         { "{\"Stage1\": 5}", 0 },
         { "{\"Stage1\": [{\"score\": 10, \"level\": 2, \"grade\": \"C\", \"character\": 0, \"date\": \"2026-01-01T00:00:00Z\"}, {\"score\": \"lots\"}]}", 1 },
         { "{\"Stage1\": [{\"score\": -4, \"level\": 2, \"grade\": \"C\", \"character\": 0, \"date\": \"yesterday\"}]}", 0 },
+        // A key left out or of the wrong type loses that entry only; the good one beside them stays.
+        { """
+          {"Stage1": [{"score": 10, "level": 2, "grade": "C", "character": 0, "date": "2026-01-01T00:00:00Z"},
+            {"score": 11, "level": 2, "grade": 7, "character": 0, "date": "2026-01-01T00:00:00Z"},
+            {"score": 12, "level": 2, "grade": null, "character": 0, "date": "2026-01-01T00:00:00Z"},
+            {"score": 13, "level": 2, "character": 0, "date": "2026-01-01T00:00:00Z"},
+            {"score": 14, "level": 2, "grade": "C", "character": 0, "date": 20260101},
+            {"score": 15, "level": "2", "grade": "C", "character": 0, "date": "2026-01-01T00:00:00Z"},
+            {"score": 16, "level": 2, "grade": "C", "date": "2026-01-01T00:00:00Z"},
+            {"score": 17.5, "level": 2, "grade": "C", "character": 0, "date": "2026-01-01T00:00:00Z"}]}
+          """, 1 },
+        { "{\"Stage1\": [null, \"entry\", [], 3]}", 0 },
     };
 
     [Theory]
@@ -177,6 +189,7 @@ public sealed class LeaderboardStoreTests : IDisposable
         var store = new LeaderboardStore(path, Ids);
         store.Load();
         Assert.Contains("50 MB", store.LoadFault);
+        Assert.NotNull(store.DamagedCopyPath);
         Assert.Equal(50L << 20, new FileInfo(store.DamagedCopyPath).Length);
         Assert.All(Ids, id => Assert.Empty(store.Table(id)));
     }
