@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
@@ -21,12 +19,15 @@ public sealed class AdsManager : Component, IRewardedVideoListener
 
     // Designer settings.
     /// <summary>Where the videos come from; the scene builders put the game's own reel here.</summary>
-    public IRewardedVideoService service;
+    // Null in a scene given no reel (a bare test scene): the bonus button then does nothing, as the warning says.
+    public IRewardedVideoService? service;
 
     private readonly string gameID = BuildSettings.AdsGameId;
-    private GameManager gameManager;
-    private TitleManager titleManager;
-    private IRewardedVideoService registered;
+    // The scene's own manager: a run's result has the game manager, the title its title manager.
+    private GameManager? gameManager;
+    private TitleManager? titleManager;
+    // The service listened to, so leaving the scene stops listening to the same one even if the field changed.
+    private IRewardedVideoService? registered;
 
     /// <summary>True once a video has been watched to the end in this scene.</summary>
     public bool AdWatched { get; set; }
@@ -81,7 +82,7 @@ public sealed class AdsManager : Component, IRewardedVideoListener
 
     private void Grant()
     {
-        SaveDataManager saves = null;
+        SaveDataManager? saves = null;
         int coins = 0;
         if (gameManager != null)
         {
@@ -97,8 +98,7 @@ public sealed class AdsManager : Component, IRewardedVideoListener
             coins = TitleBonusCoins;
         }
         AdWatched = true;
-        var record = saves?.saveData;
-        if (record == null) return;
+        if (saves == null || saves.saveData is not { } record) return;
         record.coin = (int)Math.Clamp((long)record.coin + coins, int.MinValue, int.MaxValue);
         // Written at once: left in memory until the next save, the coins would be lost when the player quits now.
         if (saves.Save()) PlayerNotices.Show($"{coins} コインを獲得しました", $"{coins} coins received");

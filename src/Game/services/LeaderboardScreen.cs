@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Globalization;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
@@ -19,47 +17,49 @@ namespace Mirrowisp.Game.Services;
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
-    /// <summary>The texts of one row, left to right.</summary>
+    /// <summary>The texts of one row, left to right; a row may leave out any text, the mark and WATCH.</summary>
     public sealed class Row
     {
-        public GameObject root;
-        public UIImage highlight;
-        public UIText rank, score, grade, level, character, date;
+        public required GameObject root;
+        public required UIImage highlight;
+        public UIText? rank, score, grade, level, character, date;
         /// <summary>Whether the entry's replay plays again to its result; and WATCH, there when the entry has a replay.</summary>
-        public UIText mark;
-        public UIButton watch;
-        internal ReplayCheckTicket check;
+        public UIText? mark;
+        public UIButton? watch;
+        // Null while the row's entry has no replay to check (or no verifier is given).
+        internal ReplayCheckTicket? check;
         internal ReplayCheckState? shownCheck;
         internal Language shownCheckLanguage;
-        internal string replayPath;
+        internal string? replayPath;
     }
 
     public static readonly Color VerifiedText = Color.FromHex(0x7be08a), DifferentText = Color.FromHex(0xff6a5a), CheckingText = UiKit.Ink.WithAlpha(0.55f);
 
     public static readonly Color RowText = UiKit.Ink, HighlightText = Color.FromHex(0x1a1206);
 
-    // Designer settings.
-    public GameObject panel;
+    // Designer settings. The panel, Back, the save and the service must be given (checked on waking); the empty
+    // text, the viewer, the verifier and the keys may be left out (no note, no WATCH, no marks, no key focus).
+    public GameObject? panel;
     public UIButton[] tabButtons = Array.Empty<UIButton>();
     /// <summary>The mark under the chosen tab, one per tab.</summary>
     public UIImage[] tabMarks = Array.Empty<UIImage>();
     public Row[] rows = Array.Empty<Row>();
-    public UIText emptyText;
-    public UIButton backButton;
-    public SaveDataManager saveDataManager;
+    public UIText? emptyText;
+    public UIButton? backButton;
+    public SaveDataManager? saveDataManager;
     public Template<PlayerController>[] characters = Array.Empty<Template<PlayerController>>();
-    public LocalGameService service;
+    public LocalGameService? service;
     /// <summary>Plays an entry's replay (WATCH); checks the replays for the marks.</summary>
-    public Replays.ReplayViewer viewer;
-    public ReplayVerifier verifier;
+    public Replays.ReplayViewer? viewer;
+    public ReplayVerifier? verifier;
     /// <summary>The keys of the panel: back closes, the focus starts on the open tab.</summary>
-    public UIPanel keys;
+    public UIPanel? keys;
 
     private int tab;
     private int shownTab = -1, shownVersion = -1;
     private Language shownLanguage = (Language)(-1);
 
-    public bool IsOpen => panel.ActiveSelf;
+    public bool IsOpen => this.Require(panel).ActiveSelf;
     public int Tab => tab;
 
     protected override void Awake()
@@ -94,7 +94,7 @@ public sealed class LeaderboardScreen : Component
         tab = Math.Clamp(stage, 0, Math.Max(0, tabButtons.Length - 1));
         shownTab = -1;
         if (keys != null && tab < tabButtons.Length) keys.SetDefaultFocus(tabButtons[tab]);
-        panel.SetActive(true);
+        this.Require(panel).SetActive(true);
         if (!wantsChecks) { wantsChecks = true; verifier?.Want(true); }
         Refresh();
     }
@@ -104,7 +104,7 @@ public sealed class LeaderboardScreen : Component
     public void Close()
     {
         if (!IsOpen) return;
-        panel.SetActive(false);
+        this.Require(panel).SetActive(false);
         if (wantsChecks) { wantsChecks = false; verifier?.Want(false); }
     }
 
@@ -131,20 +131,21 @@ public sealed class LeaderboardScreen : Component
     private void ShowCheck(Row row, Language language)
     {
         if (row.mark == null || !row.root.ActiveSelf) return;
-        var state = row.check?.State;
+        var check = row.check;
+        var state = check?.State;
         if (state == row.shownCheck && language == row.shownCheckLanguage) return;
         row.shownCheck = state;
         row.shownCheckLanguage = language;
         bool en = language == Language.English;
         int stage = tab;
-        var table = service.Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
+        var table = this.Require(service).Store.Table(LeaderBoardManager.IdOf((LeaderBoardManager.LeaderBoardType)tab));
         int index = Array.IndexOf(rows, row);
         long score = table != null && index >= 0 && index < table.Count ? table[index].score : -1;
         (string text, Color color) = state switch
         {
             null => ("", RowText),
             ReplayCheckState.Waiting => (en ? "CHECKING" : "検証中", CheckingText),
-            ReplayCheckState.Verified when row.check.Confirms((GameManager.Difficulty)stage, score) => (en ? "VERIFIED" : "検証済み", VerifiedText),
+            ReplayCheckState.Verified when check != null && check.Confirms((GameManager.Difficulty)stage, score) => (en ? "VERIFIED" : "検証済み", VerifiedText),
             ReplayCheckState.Verified or ReplayCheckState.Different => (en ? "MISMATCH" : "不一致", DifferentText),
             ReplayCheckState.Unplayable => (en ? "UNPLAYABLE" : "再生不可", DifferentText),
             _ => (en ? "NO REPLAY" : "リプレイなし", CheckingText),
@@ -153,12 +154,13 @@ public sealed class LeaderboardScreen : Component
         row.mark.Color = color;
     }
 
-    private Language CurrentLanguage => saveDataManager.saveData.gameSettings.language;
+    private Language CurrentLanguage => this.Require(saveDataManager).saveData.gameSettings.language;
 
     /// <summary>Rewrites the rows when the tab, the language or the tables changed.</summary>
     private void Refresh()
     {
         var language = CurrentLanguage;
+        var service = this.Require(this.service);
         int version = service.Store.Version;
         if (tab == shownTab && version == shownVersion && language == shownLanguage) return;
         shownTab = tab;
@@ -200,7 +202,7 @@ public sealed class LeaderboardScreen : Component
         return language == Language.English ? info.name_english : info.name;
     }
 
-    private static void Set(UIText t, string s, Color c)
+    private static void Set(UIText? t, string s, Color c)
     {
         if (t == null) return;
         t.Text = s;

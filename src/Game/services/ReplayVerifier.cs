@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Mirrowisp.Game.Content;
@@ -31,7 +29,7 @@ public sealed class ReplayCheckTicket
     private volatile ReplayCheckState state;
     public ReplayCheckState State { get => state; internal set => state = value; }
     /// <summary>Why the file cannot be played (set with <see cref="ReplayCheckState.Unplayable"/>), in English and Japanese.</summary>
-    public ReplayProblemException Problem { get; internal set; }
+    public ReplayProblemException? Problem { get; internal set; }
     /// <summary>The recording's stage and score (set once the file was read).</summary>
     public GameManager.Difficulty Stage { get; internal set; }
     public long RecordedScore { get; internal set; }
@@ -51,16 +49,17 @@ public sealed class ReplayCheckTicket
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
 {
-    private static ReplayVerifier shared;
+    private static ReplayVerifier? shared;
     private static readonly object sharedGate = new();
 
     private readonly GameContent content;
     private readonly BlockingCollection<ReplayCheckTicket> queue = new();
     private readonly ConcurrentDictionary<string, ReplayCheckTicket> byPath = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, (ReplayCheckState state, ReplayProblemException problem, GameManager.Difficulty stage, long score)> byHash = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (ReplayCheckState state, ReplayProblemException? problem, GameManager.Difficulty stage, long score)> byHash = new(StringComparer.Ordinal);
     private readonly ManualResetEventSlim wanted = new(false);
     private int wantedBy;
-    private Thread thread;
+    // Started by the first request: a screen that never asks for a check costs no thread.
+    private Thread? thread;
 
     public ReplayVerifier(GameContent content) => this.content = content;
 
@@ -183,7 +182,7 @@ public sealed class ReplayVerifier : IDisposable
             return;
         }
         ReplayCheckState state;
-        ReplayProblemException problem = null;
+        ReplayProblemException? problem = null;
         var stage = GameManager.Difficulty.Normal;
         long score = 0;
         try

@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
@@ -17,27 +16,31 @@ namespace Mirrowisp.Game.Services;
 /// </summary>
 public sealed class RewardedReel : Component
 {
-    // Designer settings.
-    public GameObject panel;
-    public UIWorldView view;
-    public UIText countdownText;
-    public UIButton skipButton;
-    public SaveDataManager saveDataManager;
+    // Designer settings. The panel, the Skip button, the save and startRun must be given (checked on waking);
+    // without a view or a countdown text the reel still runs and reports, unseen.
+    public GameObject? panel;
+    public UIWorldView? view;
+    public UIText? countdownText;
+    public UIButton? skipButton;
+    public SaveDataManager? saveDataManager;
     /// <summary>Seconds of real time a reel lasts.</summary>
     public float length = 15f;
     /// <summary>Seconds the picture stays on a fallen character before another run takes over.</summary>
     public float fallenPause = 1.2f;
     /// <summary>Builds a run to show; may throw, which makes the showing fail.</summary>
-    public Func<ReelRun> startRun;
+    public Func<ReelRun?>? startRun;
 
-    private ReelRun run;
-    private Action<ShowResult> done;
+    // Both set while a reel plays, both null otherwise.
+    private ReelRun? run;
+    private Action<ShowResult>? done;
     private float elapsed;
     private int shownSeconds = -1;
     private Language shownLanguage = (Language)(-1);
 
-    public bool IsOpen => done != null;
-    public ReelRun Run => run;
+    [MemberNotNullWhen(true, nameof(run), nameof(done))]
+    public bool IsOpen => done != null && run != null;
+    /// <summary>The run shown; null while no reel plays.</summary>
+    public ReelRun? Run => run;
     public float Remaining => Math.Max(0f, length - elapsed);
 
     protected override void Awake()
@@ -56,7 +59,7 @@ public sealed class RewardedReel : Component
         ReelRun first;
         try
         {
-            first = startRun() ?? throw new InvalidOperationException("no reel to show");
+            first = this.Require(startRun)() ?? throw new InvalidOperationException("no reel to show");
         }
         catch (Exception e)
         {
@@ -69,7 +72,7 @@ public sealed class RewardedReel : Component
         elapsed = 0f;
         shownSeconds = -1;
         if (view != null) view.View = run.World;
-        panel.SetActive(true);
+        this.Require(panel).SetActive(true);
         UpdateCountdown();
         return true;
     }
@@ -96,7 +99,7 @@ public sealed class RewardedReel : Component
     {
         try
         {
-            var next = startRun();
+            var next = this.Require(startRun)();
             if (next == null) return;
             run = next;
             if (view != null) view.View = run.World;
@@ -111,7 +114,7 @@ public sealed class RewardedReel : Component
     {
         if (countdownText == null) return;
         int seconds = (int)MathF.Ceiling(Remaining);
-        var language = saveDataManager.saveData.gameSettings.language;
+        var language = this.Require(saveDataManager).saveData.gameSettings.language;
         if (seconds == shownSeconds && language == shownLanguage) return;
         shownSeconds = seconds;
         shownLanguage = language;
@@ -127,7 +130,7 @@ public sealed class RewardedReel : Component
         done = null;
         run = null;
         if (view != null) view.View = null;
-        panel.SetActive(false);
+        this.Require(panel).SetActive(false);
         finished(result);
     }
 

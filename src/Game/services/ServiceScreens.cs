@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
@@ -89,7 +87,7 @@ public static class ServiceScreens
     private const float WatchX = 880f, WatchWidth = 170f;
 
     public static LeaderboardScreen BuildLeaderboardScreen(SaveDataManager save, Template<PlayerController>[] characters, LocalGameService service,
-        Replays.ReplayViewer viewer = null, ReplayVerifier verifier = null)
+        Replays.ReplayViewer? viewer = null, ReplayVerifier? verifier = null)
     {
         var root = SceneParts.Inactive("Leaderboard Screen");
         // Over every panel of the scene, under the player's notes.
@@ -112,7 +110,7 @@ public static class ServiceScreens
         for (int i = 0; i < names.Length; i++)
         {
             var b = UiKit.Button(p, "Tab " + (i + 1), names[i].jp, names[i].en, Top, new Vector2((i - 1) * 340f, 240), new Vector2(320, 140), null, 42, Tab);
-            b.Transform.GetChild(0).GameObject.GetComponent<UIText>().LineSpacing = 1.15f;
+            b.Transform.GetChild(0).GameObject.RequireComponent<UIText>().LineSpacing = 1.15f;
             tabs.Add(b);
             marks.Add(UiKit.Image(b.GameObject, "Mark", null, UIAnchor.Bottom, new Vector2(0, -6), new Vector2(280, 10), UiKit.Gold));
         }
@@ -133,8 +131,11 @@ public static class ServiceScreens
         {
             var go = p.CreateChild("Row " + (r + 1));
             go.AddComponent<UIRect>().Place(TopLeft, new Vector2(0, firstRow + r * rowHeight), new Vector2(1080, rowHeight));
-            var row = new LeaderboardScreen.Row { root = go };
-            row.highlight = UiKit.Image(go, "Highlight", null, TopLeft, new Vector2(30, 6), new Vector2(1020, rowHeight - 12), UiKit.Gold.WithAlpha(0.92f));
+            var row = new LeaderboardScreen.Row
+            {
+                root = go,
+                highlight = UiKit.Image(go, "Highlight", null, TopLeft, new Vector2(30, 6), new Vector2(1020, rowHeight - 12), UiKit.Gold.WithAlpha(0.92f)),
+            };
             row.highlight.Enabled = false;
             if (r % 2 == 1) UiKit.Image(go, "Stripe", null, TopLeft, new Vector2(30, 6), new Vector2(1020, rowHeight - 12), new Color(1f, 1f, 1f, 0.04f));
             var cells = new UIText[Columns.Length];
@@ -195,7 +196,7 @@ public static class ServiceScreens
 
     // ---------------- share icon ----------------
 
-    private static Sprite desktopShareIcon, iOSShareIcon;
+    private static Sprite? desktopShareIcon, iOSShareIcon;
 
     /// <summary>The share glyph of computers and Android: three linked dots.</summary>
     public static Sprite DesktopShareIcon => desktopShareIcon ??= DrawIcon("Share Icon", c =>
@@ -225,10 +226,10 @@ public static class ServiceScreens
     /// <summary>Puts the platform's share glyph on the left of a share button.</summary>
     public static void AddShareIcon(UIButton button)
     {
-        var size = button.GetComponent<UIRect>().Size;
+        var size = button.RequireComponent<UIRect>().Size;
         float side = size.Y * 0.56f;
         var icon = UiKit.Image(button.GameObject, "Share Icon", DesktopShareIcon, UIAnchor.Left, new Vector2(side * 0.45f, 0), new Vector2(side, side));
-        icon.GetComponent<UIRect>().Pivot = UIAnchor.Left;
+        icon.RequireComponent<UIRect>().Pivot = UIAnchor.Left;
         var sb = button.GameObject.AddComponent<ShareButton>();
         sb.buttonImage = icon;
         sb.icon_Desktop = DesktopShareIcon;

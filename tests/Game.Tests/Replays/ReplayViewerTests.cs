@@ -125,6 +125,7 @@ public sealed class ReplayViewerTests : IDisposable
         host.Step();
         var board = host.World.Find<LeaderboardScreen>();
         var row = board.rows.First(r => r.root.ActiveSelf);
+        Assert.NotNull(row.watch);
         Assert.True(row.watch.GameObject.ActiveInHierarchy);
         row.watch.Press();
         Assert.True(viewer.IsOpen);
@@ -139,6 +140,7 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
         Assert.Equal((coins, played), (gm.saveDataManager.saveData.coin, gm.saveDataManager.saveData.playData.gamePlayedTimes));
+        Assert.NotNull(board.service);
         Assert.Single(board.service.Store.Table("Stage3"));
         Assert.Empty(errors);
     }
@@ -260,13 +262,16 @@ public sealed class ReplayViewerTests : IDisposable
         var start = new DateTime(2026, 12, 24).AddSeconds(Random.Shared.Next(86400));
         LocalClock.Source = () => start;
         var gm = RunToResult();
-        var store = host.World.Find<LeaderboardScreen>().service.Store;
+        var service = host.World.Find<LeaderboardScreen>().service;
+        Assert.NotNull(service);
+        var store = service.Store;
         var mine = store.Table("Stage3").Single();
-        string good = LeaderboardReplays.PathOf(mine.replay);
+        string? good = LeaderboardReplays.PathOf(mine.replay);
+        Assert.NotNull(good);
         // Three more entries of the same table: one whose replay records another score, one damaged, one gone.
         void Entry(long score, string name, byte[]? bytes)
         {
-            if (bytes != null) File.WriteAllBytes(LeaderboardReplays.PathOf(name), bytes);
+            if (bytes != null) File.WriteAllBytes(LeaderboardReplays.PathOf(name) ?? throw new ArgumentException("not a replay name", nameof(name)), bytes);
             store.Add("Stage3", new LeaderboardEntry { score = score, level = 1, grade = "C", date = DateTime.UtcNow, replay = name });
         }
         var bytes = File.ReadAllBytes(good);
@@ -278,8 +283,9 @@ public sealed class ReplayViewerTests : IDisposable
         gm.ShowLeaderboard();
         var board = host.World.Find<LeaderboardScreen>();
         var verifier = board.verifier;
+        Assert.NotNull(verifier);
         int checks = verifier.ChecksRun;
-        string[] Marks() => board.rows.Take(4).Select(r => r.mark.Text).ToArray();
+        string[] Marks() => board.rows.Take(4).Select(r => (r.mark ?? throw new InvalidOperationException("a row without a mark")).Text).ToArray();
         host.Step();
         for (int i = 0; i < 60 * 60 && Marks().Any(m => m is "CHECKING" or ""); i++)
         {
@@ -287,7 +293,7 @@ public sealed class ReplayViewerTests : IDisposable
             Thread.Sleep(5);
         }
         Assert.Equal(EnglishMarks, Marks());
-        Assert.Equal(Watchable, board.rows.Take(4).Select(r => r.watch.GameObject.ActiveSelf));
+        Assert.Equal(Watchable, board.rows.Take(4).Select(r => (r.watch ?? throw new InvalidOperationException("a row without WATCH")).GameObject.ActiveSelf));
         Assert.Equal(checks + 1, verifier.ChecksRun);   // the same file twice is checked once
         gm.saveDataManager.saveData.gameSettings.language = Language.Japanese;
         host.Step();

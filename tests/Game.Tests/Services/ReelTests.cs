@@ -57,6 +57,8 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         Assert.Equal(1, started);
 
         var run = reel.Run;
+        Assert.NotNull(run);
+        Assert.NotNull(reel.view);
         Assert.Same(run.World, reel.view.View);
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
         host.StepSeconds(1f);
@@ -69,10 +71,11 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         // Bullets are drawn from the pool's rows, not by renderers, so both count towards what the picture shows;
         // the run on screen may be a fresh one if the pilot fell meanwhile.
         var shown = reel.Run;
+        Assert.NotNull(shown);
         int sprites = shown.World.Renderers.Count(r => r.Enabled && r.GameObject.ActiveInHierarchy);
         int bullets = shown.Game.objectPool.activeBulletsList.Count;
         Assert.True(sprites + bullets > 30, $"{sprites} sprites and {bullets} bullets on screen");
-        Assert.Contains(UISystem.Of(host.World).Commands.ToArray(), c => c.Kind == UIDrawKind.WorldView && c.View == reel.Run.World);
+        Assert.Contains(UISystem.Of(host.World).Commands.ToArray(), c => c.Kind == UIDrawKind.WorldView && c.View == shown.World);
         Assert.Empty(finished);
 
         host.StepSeconds(10.1f);
@@ -95,6 +98,7 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
 
         video.Show(AdsManager.Placement);
         host.StepSeconds(1f);
+        Assert.NotNull(reel.skipButton);
         reel.skipButton.Press();
         Assert.Equal(new[] { ShowResult.Skipped, ShowResult.Skipped }, finished);
         Assert.True(video.IsReady());
@@ -117,9 +121,12 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         video.Show(AdsManager.Placement);
         host.StepSeconds(1f);
         var first = reel.Run;
+        Assert.NotNull(first);
         first.Game.player.SendMessage("OnDamaged");
         host.StepSeconds(3f);
         Assert.NotSame(first, reel.Run);
+        Assert.NotNull(reel.Run);
+        Assert.NotNull(reel.view);
         Assert.Same(reel.Run.World, reel.view.View);
         Assert.InRange(reel.Remaining, 10.5f, 11.5f);
         Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));   // the reel's run never writes the player's save
@@ -185,6 +192,7 @@ public sealed class MainSceneServicesTests : IDisposable
         Assert.False(screen.rows[1].root.ActiveSelf);
         screen.SelectTab(0);
         host.Step();
+        Assert.NotNull(screen.emptyText);
         Assert.True(screen.emptyText.GameObject.ActiveSelf);
 
         host.World.Input.SetKey(Key.Escape, true);
