@@ -66,12 +66,12 @@ internal static class DesktopSettingsJson
         value = 0;
         var v = o.Member(key);
         if (v == null) return false;
-        if (v.Kind != JsonValueKind.Number)
+        if (v.Kind != JsonValueKind.Number || v.NumberText is not { } number)
         {
             faults.Add($"{path}.{key} is {JsonTree.Describe(v)}, not a number; using the default window");
             return false;
         }
-        value = SaveDataJson.ParseInt(v.NumberText, out string problem);
+        value = SaveDataJson.ParseInt(number, out string? problem);
         if (problem != null) faults.Add($"{path}.{key}: {problem}");
         return true;
     }
@@ -90,7 +90,7 @@ internal static class DesktopSettingsJson
             string field = KeyBindings.FieldName(action);
             var v = o.Member(field);
             if (v == null) continue;
-            if (v.Kind != JsonValueKind.String || !KeyNames.TryParse(v.StringText, out var key))
+            if (v.StringText is not { } name || !KeyNames.TryParse(name, out var key))
             {
                 faults.Add($"{path}.{field}: {(v.Kind == JsonValueKind.String ? $"'{v.StringText}' is not a key" : JsonTree.Describe(v) + " is not a key name")}; using {KeyBindings.DefaultKey(action)}");
                 continue;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Text;
 using System.Text.Json;
 
@@ -12,15 +10,18 @@ namespace Mirrowisp.Game.Persistence;
 internal sealed class JsonTree
 {
     public readonly JsonValueKind Kind;
-    public readonly string NumberText;
-    /// <summary>The text of a string value.</summary>
-    public readonly string StringText;
-    public readonly List<KeyValuePair<string, JsonTree>> Members;
-    public readonly List<JsonTree> Items;
+    /// <summary>The text of a number value; null for other kinds.</summary>
+    public readonly string? NumberText;
+    /// <summary>The text of a string value; null for other kinds.</summary>
+    public readonly string? StringText;
+    /// <summary>The members of an object; null for other kinds.</summary>
+    public readonly List<KeyValuePair<string, JsonTree>>? Members;
+    /// <summary>The entries of an array; null for other kinds.</summary>
+    public readonly List<JsonTree>? Items;
     /// <summary>Entries (of an array) or members (of an object) past the limit of <see cref="Parse"/>, skipped unread.</summary>
     public int Dropped { get; private set; }
 
-    private JsonTree(JsonValueKind kind, string numberText = null, string stringText = null)
+    private JsonTree(JsonValueKind kind, string? numberText = null, string? stringText = null)
     {
         Kind = kind;
         NumberText = numberText;
@@ -30,7 +31,7 @@ internal sealed class JsonTree
     }
 
     /// <summary>The value of the last member named exactly <paramref name="key"/>, or null.</summary>
-    public JsonTree Member(string key)
+    public JsonTree? Member(string key)
     {
         if (Members == null) return null;
         for (int i = Members.Count - 1; i >= 0; i--)
@@ -38,7 +39,7 @@ internal sealed class JsonTree
         return null;
     }
 
-    public static string Describe(JsonTree value) => value == null ? "nothing" : value.Kind switch
+    public static string Describe(JsonTree? value) => value == null ? "nothing" : value.Kind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
@@ -58,14 +59,14 @@ internal sealed class JsonTree
     /// <paramref name="maxEntries"/> entries; the rest are skipped without being built (and counted in <see cref="Dropped"/>),
     /// so an edited file with millions of them costs a quick scan and no memory.
     /// </summary>
-    public static JsonTree Parse(ReadOnlySpan<byte> utf8, out string error, int maxEntries = int.MaxValue)
+    public static JsonTree? Parse(ReadOnlySpan<byte> utf8, out string? error, int maxEntries = int.MaxValue)
     {
         error = null;
         if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         var open = new Stack<JsonTree>();
-        JsonTree root = null;
-        string pendingName = null;
+        JsonTree? root = null;
+        string pendingName = "";
         try
         {
             while (reader.Read())
@@ -74,14 +75,15 @@ internal sealed class JsonTree
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                        if (open.Peek().Members.Count >= maxEntries)
+                        // The reader gives names only inside an object, so the open value has members.
+                        if (open.Peek().Members is { } members && members.Count >= maxEntries)
                         {
                             open.Peek().Dropped++;
                             reader.Read();
                             reader.Skip();   // the member's value, whole
                             continue;
                         }
-                        pendingName = reader.GetString();
+                        pendingName = reader.GetString() ?? "";
                         continue;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
@@ -97,15 +99,15 @@ internal sealed class JsonTree
                     default: continue;
                 }
 
-                if (open.Count > 0 && open.Peek().Items != null && open.Peek().Items.Count >= maxEntries)
+                if (open.Count > 0 && open.Peek().Items is { } full && full.Count >= maxEntries)
                 {
                     open.Peek().Dropped++;
                     if (node.Members != null || node.Items != null) reader.Skip();
                     continue;
                 }
                 if (open.Count == 0) root = node;
-                else if (open.Peek().Kind == JsonValueKind.Object) open.Peek().Members.Add(new(pendingName, node));
-                else open.Peek().Items.Add(node);
+                else if (open.Peek().Members is { } into) into.Add(new(pendingName, node));
+                else open.Peek().Items?.Add(node);
 
                 if (node.Members != null || node.Items != null) open.Push(node);
             }

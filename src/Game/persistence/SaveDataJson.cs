@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Buffers;
 using System.Globalization;
 using System.Text;
@@ -17,7 +15,7 @@ public static class SaveDataJson
 {
     // ---------------------------------------------------------------- writing
 
-    public static byte[] Write(SaveData data)
+    public static byte[] Write(SaveData? data)
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -25,7 +23,7 @@ public static class SaveDataJson
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static string WriteText(SaveData data) => Encoding.UTF8.GetString(Write(data));
+    public static string WriteText(SaveData? data) => Encoding.UTF8.GetString(Write(data));
 
     /// <summary>Shortest text that reads back as the same float, with ".0" added when it has neither fraction nor exponent.</summary>
     public static string FormatFloat(float value)
@@ -123,7 +121,7 @@ public static class SaveDataJson
     /// </summary>
     public static SaveData Read(ReadOnlySpan<byte> utf8, ICollection<string> faults)
     {
-        var root = JsonTree.Parse(utf8, out string error, MaxEntries);
+        var root = JsonTree.Parse(utf8, out string? error, MaxEntries);
         if (error != null) faults.Add($"not readable JSON: {error}");
         var reader = new RecordReader(faults);
         if (root?.Kind == JsonValueKind.Object) return reader.ReadSaveData(root);
@@ -204,17 +202,18 @@ public static class SaveDataJson
 
         private void NoteDropped(JsonTree o, string what)
         {
-            if (o.Dropped > 0) faults.Add($"{what} has {o.Members.Count + o.Dropped} keys, more than a save holds; read the first {o.Members.Count}");
+            if (o.Dropped > 0 && o.Members is { } members)
+                faults.Add($"{what} has {members.Count + o.Dropped} keys, more than a save holds; read the first {members.Count}");
         }
 
-        private JsonTree MemberAt(JsonTree o, string key, string prefix)
+        private JsonTree? MemberAt(JsonTree o, string key, string prefix)
         {
             var value = o.Member(key);
             if (value == null) faults.Add($"{prefix}{key} is missing; using its fresh value");
             return value;
         }
 
-        private JsonTree ObjectAt(JsonTree o, string key, string prefix)
+        private JsonTree? ObjectAt(JsonTree o, string key, string prefix)
         {
             var value = MemberAt(o, key, prefix);
             if (value?.Kind == JsonValueKind.Object) NoteDropped(value, prefix + key);
@@ -223,12 +222,16 @@ public static class SaveDataJson
             return null;
         }
 
-        private List<JsonTree> ArrayAt(JsonTree o, string key, string prefix)
+        private List<JsonTree>? ArrayAt(JsonTree o, string key, string prefix)
         {
             var value = MemberAt(o, key, prefix);
-            if (value?.Kind == JsonValueKind.Array && value.Dropped > 0)
-                faults.Add($"{prefix}{key} has {value.Items.Count + value.Dropped} entries, more than a save holds; kept the first {value.Items.Count}");
-            if (value == null || value.Kind == JsonValueKind.Array) return value?.Items;
+            if (value == null) return null;
+            if (value.Items is { } items)
+            {
+                if (value.Dropped > 0)
+                    faults.Add($"{prefix}{key} has {items.Count + value.Dropped} entries, more than a save holds; kept the first {items.Count}");
+                return items;
+            }
             faults.Add($"{prefix}{key} is {JsonTree.Describe(value)}, not an array; using fresh values");
             return null;
         }
@@ -244,7 +247,7 @@ public static class SaveDataJson
             return values;
         }
 
-        private bool Bool(JsonTree value, string path, bool fresh)
+        private bool Bool(JsonTree? value, string path, bool fresh)
         {
             switch (value?.Kind)
             {
@@ -259,12 +262,12 @@ public static class SaveDataJson
         {
             var value = MemberAt(o, key, prefix);
             if (value == null) return fresh;
-            if (value.Kind != JsonValueKind.Number)
+            if (value.Kind != JsonValueKind.Number || value.NumberText is not { } number)
             {
                 faults.Add($"{prefix}{key} is {JsonTree.Describe(value)}, not a number; using {fresh}");
                 return fresh;
             }
-            int result = ParseInt(value.NumberText, out string problem);
+            int result = ParseInt(number, out string? problem);
             if (problem != null) faults.Add($"{prefix}{key}: {problem}");
             return result;
         }
@@ -273,13 +276,13 @@ public static class SaveDataJson
         {
             var value = MemberAt(o, key, prefix);
             if (value == null) return fresh;
-            if (value.Kind != JsonValueKind.Number)
+            if (value.Kind != JsonValueKind.Number || value.NumberText is not { } number)
             {
                 faults.Add($"{prefix}{key} is {JsonTree.Describe(value)}, not a number; using {FormatFloat(fresh)}");
                 return fresh;
             }
-            if (TryParseFloat(value.NumberText, out float result)) return result;
-            faults.Add($"{prefix}{key}: {value.NumberText} is beyond the range of a float; using {FormatFloat(fresh)}");
+            if (TryParseFloat(number, out float result)) return result;
+            faults.Add($"{prefix}{key}: {number} is beyond the range of a float; using {FormatFloat(fresh)}");
             return fresh;
         }
 
@@ -290,7 +293,7 @@ public static class SaveDataJson
     /// Any JSON number as an int: 3, 3.0, 3e0 and 0.3E1 are all 3. A fraction is cut toward zero and a value beyond
     /// the int range is clamped to it; both are reported through <paramref name="problem"/>.
     /// </summary>
-    public static int ParseInt(string number, out string problem)
+    public static int ParseInt(string number, out string? problem)
     {
         problem = null;
         if (long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
@@ -308,7 +311,7 @@ public static class SaveDataJson
 
     private static string FormatWhole(double d) => d.ToString("0", CultureInfo.InvariantCulture);
 
-    private static int ClampToInt(long value, string number, ref string problem)
+    private static int ClampToInt(long value, string number, ref string? problem)
     {
         if (value >= int.MinValue && value <= int.MaxValue) return (int)value;
         int clamped = value > 0 ? int.MaxValue : int.MinValue;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 
@@ -19,26 +17,29 @@ public sealed class SaveDataManager : Component
 
     public override int ExecutionOrder => -1;
 
-    /// <summary>The record in memory; other components change it in place, and the next <see cref="Save"/> writes it.</summary>
-    public SaveData saveData;
+    /// <summary>
+    /// The record in memory; other components change it in place, and the next <see cref="Save"/> writes it.
+    /// Fresh until <see cref="Load"/> (in Awake) reads the file, so it is never missing.
+    /// </summary>
+    public SaveData saveData = new();
 
     /// <summary>A fresh record that never touches the file (the bonus reel's run, which must not change the player's progress).</summary>
     public bool inMemoryOnly;
 
     /// <summary>Where the last load kept the original of a file it could not read in full; null when there was none.</summary>
-    public string DamagedCopyPath { get; private set; }
+    public string? DamagedCopyPath { get; private set; }
 
     // A damaged file whose copy could not be made yet; it is not overwritten until the copy exists. Process-wide,
     // since the next scene's manager must not overwrite it either.
-    private static string damagedFileWithoutCopy;
+    private static string? damagedFileWithoutCopy;
 
     // This process's record as last saved (encoded, so later changes in place do not reach it), and whether that
     // save failed, so that the file holds something older.
-    private static string sessionPath;
-    private static byte[] sessionRecord;
+    private static string? sessionPath;
+    private static byte[]? sessionRecord;
     private static bool sessionUnsaved;
     // The file whose saves are failing, and why, so the player is told once when it starts and once when it ends.
-    private static string failingPath;
+    private static string? failingPath;
     private static SaveFile.WriteProblem failingProblem;
 
     public static string GetSaveDataPath() => Path.Combine(Application.PersistentDataPath, FileName);
@@ -134,7 +135,7 @@ public sealed class SaveDataManager : Component
         {
             if (damagedFileWithoutCopy == path && File.Exists(path))
             {
-                string copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
+                string? copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
                 if (copy == null)
                 {
                     Log.Error($"not saving over {path}: it could not be read and no copy of it could be kept");
@@ -165,7 +166,7 @@ public sealed class SaveDataManager : Component
         if (failingPath == path && failingProblem == problem) return;
         failingPath = path;
         failingProblem = problem;
-        var (japanese, english) = SaveNotes.Failed(problem, Path.GetDirectoryName(path));
+        var (japanese, english) = SaveNotes.Failed(problem, Path.GetDirectoryName(path) ?? path);
         PlayerNotices.Show(japanese, english, 8f);
     }
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Globalization;
 using Mirrowisp.Platform.Core;
 
@@ -29,7 +27,9 @@ public static class SaveFile
         bool createdTemporary = false;
         try
         {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            // A root has no folder above it and is no file to write: fails like any other unwritable path.
+            string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{full} names no file");
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -72,10 +72,10 @@ public static class SaveFile
     /// that name is taken, so an earlier copy is never overwritten). Copies it, or moves it aside when it cannot be
     /// copied (a file that cannot be read can still be renamed). Returns the copy's path, or null when neither worked.
     /// </summary>
-    public static string KeepDamagedCopy(string path, DateTime now)
+    public static string? KeepDamagedCopy(string path, DateTime now)
     {
         string stem = path + DamagedCopyMarker + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        Exception last = null;
+        Exception? last = null;
         foreach (bool move in new[] { false, true })
         {
             for (int n = 1; n < 1000; n++)
