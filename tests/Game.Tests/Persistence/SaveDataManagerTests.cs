@@ -145,7 +145,7 @@ public class SaveDataManagerTests : SaveFolderTest
         var manager = NewManager();
         manager.saveData.coin = 5;
         manager.Save();
-        manager.saveData = null;
+        manager.saveData = null!;   // as code not checked for nulls still could
 
         Assert.False(manager.Save());
         Assert.Equal(1, CountLogged(LogType.Error));
@@ -190,6 +190,7 @@ public class SaveDataManagerTests : SaveFolderTest
         Assert.Equal(readableCoin, manager.saveData.coin);
         Assert.Equal(200, manager.saveData.unlockedCharacters.Length);
         Assert.Equal(SavePath + ".corrupt-20240102-030405", manager.DamagedCopyPath);
+        Assert.NotNull(manager.DamagedCopyPath);
         Assert.Equal(original, File.ReadAllBytes(manager.DamagedCopyPath));
         Assert.True(CountLogged(LogType.Warning) == 1, what);
 
@@ -218,7 +219,7 @@ public class SaveDataManagerTests : SaveFolderTest
         foreach (string damaged in new[] { "first", "second", "third" })
         {
             File.WriteAllText(SavePath, damaged);
-            copies.Add(NewManager().DamagedCopyPath);
+            copies.Add(Assert.IsType<string>(NewManager().DamagedCopyPath));
         }
 
         string stem = SavePath + ".corrupt-20240102-030405";

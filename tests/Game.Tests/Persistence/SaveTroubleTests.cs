@@ -65,6 +65,7 @@ public sealed class SaveTroubleTests : SaveFolderTest
 
         var next = NewManager();
         Assert.Equal(70, next.saveData.coin);
+        Assert.NotNull(next.DamagedCopyPath);
         Assert.Equal("{\"coin\":", File.ReadAllText(next.DamagedCopyPath));
         Assert.Empty(PlayerNotices.Active);
     }
@@ -117,6 +118,7 @@ public sealed class SaveTroubleTests : SaveFolderTest
         Assert.Equal(12, d.coin);
         Assert.Equal((SaveDataJson.MaxEntries, true), (d.unlockedCharacters.Length, d.unlockedCharacters[0]));
         Assert.Equal((SaveDataJson.MaxEntries, 1023), (d.stageStatsArray.Length, d.stageStatsArray[^1].highScore));
+        Assert.NotNull(manager.DamagedCopyPath);
         Assert.Equal(original, File.ReadAllBytes(manager.DamagedCopyPath));
         Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Text.Contains("unlockedCharacters has 3000000 entries, more than a save holds; kept the first 1024"));
 
