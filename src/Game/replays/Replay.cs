@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 
 namespace Mirrowisp.Game.Replays;
@@ -38,7 +36,7 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
         && BitConverter.SingleToInt32Bits(TouchY) == BitConverter.SingleToInt32Bits(o.TouchY)
         && ScreenWidth == o.ScreenWidth && ScreenHeight == o.ScreenHeight && Buttons == o.Buttons && Touch == o.Touch;
 
-    public override readonly bool Equals(object obj) => obj is ReplayFrame f && Equals(f);
+    public override readonly bool Equals(object? obj) => obj is ReplayFrame f && Equals(f);
     public static bool operator ==(ReplayFrame a, ReplayFrame b) => a.Equals(b);
     public static bool operator !=(ReplayFrame a, ReplayFrame b) => !a.Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Delta, Buttons, Touch, TouchX, TouchY);

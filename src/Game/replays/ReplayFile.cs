@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
@@ -11,7 +9,7 @@ using Mirrowisp.Platform.Core;
 namespace Mirrowisp.Game.Replays;
 
 /// <summary>A replay file that cannot be played, with the reason in words a player can read.</summary>
-public sealed class ReplayProblemException(string reason, string japanese = null) : Exception(reason)
+public sealed class ReplayProblemException(string reason, string? japanese = null) : Exception(reason)
 {
     /// <summary>The reason in Japanese, for the screen; the English one where none was given.</summary>
     public string Japanese { get; } = japanese ?? reason;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.Core;
@@ -18,8 +16,9 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
 {
     private const int FramesUpFront = 60 * 60 * 10;
 
-    private GameManager gm;
-    private World world;
+    // Null on an object without a run to record; the world is known from Awake on.
+    private GameManager? gm;
+    private World? world;
     private ReplayFrame[] frames = new ReplayFrame[FramesUpFront];
     private int count;
     private (ulong, ulong) randomAtStart;
@@ -27,7 +26,7 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     private bool finished;
 
     /// <summary>Where the last written replay went; null before one was written.</summary>
-    public string WrittenPath { get; private set; }
+    public string? WrittenPath { get; private set; }
     public int FrameCount => count;
 
     /// <summary>Notes what the run starts from; called before anything of the scene can draw a random number.</summary>
@@ -40,9 +39,10 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
 
     protected override void Awake()
     {
-        world = GameObject.World;
+        var home = GameObject.World;
+        world = home;
         gm = GetComponent<GameManager>();
-        world.InputTap = this;
+        home.InputTap = this;
     }
 
     protected override void OnDestroy()
@@ -56,7 +56,7 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     public void Detach()
     {
         finished = true;
-        if (world.InputTap == this) world.InputTap = null;
+        if (world != null && world.InputTap == this) world.InputTap = null;
     }
 
     /// <summary>Forgets the frames recorded so far and keeps the arrays (measuring a frame's cost without them growing).</summary>
@@ -106,7 +106,8 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     {
         if (finished) return;
         finished = true;
-        if (world.InputTap == this) world.InputTap = null;
+        if (world != null && world.InputTap == this) world.InputTap = null;
+        var gm = this.Require(this.gm);
         var replay = new Replay
         {
             Stage = GameManager.difficulty,

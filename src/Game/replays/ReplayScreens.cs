@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
@@ -25,7 +23,7 @@ public static class ReplayScreens
     public const string FontCharacters = "一不中乱了人余価倍値停内再分切別可合囲壊外多大失定容度式形後得感態戻敗数断時検止正済点状生画秒空範終致見記設証評読込送途速録長間面";
 
     /// <summary>The screen over everything of the scene but the player's notes; closed until a replay is opened.</summary>
-    public static ReplayViewer BuildViewer(SaveDataManager save, GameContent content)
+    public static ReplayViewer BuildViewer(SaveDataManager? save, GameContent content)
     {
         var root = SceneParts.Inactive("Replay Screen");
         root.AddComponent<UIRect>().Stretch().SortingOrder = 600;
@@ -95,7 +93,7 @@ public static class ReplayScreens
         var label = button.Transform.GetChild(0).GameObject;
         var language = label.GetComponent<TextLanguage>();
         if (language != null) language.Enabled = false;
-        return label.GetComponent<UIText>();
+        return label.RequireComponent<UIText>();
     }
 
     /// <summary>
@@ -117,13 +115,14 @@ public static class ReplayScreens
 /// <summary>The result screen's WATCH: there while the run's replay exists, and opens it in the replay screen.</summary>
 public sealed class ResultWatchButton : Component
 {
-    public GameManager game;
-    public ReplayViewer viewer;
-    private UIButton button;
+    // Set by AddWatchToResult; the button stays off while either is missing.
+    public GameManager? game;
+    public ReplayViewer? viewer;
+    private UIButton? button;
 
     protected override void Awake() => button = GetComponent<UIButton>();
 
-    private string RunReplay => game?.replayRecorder?.WrittenPath;
+    private string? RunReplay => game?.replayRecorder?.WrittenPath;
 
     protected override void Update()
     {
@@ -132,7 +131,7 @@ public sealed class ResultWatchButton : Component
 
     public void Watch()
     {
-        if (RunReplay == null || viewer == null) return;
-        viewer.Open(RunReplay);
+        if (RunReplay is not { } path || viewer == null) return;
+        viewer.Open(path);
     }
 }

@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
@@ -31,24 +30,26 @@ public sealed class ReplayViewer : Component
     /// <summary>How far behind the window's clock the playback may fall before it lets the time go.</summary>
     public const float LongestCatchUp = 0.25f;
 
-    // Designer settings.
-    public GameObject panel;
-    public UIWorldView view;
-    public UIText headingText, scoreText, stateText, progressText, endText;
-    public UISlider progressBar;
-    public UIButton pauseButton, speedButton, stepButton, leaveButton;
-    public UIText pauseLabel, speedLabel;
-    public GameObject endPanel;
-    public UIPanel keys;
-    public SaveDataManager saveDataManager;
-    public GameContent content;
+    // Designer settings. Each part is optional: the screen plays without the ones it is not given (a test's bare
+    // viewer has none), and without the content it tells the player the run cannot be played.
+    public GameObject? panel;
+    public UIWorldView? view;
+    public UIText? headingText, scoreText, stateText, progressText, endText;
+    public UISlider? progressBar;
+    public UIButton? pauseButton, speedButton, stepButton, leaveButton;
+    public UIText? pauseLabel, speedLabel;
+    public GameObject? endPanel;
+    public UIPanel? keys;
+    public SaveDataManager? saveDataManager;
+    public GameContent? content;
 
     /// <summary>Heard with a line for each thing the screen does (opened, a control, the hit, the end, left); for the window tests.</summary>
-    public static Action<string> Report { get; set; }
+    public static Action<string>? Report { get; set; }
 
-    private ReplayPlayback playback;
-    private Action closed;
-    private string fileName;
+    // Null while the screen is closed.
+    private ReplayPlayback? playback;
+    private Action? closed;
+    private string? fileName;
     private int speedIndex;
     private bool paused, endShown;
     private double behind;
@@ -61,11 +62,14 @@ public sealed class ReplayViewer : Component
     private Language shownLanguage = (Language)(-1);
     private float sinceProgressText;
 
+    [MemberNotNullWhen(true, nameof(playback), nameof(Playback))]
     public bool IsOpen => playback != null;
-    public ReplayPlayback Playback => playback;
+    /// <summary>The run being played; null while the screen is closed.</summary>
+    public ReplayPlayback? Playback => playback;
     public bool Paused => paused;
     public int Speed => Speeds[speedIndex];
-    public string FileName => fileName;
+    /// <summary>The name of the file being played; null before one was opened.</summary>
+    public string? FileName => fileName;
 
     public override int ExecutionOrder => -20;   // before the scene's own keys (the pause key, shortcuts)
 
@@ -84,7 +88,7 @@ public sealed class ReplayViewer : Component
     /// Plays the replay file at <paramref name="path"/>; <paramref name="onClosed"/> hears when the player leaves. A
     /// file that cannot be played is told on screen with its name and the reason, and false comes back.
     /// </summary>
-    public bool Open(string path, Action onClosed = null)
+    public bool Open(string? path, Action? onClosed = null)
     {
         if (IsOpen || path == null) return false;
         string name = Path.GetFileName(path);
@@ -196,6 +200,7 @@ public sealed class ReplayViewer : Component
 
     private void StepPlayback()
     {
+        if (playback == null) return;
         playback.Step();
         if (playback.HitFrame >= 0 && reportedHit < 0)
         {
@@ -244,6 +249,7 @@ public sealed class ReplayViewer : Component
 
     private void ShowEnd()
     {
+        if (playback == null) return;
         endShown = true;
         paused = false;
         var gm = playback.Game;
@@ -263,6 +269,7 @@ public sealed class ReplayViewer : Component
 
     private void Refresh(bool force)
     {
+        if (playback == null) return;
         var language = CurrentLanguage;
         bool english = language == Language.English;
         bool relabel = force || language != shownLanguage;
@@ -322,6 +329,7 @@ public sealed class ReplayViewer : Component
 
     private string EndText(bool english)
     {
+        if (playback == null) return string.Empty;
         var gm = playback.Game;
         var r = playback.Replay;
         string grade = StageGenerator.GetScoreGrade(gm.scoreManager.Score);

@@ -57,7 +57,7 @@ public sealed class ReplayPlaybackTests : IDisposable
             host.Step(i % 97 == 13 ? 1f / 45f : 1f / 60f);
         }
         gm.replayRecorder.Finish();
-        return ReplayFile.Read(gm.replayRecorder.WrittenPath);
+        return ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WrittenPath));
     }
 
     [Fact]

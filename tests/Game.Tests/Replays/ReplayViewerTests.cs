@@ -150,16 +150,16 @@ public sealed class ReplayViewerTests : IDisposable
         { "Space pauses", t => t.Press(Key.Space), v => v.Paused },
         { "P pauses", t => t.Press(Key.P), v => v.Paused },
         { "the pad's A pauses", t => t.PressPad(PadButton.South), v => v.Paused },
-        { "PAUSE pauses", t => t.Viewer.pauseButton.Press(), v => v.Paused },
+        { "PAUSE pauses", t => Assert.IsType<UIButton>(t.Viewer.pauseButton).Press(), v => v.Paused },
         { "2 doubles", t => t.Press(Key.Digit2), v => v.Speed == 2 },
         { "4 quadruples", t => t.Press(Key.Keypad4), v => v.Speed == 4 },
         { "Tab goes to the next speed", t => t.Press(Key.Tab), v => v.Speed == 2 },
         { "the right shoulder goes faster", t => t.PressPad(PadButton.RightShoulder), v => v.Speed == 2 },
-        { "SPEED goes to the next speed", t => t.Viewer.speedButton.Press(), v => v.Speed == 2 },
+        { "SPEED goes to the next speed", t => Assert.IsType<UIButton>(t.Viewer.speedButton).Press(), v => v.Speed == 2 },
         { "Escape leaves", t => t.Press(Key.Escape), v => !v.IsOpen },
         { "Backspace leaves", t => t.Press(Key.Backspace), v => !v.IsOpen },
         { "the pad's B leaves", t => t.PressPad(PadButton.East), v => !v.IsOpen },
-        { "LEAVE leaves", t => t.Viewer.leaveButton.Press(), v => !v.IsOpen },
+        { "LEAVE leaves", t => Assert.IsType<UIButton>(t.Viewer.leaveButton).Press(), v => !v.IsOpen },
     };
 
     [Theory]
@@ -183,7 +183,7 @@ public sealed class ReplayViewerTests : IDisposable
     {
         var viewer = WatchOnTitle();
         host.StepFrames(30);
-        int at = viewer.Playback.FramesPlayed;
+        int at = Assert.IsType<ReplayPlayback>(viewer.Playback).FramesPlayed;
         Assert.InRange(at, 28, 32);
 
         Press(Key.Space);
@@ -324,7 +324,7 @@ public sealed class ReplayViewerTests : IDisposable
             Viewer.Open(file);
             Press(Key.Space);
             texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).OfType<string>());
-            Viewer.Playback.PlayToEnd();
+            Assert.IsType<ReplayPlayback>(Viewer.Playback).PlayToEnd();
             host.StepFrames(3);
             texts.AddRange(host.World.Objects.Select(o => o.GetComponent<UIText>()?.Text).OfType<string>());
             Press(Key.Escape);
