@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Audio;
@@ -16,11 +14,11 @@ public sealed class Coin : Item
 {
     /// <summary>Coins added to the run's count when collected.</summary>
     public int value = 1;
-    public AudioClip collectSound;
+    public AudioClip? collectSound;   // a coin without one is collected silently
     /// <summary>The pool kind this coin was created for; it goes back to that free list.</summary>
     public ObjectPool.CoinType coinType;
 
-    private Animator spin;
+    private Animator spin = null!;   // found in Awake, which runs before OnEnable and any use
 
     public Coin()
     {

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
@@ -16,7 +14,7 @@ public sealed class PowerUpUI : Component
     public float animationSpeed = 1f;
 
     private Vector3 defScale;
-    private GameManager gameManager;
+    private GameManager? gameManager;   // none outside a run's scene: the animation then never waits
 
     protected override void Start()
     {
