@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -79,6 +77,7 @@ public sealed class AutoPilot
         if (player == null || !player.GameObject.ActiveInHierarchy || player.IsDying) return Vector2.Zero;
 
         var camera = Camera.Main;
+        if (camera == null) return Vector2.Zero;   // no view to keep inside: stand still
         var p = player.Transform.Position.XY();
         float playerRadius = Radius(player.GetCollider(), 0.12f);
         var min = camera.ViewportToWorldPoint(new Vector3(BoundsLowerLeft, 0f)).XY();
@@ -212,7 +211,7 @@ public sealed class AutoPilot
         var view = camera.WorldViewRect();
         float floor = view.Y + view.Height * 0.24f;   // room to step down stays below
         // An item box in the lower half of the view is worth a detour.
-        ItemBox nearestBox = null;
+        ItemBox? nearestBox = null;
         float boxDistance = float.MaxValue;
         foreach (var b in boxes)
         {
@@ -225,7 +224,7 @@ public sealed class AutoPilot
         if (nearestBox != null) return nearestBox.Transform.Position.XY();
 
         // Otherwise line up under the lowest enemy in view, keeping distance below it.
-        NormalEnemy target = null;
+        NormalEnemy? target = null;
         float lowest = float.MaxValue;
         foreach (var e in enemies)
         {
@@ -241,7 +240,7 @@ public sealed class AutoPilot
         return new Vector2(x, y);
     }
 
-    private static float Radius(Collider2D c, float fallback) => c switch
+    private static float Radius(Collider2D? c, float fallback) => c switch
     {
         CircleCollider2D circle => circle.WorldRadius,
         BoxCollider2D box => 0.5f * MathF.Max(box.Size.X * MathF.Abs(box.Transform.LossyScale.X), box.Size.Y * MathF.Abs(box.Transform.LossyScale.Y)),

@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
@@ -28,12 +27,13 @@ public abstract class Item : Component
     public bool autoCollect;
 
     // Run-time state.
-    protected Transform thisTransform;
+    protected Transform thisTransform = null!;   // set in Awake, before any other use
     protected Vector3 defLocalScale;
-    protected GameManager gameManager;
-    protected PlayerController player;
-    protected Transform playerTransform;
-    protected Camera mainCamera;
+    // Known from Start on (the character and its transform together); the camera may come later.
+    protected GameManager? gameManager;
+    protected PlayerController? player;
+    protected Transform? playerTransform;
+    protected Camera? mainCamera;
     protected float waitTimeOffset;
     /// <summary>Current fall speed; negative while it rises.</summary>
     public float fallSpeed;
@@ -43,15 +43,15 @@ public abstract class Item : Component
     /// <summary>Caught by the collection radius or by auto-collect.</summary>
     public bool collected;
     protected bool isDestroyed;
-    private FallRoutine fall;
+    private FallRoutine? fall;   // made at the first activation
 
     private const float CatchSlideSeconds = 0.15f;
     private const float AutoCollectPullSeconds = 5f;
     private const float CollectDistanceSquared = 0.2f * 0.2f;
     private static readonly Vector3 LossLine = new(0f, -0.05f, 0f);
 
-    public PlayerController GetPlayer => player;
-    public GameManager GetGameManager => gameManager;
+    public PlayerController? GetPlayer => player;
+    public GameManager? GetGameManager => gameManager;
 
     /// <summary>The scene's hub, found on first use when that comes before the first frame (a coin taken back at once).</summary>
     protected GameManager Hub => gameManager ??= GameManager.Of(this);
@@ -106,6 +106,7 @@ public abstract class Item : Component
         StopCoroutine(FallTaskName);
     }
 
+    [MemberNotNullWhen(true, nameof(player))]
     private bool PlayerActive => player != null && player.GameObject.ActiveInHierarchy;
 
     /// <summary>
@@ -127,7 +128,7 @@ public abstract class Item : Component
             return this;
         }
 
-        public object Current => null;
+        public object? Current => null;
 
         public bool MoveNext()
         {
@@ -182,7 +183,7 @@ public abstract class Item : Component
             return;
         }
 
-        if (!PlayerActive)
+        if (!PlayerActive || playerTransform is not { } target)
         {
             // The character is gone: whatever was caught falls again, its ramp from the start.
             if (collected) RestartFall();
@@ -192,19 +193,19 @@ public abstract class Item : Component
         }
 
         float r = player.itemCollectRange;
-        float d2 = Vector3.DistanceSquared(position, playerTransform.Position);
+        float d2 = Vector3.DistanceSquared(position, target.Position);
         if (d2 < r * r)
         {
             if (!isInPlayerCircle)
             {
-                collectedPos = playerTransform.InverseTransformPoint(position).XY();
+                collectedPos = target.InverseTransformPoint(position).XY();
                 counter1 = 0f;
                 isInPlayerCircle = true;
             }
             if (!collected) CollectedItem();
-            Attract(d2, r * r);
+            Attract(target, d2, r * r);
         }
-        else if (collected) Attract(d2, r * r);
+        else if (collected) Attract(target, d2, r * r);
         else FallMove();
     }
 
@@ -216,14 +217,14 @@ public abstract class Item : Component
         thisTransform.LocalScale = defLocalScale;
     }
 
-    private void Attract(float d2, float r2)
+    private void Attract(Transform target, float d2, float r2)
     {
         counter1 += Time.FixedDeltaTime;
-        var p = playerTransform.Position.XY();
+        var p = target.Position.XY();
         if (isInPlayerCircle)
         {
             // The catch point moves, turns and scales with the character.
-            var s = playerTransform.TransformPoint(new Vector3(collectedPos, 0f)).XY();
+            var s = target.TransformPoint(new Vector3(collectedPos, 0f)).XY();
             thisTransform.Position = new Vector3(s + (p - s) * MathF.Min(1f, counter1 / CatchSlideSeconds), 0f);
             thisTransform.LocalScale = defLocalScale * (0.2f + 0.8f * MathF.Min(1f, r2 > 0f ? d2 / r2 : 0f));
             if (d2 < CollectDistanceSquared && !isDestroyed)

@@ -12,8 +12,10 @@ public sealed class ItemBox : Item
 
     public override void GetItem()
     {
-        player.PowerUp(itemType);
-        player.playerShooters.SetStatus(player.shotLevels);
+        // Caught only while the character is there (see Item.FixedUpdate).
+        var character = this.Require(player);
+        character.PowerUp(itemType);
+        character.playerShooters.SetStatus(character.shotLevels);
         Hub.Require(Hub.scoreManager).PowerUp += 1;
         DestroyItem();
     }

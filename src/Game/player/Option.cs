@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -24,19 +22,20 @@ public sealed class Option : Component
     public OptionType optionType;
     public Shooter[] shooters = Array.Empty<Shooter>();
     public ObjectPool.EffectType deadEffect = ObjectPool.EffectType.Spark;
-    public AudioClip sparkSound;
+    public AudioClip? sparkSound;   // a unit without one bursts silently
 
     // Run-time state.
     /// <summary>The character it follows; set by the character that creates it, else taken from the game controller.</summary>
-    public PlayerController player;
+    public PlayerController? player;
     /// <summary>Path length behind the character (trailing) or offset to its right (parallel).</summary>
     public float interval;
 
-    private Rigidbody2D rb2d;
-    private GameManager gameManager;
-    private Camera mainCamera;
-    private Transform thisTransform;
-    private Transform playerTransform;
+    // Found in Start; a unit without a body is moved by its transform, and the character's transform is known from Start on.
+    private Rigidbody2D? rb2d;
+    private GameManager? gameManager;
+    private Camera? mainCamera;
+    private Transform thisTransform = null!;   // set in Awake, before anything can move the unit
+    private Transform? playerTransform;
     private float intervalCounter;
     private Vector2 beforePlayerPosition;
     private Vector2 beforePosition;
@@ -47,6 +46,8 @@ public sealed class Option : Component
     private const float TrailSpacing = 0.1f;
     private const float LiftBelowView = 0.4f;
 
+    protected override void Awake() => thisTransform = Transform;
+
     protected override void Start()
     {
         gameManager = GameManager.Of(this);
@@ -54,7 +55,6 @@ public sealed class Option : Component
         player ??= gameManager.Require(gameManager.player);
         playerTransform = player.Transform;
         rb2d = GetComponent<Rigidbody2D>();
-        thisTransform = Transform;
         for (int i = 0; i < shooters.Length; i++)
             if (shooters[i] != null) shooters[i].targetTag = TagNames.Enemy;
         ResetPosition();

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Combat;
@@ -30,29 +28,32 @@ public sealed partial class PlayerController : Component
         public string name_english = "";
         public string info_english = "";
         public int cost;
-        /// <summary>The picture on the character's own button in the character list.</summary>
-        public Sprite sprite_back;
-        /// <summary>The large picture of the selected character.</summary>
-        public Sprite sprite_forward;
+        /// <summary>The picture on the character's own button in the character list; none leaves the button bare.</summary>
+        public Sprite? sprite_back;
+        /// <summary>The large picture of the selected character; none leaves the picture empty.</summary>
+        public Sprite? sprite_forward;
     }
 
     // Designer settings.
     public CharacterInfo characterInfo = new();
     public ShotLevels shotLevels = new();
     public PlayerShooters playerShooters = new();
-    public Template<Option> optionTemplate;
+    /// <summary>The option unit; a character without one gains no units.</summary>
+    public Template<Option>? optionTemplate;
     /// <summary>Option units at the start (0 to 10); raised by every option item.</summary>
     public int optionLevel;
     /// <summary>Every this many stage levels an item stage is added (5 to 15).</summary>
     public int dropItemBoxRate = 8;
-    public Template<PowerUpUI> powerUpUITemplate;
+    /// <summary>The pop-up shown at a power-up; none shows nothing.</summary>
+    public Template<PowerUpUI>? powerUpUITemplate;
     /// <summary>Radius in world units inside which items are drawn to the character.</summary>
     public float itemCollectRange = 1.2f;
-    public AudioClip powerUpSound;
+    /// <summary>Played at a power-up; none powers up silently.</summary>
+    public AudioClip? powerUpSound;
     /// <summary>The small bright core that marks where the character can be hit.</summary>
-    public SpriteRenderer hitPointSprite;
+    public SpriteRenderer? hitPointSprite;
     /// <summary>The ring around the hit point, shown while focusing.</summary>
-    public SpriteRenderer focusRingSprite;
+    public SpriteRenderer? focusRingSprite;
 
     // Run-time state.
     public bool isTouchDown, isTouching, isTouchUp;
@@ -67,15 +68,18 @@ public sealed partial class PlayerController : Component
     private static readonly Vector3 BoundsLowerLeft = new(0.01f, 0.13f, 0f);
     private static readonly Vector3 BoundsUpperRight = new(0.99f, 0.99f, 0f);
 
-    private Aircraft aircraft;
-    private SpriteRenderer spriteRenderer;
-    private Rigidbody2D rb2d;
-    private Collider2D _collider2D;
-    private Transform thisTransform;
-    private GameManager gameManager;
-    private SaveDataManager saveDataManager;
-    private Camera mainCamera;
-    private InputState input;
+    // Set in Awake, which runs before anything else reaches the character (the aircraft is required there).
+    private Aircraft aircraft = null!;
+    private Transform thisTransform = null!;
+    private InputState input = null!;
+    // Optional parts: a character without a body, a collider or a picture does without what they do.
+    private SpriteRenderer? spriteRenderer;
+    private Rigidbody2D? rb2d;
+    private Collider2D? _collider2D;
+    // Found in Start; a fixed step can come before it.
+    private GameManager? gameManager;
+    private SaveDataManager? saveDataManager;
+    private Camera? mainCamera;
     private bool isDying, hasDied, focusShown;
     private Color hitPointColor;
     private Vector3 hitPointScale;
@@ -85,6 +89,9 @@ public sealed partial class PlayerController : Component
 
     /// <summary>The hit has been taken: the freeze before death is running or over.</summary>
     public bool IsDying => isDying;
+
+    /// <summary>The scene's hub, found in Start (or here, when asked before it).</summary>
+    private GameManager Hub => gameManager ??= GameManager.Of(this);
 
     protected override void Awake()
     {
@@ -120,7 +127,7 @@ public sealed partial class PlayerController : Component
     {
         ReadTouches();
         if (isTouchDown) beforeMousePos = touchPosition;
-        bool frozen = gameManager.stopTime;
+        bool frozen = Hub.stopTime;
         if (!frozen && (input.PrimaryButton || PlayerKeys.IsHeld(input, GameAction.Fire))) Shot();
         bool focusing = IsFocusing;
         if (focusing != focusShown) ShowFocus(focusing);
@@ -225,7 +232,8 @@ public sealed partial class PlayerController : Component
     /// <summary>Freezes the playfield for <paramref name="delay"/> seconds of unpaused real time, then dies.</summary>
     public IEnumerator SoonDie(float delay)
     {
-        gameManager.stopTime = true;
+        var hub = Hub;
+        hub.stopTime = true;
         float counter = 0f;
         while (counter < delay)
         {
@@ -233,7 +241,7 @@ public sealed partial class PlayerController : Component
             // A pause (time scale 0) holds the countdown.
             if (Time.TimeScale > 0f) counter += Time.UnscaledDeltaTime;
         }
-        gameManager.stopTime = false;
+        hub.stopTime = false;
         aircraft.Die();
     }
 
@@ -243,8 +251,9 @@ public sealed partial class PlayerController : Component
         if (hasDied) return;
         hasDied = true;
         for (int i = 0; i < options.Count; i++) options[i].Die();
-        gameManager.audioManager?.StopBGM(1f);   // the bonus reel's run has no music
-        gameManager.ResultAfter(1f);
+        var hub = Hub;
+        hub.audioManager?.StopBGM(1f);   // the bonus reel's run has no music
+        hub.ResultAfter(1f);
     }
 
     /// <summary>Half-transparent and untouchable for <paramref name="time"/> seconds of scaled time.</summary>
@@ -268,5 +277,5 @@ public sealed partial class PlayerController : Component
 
     public Aircraft GetAircraft() => aircraft;
     public Vector2 GetVelocity() => rb2d != null ? rb2d.Velocity : Vector2.Zero;
-    public Collider2D GetCollider() => _collider2D;
+    public Collider2D? GetCollider() => _collider2D;
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -64,14 +62,15 @@ public sealed partial class PlayerController
     {
         /// <summary>One shooter per three shuriken levels; levels beyond the last shooter add nothing.</summary>
         public Shooter[] shooters_shuriken = Array.Empty<Shooter>();
-        public Shooter shooter_kunai;
-        public Shooter shooter_kama;
-        public Shooter shooter_makibishi;
-        public Shooter shooter_bomb;
-        public Shooter shooter_knife;
-        public Shooter shooter_wideShuriken;
-        public Shooter shooter_arrow;
-        public Shooter shooter_cakram;
+        // A character mounts only some of the weapons: an empty mount is null.
+        public Shooter? shooter_kunai;
+        public Shooter? shooter_kama;
+        public Shooter? shooter_makibishi;
+        public Shooter? shooter_bomb;
+        public Shooter? shooter_knife;
+        public Shooter? shooter_wideShuriken;
+        public Shooter? shooter_arrow;
+        public Shooter? shooter_cakram;
         /// <summary>Always on; never changed by levels.</summary>
         public Shooter[] shooters_special = Array.Empty<Shooter>();
 
@@ -90,7 +89,7 @@ public sealed partial class PlayerController
             for (int i = 0; i < shooters_special.Length; i++) Aim(shooters_special[i]);
         }
 
-        private static void Aim(Shooter s)
+        private static void Aim(Shooter? s)
         {
             if (s != null) s.targetTag = TagNames.Enemy;
         }
@@ -188,7 +187,7 @@ public sealed partial class PlayerController
 
         if (powerUpUITemplate != null)
             GameObject.Instantiate(powerUpUITemplate, Transform.Position, Quaternion.Identity);
-        gameManager.PlaySE(powerUpSound, AudioManager.SEType.Shot, 1f);
+        Hub.PlaySE(powerUpSound, AudioManager.SEType.Shot, 1f);
     }
 
     /// <summary>One more option unit, keeping a distance of 2 units more than the one before it.</summary>
