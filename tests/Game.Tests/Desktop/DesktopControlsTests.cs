@@ -78,6 +78,7 @@ public sealed class DesktopControlsTests : IDisposable
         var p = gm.player;
         Assert.NotNull(p.focusRingSprite);
         Assert.False(p.focusRingSprite.Enabled);
+        Assert.NotNull(p.hitPointSprite);
         var calm = p.hitPointSprite.Color;
 
         s.Input.SetKey(Key.LeftShift, true);

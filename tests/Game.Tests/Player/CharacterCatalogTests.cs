@@ -80,7 +80,7 @@ public class CharacterCatalogTests
         Assert.Equal(loadouts.Length, loadouts.Distinct().Count());
         Assert.Contains(C.Characters, t => t.Prototype.optionLevel >= 2);
         Assert.Contains(C.Characters, t => t.Prototype.playerShooters.shooters_special.Any(x => x.pattern.Guided && x.pattern.Bullet == ObjectPool.BulletType.Huda1));
-        Assert.Contains(C.Characters, t => t.Prototype.optionTemplate.Prototype.optionType == Option.OptionType.MoveInParallel);
+        Assert.Contains(C.Characters, t => t.Prototype.optionTemplate?.Prototype.optionType == Option.OptionType.MoveInParallel);
     }
 
     [Fact]

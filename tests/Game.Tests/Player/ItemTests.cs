@@ -73,6 +73,7 @@ public sealed class ItemTests : IDisposable
         scene.Frame(10);
         Assert.Equal(1, scene.Gm.scoreManager.PowerUp);
         Assert.Equal(1, p.shotLevels.arrow);
+        Assert.NotNull(p.playerShooters.shooter_arrow);
         Assert.Equal(1, p.playerShooters.shooter_arrow.pattern.Ways);            // the shooters took the level
         Assert.Equal(1, scene.Played(PlayerScene.PowerUpSound));
     }

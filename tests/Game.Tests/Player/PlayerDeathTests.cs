@@ -80,14 +80,14 @@ public sealed class PlayerDeathTests : IDisposable
         var sprite = p.RequireComponent<Mirrowisp.Platform.Rendering.SpriteRenderer>();
         p.StartCoroutine(p.Stealth(0.5f));
         Assert.Equal(0.5f, sprite.Color.a);
-        Assert.False(p.GetCollider().Enabled);
+        Assert.False(Assert.IsAssignableFrom<Collider2D>(p.GetCollider()).Enabled);
         p.GetAircraft().Damage(1f, false);
         Assert.False(p.IsDying);
         Assert.False(scene.Gm.stopTime);
 
         scene.Frame(30);
         Assert.Equal(1f, sprite.Color.a);
-        Assert.True(p.GetCollider().Enabled);
+        Assert.True(Assert.IsAssignableFrom<Collider2D>(p.GetCollider()).Enabled);
         Assert.False(p.GetAircraft().IsInvisible);
     }
 

@@ -59,6 +59,7 @@ public class WeaponLevelTests
         var set = Shooters();
         set.SetStatus(new Levels { knife = level });
         var k = set.shooter_knife;
+        Assert.NotNull(k);
         Assert.Equal(knives, k.pattern.Ways);
         Assert.Equal(spread, k.pattern.Spread, 4);
         Assert.Equal(offset, k.pattern.AngleOffset, 4);
@@ -72,6 +73,7 @@ public class WeaponLevelTests
     {
         var set = Shooters();
         set.SetStatus(new Levels { knife = 0 });
+        Assert.NotNull(set.shooter_knife);
         Assert.Equal(0, set.shooter_knife.pattern.Ways);
         Assert.Equal(Untouched, set.shooter_knife.pattern.Spread);
         Assert.Equal(Untouched, set.shooter_knife.pattern.AngleOffset);
@@ -82,6 +84,13 @@ public class WeaponLevelTests
     {
         var set = Shooters();
         set.SetStatus(new Levels { shuriken = 0, kunai = 3, kama = 4, makibishi = 2, bomb = 5, wideShuriken = 6, arrow = 7, cakram = 8 });
+        Assert.NotNull(set.shooter_kunai);
+        Assert.NotNull(set.shooter_kama);
+        Assert.NotNull(set.shooter_makibishi);
+        Assert.NotNull(set.shooter_bomb);
+        Assert.NotNull(set.shooter_wideShuriken);
+        Assert.NotNull(set.shooter_arrow);
+        Assert.NotNull(set.shooter_cakram);
         Assert.Equal(3, set.shooter_kunai.pattern.Rows);
         Assert.Equal(4, set.shooter_kama.pattern.Burst);
         Assert.Equal(5, set.shooter_makibishi.pattern.Ways);
@@ -107,7 +116,7 @@ public class WeaponLevelTests
         var set = Shooters();
         set.SetTargetTag();
         Assert.All(set.shooters_shuriken.Append(set.shooter_cakram).Append(set.shooters_special[0]),
-            s => Assert.Equal(TagNames.Enemy, s.targetTag));
+            s => Assert.Equal(TagNames.Enemy, Assert.IsAssignableFrom<Shooter>(s).targetTag));
     }
 
     [Fact]
