@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 
 namespace Mirrowisp.Game.Combat;
@@ -19,10 +17,10 @@ public interface IActiveSlot
 /// </summary>
 public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
 {
-    private T[] items;
+    private T?[] items;   // null slots are holes
     private int end;     // slots in use, holes included
     private int count;
-    private readonly Dictionary<T, int> slots;   // null when the items keep their own slots
+    private readonly Dictionary<T, int>? slots;   // null when the items keep their own slots
     private static readonly bool OwnSlots = typeof(IActiveSlot).IsAssignableFrom(typeof(T));
 
     public ActiveObjectList(int capacity = 256)
@@ -53,14 +51,14 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
         {
             if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
             if (end != count) Compact();
-            return items[index];
+            return items[index]!;   // compacted: every slot below count holds an item
         }
     }
 
-    public bool Contains(T item) => item != null && TryGetSlot(item, out _);
+    public bool Contains(T? item) => item != null && TryGetSlot(item, out _);
 
     /// <summary>Appends <paramref name="item"/>; an item already listed stays where it is.</summary>
-    public void Add(T item)
+    public void Add(T? item)
     {
         if (item == null || TryGetSlot(item, out _)) return;
         if (end == items.Length)
@@ -75,7 +73,7 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
     }
 
     /// <summary>Removes <paramref name="item"/>; false when it was not listed.</summary>
-    public bool Remove(T item)
+    public bool Remove(T? item)
     {
         if (item == null) return false;
         if (slots != null)
@@ -139,9 +137,11 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
         private readonly ActiveObjectList<T> list;
         private int index;
 
-        internal Enumerator(ActiveObjectList<T> list) { this.list = list; index = -1; Current = null; }
+        internal Enumerator(ActiveObjectList<T> list) { this.list = list; index = -1; current = null; }
 
-        public T Current { get; private set; }
+        private T? current;
+        // Read only after MoveNext returned true, as for every enumerator; before or after the walk it is null.
+        public readonly T Current => current!;
         object IEnumerator.Current => Current;
 
         public bool MoveNext()
@@ -150,14 +150,14 @@ public sealed class ActiveObjectList<T> : IReadOnlyList<T> where T : class
             {
                 var item = list.items[index];
                 if (item == null) continue;
-                Current = item;
+                current = item;
                 return true;
             }
-            Current = null;
+            current = null;
             return false;
         }
 
-        public void Reset() { index = -1; Current = null; }
+        public void Reset() { index = -1; current = null; }
         public void Dispose() { }
     }
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.UI;
@@ -28,11 +26,13 @@ public class Aircraft : Component
     /// <summary>Hit points given each time the object becomes active.</summary>
     public float maxHP = 1f;
     public ObjectPool.EffectType effectType = ObjectPool.EffectType.None;
-    public SpriteRenderer spriteRenderer;
+    /// <summary>Null for a part without a picture of its own: nothing flashes.</summary>
+    public SpriteRenderer? spriteRenderer;
     /// <summary>Parts that die when this aircraft is killed by damage.</summary>
     public List<Aircraft> childAircrafts = new();
-    public AudioClip damageSound;
-    public AudioClip dieSound;
+    /// <summary>Either may be null: that event is silent.</summary>
+    public AudioClip? damageSound;
+    public AudioClip? dieSound;
     public float soundVolume = 1f;
 
     // Run-time state.
@@ -43,7 +43,7 @@ public class Aircraft : Component
     /// <summary>Fraction of damage ignored; the multiplier 1 − resistance is clamped to 0..1.</summary>
     public float DamageResistance { get; set; }
 
-    private GameManager gameManager;
+    private GameManager? gameManager;
     private bool isFlashing;
     private Color colorBeforeFlash;
     // Hits come many times a second: the flash task is reused rather than made anew.
@@ -134,7 +134,7 @@ public class Aircraft : Component
         StartCoroutine(flashes.NextRun());
     }
 
-    private void PlaySound(AudioClip clip)
+    private void PlaySound(AudioClip? clip)
     {
         if (clip == null) return;
         GM.PlaySE(clip, AudioManager.SEType.Explosion, soundVolume);

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -25,11 +23,11 @@ public sealed class Bullet : IActiveSlot
     // Set when the row is made.
     public ObjectPool.BulletType bulletType;
     /// <summary>Secondary shooter fired where the bullet hits a target or its lifetime ends.</summary>
-    public Shooter shooter;
+    public Shooter? shooter;   // null for kinds without one
 
     // Overlap results, reused; a nested query (a splash set off by a splash) takes the next buffer. One set per
     // thread: a replay checked on a worker plays bullets of its own.
-    [ThreadStatic] private static List<List<Collider2D>> queryBuffers;
+    [ThreadStatic] private static List<List<Collider2D>>? queryBuffers;   // made by the thread's first query
     [ThreadStatic] private static int queryDepth;
 
     internal Bullet(BulletField field, int row)
@@ -51,13 +49,13 @@ public sealed class Bullet : IActiveSlot
     /// <summary>The template's name: "Type1Bullet", "Kunai1Bullet", ...</summary>
     public string Name => f.template[i].Name;
     public ObjectPool.EffectType destroyedEffect => f.template[i].DestroyedEffect;
-    public Sprite Sprite => f.template[i].Sprite;
+    public Sprite? Sprite => f.template[i].Sprite;
     /// <summary>The sprite can spin by itself.</summary>
     public bool Spins => f.template[i].Spins;
 
     // ---------------- shot parameters, written by the firing shooter ----------------
 
-    public string TargetTag { get => f.targetTag[i]; set => f.targetTag[i] = value; }
+    public string? TargetTag { get => f.targetTag[i]; set => f.targetTag[i] = value; }
     public float Damage { get => f.damage[i]; set => f.damage[i] = value; }
     public float SplashRange { get => f.splash[i]; set => f.splash[i] = value; }
     public float Speed { get => f.speed[i]; set => f.speed[i] = value; }
@@ -119,7 +117,7 @@ public sealed class Bullet : IActiveSlot
         {
             Physics2D.OverlapCircle(here2, f.guidedRange[i], found);
             // Nearest collider with the target tag; equal distances keep the query's order.
-            Platform.Core.Transform target = null;
+            Platform.Core.Transform? target = null;
             float best = float.MaxValue;
             var here = new Vector3(here2, f.z[i]);
             string tag = f.targetTag[i];
@@ -145,7 +143,7 @@ public sealed class Bullet : IActiveSlot
             }
             f.PlacementChanged(i);
         }
-        finally { ReturnBuffer(); }
+        finally { ReturnBuffer(found); }
     }
 
     // ---------------- contacts ----------------
@@ -213,7 +211,7 @@ public sealed class Bullet : IActiveSlot
                 aircraft.Damage(damage, false);
             }
         }
-        finally { ReturnBuffer(); }
+        finally { ReturnBuffer(found); }
     }
 
     private static List<Collider2D> RentBuffer()
@@ -223,7 +221,11 @@ public sealed class Bullet : IActiveSlot
         return queryBuffers[queryDepth++];
     }
 
-    private static void ReturnBuffer() => queryBuffers[--queryDepth].Clear();
+    private static void ReturnBuffer(List<Collider2D> rented)
+    {
+        rented.Clear();   // the innermost buffer in use: queries nest
+        queryDepth--;
+    }
 
     // ---------------- lifetime and return ----------------
 
@@ -335,7 +337,7 @@ public sealed class BulletTransform
     /// The shooter the bullet moves with; else the pool's bullet container once it has been returned (which stays
     /// at the pool's origin, so it changes nothing); null for a new bullet.
     /// </summary>
-    public Transform Parent => f.parent[i] ?? (f.filed[i] ? f.Pool.BulletContainer : null);
+    public Transform? Parent => f.parent[i] ?? (f.filed[i] ? f.Pool.BulletContainer : null);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

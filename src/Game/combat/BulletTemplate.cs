@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 
@@ -13,7 +11,8 @@ namespace Mirrowisp.Game.Combat;
 public sealed class BulletTemplate
 {
     public string Name = "Bullet";
-    public Sprite Sprite;
+    /// <summary>Null for a kind drawn without a picture (only its hit circle counts).</summary>
+    public Sprite? Sprite;
     /// <summary>Radius of the hit circle at scale 1, in world units.</summary>
     public float HitRadius = 0.1f;
     public int SortingOrder;
@@ -30,5 +29,5 @@ public sealed class BulletTemplate
     /// Secondary shooter fired where the bullet hits or its lifetime ends; each bullet of the kind gets its own,
     /// made with the bullet. Null for kinds without one (all but a few).
     /// </summary>
-    public Template<Shooter> Shooter;
+    public Template<Shooter>? Shooter;
 }

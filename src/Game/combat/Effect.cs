@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -20,10 +18,11 @@ public sealed class Effect : Component
     /// <summary>The kind the pool created this instance for; it returns under this kind.</summary>
     public ObjectPool.EffectType effectType;
 
-    private GameManager gameManager;
-    private Animator animator;
+    private GameManager? gameManager;   // looked up in Start, or when an effect finishes before its first frame
+    // Set in Awake, which the engine runs when the component is added, before any other call.
+    private Animator animator = null!;
     private Animator[] childrenAnimators = Array.Empty<Animator>();
-    private EffectClock clock;
+    private EffectClock clock = null!;   // set in Awake, as the animator
     private double lastAge;
 
     // The clock's notes: which showing this is, and the counted time it started at.

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Runtime.CompilerServices;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -17,7 +15,7 @@ internal sealed class EffectClock : IFrameSystem
     private static readonly ConditionalWeakTable<World, EffectClock> clocks = new();
 
     private readonly World world;
-    private GameManager gameManager;
+    private GameManager? gameManager;   // none in a world without a game controller: nothing freezes
     private long gameManagerSoughtAt = -1;
     private double counted;           // unfrozen scaled seconds counted since the world began
     private long lastRun = -1;        // the frame the clock last ran in

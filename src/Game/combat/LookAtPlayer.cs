@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Player;
@@ -11,8 +9,8 @@ namespace Mirrowisp.Game.Combat;
 /// <summary>Keeps its object's up axis pointed at the player's character, turning at once on every fixed step.</summary>
 public sealed class LookAtPlayer : Component
 {
-    private PlayerController player;
-    private Transform thisTransform;
+    private PlayerController? player;   // none in a scene without a game controller
+    private Transform thisTransform = null!;   // set in Start, which the engine runs before the first fixed step
 
     protected override void Start()
     {

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -31,8 +29,8 @@ public sealed class RotateManager : Component
     // Run-time state.
     private Quaternion rot;
     private float t, t2, dir, variation;
-    private GameManager gameManager;
-    private Transform thisTransform;
+    private GameManager? gameManager;   // none in the title scene: nothing freezes there
+    private Transform thisTransform = null!;   // set in Start, which the engine runs before the first fixed step
 
     protected override void Start()
     {

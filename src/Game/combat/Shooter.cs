@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
@@ -27,15 +25,15 @@ public sealed class Shooter : Component
     /// <summary>What it fires: its gun's sheet.</summary>
     public ShotPattern pattern = new();
 
-    /// <summary>Set by the owner: "Enemy" for the player's side, "Player" for enemies.</summary>
-    public string targetTag;
+    /// <summary>Set by the owner: "Enemy" for the player's side, "Player" for enemies. Until then null: its bullets hit nothing.</summary>
+    public string? targetTag;
 
     // Run-time state.
     public bool IsShooting { get; set; }
     public bool CantShot { get; set; }
     private bool isTwice;
     private Color bColor = Color.White;
-    private GameManager gameManager;
+    private GameManager? gameManager;   // looked up in Start, or by the first shot that comes earlier
 
     // Bursts are asked for all the time (often every frame), so their tasks are reused rather than made anew.
     private readonly RepeatingRoutine bursts;
@@ -134,7 +132,7 @@ public sealed class Shooter : Component
             Fire(position, false);
             return;
         }
-        FreeBurst free = null;
+        FreeBurst? free = null;
         for (int i = 0; i < freeBursts.Count; i++)
             if (!freeBursts[i].Handle.IsRunning) { free = freeBursts[i]; break; }
         if (free == null) { free = new FreeBurst(this); freeBursts.Add(free); }
@@ -257,7 +255,7 @@ public sealed class Shooter : Component
         var random = GameObject.World.Random;
         int layer = BulletLayerFor(targetTag);
         var basePoint = useTransformPosition ? self.Position.XY() : position;
-        if (pattern.ColorBy == BulletColorType.NumOfShots) FanColors(ways);
+        var wayColors = pattern.ColorBy == BulletColorType.NumOfShots ? FanColors(ways) : null;
         int h = (int)MathF.Ceiling(pattern.Rows * 0.5f);
         float evenShift = pattern.RowSpace * (pattern.Rows % 2 == 0 ? 0.5f : 0f);
 
@@ -284,7 +282,7 @@ public sealed class Shooter : Component
                 bt.LocalScale = pattern.BulletScale;
                 if (layer >= 0) b.Layer = layer;
 
-                if (pattern.ColorBy == BulletColorType.NumOfShots) bColor = fanColors[i];
+                if (wayColors != null) bColor = wayColors[i];
                 b.bulletColor = bColor;
                 Configure(b);
             }
@@ -301,16 +299,18 @@ public sealed class Shooter : Component
     }
 
     /// <summary>The colour of each way of a fan of <paramref name="ways"/>, read from the gradient once for as long as both stay.</summary>
-    private void FanColors(int ways)
+    private Color[] FanColors(int ways)
     {
-        if (fanColors != null && fanColors.Length == ways && ReferenceEquals(fanGradient, pattern.Colors)) return;
+        if (fanColors != null && fanColors.Length == ways && ReferenceEquals(fanGradient, pattern.Colors)) return fanColors;
         if (fanColors == null || fanColors.Length != ways) fanColors = new Color[ways];
         fanGradient = pattern.Colors;
         for (int i = 0; i < ways; i++) fanColors[i] = pattern.Colors.Evaluate(MathUtil.InverseLerp(0f, ways - 1, i));
+        return fanColors;
     }
 
-    private Color[] fanColors;
-    private Gradient fanGradient;
+    // Made by the first fan coloured by way.
+    private Color[]? fanColors;
+    private Gradient? fanGradient;
 
     /// <summary>The volley of a shooter turned out of the plane: each bullet placed through its rotation.</summary>
     private void FireTurned(ObjectPool pool, Vector2 position, bool useTransformPosition, int ways, float halfWidth, Vector3 aimEuler)
@@ -384,7 +384,7 @@ public sealed class Shooter : Component
     /// The physics layer of a bullet aimed at <paramref name="tag"/>, so that whichever template a side fires,
     /// it is tested only against the other side; -1 keeps the template's layer.
     /// </summary>
-    public static int BulletLayerFor(string tag)
+    public static int BulletLayerFor(string? tag)
     {
         if (string.Equals(tag, TagNames.Player, StringComparison.Ordinal)) return Layers.EnemyBullet;
         if (string.Equals(tag, TagNames.Enemy, StringComparison.Ordinal)) return Layers.PlayerBullet;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Core;
@@ -7,7 +5,7 @@ namespace Mirrowisp.Game.Core;
 /// <summary>The three counters of one run.</summary>
 public sealed class ScoreManager : Component
 {
-    private GameManager gameManager;
+    private GameManager? gameManager;   // looked up in Start, or by the first score that comes earlier
 
     public int Score { get; set; }
     public int Coin { get; set; }

@@ -150,6 +150,7 @@ public class AircraftTests
     public void A_flash_tints_for_a_fiftieth_of_a_second_and_is_not_extended_by_more_hits()
     {
         var a = Enemy(100f);
+        Assert.NotNull(a.spriteRenderer);
         var original = new Color(0.2f, 0.4f, 0.6f, 1f);
         a.spriteRenderer.Color = original;
         a.Damage(1f, false);
@@ -164,6 +165,7 @@ public class AircraftTests
     public void A_flash_holds_its_tint_while_the_game_is_paused()
     {
         var a = Enemy(100f);
+        Assert.NotNull(a.spriteRenderer);
         a.Damage(1f, false);
         scene.World.Time.TimeScale = 0f;
         scene.Frame(10);
@@ -177,6 +179,7 @@ public class AircraftTests
     public void A_death_that_only_deactivates_mid_flash_comes_back_untinted_and_flashes_again()
     {
         var a = Enemy(1f);
+        Assert.NotNull(a.spriteRenderer);
         a.dontDestroyOnDied = true;
         a.Damage(1f, false);          // flash starts, then the death switches the object off
         Assert.False(a.GameObject.ActiveSelf);
