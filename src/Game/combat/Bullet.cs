@@ -120,7 +120,7 @@ public sealed class Bullet : IActiveSlot
             Platform.Core.Transform? target = null;
             float best = float.MaxValue;
             var here = new Vector3(here2, f.z[i]);
-            string tag = f.targetTag[i];
+            string? tag = f.targetTag[i];
             for (int k = 0; k < found.Count; k++)
             {
                 var c = found[k];
@@ -200,7 +200,7 @@ public sealed class Bullet : IActiveSlot
         try
         {
             Physics2D.OverlapCircle(new Vector2(f.posX[i], f.posY[i]), f.splash[i], found);
-            string tag = f.targetTag[i];
+            string? tag = f.targetTag[i];
             float damage = f.damage[i];
             for (int k = 0; k < found.Count; k++)
             {

@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -24,9 +23,9 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     private const float DegToRad = MathF.PI / 180f;
 
     private readonly ObjectPool pool;
-    private GameManager gameManager;
+    private GameManager? gameManager;   // none in a world without a game controller: nothing freezes
     private bool gameManagerSought;
-    private World world;
+    private World? world;               // the pool's, looked up on first use
 
     internal int count;               // rows made so far
     private int capacity;
@@ -44,7 +43,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     // Flight.
     internal float[] damage, splash, guidedSpeed, guidedRange;
     internal int[] penetration;
-    internal string[] targetTag;
+    internal string?[] targetTag;   // null: the shot hits nothing
     internal Color[] color;
     // Lifetime: one array a value, so the frame step reads four rows at a time.
     internal double[] ageCounter;     // unfrozen scaled time counted so far
@@ -65,10 +64,12 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     internal int[] generation;        // bumped on every hand-out, so a handle's caller can tell a new flight
     private readonly List<int> handedOutInPass = new(64);   // rows marked fresh: they sit out the rest of the pass
     // Contacts that began and have not ended: two inline, the rest in a shared set.
-    internal Collider2D[] touch0, touch1;
+    internal Collider2D?[] touch0, touch1;
     // Bullets that move with their shooter: its transform, and the bullet's placement relative to it.
-    internal Transform[] parent;
+    // A row's parent is set exactly while its AttachedFlag is: read it through Carrier on the flagged rows.
+    internal Transform?[] parent;
     internal float[] localX, localY, localZ, localAngle;
+    // Every row below count has its template and handle from the moment it is made.
     internal BulletTemplate[] template;
     internal Bullet[] handles;
 
@@ -91,7 +92,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         Grow(Math.Max(16, initialCapacity));
     }
 
-    internal GameManager GM
+    internal GameManager? GM
     {
         get
         {
@@ -109,7 +110,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 
     internal void SetGameManager(GameManager gm) { gameManager = gm; gameManagerSought = true; }
 
-    internal bool Frozen => GM != null && gameManager.stopTime;
+    internal bool Frozen => GM is { } gm && gm.stopTime;
 
     internal World World => world ??= pool.GameObject.World;
     internal ObjectPool Pool => pool;
@@ -118,6 +119,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
 
     // ---------------- rows ----------------
 
+    [MemberNotNull(nameof(posX), nameof(posY), nameof(dirX), nameof(dirY), nameof(speed), nameof(turn), nameof(radius), nameof(layer), nameof(flags), nameof(z), nameof(angle), nameof(scaleX), nameof(scaleY), nameof(scaleZ), nameof(damage), nameof(splash), nameof(guidedSpeed), nameof(guidedRange), nameof(penetration), nameof(targetTag), nameof(color), nameof(ageCounter), nameof(ageDue), nameof(ageFrame), nameof(ageLifetime), nameof(agePending), nameof(ageFrozenAtWait), nameof(armElapsed), nameof(armDelay), nameof(armFrame), nameof(spriteTurn), nameof(live), nameof(isDestroyed), nameof(isRotating), nameof(guided), nameof(penetrateWall), nameof(dontDestroyOnInvisible), nameof(armed), nameof(armPending), nameof(overflowing), nameof(filed), nameof(resting), nameof(generation), nameof(touch0), nameof(touch1), nameof(parent), nameof(localX), nameof(localY), nameof(localZ), nameof(localAngle), nameof(template), nameof(handles))]
     private void Grow(int size)
     {
         capacity = size;
@@ -161,7 +163,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         armed[i] = true;
         SetLayer(i, t.Layer);
         SetAngle(i, 0f);
-        Shooter secondary = null;
+        Shooter? secondary = null;
         if (t.Shooter != null)
         {
             // The bullet's own shooter: parked with the pool, placed where the bullet is whenever it fires.
@@ -307,9 +309,12 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         attachedCount--;
     }
 
+    /// <summary>The transform an attached row moves with (only for rows with the AttachedFlag, which always have one).</summary>
+    private Transform Carrier(int i) => parent[i]!;
+
     private void StoreLocal(int i)
     {
-        var p = parent[i];
+        var p = Carrier(i);
         var local = p.InverseTransformPoint(new Vector3(posX[i], posY[i], z[i]));
         localX[i] = local.X; localY[i] = local.Y; localZ[i] = local.Z;
         localAngle[i] = angle[i] - p.EulerAngles.Z;
@@ -318,7 +323,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     /// <summary>World placement from the placement relative to the shooter, which may have moved.</summary>
     private void FollowParent(int i)
     {
-        var p = parent[i];
+        var p = Carrier(i);
         var w = p.TransformPoint(new Vector3(localX[i], localY[i], localZ[i]));
         posX[i] = w.X; posY[i] = w.Y; z[i] = w.Z;
         SetAngle(i, p.EulerAngles.Z + localAngle[i]);
@@ -412,7 +417,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         bool attached = (f & AttachedFlag) != 0;
         if (attached)
         {
-            if (!parent[i].GameObject.ActiveInHierarchy) return;   // held with its inactive shooter
+            if (!Carrier(i).GameObject.ActiveInHierarchy) return;   // held with its inactive shooter
             FollowParent(i);
         }
         if ((f & TurningFlag) != 0) SetAngle(i, angle[i] + turn[i] * dt);
@@ -429,7 +434,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         for (int i = 0; i < n; i++)
         {
             if ((flags[i] & (LiveFlag | AttachedFlag)) != (LiveFlag | AttachedFlag)) continue;
-            if (parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+            if (Carrier(i).GameObject.ActiveInHierarchy) FollowParent(i);
         }
     }
 
@@ -445,7 +450,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             if ((f & (FreshFlag | AttachedFlag)) != 0)
             {
                 if ((f & FreshFlag) != 0) continue;   // handed out during this pass: it starts with the next one
-                if (!parent[i].GameObject.ActiveInHierarchy) continue;
+                if (!Carrier(i).GameObject.ActiveInHierarchy) continue;
             }
             var grid = GridFor(layer[i], w);
             float x = posX[i], y = posY[i];
@@ -807,7 +812,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void FrameRare(int i, int f, bool still)
     {
-        if ((f & AttachedFlag) != 0 && parent[i].GameObject.ActiveInHierarchy) FollowParent(i);
+        if ((f & AttachedFlag) != 0 && Carrier(i).GameObject.ActiveInHierarchy) FollowParent(i);
         if ((f & FrameWorkFlag) == 0 || still) return;
         if (spriteTurn[i] != 0f && !isRotating[i]) spriteTurn[i] = 0f;   // faces its travel
         if (guided[i]) handles[i].Steer();
@@ -856,12 +861,12 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         quadsFilledAt = frame;
         quadsFilledVersion = quadsVersion;
         foreach (var q in quadSources) q.count = 0;
-        BulletQuads last = null, lastCore = null;
+        BulletQuads? last = null, lastCore = null;
         int lastOrder = int.MinValue, lastCoreOrder = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             if (!live[i]) continue;
-            if (parent[i] != null && !parent[i].GameObject.ActiveInHierarchy) continue;
+            if (parent[i] is { } carrier && !carrier.GameObject.ActiveInHierarchy) continue;
             var t = template[i];
             if (t.SortingOrder != lastOrder || last == null) { last = QuadsFor(t.SortingOrder); lastOrder = t.SortingOrder; }
             float radians = (angle[i] + spriteTurn[i]) * DegToRad;
@@ -1114,7 +1119,7 @@ internal sealed class ColliderGrid
 /// <summary>On a shooter whose bullets move with it: when it is destroyed, they go too.</summary>
 internal sealed class AttachedBullets : Component
 {
-    internal BulletField bullets;
+    internal BulletField? bullets;   // given by the field right after adding it
 
-    protected override void OnDestroy() => bullets.ParentDestroyed(Transform);
+    protected override void OnDestroy() => bullets?.ParentDestroyed(Transform);
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Player;
@@ -27,21 +25,23 @@ public sealed class ObjectPool : Component
 
     public enum CoinType { S = 0 }
 
+    // A kind left without a template is never pre-filled; handing one out fails naming the pool and the kind.
+
     /// <summary>One template per bullet kind (declared in this order; kinds are matched by name, not position).</summary>
     public sealed class BulletTemplates
     {
-        public BulletTemplate type1Bullet, type2Bullet, shuriken1Bullet, shuriken2Bullet, kunai1Bullet, kama1Bullet,
+        public BulletTemplate? type1Bullet, type2Bullet, shuriken1Bullet, shuriken2Bullet, kunai1Bullet, kama1Bullet,
             makibishi1Bullet, bomb1Bullet, knife1Bullet, fire1Bullet, arrow1Bullet, cakram1Bullet, huda1Bullet, shotgun1Bullet;
     }
 
     public sealed class EffectTemplates
     {
-        public Template<Effect> explosionEffect, circleEffect, sparkEffect, clusterExplosionEffect;
+        public Template<Effect>? explosionEffect, circleEffect, sparkEffect, clusterExplosionEffect;
     }
 
     public sealed class CoinTemplates
     {
-        public Template<Coin> coin_S;
+        public Template<Coin>? coin_S;
     }
 
     public const int BulletListCount = 20, EffectListCount = 5, CoinListCount = 3;
@@ -62,9 +62,10 @@ public sealed class ObjectPool : Component
     public readonly ActiveObjectList<Bullet> activeBulletsList = new(1024);
     public readonly ActiveObjectList<Coin> activeCoinList = new(256);
 
-    private GameObject bulletContainer, effectContainer, coinContainer;
-    private GameManager gameManager;
-    private BulletField bullets;
+    // Made in Awake, which the engine runs when the pool is added, before anything can be handed out.
+    private GameObject bulletContainer = null!, effectContainer = null!, coinContainer = null!;
+    private BulletField bullets = null!;
+    private GameManager gameManager = null!;   // found in Start (loudly), which the engine runs before the first Update
     // Effects and coins resting in a free list (bullets keep the mark in their row): a second return of the
     // same object must not file it twice, or two users would later be handed the same instance.
     private readonly HashSet<Component> resting = new(1024, ReferenceEqualityComparer.Instance);
@@ -113,7 +114,7 @@ public sealed class ObjectPool : Component
         bullets.SetGameManager(gameManager);
     }
 
-    private void PreFillBullet(BulletTemplate template, BulletType type)
+    private void PreFillBullet(BulletTemplate? template, BulletType type)
     {
         if (template == null) return;
         DestroyBullet(bullets.Create(template, type), type);
@@ -124,7 +125,8 @@ public sealed class ObjectPool : Component
 
     // ---------------- templates by kind ----------------
 
-    public BulletTemplate BulletTemplateFor(BulletType type)
+    /// <summary>The template of <paramref name="type"/>; null when the pool was given none for it.</summary>
+    public BulletTemplate? BulletTemplateFor(BulletType type)
     {
         var t = bulletTemplates;
         return type switch
@@ -147,7 +149,7 @@ public sealed class ObjectPool : Component
         };
     }
 
-    public Template<Effect> EffectTemplateFor(EffectType type)
+    public Template<Effect>? EffectTemplateFor(EffectType type)
     {
         var t = effectTemplates;
         return type switch
@@ -159,7 +161,11 @@ public sealed class ObjectPool : Component
         };
     }
 
-    public Template<Coin> CoinTemplateFor(CoinType type) => coinTemplates.coin_S;
+    public Template<Coin>? CoinTemplateFor(CoinType type) => coinTemplates.coin_S;
+
+    // Generic in the kind so that finding a template boxes nothing; only the failure builds a message.
+    private T TemplateOrThrow<T, TKind>(T? template, TKind kind) where T : class where TKind : struct, Enum =>
+        template ?? throw new MissingReferenceException(Wiring.PathOf(GameObject), $"{nameof(ObjectPool)} template for {typeof(TKind).Name}.{kind}");
 
     // ---------------- bullets ----------------
 
@@ -167,20 +173,20 @@ public sealed class ObjectPool : Component
     public Bullet InstantiateBullet(BulletType bulletType)
     {
         var free = objectList_bullet[(int)bulletType];
-        Bullet b = null;
+        Bullet b;
         if (free.Count > 0)
         {
             b = free.Dequeue();
             bullets.resting[b.Row] = false;
             bullets.Wake(b.Row);
         }
-        else b = bullets.Create(BulletTemplateFor(bulletType), bulletType);
+        else b = bullets.Create(TemplateOrThrow(BulletTemplateFor(bulletType), bulletType), bulletType);
         activeBulletsList.Add(b);
         return b;
     }
 
     /// <summary>Parks <paramref name="bullet"/> in the free list of <paramref name="bulletType"/>.</summary>
-    public void DestroyBullet(Bullet bullet, BulletType bulletType)
+    public void DestroyBullet(Bullet? bullet, BulletType bulletType)
     {
         if (bullet == null || bullets.resting[bullet.Row]) return;
         bullets.resting[bullet.Row] = true;
@@ -219,14 +225,14 @@ public sealed class ObjectPool : Component
         var e = TakeFree(objectList_effect[(int)effectType]);
         if (e == null)
         {
-            e = Create(EffectTemplateFor(effectType));
+            e = Create(TemplateOrThrow(EffectTemplateFor(effectType), effectType));
             e.effectType = effectType;
         }
         else e.GameObject.SetActive(true);
         return e;
     }
 
-    public void DestroyEffect(Effect effect, EffectType effectType)
+    public void DestroyEffect(Effect? effect, EffectType effectType)
     {
         if (effect == null || !resting.Add(effect)) return;
         objectList_effect[(int)effectType].Enqueue(effect);
@@ -241,7 +247,7 @@ public sealed class ObjectPool : Component
         var c = TakeFree(objectList_coin[(int)coinType]);
         if (c == null)
         {
-            c = Create(CoinTemplateFor(coinType));
+            c = Create(TemplateOrThrow(CoinTemplateFor(coinType), coinType));
             c.coinType = coinType;
         }
         else c.GameObject.SetActive(true);
@@ -249,7 +255,7 @@ public sealed class ObjectPool : Component
         return c;
     }
 
-    public void DestroyCoin(Coin coin)
+    public void DestroyCoin(Coin? coin)
     {
         if (coin == null || !resting.Add(coin)) return;
         objectList_coin[(int)coin.coinType].Enqueue(coin);
@@ -259,7 +265,7 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>The front of a free list, skipping anything destroyed behind the pool's back.</summary>
-    private T TakeFree<T>(Queue<T> free) where T : Component
+    private T? TakeFree<T>(Queue<T> free) where T : Component
     {
         while (free.Count > 0)
         {
@@ -271,8 +277,8 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>True while <paramref name="item"/> rests in one of the free lists.</summary>
-    public bool IsResting(Component item) => item != null && resting.Contains(item);
-    public bool IsResting(Bullet bullet) => bullet != null && bullets.resting[bullet.Row];
+    public bool IsResting(Component? item) => item != null && resting.Contains(item);
+    public bool IsResting(Bullet? bullet) => bullet != null && bullets.resting[bullet.Row];
 
     // ---------------- load governor ----------------
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -55,17 +53,19 @@ public sealed class NormalEnemy : Component
     public Shooters shooters_hard = new();
     public Shooters shooters_veryhard = new();
     public Shooters shooters_heaven = new();
-    public RotateManager rotateManager;
+    /// <summary>The turning part of its picture, if it has one.</summary>
+    public RotateManager? rotateManager;
     public Template<ItemBox>[] itemTemplates = Array.Empty<Template<ItemBox>>();
 
     // Run-time state.
-    private Shooters shooters;
-    private Rigidbody2D rb2d;
-    private Aircraft aircraft;
-    private Transform thisTransform;
-    private GameManager gameManager;
-    private Camera mainCamera;
-    private PlayerController player;
+    private Shooters? shooters;              // chosen in Start: an enemy fires nothing before its first frame
+    // Found in Awake, which the engine runs when the component is added, before any other call.
+    private Rigidbody2D rb2d = null!;
+    private Aircraft aircraft = null!;
+    private Transform thisTransform = null!;
+    private GameManager? gameManager;        // found in Start, or by a message that comes before it
+    private Camera? mainCamera;              // none in a world without a camera: nothing is out of view
+    private PlayerController? player;
     private Vector2 moveDir;
     /// <summary>Viewport rectangle inside which the enemy may fire: a margin on the left and bottom only.</summary>
     private readonly Rect rect = new(-0.07f, -0.05f, 1.07f, 1.05f);
@@ -73,7 +73,7 @@ public sealed class NormalEnemy : Component
     private float counter2;
 
     /// <summary>The set chosen at start (none before the first frame).</summary>
-    public Shooters ChosenShooters => shooters;
+    public Shooters? ChosenShooters => shooters;
     /// <summary>Counted seconds of behaviour so far.</summary>
     public float RunningTime => count;
 
@@ -86,6 +86,7 @@ public sealed class NormalEnemy : Component
     {
         rb2d = this.RequireComponent<Rigidbody2D>();
         aircraft = this.RequireComponent<Aircraft>();
+        thisTransform = Transform;
         Tag = TagNames.Untagged;
     }
 
@@ -94,7 +95,6 @@ public sealed class NormalEnemy : Component
         gameManager = GameManager.Of(this);
         mainCamera = Camera.Main;
         player = gameManager.Require(gameManager.player);
-        thisTransform = Transform;
 
         if (!behaviour.FollowArea && mainCamera != null) thisTransform.SetParent(mainCamera.Transform, keepWorld: true);
 
@@ -209,7 +209,7 @@ public sealed class NormalEnemy : Component
     {
         // No direction (the player right on top of the enemy) gives nothing to turn to.
         if (dir.LengthSquared() < 1e-12f) return;
-        var t = thisTransform ?? Transform;
+        var t = thisTransform;
         float a = MathAssistant.AngleWithSign(t.Up.XY(), dir);
         if (MathF.Abs(a) <= step)
         {

@@ -3,7 +3,7 @@ namespace Mirrowisp.Platform.Rendering;
 /// <summary>One sprite drawn without a renderer object: where (world units), turned how far, scaled and tinted.</summary>
 public struct SpriteQuad
 {
-    public Sprite Sprite;
+    public Sprite? Sprite;   // none: the quad draws nothing
     public float X, Y;
     /// <summary>Counter-clockwise turn about the sprite's pivot.</summary>
     public float Radians;

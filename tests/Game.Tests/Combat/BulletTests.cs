@@ -340,6 +340,7 @@ public class BulletRowTests
     {
         // A bomb that bursts into a ring of pellets when its lifetime ends.
         var template = scene.Pool.bulletTemplates.bomb1Bullet;
+        Assert.NotNull(template);
         template.Shooter = new Mirrowisp.Platform.Core.Template<Shooter>("Burst", root =>
         {
             var s = root.AddComponent<Shooter>();

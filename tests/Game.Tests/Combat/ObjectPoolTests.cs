@@ -31,6 +31,21 @@ public class ObjectPoolTests
         Assert.False(parked.Enabled);
     }
 
+    [Fact]
+    public void A_kind_the_pool_was_given_no_template_for_fails_naming_the_pool_and_the_kind()
+    {
+        Pool.bulletTemplates.shuriken1Bullet = null;
+        Pool.effectTemplates.sparkEffect = null;
+        var bullet = Assert.Throws<MissingReferenceException>(() => Pool.InstantiateBullet(BulletType.Shuriken1));
+        var effect = Assert.Throws<MissingReferenceException>(() => Pool.InstantiateEffect(EffectType.Spark));
+        Assert.Equal(Wiring.PathOf(Pool.GameObject), bullet.ObjectPath);
+        Assert.Contains("BulletType.Shuriken1", bullet.Missing, StringComparison.Ordinal);
+        Assert.Contains("EffectType.Spark", effect.Missing, StringComparison.Ordinal);
+        // The kinds that have one are still handed out.
+        Assert.Equal(BulletType.Kunai1, Pool.InstantiateBullet(BulletType.Kunai1).bulletType);
+        Assert.Equal(0, Pool.activeBulletsList.Count - 1);
+    }
+
     public static TheoryData<BulletType, string> Kinds()
     {
         var data = new TheoryData<BulletType, string>();

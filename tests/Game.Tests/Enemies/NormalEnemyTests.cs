@@ -34,6 +34,7 @@ public class NormalEnemyTests
         var e = s.Enemy(new Vector2(0f, 20f));
         s.Frame();
         var chosen = e.ChosenShooters;
+        Assert.NotNull(chosen);
         Assert.Equal(band + " loop", chosen.shooters[0].Name);
         Assert.All(chosen.shooters.Concat(chosen.shooters_onVisible).Concat(chosen.shooters_shootBack),
             sh => Assert.Equal(TagNames.Player, sh.targetTag));
@@ -113,6 +114,7 @@ public class NormalEnemyTests
         var e = s.Enemy(new Vector2(0f, 20f), AI.Static, b => b with { MoveTime = 0f, WaitTime = 0f });
         s.Frame();
         e.Transform.Position = new Vector3(0f, 2f, 0f);   // in view, yet nothing calls for fire
+        Assert.NotNull(e.ChosenShooters);
         e.ChosenShooters.shooters_onVisible = Array.Empty<Shooter>();
         s.Seconds(2f);
         Assert.Equal(0, s.LiveBullets);
