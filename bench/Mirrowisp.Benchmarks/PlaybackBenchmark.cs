@@ -51,8 +51,8 @@ public class PlaybackBenchmark
             pilot.Steer();
             host.Step(1f / 60f);
         }
-        gm.replayRecorder.Finish();
-        file = gm.replayRecorder.WrittenPath ?? throw new IOException("the recorded run's replay could not be written");
+        gm.Require(gm.replayRecorder).Finish();
+        file = gm.Require(gm.replayRecorder).WrittenPath ?? throw new IOException("the recorded run's replay could not be written");
         recorded = ReplayFile.Read(file);
         if (recorded.FrameCount < 60 * 60 + 8 * FramesPerOperation + 100) throw new InvalidOperationException($"the pilot's run lasted only {recorded.FrameCount} frames");
     }

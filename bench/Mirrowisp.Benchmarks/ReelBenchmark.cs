@@ -44,7 +44,7 @@ public class ReelBenchmark
                 world.Frame(1f / 60f);
                 world.Input.EndFrame();
             }
-            return gm.stageGenerator.level;
+            return gm.Require(gm.stageGenerator).level;
         }
         finally { World.Current = previous; }
     }

@@ -55,8 +55,8 @@ public class ReplayBenchmark
             pilot.Steer();
             host.Step(1f / 60f);
         }
-        gm.replayRecorder.Finish();
-        var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the recorded run's replay could not be written");
+        gm.Require(gm.replayRecorder).Finish();
+        var written = gm.Require(gm.replayRecorder).WrittenPath ?? throw new IOException("the recorded run's replay could not be written");
         RecordedBytes = (int)new FileInfo(written).Length;
         recorded = ReplayFile.Read(written);
 

@@ -143,11 +143,11 @@ public static class Program
                     peakBullets = Math.Max(peakBullets, pool.activeBulletsList.Count);
                     peakCoins = Math.Max(peakCoins, pool.activeCoinList.Count);
                 }
-                if (gm.stageGenerator != null && gm.stageGenerator.level != lastLevel)
+                if (gm.stageGenerator != null && gm.Require(gm.stageGenerator).level != lastLevel)
                 {
-                    var pd = gm.saveDataManager.saveData.playData;
-                    if (Trace) Console.WriteLine($"    level {lastLevel} took {world.Time.UnscaledTime - levelStart:0.0} s; killed {pd.enemiesDefeated} bosses {pd.bossesDefeated}; next: {gm.stageGenerator.CurrentStage?.Name}");
-                    lastLevel = gm.stageGenerator.level;
+                    var pd = gm.Require(gm.saveDataManager).saveData.playData;
+                    if (Trace) Console.WriteLine($"    level {lastLevel} took {world.Time.UnscaledTime - levelStart:0.0} s; killed {pd.enemiesDefeated} bosses {pd.bossesDefeated}; next: {gm.Require(gm.stageGenerator).CurrentStage?.Name}");
+                    lastLevel = gm.Require(gm.stageGenerator).level;
                     levelStart = world.Time.UnscaledTime;
                 }
                 var player = gm.player;
@@ -156,17 +156,17 @@ public static class Program
                     dumped = true;
                     var pp = player.Transform.Position;
                     Console.WriteLine($"    hit at ({pp.X:0.00}, {pp.Y:0.00}), t {world.Time.UnscaledTime:0.00}");
-                    foreach (var b in gm.objectPool.activeBulletsList.Where(b => b.TargetTag == TagNames.Player)
+                    foreach (var b in gm.Require(gm.objectPool).activeBulletsList.Where(b => b.TargetTag == TagNames.Player)
                         .OrderBy(b => System.Numerics.Vector3.Distance(b.Transform.Position, pp)).Take(4))
                         Console.WriteLine($"      bullet {b.bulletType} at ({b.Transform.Position.X:0.00}, {b.Transform.Position.Y:0.00}) v {b.Velocity} r {b.HitRadius:0.00} armed {b.IsArmed}");
                 }
                 if (gm.state == GameManager.State.Result || (player != null && player.IsDying)) break;
-                if (gm.stageGenerator != null && gm.stageGenerator.level > maxLevel) break;
+                if (gm.stageGenerator != null && gm.Require(gm.stageGenerator).level > maxLevel) break;
             }
-            if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays, gm.player != null && gm.player.IsDying ? gm.replayRecorder.FrameCount - 1 : -1);
+            if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays, gm.player != null && gm.player.IsDying ? gm.Require(gm.replayRecorder).FrameCount - 1 : -1);
             int level = gm.stageGenerator?.level ?? 0;
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
-            return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.scoreManager.Score,
+            return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.Require(gm.scoreManager).Score,
                 Describe(gm.stageGenerator?.CurrentStage, world.Time.UnscaledTime - levelStart));
         }
         finally
@@ -181,18 +181,18 @@ public static class Program
     {
         for (int i = 0; i < 60 * 10 && gm.state != GameManager.State.Result; i++) host.Step(1f / 60f);
         // A run stopped by the level or time limit is kept as one left before its result.
-        gm.replayRecorder.Finish();
-        var written = gm.replayRecorder.WrittenPath ?? throw new IOException("the run's replay could not be written");
+        gm.Require(gm.replayRecorder).Finish();
+        var written = gm.Require(gm.replayRecorder).WrittenPath ?? throw new IOException("the run's replay could not be written");
         string kept = Path.Combine(folder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}");
         File.Copy(written, kept, overwrite: true);
         // The frame of the hit, counted from 0 as a playback counts it, so a playback can be held against it.
-        Console.WriteLine($"replay {kept}: {gm.replayRecorder.FrameCount} frames, " + (hitFrame >= 0 ? $"hit at frame {hitFrame}" : "no hit"));
+        Console.WriteLine($"replay {kept}: {gm.Require(gm.replayRecorder).FrameCount} frames, " + (hitFrame >= 0 ? $"hit at frame {hitFrame}" : "no hit"));
     }
 
     /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
     public static void Restrict(GameManager gm, GameContent content, string? onlyArea, int startLevel)
     {
-        var g = gm.stageGenerator;
+        var g = gm.Require(gm.stageGenerator);
         if (onlyArea != null)
         {
             g.stageTemplates.RemoveAll(t => t.Name != onlyArea);

@@ -36,7 +36,7 @@ public static class Windowed
         world.Scenes.Register(GameScenes.Main, w =>
         {
             gm = MainScene.Build(w, content);
-            if (english) gm.saveDataManager.saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
+            if (english) gm.Require(gm.saveDataManager).saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
             Program.Restrict(gm, content, onlyArea, startLevel);
             pilot = new AutoPilot(w, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
             runStart = w.Time.UnscaledTime;
@@ -66,21 +66,21 @@ public static class Windowed
             {
                 if (work > HitchMilliseconds) hitches++;
                 if (worked < works.Length) works[worked++] = work;
-                if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.stageGenerator.level}, {clock.Elapsed.TotalSeconds:0} s"; }
+                if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.Require(gm.stageGenerator).level}, {clock.Elapsed.TotalSeconds:0} s"; }
             }
             pilot.Steer();
-            peakBullets = Math.Max(peakBullets, gm.objectPool.activeBulletsList.Count);
+            peakBullets = Math.Max(peakBullets, gm.Require(gm.objectPool).activeBulletsList.Count);
             peakSprites = Math.Max(peakSprites, host.SpritesDrawn);
             if (host.FrameTimes.Count == FrameTimeHistory.Capacity) worstAverage = Math.Max(worstAverage, host.FrameTimes.AverageMilliseconds);
             if (world.Time.UnscaledTime >= next)
             {
                 next += every;
-                host.RequestScreenshot(Path.Combine(folder, $"{stage}-{shot++:00}-level{gm.stageGenerator.level}.png"));
+                host.RequestScreenshot(Path.Combine(folder, $"{stage}-{shot++:00}-level{gm.Require(gm.stageGenerator).level}.png"));
             }
             if (clock.Elapsed.TotalSeconds >= nextReport)
             {
                 nextReport += 60;
-                Console.WriteLine($"after {clock.Elapsed.TotalSeconds:0} s ({runs} runs, level {gm.stageGenerator.level}): {ProcessStats.Now()}; " +
+                Console.WriteLine($"after {clock.Elapsed.TotalSeconds:0} s ({runs} runs, level {gm.Require(gm.stageGenerator).level}): {ProcessStats.Now()}; " +
                                   $"worst frame {worstFrame:0.0} ms ({worstWhen}), {hitches} over {HitchMilliseconds:0} ms in {frames} frames");
             }
             if (gm.state == GameManager.State.Result)
@@ -90,7 +90,7 @@ public static class Windowed
             }
             else restarting = false;
         }
-        Console.WriteLine($"{shot} screenshots in {folder}; {runs} runs, level {gm.stageGenerator.level}");
+        Console.WriteLine($"{shot} screenshots in {folder}; {runs} runs, level {gm.Require(gm.stageGenerator).level}");
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
         Console.WriteLine($"at the end: {ProcessStats.Now()}");

@@ -117,16 +117,16 @@ internal sealed class ServicesSession
         Check(gm != null && GameManager.difficulty == GameManager.Difficulty.Hell, "a run on Hell started");
         if (gm == null) yield break;
         foreach (var f in Frames(2f)) yield return f;
-        gm.stageGenerator.level = 31;
-        gm.player.SendMessage("OnDamaged");   // as an enemy bullet would
+        gm.Require(gm.stageGenerator).level = 31;
+        gm.Require(gm.player).SendMessage("OnDamaged");   // as an enemy bullet would
         for (int i = 0; i < 600 && gm.state != GameManager.State.Result; i++) yield return null;
         foreach (var f in Frames(2.5f)) yield return f;
         Check(gm.state == GameManager.State.Result, "the run reached its result");
         Shot("result");
         yield return null;   // the capture takes the frame drawn next
-        int balance = gm.saveDataManager.saveData.coin;
+        int balance = gm.Require(gm.saveDataManager).saveData.coin;
 
-        Check(LeaderboardStage3HasScore(gm.scoreManager.Score), "the run's entry is in Leaderboard.json under Stage3");
+        Check(LeaderboardStage3HasScore(gm.Require(gm.scoreManager).Score), "the run's entry is in Leaderboard.json under Stage3");
         foreach (var f in Click("Leaderboard")) yield return f;
         board = Find<LeaderboardScreen>();
         Check(board != null && board.IsOpen && board.Tab == 2 && board.rows.Any(r => r.root.ActiveSelf && r.highlight.Enabled),
@@ -157,10 +157,10 @@ internal sealed class ServicesSession
         Shot("result-reel");
         yield return null;   // the capture takes the frame drawn next
         foreach (var f in Frames(10.5f)) yield return f;
-        Check(!reel.IsOpen && gm.saveDataManager.saveData.coin == balance + 3000 && SavedCoins() == balance + 3000,
+        Check(!reel.IsOpen && gm.Require(gm.saveDataManager).saveData.coin == balance + 3000 && SavedCoins() == balance + 3000,
             "a watched reel after level 31 grants 3000 coins, in the file at once");
         foreach (var f in Frames(1f)) yield return f;
-        Check(!gm.uiManager.adBonusButton.GameObject.ActiveSelf, "the bonus button is gone after the grant");
+        Check(!gm.Require(gm.uiManager).adBonusButton.GameObject.ActiveSelf, "the bonus button is gone after the grant");
         Shot("result-after-reel");
         yield return null;   // the capture takes the frame drawn next
     }

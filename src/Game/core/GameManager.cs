@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Combat;
@@ -22,23 +20,26 @@ public sealed class GameManager : Component
     public enum State { Playing = 0, Paused = 1, Result = 2, Settings = 3, PlayTips = 4 }
     public enum Difficulty { Normal = 0, Hard = 1, Hell = 2 }
 
-    // Designer settings: the scene's managers and the playable characters.
-    public AudioManager audioManager;
-    public ScoreManager scoreManager;
-    public UIManager uiManager;
-    public CameraEffectManager cameraEffectManager;
-    public SaveDataManager saveDataManager;
-    public ShareManager shareManager;
-    public AdsManager adsManager;
-    public LeaderBoardManager leaderBoardManager;
-    public ObjectPool objectPool;
-    public StageGenerator stageGenerator;
+    // Designer settings: the scene's managers and the playable characters. The main scene wires them all; the
+    // bonus reel's run and the test scenes leave out what they do not need (no sound, HUD or services), so each
+    // is read through Require where it must be there, or skipped where its absence is normal.
+    public AudioManager? audioManager;
+    public ScoreManager? scoreManager;
+    public UIManager? uiManager;
+    public CameraEffectManager? cameraEffectManager;
+    public SaveDataManager? saveDataManager;
+    public ShareManager? shareManager;
+    public AdsManager? adsManager;
+    public LeaderBoardManager? leaderBoardManager;
+    public ObjectPool? objectPool;
+    public StageGenerator? stageGenerator;
     public Template<PlayerController>[] playerTemplates = Array.Empty<Template<PlayerController>>();
 
     // Run-time state.
     /// <summary>The enemy most recently damaged; the HUD shows its health.</summary>
-    public Aircraft target;
-    public PlayerController player;
+    public Aircraft? target;
+    /// <summary>The character of this run, made in Start; none before, nor in a scene without playable characters.</summary>
+    public PlayerController? player;
     public State state = State.Playing;
     public bool stopTime;
 
@@ -111,7 +112,7 @@ public sealed class GameManager : Component
     public bool IsPractice => practiceLevel > 0;
 
     /// <summary>Records the run for replays; none while a replay is played or checked.</summary>
-    public Replays.ReplayRecorder replayRecorder;
+    public Replays.ReplayRecorder? replayRecorder;
 
     public override int ExecutionOrder => -10;
 
@@ -119,13 +120,13 @@ public sealed class GameManager : Component
     public float PlayTimer => timer;
 
     /// <summary>The hub of the current scene; nothing in the title scene, which has none.</summary>
-    public static GameManager FindGameManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
+    public static GameManager? FindGameManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
 
     /// <summary>The hub of the scene <paramref name="asker"/> lives in; throws naming the asker when there is none.</summary>
     public static GameManager Of(Component asker) => asker.RequireTagged<GameManager>(TagNames.GameController);
 
     /// <summary>Plays a sound effect of the playfield.</summary>
-    public void PlaySE(AudioClip clip, AudioManager.SEType type, float volumeScale) =>
+    public void PlaySE(AudioClip? clip, AudioManager.SEType type, float volumeScale) =>
         audioManager?.PlaySE(clip, type, volumeScale);   // the bonus reel's run has no sound: no audio manager
 
     protected override void Awake()
@@ -140,15 +141,16 @@ public sealed class GameManager : Component
         // An id outside the list (an edited save or a stale choice) falls back to the first character.
         int id = selectedPlayer >= 0 && selectedPlayer < playerTemplates.Length ? selectedPlayer : 0;
         CharacterId = id;
-        player = GameObject.Instantiate(playerTemplates[id], new Vector3(0f, -5f, 0f), Quaternion.Identity);
-        if (IsPractice) StartPractice();
+        var made = GameObject.Instantiate(playerTemplates[id], new Vector3(0f, -5f, 0f), Quaternion.Identity);
+        player = made;
+        if (IsPractice) StartPractice(made);
     }
 
     /// <summary>A practice run begins at its level, with the power-ups a run would have gathered on the way there.</summary>
-    private void StartPractice()
+    private void StartPractice(PlayerController character)
     {
         if (stageGenerator != null) stageGenerator.startLevel = practiceLevel;
-        PracticeLoadout.Apply(player, practiceLevel);
+        PracticeLoadout.Apply(character, practiceLevel);
         Log.Info($"practice run from level {practiceLevel} of stage {(int)difficulty + 1}");
     }
 
@@ -185,27 +187,27 @@ public sealed class GameManager : Component
 
     public void SetDefaultGameSettings()
     {
-        var s = saveDataManager.saveData.gameSettings;
+        var s = this.Require(saveDataManager).saveData.gameSettings;
         s.bgmVolume = 0.5f;
         s.seVolume = 0.5f;
         s.touchSensivity = 1.0f;
         this.Require(this.Require(uiManager).settingsUI).InitUI(s);
     }
 
-    public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
+    public void SelectLanguage(int languageID) => this.Require(saveDataManager).saveData.gameSettings.language = (Language)languageID;
 
-    public void Restart() => uiManager.FadeIn(LoadMain);
-    public void MainManu() => uiManager.FadeIn(LoadTitle);
+    public void Restart() => this.Require(uiManager).FadeIn(LoadMain);
+    public void MainManu() => this.Require(uiManager).FadeIn(LoadTitle);
 
     public void LoadTitle()
     {
-        saveDataManager.Save();
+        this.Require(saveDataManager).Save();
         Scenes.LoadScene(GameScenes.Title);
     }
 
     public void LoadMain()
     {
-        saveDataManager.Save();
+        this.Require(saveDataManager).Save();
         Scenes.LoadScene(GameScenes.Main);
     }
 
@@ -225,11 +227,13 @@ public sealed class GameManager : Component
             return;
         }
 
-        var data = saveDataManager.saveData;
-        int score = scoreManager.Score, coins = scoreManager.Coin;
+        var saves = this.Require(saveDataManager);
+        var scores = this.Require(scoreManager);
+        var data = saves.saveData;
+        int score = scores.Score, coins = scores.Coin;
         data.coin = PlayData.SaturatingAdd(data.coin, coins);
         data.playData.collecedCoins = PlayData.SaturatingAdd(data.playData.collecedCoins, coins);
-        data.playData.collectedPowerUp = PlayData.SaturatingAdd(data.playData.collectedPowerUp, scoreManager.PowerUp);
+        data.playData.collectedPowerUp = PlayData.SaturatingAdd(data.playData.collectedPowerUp, scores.PowerUp);
         data.playData.playTime.Add(0, 0, (int)timer);
         data.playData.gamePlayedTimes = PlayData.SaturatingAdd(data.playData.gamePlayedTimes, 1);
 
@@ -244,7 +248,7 @@ public sealed class GameManager : Component
         if (difficulty != Difficulty.Hell && score >= 10000000 && stage + 1 < data.unlockedStage.Length)
             data.unlockedStage[stage + 1] = true;
 
-        saveDataManager.Save();
+        saves.Save();
         replayRecorder?.Finish();                // none while a replay is played or checked, nor in the bonus reel
         // The bonus reel's run reports no score: it has no services.
         leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);

@@ -43,8 +43,9 @@ public static class ReplayCheck
         world.Time.FixedStepBudget = replay.FixedStepBudget;
         var gm = MainScene.BuildForReplay(world, content);
         gm.practiceLevel = replay.PracticeLevel;
-        gm.stageGenerator.seed = replay.Seed;
-        gm.stageGenerator.seedGiven = true;
+        var generator = gm.Require(gm.stageGenerator);
+        generator.seed = replay.Seed;
+        generator.seedGiven = true;
         return gm;
     }
 }

@@ -87,6 +87,10 @@ public sealed class ReplayPlayback
     }
 
     /// <summary>What the run gave so far beside what was recorded.</summary>
-    public ReplayVerdict Verdict() => new(Replay, Game.state == GameManager.State.Result, Game.scoreManager.Score, Game.stageGenerator.level,
-        Game.scoreManager.Coin, player.NextFrame, player.FirstParting);
+    public ReplayVerdict Verdict()
+    {
+        var scores = Game.Require(Game.scoreManager);
+        return new(Replay, Game.state == GameManager.State.Result, scores.Score, Game.Require(Game.stageGenerator).level,
+            scores.Coin, player.NextFrame, player.FirstParting);
+    }
 }

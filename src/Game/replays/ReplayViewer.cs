@@ -253,7 +253,7 @@ public sealed class ReplayViewer : Component
         endShown = true;
         paused = false;
         var gm = playback.Game;
-        Tell($"ended at frame {playback.FramesPlayed}: level {gm.stageGenerator.level}, score {gm.scoreManager.Score}, hit at frame {playback.HitFrame}");
+        Tell($"ended at frame {playback.FramesPlayed}: level {gm.Require(gm.stageGenerator).level}, score {gm.Require(gm.scoreManager).Score}, hit at frame {playback.HitFrame}");
         endPanel?.SetActive(true);
         if (leaveButton != null) UISystem.Of(GameObject.World).Focus(leaveButton);
         shownLanguage = (Language)(-1);
@@ -281,7 +281,7 @@ public sealed class ReplayViewer : Component
             string stage = english ? StageGenerator.GetStageNameEnglish((int)replay.Stage) : StageGenerator.GetStageName((int)replay.Stage);
             headingText.Text = (english ? "STAGE " : "ステージ") + ((int)replay.Stage + 1).ToString(CultureInfo.InvariantCulture) + "  " + stage + "   " + CharacterName(replay.Character, english);
         }
-        int score = gm.scoreManager.Score, level = gm.stageGenerator.level, coins = gm.scoreManager.Coin;
+        int score = gm.Require(gm.scoreManager).Score, level = gm.Require(gm.stageGenerator).level, coins = gm.Require(gm.scoreManager).Coin;
         if (scoreText != null && (relabel || score != shownScore || level != shownLevel || coins != shownCoins))
         {
             shownScore = score;
@@ -332,10 +332,10 @@ public sealed class ReplayViewer : Component
         if (playback == null) return string.Empty;
         var gm = playback.Game;
         var r = playback.Replay;
-        string grade = StageGenerator.GetScoreGrade(gm.scoreManager.Score);
+        string grade = StageGenerator.GetScoreGrade(gm.Require(gm.scoreManager).Score);
         string result = english
-            ? string.Create(CultureInfo.InvariantCulture, $"SCORE {gm.scoreManager.Score}\nLEVEL {gm.stageGenerator.level}   GRADE {grade}")
-            : string.Create(CultureInfo.InvariantCulture, $"得点 {gm.scoreManager.Score}\nレベル {gm.stageGenerator.level}   評価 {grade}");
+            ? string.Create(CultureInfo.InvariantCulture, $"SCORE {gm.Require(gm.scoreManager).Score}\nLEVEL {gm.Require(gm.stageGenerator).level}   GRADE {grade}")
+            : string.Create(CultureInfo.InvariantCulture, $"得点 {gm.Require(gm.scoreManager).Score}\nレベル {gm.Require(gm.stageGenerator).level}   評価 {grade}");
         string head = r.Ended ? (english ? "END OF THE RUN" : "リプレイ終了") : (english ? "THE RUN WAS LEFT HERE" : "ここで中断された記録です");
         string leave = english ? "Esc / B / LEAVE: back" : "Esc / B / 戻る で戻ります";
         return head + "\n\n" + result + "\n\n" + leave;

@@ -45,7 +45,7 @@ public sealed class ReelRun
         try
         {
             var game = MainScene.BuildForReel(world, content);
-            var g = game.stageGenerator;
+            var g = game.Require(game.stageGenerator);
             // The generator draws the first area from its own generator; shuffling the lists makes that draw ours.
             Shuffle(g.stageTemplates, random);
             Shuffle(g.itemStageTemplates, random);

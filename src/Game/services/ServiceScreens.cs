@@ -34,7 +34,7 @@ public static class ServiceScreens
     /// <summary>Rewarded reel, leaderboards and sharing on the main scene's hub; the result screen's buttons call them.</summary>
     public static void AddToMain(GameObject hub, GameManager gm, GameContent content)
     {
-        var save = gm.saveDataManager;
+        var save = gm.Require(gm.saveDataManager);
         var games = new LocalGameService(new LeaderboardStore(LeaderboardStore.DefaultPath(), LeaderboardIds),
             () => new RunSummary(gm.stageGenerator != null ? gm.stageGenerator.level : 0, GameManager.selectedPlayer, gm.replayRecorder?.WrittenPath))
         {
@@ -42,7 +42,7 @@ public static class ServiceScreens
         };
         var viewer = Replays.ReplayScreens.BuildViewer(save, content);
         games.Screen = BuildLeaderboardScreen(save, gm.playerTemplates, games, viewer, ReplayVerifier.Shared(content));
-        Replays.ReplayScreens.AddWatchToResult(gm.uiManager.panel_Result, gm, viewer);
+        Replays.ReplayScreens.AddWatchToResult(gm.Require(gm.uiManager).panel_Result, gm, viewer);
         gm.leaderBoardManager = hub.AddComponent<LeaderBoardManager>();
         gm.leaderBoardManager.service = games;
 

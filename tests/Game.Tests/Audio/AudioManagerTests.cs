@@ -104,7 +104,7 @@ public class AudioManagerTests
         foreach (var se in new[] { audio.audioSource_SE_Explosion, audio.audioSource_SE_Shot, audio.audioSource_SE_Coin })
             Assert.Equal(effects, se.Volume, 5);
 
-        Hub.saveDataManager.saveData.gameSettings.bgmVolume = 0f;  // a slider moved in the settings panel
+        Hub.Require(Hub.saveDataManager).saveData.gameSettings.bgmVolume = 0f;  // a slider moved in the settings panel
         host.Step(Frame);
         Assert.Equal(0f, Music(audio).Volume);
     }

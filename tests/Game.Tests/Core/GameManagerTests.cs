@@ -38,7 +38,7 @@ public sealed class HubFixture : IDisposable
         Host.Step();
     }
 
-    public SaveData Save => Game.saveDataManager.saveData;
+    public SaveData Save => Game.Require(Game.saveDataManager).saveData;
 
     /// <summary>The main scene's overlay with no widgets but what every one has: its fade and its two shared panels.</summary>
     public static UIManager Overlay(GameObject at)
@@ -73,7 +73,7 @@ public class GameManagerTests
     public void A_grade_A_score_unlocks_the_next_stage_except_on_hell(GameManager.Difficulty d, int score, int next, bool unlocked)
     {
         using var f = new HubFixture(d);
-        f.Game.scoreManager.Score = score;
+        f.Game.Require(f.Game.scoreManager).Score = score;
         f.Game.Result();
         Assert.Equal(unlocked, f.Save.unlockedStage[next]);
         Assert.Equal(unlocked, f.Reload().unlockedStage[next]);
@@ -86,8 +86,8 @@ public class GameManagerTests
         f.Save.coin = 100;
         f.Save.stageStatsArray[1].highScore = 500;
         f.Save.stageStatsArray[1].maxLevel = 9;
-        f.Game.stageGenerator.level = 7;
-        f.Game.scoreManager.Score = 500;   // equal: the record stays
+        f.Game.Require(f.Game.stageGenerator).level = 7;
+        f.Game.Require(f.Game.scoreManager).Score = 500;   // equal: the record stays
         f.Game.scoreManager.Coin = 42;
         f.Game.scoreManager.PowerUp = 3;
         f.Game.Result();
@@ -206,7 +206,7 @@ public class GameManagerTests
         Assert.Equal(1f, f.Host.World.Time.TimeScale);
         Assert.Equal(60, f.Host.World.Time.TargetFrameRate);
         Assert.Equal(GameManager.State.Playing, f.Game.state);
-        Assert.Equal((0, 0, 0), (f.Game.scoreManager.Score, f.Game.scoreManager.Coin, f.Game.scoreManager.PowerUp));
+        Assert.Equal((0, 0, 0), (f.Game.Require(f.Game.scoreManager).Score, f.Game.scoreManager.Coin, f.Game.scoreManager.PowerUp));
         Assert.False(f.Game.stopTime);
     }
 

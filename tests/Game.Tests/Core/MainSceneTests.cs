@@ -44,16 +44,16 @@ public sealed class MainSceneTests : IDisposable
         GameManager.selectedPlayer = 1;
         host.LoadScene(GameScenes.Main);
         host.Step();
-        var gm = GameManager.FindGameManager();
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
         Assert.NotNull(gm.player);
         Assert.Equal(new System.Numerics.Vector3(0, -5, 0), gm.player.Transform.Position);
-        Assert.Equal(1, gm.stageGenerator.level);
+        Assert.Equal(1, gm.Require(gm.stageGenerator).level);
         Assert.Equal(firstRank, gm.stageGenerator.rank);
 
         host.World.Input.SetKey(Key.Space, true);
         host.StepSeconds(8f);
         Assert.Empty(errors);
-        Assert.True(gm.objectPool.activeBulletsList.Count > 0, "nothing is flying after 8 s of play");
+        Assert.True(gm.Require(gm.objectPool).activeBulletsList.Count > 0, "nothing is flying after 8 s of play");
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public sealed class MainSceneTests : IDisposable
         GameManager.difficulty = GameManager.Difficulty.Hard;
         host.LoadScene(GameScenes.Main);
         host.StepSeconds(1f);
-        var gm = GameManager.FindGameManager();
-        gm.player.SendMessage("OnDamaged");
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
+        gm.Require(gm.player).SendMessage("OnDamaged");
         Assert.True(gm.stopTime);
         host.StepSeconds(0.6f);
         Assert.True(gm.stopTime);                 // the 0.66 s freeze
@@ -73,11 +73,11 @@ public sealed class MainSceneTests : IDisposable
 
         gm.Restart();
         host.StepSeconds(0.5f);                   // the fade, then the load at the end of a frame
-        var fresh = GameManager.FindGameManager();
+        var fresh = Assert.IsType<GameManager>(GameManager.FindGameManager());
         Assert.NotSame(gm, fresh);
         Assert.Equal(GameManager.State.Playing, fresh.state);
-        Assert.Equal(61, fresh.stageGenerator.rank);
-        Assert.Equal(1, fresh.saveDataManager.saveData.playData.gamePlayedTimes);
+        Assert.Equal(61, fresh.Require(fresh.stageGenerator).rank);
+        Assert.Equal(1, fresh.Require(fresh.saveDataManager).saveData.playData.gamePlayedTimes);
         host.Step();
         Assert.Single(host.World.Objects, o => o.Name == "BGM Loader" && !o.IsDestroyed);   // the first one survives, the copy goes
         Assert.Empty(errors);

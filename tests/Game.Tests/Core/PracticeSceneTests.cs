@@ -46,7 +46,7 @@ public sealed class PracticeSceneTests : IDisposable
         PracticeRun.Level = practiceLevel;
         host.LoadScene(GameScenes.Main);
         host.Step();
-        return GameManager.FindGameManager();
+        return Assert.IsType<GameManager>(GameManager.FindGameManager());
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class PracticeSceneTests : IDisposable
     public void A_practice_starts_at_its_level_as_far_ahead_in_rank_with_what_the_way_there_gives(GameManager.Difficulty stage, int level, bool boss)
     {
         var gm = Start(stage, level);
-        var g = gm.stageGenerator;
+        var g = gm.Require(gm.stageGenerator);
         Assert.True(gm.IsPractice);
         Assert.Equal(level, g.level);
         Assert.Equal(StageGenerator.StartRankOf(stage) + level - 1, g.rank);
@@ -67,7 +67,7 @@ public sealed class PracticeSceneTests : IDisposable
         var sheet = Content.Value.Characters.Characters[0].Prototype;   // the character's own levels, before any practice
         int own = Enum.GetValues<PlayerController.ShotLevels.Type>().Sum(sheet.shotLevels.GetLevel);
         int boxes = PracticeLoadout.ItemAreasBefore(level, sheet.dropItemBoxRate) * PracticeLoadout.BoxesPerItemArea;
-        int carried = Enum.GetValues<PlayerController.ShotLevels.Type>().Sum(gm.player.shotLevels.GetLevel) + gm.player.optionLevel;
+        int carried = Enum.GetValues<PlayerController.ShotLevels.Type>().Sum(gm.Require(gm.player).shotLevels.GetLevel) + gm.player.optionLevel;
         Assert.Equal(own + sheet.optionLevel + boxes, carried);
         Assert.Equal(sheet.optionLevel + boxes / PracticeLoadout.OptionEvery, gm.player.options.Count);
 
@@ -82,7 +82,7 @@ public sealed class PracticeSceneTests : IDisposable
     {
         var gm = Start(GameManager.Difficulty.Hard, 0);
         Assert.False(gm.IsPractice);
-        Assert.Equal((1, 61), (gm.stageGenerator.level, gm.stageGenerator.rank));
+        Assert.Equal((1, 61), (gm.Require(gm.stageGenerator).level, gm.stageGenerator.rank));
         Assert.False(gm.GameObject.RequireComponent<PracticeMarks>().playingBadge.ActiveInHierarchy);
     }
 
@@ -105,15 +105,15 @@ public sealed class PracticeSceneTests : IDisposable
         string saved = File.ReadAllText(SaveDataManager.GetSaveDataPath());
 
         var gm = Start(GameManager.Difficulty.Normal, practice ? 1 : 0);
-        var body = gm.player.GetAircraft();
+        var body = gm.Require(gm.player).GetAircraft();
         body.IsInvisible = true;                       // no stray bullet ends the run before the test does
         host.World.Input.SetKey(Key.Space, true);
         host.StepSeconds(8f);                          // long enough to shoot down a few enemies
         host.World.Input.SetKey(Key.Space, false);
         Assert.Equal(GameManager.State.Playing, gm.state);
         body.IsInvisible = false;
-        int defeated = gm.saveDataManager.saveData.playData.enemiesDefeated;
-        gm.scoreManager.Score = 12_000_000;            // a grade A: an ordinary run unlocks the next stage
+        int defeated = gm.Require(gm.saveDataManager).saveData.playData.enemiesDefeated;
+        gm.Require(gm.scoreManager).Score = 12_000_000;            // a grade A: an ordinary run unlocks the next stage
         gm.scoreManager.Coin += 777;
         gm.player.SendMessage("OnDamaged");
         host.StepSeconds(2.5f);
@@ -140,7 +140,7 @@ public sealed class PracticeSceneTests : IDisposable
             Assert.False(File.Exists(ReplayFile.LastRunPath(GameManager.Difficulty.Normal)), "a practice took the place of the last run");
             Assert.Equal(1, ReplayFile.Read(ReplayFile.PracticeRunPath(GameManager.Difficulty.Normal)).PracticeLevel);
             Assert.True(marks.resultNote.ActiveInHierarchy, "the result does not say it was a practice");
-            Assert.False(gm.uiManager.adBonusButton.GameObject.ActiveInHierarchy, "a practice offers the video bonus");
+            Assert.False(gm.Require(gm.uiManager).adBonusButton.GameObject.ActiveInHierarchy, "a practice offers the video bonus");
         }
         else
         {
@@ -169,7 +169,7 @@ public sealed class PracticeSceneTests : IDisposable
             input.SetKey(Key.Right, i % 80 >= 40);
             host.Step();
         }
-        gm.replayRecorder.Finish();
+        gm.Require(gm.replayRecorder).Finish();
         var replay = ReplayFile.Read(ReplayFile.PracticeRunPath(GameManager.Difficulty.Hard));
         Assert.Equal(31, replay.PracticeLevel);
 

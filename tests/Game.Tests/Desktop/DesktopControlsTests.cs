@@ -61,7 +61,7 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.Equal(GameManager.State.Playing, gm.state);
 
         // Plugged in now (there was none at the start of the run): its stick moves the character.
-        float x = gm.player.Transform.Position.X;
+        float x = gm.Require(gm.player).Transform.Position.X;
         for (int i = 0; i < 20; i++)
         {
             s.Input.SetPadConnected(true, "late pad");
@@ -75,7 +75,7 @@ public sealed class DesktopControlsTests : IDisposable
     public void The_focus_key_shows_the_hit_point_brighter_with_a_ring_while_held()
     {
         var gm = s.StartRun();
-        var p = gm.player;
+        var p = gm.Require(gm.player);
         Assert.NotNull(p.focusRingSprite);
         Assert.False(p.focusRingSprite.Enabled);
         Assert.NotNull(p.hitPointSprite);
@@ -102,7 +102,7 @@ public sealed class DesktopControlsTests : IDisposable
     public void Focusing_halves_the_key_speed_in_every_direction(Key? key, PadButton? pad)
     {
         var gm = s.StartRun();
-        var p = gm.player;
+        var p = gm.Require(gm.player);
         p.Transform.Position = new Vector3(0f, 0f, 0f);
         s.Host.Step();
         var start = p.Transform.Position;
@@ -136,7 +136,7 @@ public sealed class DesktopControlsTests : IDisposable
 
         s.Window.WindowedArea = new ScreenArea(100, 200, 600, 1000);
         s.Tap(Key.F11);
-        gm.saveDataManager.Save();
+        gm.Require(gm.saveDataManager).Save();
         var back = SaveDataJson.Read(File.ReadAllBytes(s.SavePath), new List<string>());
         Assert.True(back.gameSettings.window.fullscreen);
         Assert.Equal((100, 200, 600, 1000), (back.gameSettings.window.x, back.gameSettings.window.y, back.gameSettings.window.width, back.gameSettings.window.height));
@@ -164,7 +164,7 @@ public sealed class DesktopControlsTests : IDisposable
             Assert.True(ow == area.Width && oh == area.Height, $"the fallback window {area} is not on the monitor");
         }
         Assert.Equal(noted, s.NoticeTexts().Any(t => t.Contains("window")));
-        Assert.Null(gm.saveDataManager.DamagedCopyPath);   // impossible sizes are not damage: the rest of the record is as read
+        Assert.Null(gm.Require(gm.saveDataManager).DamagedCopyPath);   // impossible sizes are not damage: the rest of the record is as read
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class DesktopControlsTests : IDisposable
         s.Host.World.ScreenWidth = 1;
         s.Host.World.ScreenHeight = 1;
         s.Host.StepFrames(5);
-        Assert.Equal(500, gm.saveDataManager.saveData.gameSettings.window.width);
+        Assert.Equal(500, gm.Require(gm.saveDataManager).saveData.gameSettings.window.width);
         Assert.Empty(s.Errors);
     }
 

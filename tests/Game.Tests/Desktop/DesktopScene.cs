@@ -43,7 +43,7 @@ public sealed class DesktopScene : IDisposable
     {
         Host.LoadScene(GameScenes.Main);
         Host.Step();
-        return GameManager.FindGameManager();
+        return Assert.IsType<GameManager>(GameManager.FindGameManager());
     }
 
     /// <summary>Presses <paramref name="key"/> for one frame and releases it in the next.</summary>

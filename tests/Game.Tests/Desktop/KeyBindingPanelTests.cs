@@ -141,7 +141,7 @@ public sealed class KeyBindingPanelInARunTests : IDisposable
         gm.Pause();
         gm.OpenSettings();
         s.Host.StepSeconds(0.5f);
-        var settings = gm.uiManager.panel_Settings.Transform;
+        var settings = gm.Require(gm.uiManager).panel_Settings.Transform;
         ButtonNamed(settings, "Keys").Press();
         s.Host.StepFrames(3);
         KeyBindingPanel? panel = null;
@@ -152,7 +152,7 @@ public sealed class KeyBindingPanelInARunTests : IDisposable
         panel.keyButtons[0].Press();                 // the first row: move left
         Assert.Equal(GameAction.MoveLeft, panel.WaitingFor);
         s.Tap(Key.J);
-        var keys = gm.saveDataManager.saveData.gameSettings.keys;
+        var keys = gm.Require(gm.saveDataManager).saveData.gameSettings.keys;
         Assert.Equal(Key.J, keys[GameAction.MoveLeft]);
 
         ButtonNamed(panel.Transform, "Defaults").Press();

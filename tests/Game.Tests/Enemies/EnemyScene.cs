@@ -78,8 +78,8 @@ public sealed class EnemyScene : IDisposable
         if (start) Frame();
     }
 
-    public PlayData Stats => Gm.saveDataManager.saveData.playData;
-    public int Score => Gm.scoreManager.Score;
+    public PlayData Stats => Gm.Require(Gm.saveDataManager).saveData.playData;
+    public int Score => Gm.Require(Gm.scoreManager).Score;
     public int LiveBullets => Pool.activeBulletsList.Count;
     public int LiveCoins => Pool.activeCoinList.Count;
 

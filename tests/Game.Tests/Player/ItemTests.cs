@@ -71,7 +71,7 @@ public sealed class ItemTests : IDisposable
         var p = scene.Spawn(PlayerScene.Character(pc => pc.playerShooters.shooter_arrow = pc.GameObject.CreateChild("arrow").AddComponent<Shooter>()));
         Drop(Box(ItemType.Arrow), new Vector2(0f, -5f));
         scene.Frame(10);
-        Assert.Equal(1, scene.Gm.scoreManager.PowerUp);
+        Assert.Equal(1, scene.Gm.Require(scene.Gm.scoreManager).PowerUp);
         Assert.Equal(1, p.shotLevels.arrow);
         Assert.NotNull(p.playerShooters.shooter_arrow);
         Assert.Equal(1, p.playerShooters.shooter_arrow.pattern.Ways);            // the shooters took the level
@@ -82,7 +82,7 @@ public sealed class ItemTests : IDisposable
     public void A_coin_gives_its_value_once_per_activation_and_ten_points_times_the_level()
     {
         scene.Spawn();
-        scene.Gm.stageGenerator.level = 3;
+        scene.Gm.Require(scene.Gm.stageGenerator).level = 3;
         var pool = new GameObject("Object Pool").AddComponent<ObjectPool>();
         CombatTemplates.ApplyTo(pool, CombatArt.Placeholder());
         scene.Gm.objectPool = pool;
@@ -96,7 +96,7 @@ public sealed class ItemTests : IDisposable
         }
         var coin = HandOut();
         scene.Frame(10);
-        Assert.Equal(2, scene.Gm.scoreManager.Coin);
+        Assert.Equal(2, scene.Gm.Require(scene.Gm.scoreManager).Coin);
         Assert.Equal(30, scene.Gm.scoreManager.Score);
         Assert.False(coin.GameObject.ActiveSelf);
         Assert.True(pool.IsResting(coin));
@@ -125,7 +125,7 @@ public sealed class ItemTests : IDisposable
         Assert.True(box.fallSpeed < 0f);                                       // the ramp starts over: rising
         scene.Frame(400);
         Assert.True(box.GameObject.IsDestroyed);                               // fell out of the view
-        Assert.Equal(0, scene.Gm.scoreManager.PowerUp);
+        Assert.Equal(0, scene.Gm.Require(scene.Gm.scoreManager).PowerUp);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class ItemTests : IDisposable
         scene.Frame(150);                                                      // the coin rises a little first
         Assert.True(box.GameObject.IsDestroyed);
         Assert.True(pool.IsResting(coin));
-        Assert.Equal((0, 0, 0), (scene.Gm.scoreManager.Coin, scene.Gm.scoreManager.PowerUp, scene.Gm.scoreManager.Score));
+        Assert.Equal((0, 0, 0), (scene.Gm.Require(scene.Gm.scoreManager).Coin, scene.Gm.scoreManager.PowerUp, scene.Gm.scoreManager.Score));
     }
 
     [Fact]

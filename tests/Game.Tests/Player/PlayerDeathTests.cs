@@ -56,11 +56,11 @@ public sealed class PlayerDeathTests : IDisposable
     public void Two_hits_in_one_step_end_the_run_once()
     {
         var p = scene.Spawn();
-        scene.Gm.scoreManager.Coin = 5;
+        scene.Gm.Require(scene.Gm.scoreManager).Coin = 5;
         p.GetAircraft().Damage(1f, false);
         p.GetAircraft().Damage(1f, false);
         scene.Frame(150);
-        var save = scene.Gm.saveDataManager.saveData;
+        var save = scene.Gm.Require(scene.Gm.saveDataManager).saveData;
         Assert.Equal(5, save.coin);
         Assert.Equal(1, save.playData.gamePlayedTimes);
     }

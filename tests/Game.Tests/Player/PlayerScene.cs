@@ -61,7 +61,7 @@ public sealed class PlayerScene : IDisposable
     }
 
     public InputState Input => Host.World.Input;
-    public GameSettings Settings => Gm.saveDataManager.saveData.gameSettings;
+    public GameSettings Settings => Gm.Require(Gm.saveDataManager).saveData.gameSettings;
 
     public void Frame(int frames = 1) => Host.StepFrames(frames, Step);
 

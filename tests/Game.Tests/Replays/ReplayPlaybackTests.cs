@@ -56,7 +56,7 @@ public sealed class ReplayPlaybackTests : IDisposable
             extraKeys?.Invoke(host.World.Input, i);
             host.Step(i % 97 == 13 ? 1f / 45f : 1f / 60f);
         }
-        gm.replayRecorder.Finish();
+        gm.Require(gm.replayRecorder).Finish();
         return ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WrittenPath));
     }
 

@@ -50,7 +50,7 @@ public sealed class ReplayViewerTests : IDisposable
     {
         GameManager.difficulty = GameManager.Difficulty.Hell;
         host.LoadScene(GameScenes.Main);
-        var gm = GameManager.FindGameManager();
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
         host.World.Input.SetKey(Key.Space, true);
         for (int i = 0; i < 60 * 60 * 5 && gm.state != GameManager.State.Result; i++) host.Step();
         host.World.Input.SetKey(Key.Space, false);
@@ -105,7 +105,7 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Contains(Path.Combine(ReplayFile.FolderName, "last-hell" + ReplayFile.Extension), before.Keys);
         Assert.Contains(LeaderboardStore.FileName, before.Keys);
         Assert.Single(before.Keys, k => k.StartsWith(ReplayFile.FolderName + Path.DirectorySeparatorChar + "stage3-", StringComparison.Ordinal));
-        int coins = gm.saveDataManager.saveData.coin, played = gm.saveDataManager.saveData.playData.gamePlayedTimes;
+        int coins = gm.Require(gm.saveDataManager).saveData.coin, played = gm.saveDataManager.saveData.playData.gamePlayedTimes;
 
         watch.Press();
         var viewer = Viewer;
@@ -279,7 +279,7 @@ public sealed class ReplayViewerTests : IDisposable
         Entry(mine.score + 2, "stage3-damaged.mwreplay", bytes[..(bytes.Length - 9)]);
         Entry(mine.score + 1, "stage3-gone.mwreplay", null);
 
-        gm.saveDataManager.saveData.gameSettings.language = Language.English;
+        gm.Require(gm.saveDataManager).saveData.gameSettings.language = Language.English;
         gm.ShowLeaderboard();
         var board = host.World.Find<LeaderboardScreen>();
         var verifier = board.verifier;

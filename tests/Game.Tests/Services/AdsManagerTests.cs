@@ -41,7 +41,7 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData(121, 6000)]
     public void A_finished_video_grants_the_bonus_of_the_level_reached_and_it_is_in_the_file_at_once(int level, int bonus)
     {
-        f.Game.stageGenerator.level = level;
+        f.Game.Require(f.Game.stageGenerator).level = level;
         ads.WatchAdAndGetCoin();
         Assert.Equal(new[] { AdsManager.Placement }, video.Shown);
         video.Finish(ShowResult.Finished);
@@ -55,7 +55,7 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData(ShowResult.Failed, "The ad did not finish due to an error.", LogType.Warning)]
     public void A_skipped_or_failed_video_grants_nothing_and_only_logs(ShowResult result, string line, LogType type)
     {
-        f.Game.stageGenerator.level = 31;
+        f.Game.Require(f.Game.stageGenerator).level = 31;
         ads.WatchAdAndGetCoin();
         video.Finish(result);
         Assert.False(ads.AdWatched);

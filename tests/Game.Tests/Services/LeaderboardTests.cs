@@ -38,7 +38,7 @@ public sealed class LeaderBoardManagerTests : IDisposable
     [Fact]
     public void The_end_of_a_run_on_Hell_reports_its_score_once_to_the_third_stage()
     {
-        f.Game.scoreManager.Score = 4321;
+        f.Game.Require(f.Game.scoreManager).Score = 4321;
         f.Game.Result();
         Assert.Equal(new[] { (4321L, "Stage3") }, service.Reports);
         Assert.Equal(1, service.SignIns);

@@ -62,7 +62,7 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         Assert.Same(run.World, reel.view.View);
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
         host.StepSeconds(1f);
-        var player = run.Game.player;
+        var player = run.Game.Require(run.Game.player);
         var from = player.Transform.Position;
         host.StepSeconds(4f);
         // A picture that moves: the pilot steers, the run's areas scroll in, the view world has sprites to draw.
@@ -73,7 +73,7 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         var shown = reel.Run;
         Assert.NotNull(shown);
         int sprites = shown.World.Renderers.Count(r => r.Enabled && r.GameObject.ActiveInHierarchy);
-        int bullets = shown.Game.objectPool.activeBulletsList.Count;
+        int bullets = shown.Game.Require(shown.Game.objectPool).activeBulletsList.Count;
         Assert.True(sprites + bullets > 30, $"{sprites} sprites and {bullets} bullets on screen");
         Assert.Contains(UISystem.Of(host.World).Commands.ToArray(), c => c.Kind == UIDrawKind.WorldView && c.View == shown.World);
         Assert.Empty(finished);
@@ -122,7 +122,7 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
         host.StepSeconds(1f);
         var first = reel.Run;
         Assert.NotNull(first);
-        first.Game.player.SendMessage("OnDamaged");
+        first.Game.Require(first.Game.player).SendMessage("OnDamaged");
         host.StepSeconds(3f);
         Assert.NotSame(first, reel.Run);
         Assert.NotNull(reel.Run);
@@ -161,9 +161,9 @@ public sealed class MainSceneServicesTests : IDisposable
         GameManager.difficulty = GameManager.Difficulty.Hell;
         host.LoadScene(GameScenes.Main);
         host.StepSeconds(1f);
-        var gm = GameManager.FindGameManager();
-        gm.stageGenerator.level = 31;
-        gm.player.SendMessage("OnDamaged");
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
+        gm.Require(gm.stageGenerator).level = 31;
+        gm.Require(gm.player).SendMessage("OnDamaged");
         host.StepSeconds(3f);
         Assert.Equal(GameManager.State.Result, gm.state);
         return gm;
@@ -181,7 +181,7 @@ public sealed class MainSceneServicesTests : IDisposable
         var store = new LeaderboardStore(Path.Combine(folder, LeaderboardStore.FileName), ServiceScreens.LeaderboardIds);
         store.Load();
         var entry = Assert.Single(store.Table("Stage3"));
-        Assert.Equal((gm.scoreManager.Score, 31), ((int)entry.score, entry.level));
+        Assert.Equal((gm.Require(gm.scoreManager).Score, 31), ((int)entry.score, entry.level));
 
         Button("Leaderboard").Press();
         host.Step();
@@ -208,7 +208,7 @@ public sealed class MainSceneServicesTests : IDisposable
     public void A_finished_reel_after_level_31_grants_3000_coins_in_the_file_and_a_skipped_one_nothing()
     {
         var gm = RunThatFallsAtLevel31OnHell();
-        int balance = gm.saveDataManager.saveData.coin;
+        int balance = gm.Require(gm.saveDataManager).saveData.coin;
         var bonus = Button("Ad Bonus");
         bonus.Press();
         host.StepSeconds(2f);
@@ -216,7 +216,7 @@ public sealed class MainSceneServicesTests : IDisposable
         host.StepFrames(2);
         Assert.Equal(balance, CoinsInFile());
         Assert.True(bonus.GameObject.ActiveSelf);
-        Assert.False(gm.adsManager.AdWatched);
+        Assert.False(gm.Require(gm.adsManager).AdWatched);
 
         bonus.Press();
         host.StepSeconds(15.2f);

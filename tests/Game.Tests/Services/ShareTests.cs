@@ -24,7 +24,7 @@ public sealed class ShareTests : IDisposable
         share = f.Game.GameObject.AddComponent<ShareManager>();
         share.shareSheet = sheet;
         f.Game.shareManager = share;
-        f.Game.scoreManager.Score = 1234567;
+        f.Game.Require(f.Game.scoreManager).Score = 1234567;
         f.Host.Step();
         image = Path.Combine(f.Folder, ShareManager.ImageFileName);
     }

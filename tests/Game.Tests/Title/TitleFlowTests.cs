@@ -399,10 +399,10 @@ public sealed class TitleRoundTripTests : IDisposable
         tm.SelectPlayer(1);
         tm.StartGame();
         f.Host.StepSeconds(0.5f);
-        var gm = GameManager.FindGameManager();
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
         Assert.NotNull(gm);
         Assert.Null(TitleManager.FindTitleManager());
-        Assert.Equal(content.Characters.Characters[1].Name, gm.player.GameObject.Name);
+        Assert.Equal(content.Characters.Characters[1].Name, gm.Require(gm.player).GameObject.Name);
 
         gm.LoadTitle();
         f.Host.Step();

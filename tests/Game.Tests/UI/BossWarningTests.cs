@@ -28,9 +28,9 @@ public sealed class BossWarningTests : IDisposable
         GameScenes.Register(host.World, Content.Value);
         host.LoadScene(GameScenes.Main);
         host.Step();
-        gm = GameManager.FindGameManager();
+        gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
         // Nothing may end the run while the areas are swapped under it.
-        gm.player.Tag = TagNames.Untagged;
+        gm.Require(gm.player).Tag = TagNames.Untagged;
         warning = gm.RequireComponent<BossWarning>();
     }
 
@@ -41,20 +41,20 @@ public sealed class BossWarningTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    private string? MusicClip => gm.audioManager.audioSource_BGM.Clip?.Name;
-    private bool MusicPlaying => gm.audioManager.audioSource_BGM.IsPlaying;
+    private string? MusicClip => gm.Require(gm.audioManager).audioSource_BGM.Clip?.Name;
+    private bool MusicPlaying => gm.Require(gm.audioManager).audioSource_BGM.IsPlaying;
     private int AlarmsPlayed => host.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == SoundNames.BossWarning);
 
     /// <summary>Clears the current area so the generator places the next one, which is a boss area when the level before it is 29.</summary>
     private void NextArea(int levelBefore)
     {
-        gm.stageGenerator.level = levelBefore;
+        gm.Require(gm.stageGenerator).level = levelBefore;
         foreach (var enemy in gm.stageGenerator.RemainingEnemies.ToList()) GameObject.Destroy(enemy.GameObject);
         host.Step();
         host.Step();
     }
 
-    private void SetLanguage(Language language) => gm.saveDataManager.saveData.gameSettings.language = language;
+    private void SetLanguage(Language language) => gm.Require(gm.saveDataManager).saveData.gameSettings.language = language;
 
     [Theory]
     [InlineData(Language.Japanese, "警告")]
@@ -64,7 +64,7 @@ public sealed class BossWarningTests : IDisposable
         SetLanguage(language);
         Assert.Equal(SoundNames.Stage1, MusicClip);
         NextArea(29);
-        Assert.Equal(30, gm.stageGenerator.level);
+        Assert.Equal(30, gm.Require(gm.stageGenerator).level);
         Assert.NotNull(gm.stageGenerator.CurrentStage);
         var boss = gm.stageGenerator.CurrentStage.GetComponent<BossArea>();
         Assert.NotNull(boss);
@@ -99,8 +99,9 @@ public sealed class BossWarningTests : IDisposable
         Assert.Equal(SoundNames.Boss, MusicClip);
 
         NextArea(30);
-        Assert.NotNull(gm.stageGenerator.CurrentStage);
-        Assert.Null(gm.stageGenerator.CurrentStage.GetComponent<BossArea>());
+        var generator = gm.Require(gm.stageGenerator);
+        Assert.NotNull(generator.CurrentStage);
+        Assert.Null(generator.CurrentStage.GetComponent<BossArea>());
         Assert.Equal(SoundNames.Stage1, MusicClip);
         Assert.True(MusicPlaying);
         Assert.False(warning.IsShowing);
@@ -148,9 +149,9 @@ public sealed class BossWarningTests : IDisposable
     [Fact]
     public void After_the_character_falls_the_music_is_left_to_its_fade()
     {
-        gm.player.SendMessage("OnDamaged");
+        gm.Require(gm.player).SendMessage("OnDamaged");
         host.StepSeconds(0.8f);            // the freeze, then the death and its fade
-        Assert.True(gm.audioManager.IsStoppingBGM);
+        Assert.True(gm.Require(gm.audioManager).IsStoppingBGM);
         NextArea(29);
         host.StepSeconds(2f);
         Assert.Equal(GameManager.State.Result, gm.state);

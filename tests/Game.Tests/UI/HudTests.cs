@@ -35,7 +35,7 @@ public sealed class HudTests : IDisposable
         hud.adBonusButton = root.CreateChild("bonus button").AddComponent<UIButton>();
         f.Game.uiManager = hud;
         root.SetActive(true);
-        f.Game.stageGenerator.level = 7;
+        f.Game.Require(f.Game.stageGenerator).level = 7;
         f.Host.Step();
     }
 
@@ -45,7 +45,7 @@ public sealed class HudTests : IDisposable
 
     private void EndRun(int score, int coins)
     {
-        f.Game.scoreManager.Score = score;
+        f.Game.Require(f.Game.scoreManager).Score = score;
         f.Game.scoreManager.Coin = coins;
         f.Game.Result();
     }
@@ -68,7 +68,7 @@ public sealed class HudTests : IDisposable
     public void The_playing_hud_labels_score_and_level_in_the_chosen_language(Language language, string score, string level)
     {
         f.Save.gameSettings.language = language;
-        f.Game.scoreManager.Score = 1234;
+        f.Game.Require(f.Game.scoreManager).Score = 1234;
         f.Game.scoreManager.Coin = 56;
         f.Host.Step();
         Assert.Equal((score, level, "56"), (hud.scoreText.Text, hud.levelText.Text, hud.coinText.Text));

@@ -41,7 +41,7 @@ public sealed class MenuKeysTests : IDisposable
         f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
         f.Host.LoadScene(GameScenes.Main);
         f.Host.StepSeconds(0.5f);
-        return GameManager.FindGameManager();
+        return Assert.IsType<GameManager>(GameManager.FindGameManager());
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class MenuKeysTests : IDisposable
         for (int i = 0; i < downs; i++) Tap(Key.Down);
         Assert.EndsWith("Paused/" + item, Focused);
         Tap(Key.Enter);
-        Assert.True(gm.uiManager.pauseQuestion.IsOpen);
+        Assert.True(gm.Require(gm.uiManager).pauseQuestion.IsOpen);
         Tap(Key.Escape);                   // back is no
         Assert.False(gm.uiManager.pauseQuestion.IsOpen);
         Assert.Equal(GameManager.State.Paused, gm.state);
@@ -95,7 +95,7 @@ public sealed class MenuKeysTests : IDisposable
         Tap(Key.Escape);
         f.Host.Step();
         Tap(Key.Down, Key.Down, Key.Down, Key.Enter);
-        Assert.True(gm.uiManager.pauseQuestion.IsOpen);
+        Assert.True(gm.Require(gm.uiManager).pauseQuestion.IsOpen);
         Tap(Key.P);                        // the pause key resumes even with the question open
         Assert.Equal(GameManager.State.Playing, gm.state);
         Tap(Key.Escape);

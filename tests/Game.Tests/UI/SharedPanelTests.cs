@@ -45,7 +45,8 @@ public sealed class SharedPanelTests : IDisposable
         f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
         f.Host.LoadScene(GameScenes.Main);
         f.Host.Step();
-        var hud = GameManager.FindGameManager().uiManager;
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
+        var hud = gm.Require(gm.uiManager);
 
         Assert.Equal(titleSettings, Describe(hud.panel_Settings));
         Assert.Equal(titleTips, Describe(hud.panel_playTips));
@@ -59,8 +60,8 @@ public sealed class SharedPanelTests : IDisposable
         f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
         f.Host.LoadScene(GameScenes.Main);
         f.Host.Step();
-        var gm = GameManager.FindGameManager();
-        var tips = gm.uiManager.playTipsUI;
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
+        var tips = gm.Require(gm.uiManager).playTipsUI;
         gm.OpenPlayTips();
         f.Host.Step();
         Assert.Equal("1 / " + tips.playTips.Length, tips.pageText.Text);
