@@ -93,7 +93,7 @@ public class ReplayVerifyToolTests : IClassFixture<ReplayVerifyToolTests.Recorde
     {
         public static (int Code, string Output) Run(string tool, params string[] args)
         {
-            string root = RepoRoot();
+            string root = Repository.Root();
             string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
             string dll = Path.Combine(root, "tools", tool, "bin", config, "net10.0", tool + ".dll");
             Assert.True(File.Exists(dll), $"{tool} is not built at {dll}");
@@ -106,13 +106,6 @@ public class ReplayVerifyToolTests : IClassFixture<ReplayVerifyToolTests.Recorde
             string stdout = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(TimeSpan.FromMinutes(10))) { p.Kill(entireProcessTree: true); throw new TimeoutException($"{tool} did not finish"); }
             return (p.ExitCode, stdout + stderr.Result);
-        }
-
-        private static string RepoRoot()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-            throw new DirectoryNotFoundException("repository root not found");
         }
     }
 }

@@ -132,7 +132,7 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
 
         public static async Task<GameProcess> StartAsync(string display, string data)
         {
-            string root = RepoRoot();
+            string root = Repository.Root();
             string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
             string dll = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
             var psi = new ProcessStartInfo("dotnet", $"\"{dll}\"")
@@ -213,13 +213,6 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
-        }
-
-        private static string RepoRoot()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-            throw new DirectoryNotFoundException("repository root not found");
         }
     }
 }

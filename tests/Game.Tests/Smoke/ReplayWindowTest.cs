@@ -22,7 +22,7 @@ public partial class ReplayWindowTest
     [Fact]
     public async Task A_recorded_Hell_run_plays_back_in_the_window_to_the_same_hit_at_the_same_frame_and_verifies()
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string Dll(string project, string name) => Path.Combine(root, project, "bin", config, "net10.0", name + ".dll");
         string game = Dll(Path.Combine("src", "Game"), "Mirrowisp");
@@ -188,12 +188,5 @@ public partial class ReplayWindowTest
         string stdout = await x.StandardOutput.ReadToEndAsync();
         await x.WaitForExitAsync();
         return stdout;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }

@@ -13,7 +13,7 @@ public class ServicesWindowTest
     [Fact]
     public async Task Leaderboards_share_and_the_bonus_reel_work_in_a_real_window()
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string game = Path.Combine(root, "tools", "ServicesRun", "bin", config, "net10.0", "Mirrowisp.ServicesRun.dll");
         Assert.True(File.Exists(game), $"services-run tool not built at {game}");
@@ -68,12 +68,5 @@ public class ServicesWindowTest
         catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
         string output = await stdout + "\n" + await stderr;
         return (done, done ? p.ExitCode : -1, output);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }

@@ -12,7 +12,7 @@ public class WindowSmokeTest
     [Fact]
     public async Task The_game_runs_a_scripted_session_in_a_real_window()
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string game = Path.Combine(root, "tools", "SmokeRun", "bin", config, "net10.0", "Mirrowisp.SmokeRun.dll");
         Assert.True(File.Exists(game), $"smoke-run tool not built at {game}");
@@ -58,12 +58,5 @@ public class WindowSmokeTest
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }

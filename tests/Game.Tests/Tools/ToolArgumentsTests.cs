@@ -199,7 +199,7 @@ public sealed class ToolArgumentsTests : IDisposable
 
     private static Process StartTool(string tool, IEnumerable<string> args)
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string dll = tool == "Mirrowisp"
             ? Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll")
@@ -210,12 +210,5 @@ public sealed class ToolArgumentsTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = "";   // no window may open for a bad argument
         return Process.Start(psi)!;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }
