@@ -16,7 +16,7 @@ public class KeyboardPathWindowTest
     [Fact]
     public async Task Every_step_from_the_title_to_quitting_works_with_only_a_keyboard()
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
         Assert.True(File.Exists(game), $"game not built at {game}");
@@ -68,16 +68,16 @@ public class KeyboardPathWindowTest
                 foreach (var k in keys)
                 {
                     // Held over a few frames, as a finger does: the window reads the keys once per frame.
-                    await Xdotool(display, $"keydown {k}");
+                    await Xdotool.Run(display, $"keydown {k}");
                     await Task.Delay(150);
-                    await Xdotool(display, $"keyup {k}");
+                    await Xdotool.Run(display, $"keyup {k}");
                     await Task.Delay(150);
                 }
             }
 
             await At("Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
-            string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
-            await Xdotool(display, $"windowfocus {window}");
+            string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
+            await Xdotool.Run(display, $"windowfocus {window}");
             await Task.Delay(700);   // the opening fade
 
             await Press("Return");
@@ -190,25 +190,5 @@ public class KeyboardPathWindowTest
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }
-    }
-
-    private static async Task<string> Xdotool(string display, string arguments)
-    {
-        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var x = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
-        string stdout = await x.StandardOutput.ReadToEndAsync();
-        string stderr = await x.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await x.WaitForExitAsync(timeout.Token);
-        Assert.True(x.ExitCode == 0, $"xdotool {arguments} failed: {stderr}");
-        return stdout;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }

@@ -17,7 +17,7 @@ public class PracticeAndDemoWindowTest
     [Fact]
     public async Task The_demo_comes_when_idle_and_goes_on_a_key_and_a_practice_run_is_chosen_by_keys_and_marked()
     {
-        string root = RepoRoot();
+        string root = Repository.Root();
         string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
         Assert.True(File.Exists(game), $"game not built at {game}");
@@ -74,16 +74,16 @@ public class PracticeAndDemoWindowTest
             {
                 foreach (var k in keys)
                 {
-                    await Xdotool(display, $"keydown {k}");
+                    await Xdotool.Run(display, $"keydown {k}");
                     await Task.Delay(150);
-                    await Xdotool(display, $"keyup {k}");
+                    await Xdotool.Run(display, $"keyup {k}");
                     await Task.Delay(150);
                 }
             }
 
             await Line("focus: Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
-            string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
-            await Xdotool(display, $"windowfocus {window}");
+            string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
+            await Xdotool.Run(display, $"windowfocus {window}");
             using var desktop = new X11Desktop(display);
             ulong id = ulong.Parse(window);
             static bool Red((byte r, byte g, byte b) c) => c.r > 100 && c.r > 2 * c.g && c.r > 2 * c.b;
@@ -144,25 +144,5 @@ public class PracticeAndDemoWindowTest
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }
-    }
-
-    private static async Task<string> Xdotool(string display, string arguments)
-    {
-        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var x = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
-        string stdout = await x.StandardOutput.ReadToEndAsync();
-        string stderr = await x.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await x.WaitForExitAsync(timeout.Token);
-        Assert.True(x.ExitCode == 0, $"xdotool {arguments} failed: {stderr}");
-        return stdout;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Mirrowisp.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }
