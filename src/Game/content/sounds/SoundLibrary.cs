@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Content.Sounds.Effects;
 using Mirrowisp.Game.Content.Sounds.Music;
 using Mirrowisp.Game.Content.Sounds.Music.Tracks;
@@ -52,7 +50,7 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> BuildEffects() => BuildEffects(null);
 
     /// <summary>The sound effects, read from <paramref name="cache"/> where they are kept and synthesised (and kept) where not.</summary>
-    public static IReadOnlyDictionary<string, AudioClip> BuildEffects(ContentCache cache) =>
+    public static IReadOnlyDictionary<string, AudioClip> BuildEffects(ContentCache? cache) =>
         BuildAll(SoundNames.Effects.ToArray(), name => Cached(cache, "sound." + name, name, () => BuildEffect(name)));
 
     public static AudioClip BuildEffect(string name) =>
@@ -68,7 +66,7 @@ public static class SoundLibrary
     /// A music track, rendered (and kept) where <paramref name="cache"/> does not hold it yet. Kept tracks stream
     /// from the cache file instead of taking memory; a freshly rendered one moves to streaming once it is written.
     /// </summary>
-    public static AudioClip BuildMusic(string name, ContentCache cache)
+    public static AudioClip BuildMusic(string name, ContentCache? cache)
     {
         if (cache == null) return BuildMusic(name);
         string entry = "music." + name;
@@ -82,11 +80,12 @@ public static class SoundLibrary
         return clip;
     }
 
-    static AudioClip Cached(ContentCache cache, string entry, string name, Func<AudioClip> build)
+    static AudioClip Cached(ContentCache? cache, string entry, string name, Func<AudioClip> build)
     {
-        if (cache != null && cache.TryLoad(entry, r => ReadClip(r, name), out var clip)) return clip;
-        clip = build();
-        cache?.StoreInBackground(entry, w => WriteClip(w, clip));
+        if (cache == null) return build();
+        if (cache.TryLoad(entry, r => ReadClip(r, name), out var kept)) return kept;
+        var clip = build();
+        cache.StoreInBackground(entry, w => WriteClip(w, clip));
         return clip;
     }
 
@@ -96,8 +95,10 @@ public static class SoundLibrary
         w.String(clip.Name);
         w.Int32(clip.Channels);
         w.Int32(clip.SampleRate);
-        w.Int32(clip.Samples.Length);
-        w.Floats(clip.Samples);
+        // Only a clip just built is kept, and it streams from the cache only once it has been written.
+        var samples = clip.Samples ?? throw new InvalidOperationException($"clip '{clip.Name}' streams already; there is nothing in memory to keep");
+        w.Int32(samples.Length);
+        w.Floats(samples);
     }
 
     static AudioClip ReadClip(CacheReader r, string name)

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game.Content.Sounds.Music;
 
 /// <summary>Chord symbol such as "Em7", "Asus4" or "Dmb9": a root pitch class and intervals above it.</summary>
@@ -35,7 +33,7 @@ public sealed class Chord
     public static Chord Parse(string symbol)
     {
         int root = Pitch.ParsePitchClass(symbol, out int consumed);
-        if (!Qualities.TryGetValue(symbol[consumed..], out int[] intervals))
+        if (!Qualities.TryGetValue(symbol[consumed..], out int[]? intervals))
             throw new FormatException($"unknown chord quality in '{symbol}'");
         return new Chord(symbol, root, intervals);
     }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content.Sounds.Synthesis;
 using Mirrowisp.Platform.Audio;
@@ -60,13 +58,13 @@ public static class TrackRenderer
     /// The looped stereo mix before limiting and normalisation, optionally of only some instruments
     /// (with their echo and reverb), so parts can be compared at their true levels.
     /// </summary>
-    public static (float[] Left, float[] Right) Mix(Score score, Func<Instrument, bool> include = null)
+    public static (float[] Left, float[] Right) Mix(Score score, Func<Instrument, bool>? include = null)
     {
         var buses = MixBuses(score, include);
         return (buses.Left, buses.Right);
     }
 
-    static Buses MixBuses(Score score, Func<Instrument, bool> include)
+    static Buses MixBuses(Score score, Func<Instrument, bool>? include)
     {
         var buses = new Buses(score.LoopFrames);
         var events = Place(score);
@@ -109,7 +107,8 @@ public static class TrackRenderer
     static void RenderNotes(List<(Instrument Instrument, NoteEvent Note)> events, Buses buses)
     {
         var pool = new BufferPool();
-        var rendered = new (float[] Left, float[] Right, int Frames)[BatchSize];
+        // Right is null for a mono instrument.
+        var rendered = new (float[] Left, float[]? Right, int Frames)[BatchSize];
         int frames = buses.Left.Length;
         int sliceLength = (frames + MixSlices - 1) / MixSlices;
         for (int batchStart = 0; batchStart < events.Count; batchStart += BatchSize)
@@ -138,7 +137,7 @@ public static class TrackRenderer
             for (int i = 0; i < count; i++)
             {
                 pool.Return(rendered[i].Left);
-                if (rendered[i].Right != null) pool.Return(rendered[i].Right);
+                if (rendered[i].Right is { } right) pool.Return(right);
                 rendered[i] = default;
             }
         }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game.Content.Sounds.Synthesis;
 
 /// <summary>
@@ -12,7 +10,7 @@ public static class LoopLimiter
 {
     /// <param name="gainScratch">Optional buffer of at least the clip's length to work in instead of allocating one.</param>
     public static void Process(float[] left, float[] right, float ceiling, float lookaheadSeconds = 0.002f,
-        float releaseSeconds = 0.08f, float[] gainScratch = null)
+        float releaseSeconds = 0.08f, float[]? gainScratch = null)
     {
         int frames = left.Length;
         if (frames == 0) return;

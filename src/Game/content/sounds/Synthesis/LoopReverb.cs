@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 namespace Mirrowisp.Game.Content.Sounds.Synthesis;
 
 /// <summary>
@@ -70,7 +68,8 @@ public sealed class LoopReverb
             preDelay = new float[settings.preDelayFrames];
         }
 
-        public void Run(float[] input, int from, int to, float[] left, float[] right, float wetGain)
+        /// <param name="left">Where the wet signal goes; null (with <paramref name="right"/>) only warms the lines up.</param>
+        public void Run(float[] input, int from, int to, float[]? left, float[]? right, float wetGain)
         {
             Span<float> x = stackalloc float[Block];
             Span<float> taps = stackalloc float[Lines * Block];
@@ -114,7 +113,7 @@ public sealed class LoopReverb
                 {
                     float t0 = taps[k], t1 = taps[Block + k], t2 = taps[2 * Block + k], t3 = taps[3 * Block + k];
                     float t4 = taps[4 * Block + k], t5 = taps[5 * Block + k], t6 = taps[6 * Block + k], t7 = taps[7 * Block + k];
-                    if (left != null)
+                    if (left != null && right != null)
                     {
                         // Two sign patterns orthogonal to each other and to the input's: decorrelated, balanced sides.
                         left[n + k] += wetGain * OutputScale * (t0 - t1 + t2 - t3 + t4 - t5 + t6 - t7);
