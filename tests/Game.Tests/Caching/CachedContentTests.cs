@@ -77,6 +77,24 @@ public sealed class CachedContentTests : IDisposable
     }
 
     [Fact]
+    public void Art_drawn_on_a_cold_start_is_kept_whole_when_the_window_lets_its_pixels_go_before_the_write()
+    {
+        var cache = new ContentCache(root, GameContent.CacheVersion);
+        var cold = ArtLibrary.Build(cache);
+        // What the game's window does once it has uploaded a texture; the cache write is still running behind.
+        var kept = cold.Textures.Select(t => t.Pixels).ToArray();
+        foreach (var t in cold.Textures) t.ReleasePixels();
+        cache.Flush();
+
+        var warm = ArtLibrary.Build(new ContentCache(root, GameContent.CacheVersion));
+        Assert.True(warm.FromCache);
+        Assert.Equal(cold.Textures.Select(t => t.Name), warm.Textures.Select(t => t.Name));
+        for (int i = 0; i < kept.Length; i++)
+            Assert.True(kept[i].Rgba.AsSpan().SequenceEqual(warm.Textures[i].Pixels.Rgba), $"{warm.Textures[i].Name} differs");
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void Cached_sounds_and_music_are_sample_for_sample_the_synthesised_ones()
     {
         var cache = new ContentCache(root, GameContent.CacheVersion);

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections.Concurrent;
 using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Rendering;
@@ -14,14 +12,20 @@ internal sealed class SpriteJobs
 {
     internal sealed class Request
     {
-        public string Name;
-        public Func<ImageData> Draw;
+        public required string Name;
+        public required Func<ImageData> Draw;
         public float PixelsPerUnit, PivotX, PivotY;
         public bool OwnTexture;
         public long Cost;
-        public ImageData Image;
-        public Sprite Sprite;
         public TimeSpan DrawTime;
+        private Sprite? sprite;
+
+        /// <summary>The finished sprite: there once <see cref="Run"/> has drawn it or read it from the cache.</summary>
+        public Sprite Sprite
+        {
+            get => sprite ?? throw new InvalidOperationException($"sprite '{Name}' is not made yet: run the jobs first");
+            set => sprite = value;
+        }
     }
 
     private readonly List<Request> requests = new();
@@ -58,7 +62,7 @@ internal sealed class SpriteJobs
     /// Draws everything and creates the sprites; returns every texture made. With a cache, a warm start reads the
     /// finished textures and sprite rectangles instead of drawing, and a cold one stores them in the background.
     /// </summary>
-    public List<Texture> Run(string atlasName, ContentCache cache = null, string cacheEntry = null)
+    public List<Texture> Run(string atlasName, ContentCache? cache = null, string? cacheEntry = null)
     {
         cacheEntry ??= atlasName;
         if (cache != null && cache.TryLoad(cacheEntry, Read, out var cached))
@@ -69,8 +73,11 @@ internal sealed class SpriteJobs
         var textures = Draw(atlasName);
         if (cache != null)
         {
+            // The pixels are taken now: a window may release a texture's pixels once it has uploaded them, which
+            // can happen before the background write reaches that texture.
+            var pixels = textures.Select(t => t.Pixels).ToArray();
             var snapshot = requests.Select(r => r.Sprite).ToArray();
-            cache.StoreInBackground(cacheEntry, w => Write(w, textures, snapshot));
+            cache.StoreInBackground(cacheEntry, w => Write(w, textures, pixels, snapshot));
         }
         return textures;
     }
@@ -82,25 +89,28 @@ internal sealed class SpriteJobs
     {
         // largest first so the long drawings start early and the small ones fill the gaps
         var order = Enumerable.Range(0, requests.Count).OrderByDescending(i => requests[i].Cost).ThenBy(i => i).ToArray();
+        var images = new ImageData[requests.Count];
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            requests[i].Image = requests[i].Draw();
+            images[i] = requests[i].Draw();
             requests[i].DrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         });
 
         var atlas = new AtlasBuilder(atlasName);
         var slots = new Dictionary<Request, int>();
         var textures = new List<Texture>();
-        foreach (var r in requests)
+        for (int i = 0; i < requests.Count; i++)
         {
+            var r = requests[i];
+            var image = images[i];
             if (r.OwnTexture)
             {
-                var t = new Texture(r.Name, r.Image);
+                var t = new Texture(r.Name, image);
                 textures.Add(t);
-                r.Sprite = new Sprite(r.Name, t, 0, 0, r.Image.Width, r.Image.Height, r.PixelsPerUnit, r.PivotX, r.PivotY);
+                r.Sprite = new Sprite(r.Name, t, 0, 0, image.Width, image.Height, r.PixelsPerUnit, r.PivotX, r.PivotY);
             }
-            else slots[r] = atlas.Add(r.Name, r.Image, r.PixelsPerUnit, r.PivotX, r.PivotY);
+            else slots[r] = atlas.Add(r.Name, image, r.PixelsPerUnit, r.PivotX, r.PivotY);
         }
         var packed = atlas.Build();
         foreach (var (r, slot) in slots) r.Sprite = packed.Sprites[slot];
@@ -111,15 +121,15 @@ internal sealed class SpriteJobs
     // Entry layout: the textures (name, size, RGBA pixels), then one sprite per request, in request order.
     private const int MaxTextureSide = 16384, MaxCount = 1 << 16;
 
-    private static void Write(CacheWriter w, List<Texture> textures, Sprite[] sprites)
+    private static void Write(CacheWriter w, List<Texture> textures, ImageData[] pixels, Sprite[] sprites)
     {
         w.Int32(textures.Count);
-        foreach (var t in textures)
+        for (int i = 0; i < textures.Count; i++)
         {
-            w.String(t.Name);
-            w.Int32(t.Width);
-            w.Int32(t.Height);
-            w.Bytes(t.Image.Rgba);
+            w.String(textures[i].Name);
+            w.Int32(textures[i].Width);
+            w.Int32(textures[i].Height);
+            w.Bytes(pixels[i].Rgba);
         }
         w.Int32(sprites.Length);
         foreach (var s in sprites)
