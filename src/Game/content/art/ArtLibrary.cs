@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Diagnostics;
 using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Rendering;
@@ -15,104 +13,105 @@ public sealed class ArtLibrary
 {
     // ---- bullets (pointing up) ----
     /// <summary>Round enemy bullet, near white: the sprite colour makes it a glowing orb of that colour.</summary>
-    public Sprite Type1 { get; private set; }
+    public required Sprite Type1 { get; init; }
     /// <summary>Rice-grain enemy bullet, near white for tinting.</summary>
-    public Sprite Type2 { get; private set; }
-    public Sprite Shuriken1 { get; private set; }
-    public Sprite Kunai1 { get; private set; }
-    public Sprite Kama1 { get; private set; }
-    public Sprite Makibishi1 { get; private set; }
-    public Sprite Bomb1 { get; private set; }
-    public Sprite Knife1 { get; private set; }
+    public required Sprite Type2 { get; init; }
+    public required Sprite Shuriken1 { get; init; }
+    public required Sprite Kunai1 { get; init; }
+    public required Sprite Kama1 { get; init; }
+    public required Sprite Makibishi1 { get; init; }
+    public required Sprite Bomb1 { get; init; }
+    public required Sprite Knife1 { get; init; }
     /// <summary>The larger six-point star.</summary>
-    public Sprite Shuriken2 { get; private set; }
-    public Sprite Fire1 { get; private set; }
-    public Sprite Arrow1 { get; private set; }
-    public Sprite Cakram1 { get; private set; }
+    public required Sprite Shuriken2 { get; init; }
+    public required Sprite Fire1 { get; init; }
+    public required Sprite Arrow1 { get; init; }
+    public required Sprite Cakram1 { get; init; }
     /// <summary>Paper talisman.</summary>
-    public Sprite Huda1 { get; private set; }
-    public Sprite Shotgun1 { get; private set; }
+    public required Sprite Huda1 { get; init; }
+    public required Sprite Shotgun1 { get; init; }
 
     /// <summary>The round and rice-grain enemy bullets of each stage (0 pine wind, 1 autumn leaves, 2 bellflower), edged for its backdrop.</summary>
-    public (Sprite Orb, Sprite Rice)[] StageEnemyBullets { get; private set; }
+    public required (Sprite Orb, Sprite Rice)[] StageEnemyBullets { get; init; }
 
     // ---- effects ----
-    public Sprite[] ExplosionFrames { get; private set; }
+    public required Sprite[] ExplosionFrames { get; init; }
     /// <summary>An expanding bright ring, near white for tinting.</summary>
-    public Sprite[] CircleFrames { get; private set; }
-    public Sprite[] SparkFrames { get; private set; }
-    public Sprite[] ClusterExplosionFrames { get; private set; }
+    public required Sprite[] CircleFrames { get; init; }
+    public required Sprite[] SparkFrames { get; init; }
+    public required Sprite[] ClusterExplosionFrames { get; init; }
     /// <summary>Half a turn of a spinning coin; loop the frames.</summary>
-    public Sprite[] CoinFrames { get; private set; }
+    public required Sprite[] CoinFrames { get; init; }
 
     // ---- characters ----
     /// <summary>Eight playable ninja, index 0..7.</summary>
-    public CharacterSprites[] Characters { get; private set; }
+    public required CharacterSprites[] Characters { get; init; }
 
     // ---- enemies (facing down) ----
-    public Sprite PaperCrane { get; private set; }
-    public Sprite Crow { get; private set; }
+    public required Sprite PaperCrane { get; init; }
+    public required Sprite Crow { get; init; }
     /// <summary>A painted war kite trailing its tail ribbons.</summary>
-    public Sprite Kite { get; private set; }
+    public required Sprite Kite { get; init; }
     /// <summary>Chochin obake: a paper lantern ghost.</summary>
-    public Sprite LanternGhost { get; private set; }
+    public required Sprite LanternGhost { get; init; }
     /// <summary>Foot ninja under a straw hat, seen from above.</summary>
-    public Sprite StrawHatNinja { get; private set; }
+    public required Sprite StrawHatNinja { get; init; }
     /// <summary>Kasa obake: a one-eyed umbrella.</summary>
-    public Sprite UmbrellaGhost { get; private set; }
-    public Sprite OniMask { get; private set; }
+    public required Sprite UmbrellaGhost { get; init; }
+    public required Sprite OniMask { get; init; }
     /// <summary>A stone lantern turret seen from above, its muzzle pointing down.</summary>
-    public Sprite StoneLantern { get; private set; }
+    public required Sprite StoneLantern { get; init; }
     /// <summary>A flying war fan.</summary>
-    public Sprite FanDrone { get; private set; }
+    public required Sprite FanDrone { get; init; }
     /// <summary>A pale mask wrapped in ghost flames.</summary>
-    public Sprite MaskSpirit { get; private set; }
+    public required Sprite MaskSpirit { get; init; }
     /// <summary>A spinning top with three blades (draw it rotating).</summary>
-    public Sprite BladeTop { get; private set; }
+    public required Sprite BladeTop { get; init; }
     /// <summary>An empty samurai helmet with glowing eyes.</summary>
-    public Sprite Kabuto { get; private set; }
+    public required Sprite Kabuto { get; init; }
     /// <summary>Hitodama: a small blue ghost flame.</summary>
-    public Sprite Wisp { get; private set; }
+    public required Sprite Wisp { get; init; }
     /// <summary>A large armoured ship-kite, about 2 units wide.</summary>
-    public Sprite WarKite { get; private set; }
+    public required Sprite WarKite { get; init; }
     /// <summary>All of the enemy sprites above, in the order listed.</summary>
-    public Sprite[] Enemies { get; private set; }
+    public required Sprite[] Enemies { get; init; }
 
     // ---- bosses ----
     /// <summary>Giant oni head; parts "HornLeft", "HornRight" (turrets) and "Core" (forehead jewel).</summary>
-    public BossSprites OniBoss { get; private set; }
+    public required BossSprites OniBoss { get; init; }
     /// <summary>Mechanical dragon head; parts "CannonLeft", "CannonRight", "Core" and "Segment" (a body segment to trail behind).</summary>
-    public BossSprites DragonBoss { get; private set; }
+    public required BossSprites DragonBoss { get; init; }
     /// <summary>Shrine-gate fortress; parts "TurretLeft", "TurretRight" (rotating turrets) and "Core" (sacred mirror).</summary>
-    public BossSprites GateBoss { get; private set; }
-    public BossSprites[] Bosses { get; private set; }
+    public required BossSprites GateBoss { get; init; }
+    public required BossSprites[] Bosses { get; init; }
 
     // ---- items and helpers ----
     /// <summary>Item boxes indexed by item kind: 0 Shuriken, 1 Kunai, 2 Kama, 3 Makibishi, 4 Bomb, 5 Knife, 6 Option, 7 WideShuriken, 8 Arrow, 9 Cakram.</summary>
-    public Sprite[] ItemBoxes { get; private set; }
+    public required Sprite[] ItemBoxes { get; init; }
     /// <summary>The option unit, a small floating spirit orb.</summary>
-    public Sprite Option { get; private set; }
-    public Sprite PowerUpPopup { get; private set; }
+    public required Sprite Option { get; init; }
+    public required Sprite PowerUpPopup { get; init; }
     /// <summary>4 x 4 white, for solid rectangles.</summary>
-    public Sprite Pixel { get; private set; }
+    public required Sprite Pixel { get; init; }
     /// <summary>A soft round white glow.</summary>
-    public Sprite Glow { get; private set; }
+    public required Sprite Glow { get; init; }
     /// <summary>The ring around the character's hit point while focusing.</summary>
-    public Sprite FocusRing { get; private set; }
+    public required Sprite FocusRing { get; init; }
 
     // ---- stages ----
     /// <summary>0 pine wind, 1 autumn leaves, 2 bellflower.</summary>
-    public Backdrop[] Backdrops { get; private set; }
+    public required Backdrop[] Backdrops { get; init; }
 
     /// <summary>Every texture created: atlas pages first, then the backdrop textures.</summary>
-    public IReadOnlyList<Texture> Textures { get; private set; }
+    public required IReadOnlyList<Texture> Textures { get; init; }
     /// <summary>Every sprite by name (for example "bullet.kunai1", "enemy.crow", "boss.oni.core").</summary>
-    public IReadOnlyDictionary<string, Sprite> ByName { get; private set; }
+    public required IReadOnlyDictionary<string, Sprite> ByName { get; init; }
     /// <summary>How long <see cref="Build"/> took.</summary>
     public TimeSpan BuildTime { get; private set; }
     /// <summary>How long each sprite took to draw (on its worker thread), for finding slow drawings.</summary>
-    public IReadOnlyList<(string Name, TimeSpan Time)> DrawTimes { get; private set; }
+    public required IReadOnlyList<(string Name, TimeSpan Time)> DrawTimes { get; init; }
 
+    // Only Build makes one, setting every sprite.
     private ArtLibrary() { }
 
     /// <summary>True when the pictures came from the content cache rather than being drawn.</summary>
@@ -121,7 +120,7 @@ public sealed class ArtLibrary
     public static ArtLibrary Build() => Build(null);
 
     /// <param name="cache">Where finished pictures are kept between starts; null draws everything.</param>
-    public static ArtLibrary Build(ContentCache cache)
+    public static ArtLibrary Build(ContentCache? cache)
     {
         var clock = Stopwatch.StartNew();
         var jobs = new SpriteJobs();
@@ -169,6 +168,11 @@ public sealed class ArtLibrary
         var textures = jobs.Run("art", cache);
 
         static Sprite[] Sprites(SpriteJobs.Request[] r) => r.Select(x => x.Sprite).ToArray();
+        var e = Sprites(enemies);
+        var bossSprites = bosses.Select(b => new BossSprites(b.design.Title, b.body.Sprite,
+            b.parts.Select(p => new BossPart(p.part.Name, p.req.Sprite, p.part.OffsetX / 100f, -p.part.OffsetY / 100f)).ToArray())).ToArray();
+        var byName = new Dictionary<string, Sprite>();
+        foreach (var s in jobs.AllSprites) byName[s.Name] = s;
         var lib = new ArtLibrary
         {
             Type1 = bullets[0].Sprite, Type2 = bullets[1].Sprite, Shuriken1 = bullets[2].Sprite, Kunai1 = bullets[3].Sprite,
@@ -179,23 +183,18 @@ public sealed class ArtLibrary
             ExplosionFrames = Sprites(explosion), CircleFrames = Sprites(circle), SparkFrames = Sprites(spark),
             ClusterExplosionFrames = Sprites(cluster), CoinFrames = Sprites(coin),
             Characters = characters.Select(ch => new CharacterSprites(ch.look.Name, ch.inGame.Sprite, ch.icon.Sprite, ch.portrait.Sprite)).ToArray(),
-            Enemies = Sprites(enemies),
-            Bosses = bosses.Select(b => new BossSprites(b.design.Title, b.body.Sprite,
-                b.parts.Select(p => new BossPart(p.part.Name, p.req.Sprite, p.part.OffsetX / 100f, -p.part.OffsetY / 100f)).ToArray())).ToArray(),
+            Enemies = e,
+            PaperCrane = e[0], Crow = e[1], Kite = e[2], LanternGhost = e[3], StrawHatNinja = e[4], UmbrellaGhost = e[5], OniMask = e[6],
+            StoneLantern = e[7], FanDrone = e[8], MaskSpirit = e[9], BladeTop = e[10], Kabuto = e[11], Wisp = e[12], WarKite = e[13],
+            Bosses = bossSprites,
+            OniBoss = bossSprites[0], DragonBoss = bossSprites[1], GateBoss = bossSprites[2],
             ItemBoxes = Sprites(items),
             Option = option.Sprite, PowerUpPopup = powerUp.Sprite, Pixel = pixel.Sprite, Glow = glow.Sprite, FocusRing = focusRing.Sprite,
             Backdrops = stages.Select(s => new Backdrop(s.design.Name, s.tile.Sprite, Sprites(s.overlays), s.design.ClearColor)).ToArray(),
             Textures = textures,
+            ByName = byName,
+            DrawTimes = jobs.DrawTimes.ToArray(),
         };
-        var e = lib.Enemies;
-        (lib.PaperCrane, lib.Crow, lib.Kite, lib.LanternGhost, lib.StrawHatNinja, lib.UmbrellaGhost, lib.OniMask) = (e[0], e[1], e[2], e[3], e[4], e[5], e[6]);
-        (lib.StoneLantern, lib.FanDrone, lib.MaskSpirit, lib.BladeTop, lib.Kabuto, lib.Wisp, lib.WarKite) = (e[7], e[8], e[9], e[10], e[11], e[12], e[13]);
-        (lib.OniBoss, lib.DragonBoss, lib.GateBoss) = (lib.Bosses[0], lib.Bosses[1], lib.Bosses[2]);
-
-        var byName = new Dictionary<string, Sprite>();
-        foreach (var s in jobs.AllSprites) byName[s.Name] = s;
-        lib.ByName = byName;
-        lib.DrawTimes = jobs.DrawTimes.ToArray();
         lib.FromCache = jobs.FromCache;
         lib.BuildTime = clock.Elapsed;
         return lib;

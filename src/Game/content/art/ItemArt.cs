@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Rendering;
 using static Mirrowisp.Game.Content.Art.Kit;
 
@@ -25,7 +23,8 @@ internal static class ItemArt
         Hex(0xd03c9a), // chakram: magenta
     };
 
-    private static readonly BulletArt.Design[] KindIcons =
+    // The option box has no weapon: it shows the option unit instead.
+    private static readonly BulletArt.Design?[] KindIcons =
     {
         BulletArt.Shuriken1, BulletArt.Kunai1, BulletArt.Kama1, BulletArt.Makibishi1, BulletArt.Bomb1,
         BulletArt.Knife1, null, BulletArt.Shuriken2, BulletArt.Arrow1, BulletArt.Cakram1,

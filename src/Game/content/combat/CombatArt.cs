@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Platform.Rendering;
@@ -10,12 +8,12 @@ namespace Mirrowisp.Game.Content;
 public sealed class CombatArt
 {
     /// <summary>Bullet sprites indexed by <see cref="ObjectPool.BulletType"/> value.</summary>
-    public Sprite[] Bullets { get; init; } = new Sprite[14];
-    public Sprite[] ExplosionFrames { get; init; } = Array.Empty<Sprite>();
-    public Sprite[] CircleFrames { get; init; } = Array.Empty<Sprite>();
-    public Sprite[] SparkFrames { get; init; } = Array.Empty<Sprite>();
-    public Sprite[] ClusterExplosionFrames { get; init; } = Array.Empty<Sprite>();
-    public Sprite[] CoinFrames { get; init; } = Array.Empty<Sprite>();
+    public required Sprite[] Bullets { get; init; }
+    public required Sprite[] ExplosionFrames { get; init; }
+    public required Sprite[] CircleFrames { get; init; }
+    public required Sprite[] SparkFrames { get; init; }
+    public required Sprite[] ClusterExplosionFrames { get; init; }
+    public required Sprite[] CoinFrames { get; init; }
 
     public Sprite Bullet(ObjectPool.BulletType type) => Bullets[(int)type];
 
@@ -44,7 +42,7 @@ public sealed class CombatArt
     public static CombatArt Placeholder()
     {
         var texture = new Texture("combat.placeholder", new ImageData(192, 192));
-        Array.Fill(texture.Image.Rgba, (byte)255);
+        Array.Fill(texture.Pixels.Rgba, (byte)255);
         Sprite Box(string name, int w, int h) => new(name, texture, 0, 0, w, h);
         Sprite[] Frames(string name, int n, int size) => Enumerable.Range(0, n).Select(i => Box($"{name}{i}", size, size)).ToArray();
         return new CombatArt
