@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -43,12 +42,14 @@ public abstract class Item : Component
     /// <summary>Caught by the collection radius or by auto-collect.</summary>
     public bool collected;
     protected bool isDestroyed;
-    private FallRoutine? fall;   // made at the first activation
+    private readonly RestartableTimer fall;
 
     private const float CatchSlideSeconds = 0.15f;
     private const float AutoCollectPullSeconds = 5f;
     private const float CollectDistanceSquared = 0.2f * 0.2f;
     private static readonly Vector3 LossLine = new(0f, -0.05f, 0f);
+
+    protected Item() { fall = new RestartableTimer(this, FallTaskName, TimerClock.Scaled, FallStep); }
 
     public PlayerController? GetPlayer => player;
     public GameManager? GetGameManager => gameManager;
@@ -94,81 +95,38 @@ public abstract class Item : Component
 
     private void RestartFall()
     {
-        StopCoroutine(FallTaskName);
-        fall ??= new FallRoutine(this);
-        StartCoroutine(FallTaskName, fall.Restart());
+        fallSpeed = 0.5f * speed;
+        fall.Restart();
     }
 
     /// <summary>Marks the item caught and ends its ramp.</summary>
     public void CollectedItem()
     {
         collected = true;
-        StopCoroutine(FallTaskName);
+        fall.Stop();
     }
 
     [MemberNotNullWhen(true, nameof(player))]
     private bool PlayerActive => player != null && player.GameObject.ActiveInHierarchy;
 
     /// <summary>
-    /// The rise-and-fall ramp "Fall", on scaled time; it does not stop for the freeze. One routine object per item,
+    /// One step a frame of the rise-and-fall ramp "Fall", on scaled time; it does not stop for the freeze. The timer is
     /// restarted on every activation, so pooled coins allocate nothing when handed out again.
     /// </summary>
-    private sealed class FallRoutine : IEnumerator
+    private TimerStep FallStep(float counted)
     {
-        private enum Phase { Start, Waiting, Counting, Done }
-        private readonly Item item;
-        private Phase phase;
-        private float counter;
-
-        public FallRoutine(Item item) { this.item = item; }
-
-        public FallRoutine Restart()
+        // The ramp's length is read afresh in every step: the random offset arrives before the first frame.
+        // Compared exactly rather than within the time tolerance: the frame the ramp ends in is part of every recorded run.
+        float ramp = waitTime + waitTimeOffset;
+        if (!(counted < ramp)) return TimerStep.End;
+        if (player == null || !player.Exists) return TimerStep.Hold;   // the character is not known yet: wait without counting
+        fallSpeed = -speed / 3f + (speed + speed / 3f) * counted / ramp;
+        if (fallSpeed > 0f && autoCollect && PlayerActive)
         {
-            phase = Phase.Start;
-            return this;
+            collected = true;
+            return TimerStep.End;
         }
-
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            var it = item;
-            switch (phase)
-            {
-                case Phase.Done: return false;
-                case Phase.Start:
-                    it.fallSpeed = 0.5f * it.speed;
-                    counter = 0f;
-                    break;
-                case Phase.Counting:
-                    counter += Time.DeltaTime;
-                    break;
-            }
-            // The ramp's length is read afresh in every step: the random offset arrives before the first frame.
-            if (!(counter < it.waitTime + it.waitTimeOffset)) return Finish();
-            if (it.player == null || !it.player.Exists)
-            {
-                phase = Phase.Waiting;     // the character is not known yet: wait without counting
-                return true;
-            }
-            float ramp = it.waitTime + it.waitTimeOffset;
-            it.fallSpeed = -it.speed / 3f + (it.speed + it.speed / 3f) * counter / ramp;
-            if (it.fallSpeed > 0f && it.autoCollect && it.PlayerActive)
-            {
-                it.collected = true;
-                return Finish();
-            }
-            phase = Phase.Counting;
-            return true;
-        }
-
-        private bool Finish()
-        {
-            phase = Phase.Done;
-            return false;
-        }
-
-        public void Reset() => phase = Phase.Start;
+        return TimerStep.Count;
     }
 
     protected override void FixedUpdate()
