@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using Mirrowisp.Platform.UI;
@@ -9,20 +7,21 @@ namespace Mirrowisp.Game.Title;
 /// <summary>Gives the share button the share icon of the device platform.</summary>
 public sealed class ShareButton : Component
 {
-    public UIImage buttonImage;
-    public Sprite icon_iOS;
-    public Sprite icon_Android;
+    // Designer settings: the image must be given; a platform without an icon of its own keeps the image's sprite.
+    public UIImage? buttonImage;
+    public Sprite? icon_iOS;
+    public Sprite? icon_Android;
     /// <summary>The neutral icon for computers.</summary>
-    public Sprite icon_Desktop;
+    public Sprite? icon_Desktop;
 
     protected override void Start()
     {
-        if (buttonImage == null) return;
+        var image = this.Require(buttonImage);
         var icon = IconFor(DevicePlatforms.Current);
-        if (icon != null) buttonImage.Sprite = icon;
+        if (icon != null) image.Sprite = icon;
     }
 
-    public Sprite IconFor(DevicePlatform platform) => platform switch
+    public Sprite? IconFor(DevicePlatform platform) => platform switch
     {
         DevicePlatform.IOS => icon_iOS,
         DevicePlatform.Android => icon_Android,

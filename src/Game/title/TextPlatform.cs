@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
 
@@ -21,7 +19,8 @@ public sealed class TextPlatform : Component
     [Serializable]
     public sealed class TextContent
     {
-        public string text = string.Empty;
+        /// <summary>Null: this platform has no text of its own, and the widget keeps the one it has.</summary>
+        public string? text = string.Empty;
         public int fontSize = 48;
     }
 
@@ -30,9 +29,9 @@ public sealed class TextPlatform : Component
     /// <summary>The neutral variant for computers, which have no store of their own to name.</summary>
     public TextContent desktopText = new();
 
-    private UIText text;
+    private UIText text = null!;   // found in Awake (loudly: the component is made for a text widget), before Start and any Update
 
-    protected override void Awake() => text = GetComponent<UIText>();
+    protected override void Awake() => text = this.RequireComponent<UIText>();
     protected override void Start() => SetText();
     protected override void Update() => SetText();
 
@@ -45,9 +44,8 @@ public sealed class TextPlatform : Component
 
     public void SetText()
     {
-        var variant = VariantFor(DevicePlatforms.Current);
         // A platform without a text of its own leaves the widget's text as it is.
-        if (text == null || variant?.text == null) return;
-        if (text.Text != variant.text) text.Text = variant.text;
+        if (VariantFor(DevicePlatforms.Current).text is not { } variant) return;
+        if (text.Text != variant) text.Text = variant;
     }
 }

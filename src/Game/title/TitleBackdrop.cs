@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -12,7 +10,8 @@ public sealed class TitleBackdrop : Component
     /// <summary>One scrolling scenery per stage index.</summary>
     public GameObject[] backdrops = Array.Empty<GameObject>();
     public Color[] clearColors = Array.Empty<Color>();
-    public Camera targetCamera;
+    /// <summary>The camera whose clear colour follows the stage; the scene must give it.</summary>
+    public Camera? targetCamera;
 
     private int shown = -1;
 
@@ -26,6 +25,7 @@ public sealed class TitleBackdrop : Component
         if (d == shown) return;
         shown = d;
         for (int i = 0; i < backdrops.Length; i++) backdrops[i].SetActive(i == d);
-        if (targetCamera != null && d < clearColors.Length) targetCamera.BackgroundColor = clearColors[d];
+        // Only on a change of stage, so the lookup is not a per-frame one.
+        if (d < clearColors.Length) this.Require(targetCamera).BackgroundColor = clearColors[d];
     }
 }
