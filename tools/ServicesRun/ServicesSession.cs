@@ -72,7 +72,7 @@ internal sealed class ServicesSession
         var tm = TitleManager.FindTitleManager();
         Check(tm != null, "the title opened");
         if (tm == null) yield break;
-        var save = tm.saveDataManager;
+        var save = tm.Require(tm.saveDataManager);
         var first = save.saveData.gameSettings.language;
         var second = first == Language.English ? Language.Japanese : Language.English;
         Shot("title");

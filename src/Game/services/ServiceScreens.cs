@@ -57,7 +57,7 @@ public static class ServiceScreens
     /// <summary>The title's bonus reel (1000 coins) and leaderboards, for its main menu's buttons.</summary>
     public static (AdsManager ads, LeaderBoardManager leaderboards) AddToTitle(GameObject hub, TitleManager tm, GameContent content)
     {
-        var save = tm.saveDataManager;
+        var save = tm.Require(tm.saveDataManager);
         var games = new LocalGameService(new LeaderboardStore(LeaderboardStore.DefaultPath(), LeaderboardIds), () => default)
         {
             StageShown = () => (int)GameManager.difficulty,

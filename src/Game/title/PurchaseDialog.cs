@@ -17,7 +17,7 @@ internal static class PurchaseDialog
         question.LineSpacing = 1.35f;
         var hire = Button(box, "Yes", new Words("購入する", "HIRE"), new Box(240f, 500f, 380f, 140f), () =>
         {
-            tm.shopManager.BuySelectedCharacter();
+            tm.Require(tm.shopManager).BuySelectedCharacter();
             ui.ShowShopConfiPanel(false);
         }, ButtonLook.Primary());
         var cancel = Button(box, "No", new Words("やめる", "CANCEL"), new Box(680f, 500f, 380f, 140f), () => ui.ShowShopConfiPanel(false), ButtonLook.Secondary());

@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.Core;
@@ -9,11 +8,14 @@ namespace Mirrowisp.Game.Title;
 /// <summary>The purchase rule of the character shop: a character costs its price in coins and is owned for good.</summary>
 public sealed class ShopManager : Component
 {
-    public TitleManager titleManager;
-    public SaveDataManager saveDataManager;
+    // Found from the scene's controller when first needed (a button can be pressed before this component's Start);
+    // a scene may also give them.
+    public TitleManager? titleManager;
+    public SaveDataManager? saveDataManager;
 
     protected override void Start() => FindController();
 
+    [MemberNotNull(nameof(titleManager), nameof(saveDataManager))]
     private void FindController()
     {
         titleManager ??= this.RequireTagged<TitleManager>(TagNames.GameController);
@@ -33,6 +35,7 @@ public sealed class ShopManager : Component
     public int? CostOf(int id)
     {
         FindController();
+        // No template for the id is the shop's rule for a character that does not exist: it has no price.
         return titleManager.TemplateAt(id)?.Prototype.characterInfo.cost;
     }
 
@@ -52,9 +55,10 @@ public sealed class ShopManager : Component
     public void BuyCharacter(int id)
     {
         var save = Save;
-        if (TitleManager.IsOwned(save, id) || !IsAbleToBuyCharacer(id)) return;
-        save.coin -= CostOf(id).Value;
+        if (TitleManager.IsOwned(save, id) || CostOf(id) is not int cost || save.coin < cost) return;
+        save.coin -= cost;
         Unlock(id);
+        FindController();
         saveDataManager.Save();
         titleManager.PlaySound(titleManager.confirmSound);
     }
@@ -65,9 +69,9 @@ public sealed class ShopManager : Component
         var save = Save;
         if (id < 0) return;
         // A record edited by hand may hold fewer entries than there are characters.
-        if (save.unlockedCharacters == null || save.unlockedCharacters.Length <= id)
+        if (save.unlockedCharacters.Length <= id)
         {
-            var grown = save.unlockedCharacters ?? Array.Empty<bool>();
+            var grown = save.unlockedCharacters;
             Array.Resize(ref grown, Math.Max(id + 1, SaveData.FreshCharacterSlots));
             save.unlockedCharacters = grown;
         }

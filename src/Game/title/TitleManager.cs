@@ -1,5 +1,4 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
@@ -31,17 +30,18 @@ public sealed class TitleManager : Component
     public const float SceneFadeTime = 0.2f;
     public const string DefaultTallowrunURL = "https://play.google.com/store/search?q=Tallowrun&c=apps";
 
-    // Designer settings.
+    // Designer settings. The managers are wired by the title scene and checked before the first frame; the sounds
+    // may be left out (the menus are silent then).
     /// <summary>One template per character id, in the same order as the main scene's.</summary>
     public Template<PlayerController>[] playerTemplates = Array.Empty<Template<PlayerController>>();
-    public TitleUIManager titleUIManager;
-    public SaveDataManager saveDataManager;
-    public ShopManager shopManager;
-    public AudioManager audioManager;
+    public TitleUIManager? titleUIManager;
+    public SaveDataManager? saveDataManager;
+    public ShopManager? shopManager;
+    public AudioManager? audioManager;
     /// <summary>Played on every panel change and selection.</summary>
-    public AudioClip clickSound;
+    public AudioClip? clickSound;
     /// <summary>Played on a purchase and when a run starts.</summary>
-    public AudioClip confirmSound;
+    public AudioClip? confirmSound;
     /// <summary>The store page opened by <see cref="OpenTallowrunURL"/>.</summary>
     public string tallowrunURL = DefaultTallowrunURL;
     /// <summary>The game's own web page, shown and opened from the credits and app information; a setting of the build.</summary>
@@ -59,16 +59,18 @@ public sealed class TitleManager : Component
     public static bool IsInitialized => init;
 
     /// <summary>The template of the chosen character, or null when the choice is outside the list.</summary>
-    public Template<PlayerController> SelectedPlayer => TemplateAt(GameManager.selectedPlayer);
+    public Template<PlayerController>? SelectedPlayer => TemplateAt(GameManager.selectedPlayer);
 
-    public Template<PlayerController> TemplateAt(int id) =>
-        playerTemplates != null && id >= 0 && id < playerTemplates.Length ? playerTemplates[id] : null;
+    /// <summary>The template of character <paramref name="id"/>, or null when there is no such character.</summary>
+    public Template<PlayerController>? TemplateAt(int id) =>
+        id >= 0 && id < playerTemplates.Length ? playerTemplates[id] : null;
 
     private TitleUIManager UI => this.Require(titleUIManager);
     private SaveDataManager Saves => this.Require(saveDataManager);
 
     /// <summary>The title controller of the current scene, or null (as in the main scene).</summary>
-    public static TitleManager FindTitleManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<TitleManager>();
+    // No controller in the scene is the main scene's rule, not a fault: the main scene's hub carries the game's.
+    public static TitleManager? FindTitleManager() => GameObject.FindWithTag(TagNames.GameController)?.GetComponent<TitleManager>();
 
     /// <summary>Makes the next title scene behave as the first of a launch (for tests and tools).</summary>
     internal static void ForgetLaunch() => init = false;
@@ -101,14 +103,14 @@ public sealed class TitleManager : Component
         fade.FadeOut(SceneFadeTime);
         ResetCharacterPanel(State.StageSelect);
         var save = Saves.saveData;
-        if (!save.isRequestedReview && save.unlockedStage != null && save.unlockedStage.Length > 1 && save.unlockedStage[1])
+        if (!save.isRequestedReview && save.unlockedStage.Length > 1 && save.unlockedStage[1])
             RequestReview();
     }
 
     /// <summary>A save that could not be read in full was repaired on loading; the player hears where the original went.</summary>
     private void TellOfDamagedSave()
     {
-        string copy = Saves.DamagedCopyPath;
+        string? copy = Saves.DamagedCopyPath;
         if (copy == null) return;
         string name = Path.GetFileName(copy);
         PlayerNotices.Show($"セーブデータが壊れていたため、読めた分だけで続けます\n元のファイルは {name} として保管しました",
@@ -128,7 +130,7 @@ public sealed class TitleManager : Component
     public void OpenPracticeCharacterSelect(int level)
     {
         int stage = (int)GameManager.difficulty;
-        var save = saveDataManager?.saveData;
+        var save = Saves.saveData;
         if (!IsStageUnlocked(save, stage) || !PracticeRun.IsOffered(level, PracticeRun.HighestReached(save, stage)))
         {
             Log.Warning($"no practice from level {level} on stage {stage}");
@@ -151,14 +153,14 @@ public sealed class TitleManager : Component
     /// <summary>Whether a panel change or the start of a run is under way.</summary>
     public bool IsBusy => startingGame || UI.IsTransitioning;
 
-    private void Transition(State to, Action extra = null)
+    private void Transition(State to, Action? extra = null)
     {
         PlaySound(clickSound);
         void Change()
         {
             var from = state;
             state = to;
-            extra?.Invoke();
+            extra?.Invoke();   // most panels need nothing but the state
             // Settings live in memory until the next save; keep them when the player closes the game from the menu.
             if (from == State.Settings && to != State.Settings) Saves.Save();
         }
@@ -184,12 +186,12 @@ public sealed class TitleManager : Component
 
     public void SetDefaultGameSettings()
     {
-        var settings = saveDataManager.saveData.gameSettings;
+        var settings = Saves.saveData.gameSettings;
         settings.SetDefault();
         UI.Require(UI.settingsUI).InitUI(settings);
     }
 
-    public void SelectLanguage(int languageID) => saveDataManager.saveData.gameSettings.language = (Language)languageID;
+    public void SelectLanguage(int languageID) => Saves.saveData.gameSettings.language = (Language)languageID;
 
     /// <summary>Makes a stage playable in memory; it reaches the disk with the next save.</summary>
     public void UnlockStage(int index)
@@ -197,9 +199,9 @@ public sealed class TitleManager : Component
         var save = Saves.saveData;
         if (index < 0) return;
         // A record edited by hand may hold fewer entries than the game uses.
-        if (save.unlockedStage == null || save.unlockedStage.Length <= index)
+        if (save.unlockedStage.Length <= index)
         {
-            var grown = save.unlockedStage ?? Array.Empty<bool>();
+            var grown = save.unlockedStage;
             Array.Resize(ref grown, Math.Max(index + 1, SaveData.FreshStageSlots));
             save.unlockedStage = grown;
         }
@@ -212,9 +214,9 @@ public sealed class TitleManager : Component
     /// </summary>
     public void RequestReview()
     {
-        var save = saveDataManager.saveData;
-        save.isRequestedReview = true;
-        saveDataManager.Save();
+        var saves = Saves;
+        saves.saveData.isRequestedReview = true;
+        saves.Save();
         Log.Info("store review requested: this platform has no review sheet, so only the request is recorded");
     }
 
@@ -224,19 +226,19 @@ public sealed class TitleManager : Component
     public void StartGame()
     {
         if (startingGame) return;
-        if (!CanStart(out string reason))
+        if (!CanStart(out var reason))
         {
             Log.Warning($"not starting a run: {reason}");
             return;
         }
         startingGame = true;
         PlaySound(confirmSound);
-        saveDataManager.Save();
+        Saves.Save();
         UI.Require(UI.fade).FadeIn(SceneFadeTime, LoadMain);
     }
 
     /// <summary>Whether the chosen stage is unlocked and the chosen character exists and is owned.</summary>
-    public bool CanStart(out string reason)
+    public bool CanStart([NotNullWhen(false)] out string? reason)
     {
         var save = Saves.saveData;
         int stage = (int)GameManager.difficulty, id = GameManager.selectedPlayer;
@@ -250,10 +252,10 @@ public sealed class TitleManager : Component
     }
 
     public static bool IsOwned(SaveData save, int id) =>
-        save?.unlockedCharacters != null && id >= 0 && id < save.unlockedCharacters.Length && save.unlockedCharacters[id];
+        id >= 0 && id < save.unlockedCharacters.Length && save.unlockedCharacters[id];
 
     public static bool IsStageUnlocked(SaveData save, int stage) =>
-        save?.unlockedStage != null && stage >= 0 && stage < save.unlockedStage.Length && save.unlockedStage[stage];
+        stage >= 0 && stage < save.unlockedStage.Length && save.unlockedStage[stage];
 
     public void LoadTitle() => Scenes.LoadScene(GameScenes.Title);
     public void LoadMain() => Scenes.LoadScene(GameScenes.Main);
@@ -271,5 +273,6 @@ public sealed class TitleManager : Component
         Application.Quit();
     }
 
-    public void PlaySound(AudioClip clip) => this.Require(audioManager).PlaySE(clip, AudioManager.SEType.Coin, 1f);
+    /// <summary>Plays a menu sound; a sound the scene left out plays nothing.</summary>
+    public void PlaySound(AudioClip? clip) => this.Require(audioManager).PlaySE(clip, AudioManager.SEType.Coin, 1f);
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Content.Sounds;
@@ -32,10 +30,10 @@ public static class TitleScene
         "日時最期未本果格楽次止武決法済火獲画矢移者自見言記設評語購足遊選量録鏡開間陣音飛高鬼";
 
     /// <param name="characters">One template per character id, as in the main scene; null takes the content's own.</param>
-    public static void Register(World world, GameContent content, Template<PlayerController>[] characters) =>
+    public static void Register(World world, GameContent content, Template<PlayerController>[]? characters) =>
         world.Scenes.Register(GameScenes.Title, w => Build(w, content, characters));
 
-    public static TitleManager Build(World world, GameContent content, Template<PlayerController>[] characters)
+    public static TitleManager Build(World world, GameContent content, Template<PlayerController>[]? characters)
     {
         var art = content.Art;
         characters ??= content.Characters.Characters;
@@ -75,8 +73,8 @@ public static class TitleScene
         var canvas = SceneParts.Inactive("Title Canvas");
         canvas.AddComponent<UIRect>().Stretch();
         // The services come after the panels (their screens draw over them); the menu's buttons reach them when pressed.
-        AdsManager ads = null;
-        LeaderBoardManager leaderboards = null;
+        AdsManager? ads = null;
+        LeaderBoardManager? leaderboards = null;
         ui.panel_mainManu = MainMenuPanel.Build(canvas, art, tm, ui, () => tm.Require(leaderboards).ShowLeaderBoard(), () => tm.Require(ads).WatchAdAndGetCoin());
         ui.panel_stageSelect = StageSelectPanel.Build(canvas, art, tm, ui);
         ui.panel_characterSelect = CharacterSelectPanel.Build(canvas, art, tm, ui);

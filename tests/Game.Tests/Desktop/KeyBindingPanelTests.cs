@@ -20,11 +20,11 @@ public sealed class KeyBindingPanelTests : IDisposable
     {
         s.Host.LoadScene(GameScenes.Title);
         s.Host.StepSeconds(1.5f);
-        tm = TitleManager.FindTitleManager();
+        tm = Assert.IsType<TitleManager>(TitleManager.FindTitleManager());
         tm.OpenSettings();
         s.Host.StepSeconds(1f);
         panel = s.Host.World.FindObjectOfType<KeyBindingPanel>() ?? FindInactivePanel();
-        var open = tm.titleUIManager.panel_settings.Transform;
+        var open = tm.Require(tm.titleUIManager).panel_settings.Transform;
         // The KEYS button of the settings opens the panel.
         PressButtonNamed(open, "Keys");
         s.Host.StepFrames(3);
@@ -34,7 +34,7 @@ public sealed class KeyBindingPanelTests : IDisposable
     private KeyBindingPanel FindInactivePanel()
     {
         foreach (var go in s.Host.World.Objects)
-            if (go.GetComponent<KeyBindingPanel>() is { } p && go.Transform.Parent?.GameObject == tm.titleUIManager.panel_settings) return p;
+            if (go.GetComponent<KeyBindingPanel>() is { } p && go.Transform.Parent?.GameObject == tm.Require(tm.titleUIManager).panel_settings) return p;
         throw new InvalidOperationException("no keys panel under the title's settings");
     }
 
@@ -50,7 +50,7 @@ public sealed class KeyBindingPanelTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    private KeyBindings Keys => tm.saveDataManager.saveData.gameSettings.keys;
+    private KeyBindings Keys => tm.Require(tm.saveDataManager).saveData.gameSettings.keys;
 
     [Fact]
     public void Enter_on_a_row_waits_for_a_key_and_the_next_key_is_bound_at_once()
@@ -109,7 +109,7 @@ public sealed class KeyBindingPanelTests : IDisposable
         s.Host.Step();
         s.Tap(Key.Z);
         Assert.Equal(Key.Z, Keys[GameAction.Fire]);
-        tm.saveDataManager.Save();
+        tm.Require(tm.saveDataManager).Save();
         var back = SaveDataJson.Read(File.ReadAllBytes(s.SavePath), new List<string>());
         Assert.Equal(Key.Z, back.gameSettings.keys[GameAction.Fire]);
 

@@ -168,7 +168,7 @@ public sealed class ReplayViewerTests : IDisposable
     {
         var viewer = WatchOnTitle();
         host.StepFrames(10);
-        var tm = Mirrowisp.Game.Title.TitleManager.FindTitleManager();
+        var tm = Assert.IsType<Mirrowisp.Game.Title.TitleManager>(Mirrowisp.Game.Title.TitleManager.FindTitleManager());
         var state = tm.state;
         Assert.True(UISystem.Of(host.World).KeysSuspended);
         press(this);
@@ -315,7 +315,8 @@ public sealed class ReplayViewerTests : IDisposable
         var known = new HashSet<int>(GameTexts.Characters(Content).EnumerateRunes().Select(r => r.Value));
         static bool Preloaded(int c) => (c >= 0x20 && c < 0x7f) || (c >= 0x3000 && c <= 0x30ff) || (c >= 0xff01 && c <= 0xff5e) || c == '\n';
         WatchOnTitle().Close();
-        var save = Mirrowisp.Game.Title.TitleManager.FindTitleManager().saveDataManager;
+        var tm = Assert.IsType<Mirrowisp.Game.Title.TitleManager>(Mirrowisp.Game.Title.TitleManager.FindTitleManager());
+        var save = tm.Require(tm.saveDataManager);
         string file = Path.Combine(folder, "pilot" + ReplayFile.Extension);
         var texts = new List<string>();
         foreach (var language in new[] { Language.Japanese, Language.English })

@@ -155,7 +155,7 @@ public sealed class AttractModeTests : IDisposable
         string savePath = Mirrowisp.Game.Persistence.SaveDataManager.GetSaveDataPath();
         byte[] saved = File.ReadAllBytes(savePath);
         OpenMenu();
-        f.Title.saveDataManager.Save();   // what the first title start unlocks, written before the demo
+        f.Saves.Save();   // what the first title start unlocks, written before the demo
         saved = File.ReadAllBytes(savePath);
         f.Host.StepSeconds(30.5f);
         Assert.True(Demo.IsShowing);

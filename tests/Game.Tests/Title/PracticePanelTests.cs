@@ -156,7 +156,7 @@ public sealed class PracticePanelTests : IDisposable
         f.Settle();
         Assert.Equal(31, PracticeRun.Level);
         PracticeRun.Level = 12;                         // and a start that asks for one anyway is refused
-        Assert.False(f.Title.CanStart(out string reason));
+        Assert.False(f.Title.CanStart(out var reason));
         Assert.Contains("level 12", reason);
         f.Open();                                       // a title shown again starts with no practice chosen
         Assert.Equal(0, PracticeRun.Level);

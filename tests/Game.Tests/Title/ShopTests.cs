@@ -2,6 +2,7 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Game.Title;
+using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
 using static Mirrowisp.Game.Tests.Title.TitleFixture;
 using State = Mirrowisp.Game.Title.TitleManager.State;
@@ -74,8 +75,8 @@ public sealed class ShopTests : IDisposable
     public void One_coin_short_buys_nothing_even_when_asked_directly()
     {
         var tm = OpenPanel(State.Shop, 1199);
-        Assert.False(tm.shopManager.IsAbleToBuyCharacer(2));
-        tm.shopManager.BuyCharacter(2);
+        Assert.False(tm.Require(tm.shopManager).IsAbleToBuyCharacer(2));
+        tm.Require(tm.shopManager).BuyCharacter(2);
         Assert.Equal(1199, f.Save.coin);
         Assert.False(f.Save.unlockedCharacters[2]);
         Assert.Equal(1199, f.ReadFile().coin);
@@ -85,12 +86,12 @@ public sealed class ShopTests : IDisposable
     public void A_character_already_owned_is_not_sold_twice()
     {
         var tm = OpenPanel(State.Shop, 2000, ownSecond: true);
-        tm.shopManager.BuySelectedCharacter();
-        tm.shopManager.BuyCharacter(1);
+        tm.Require(tm.shopManager).BuySelectedCharacter();
+        tm.Require(tm.shopManager).BuyCharacter(1);
         Assert.Equal(2000, f.Save.coin);
 
-        tm.shopManager.BuyCharacter(2);
-        tm.shopManager.BuyCharacter(2);
+        tm.Require(tm.shopManager).BuyCharacter(2);
+        tm.Require(tm.shopManager).BuyCharacter(2);
         Assert.Equal(800, f.Save.coin);
     }
 
@@ -184,7 +185,7 @@ public sealed class ShopTests : IDisposable
     {
         var tm = f.Open();
         f.Save.unlockedCharacters = new bool[1];
-        tm.shopManager.Unlock(5);
+        tm.Require(tm.shopManager).Unlock(5);
         Assert.True(f.Save.unlockedCharacters[5]);
         Assert.True(f.Save.unlockedCharacters.Length >= SaveData.FreshCharacterSlots);
         Assert.False(f.Save.unlockedCharacters[0]);

@@ -88,10 +88,11 @@ public sealed class TitleFixture : IDisposable
         return Title;
     }
 
-    public TitleManager Title => TitleManager.FindTitleManager();
-    public TitleUIManager UI => Title.titleUIManager;
+    public TitleManager Title => TitleManager.FindTitleManager() ?? throw new InvalidOperationException("no title controller in the scene");
+    public TitleUIManager UI => Title.Require(Title.titleUIManager);
     public CharacterSelectManuUI Panel => UI.characterSelectManuUI;
-    public SaveData Save => Title.saveDataManager.saveData;
+    public SaveDataManager Saves => Title.Require(Title.saveDataManager);
+    public SaveData Save => Saves.saveData;
 
     /// <summary>Long enough for a panel change (cover, then uncover) to finish.</summary>
     public void Settle() => Host.StepSeconds(0.4f);

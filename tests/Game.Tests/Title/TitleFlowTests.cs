@@ -301,7 +301,7 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         Assert.Same(tm, TitleManager.FindTitleManager());
-        var bgm = tm.audioManager.audioSource_BGM;
+        var bgm = tm.Require(tm.audioManager).audioSource_BGM;
         Assert.Equal(SharedContent.Value.Music(Mirrowisp.Game.Content.Sounds.SoundNames.Title), bgm.Clip);
         Assert.True(bgm.IsPlaying);
 
@@ -407,11 +407,11 @@ public sealed class TitleRoundTripTests : IDisposable
         gm.LoadTitle();
         f.Host.Step();
         f.Host.Step();
-        tm = TitleManager.FindTitleManager();
+        tm = f.Title;
         Assert.Equal(State.CharacterSelect, tm.state);
-        Assert.Equal(999, tm.saveDataManager.saveData.coin);
-        Assert.True(tm.saveDataManager.saveData.unlockedCharacters[1]);
-        Assert.Equal(content.Characters.Characters.Length, tm.titleUIManager.characterSelectUIs.Count);
+        Assert.Equal(999, f.Save.coin);
+        Assert.True(f.Save.unlockedCharacters[1]);
+        Assert.Equal(content.Characters.Characters.Length, f.UI.characterSelectUIs.Count);
         Assert.DoesNotContain(f.Logged, l => l.Type == LogType.Error);
     }
 }
