@@ -23,7 +23,7 @@ internal static class Armory
     private static readonly Gradient Plain = Gradient.Solid(Color.White);
 
     /// <summary>Mounts the nine weapons under <paramref name="root"/> and returns them as the character's shooter set.</summary>
-    public static PlayerController.PlayerShooters Mount(GameObject root, AudioClip shotSound)
+    public static PlayerController.PlayerShooters Mount(GameObject root, AudioClip? shotSound)
     {
         var set = new PlayerController.PlayerShooters();
         set.shooters_shuriken = new Shooter[ShurikenShooters];

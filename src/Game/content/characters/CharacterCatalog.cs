@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content.Art;
@@ -30,12 +28,22 @@ public sealed class CharacterCatalog
     public const float HitboxRadius = 0.12f;
 
     /// <summary>One template per character id, cheapest first; character 0 costs nothing.</summary>
-    public Template<PlayerController>[] Characters { get; private init; }
+    public Template<PlayerController>[] Characters { get; }
     /// <summary>Item box templates by item type.</summary>
-    public ItemBoxCatalog Items { get; private init; }
-    public Template<Option> TrailingOption { get; private init; }
-    public Template<Option> ParallelOption { get; private init; }
-    public Template<PowerUpUI> PowerUpPopup { get; private init; }
+    public ItemBoxCatalog Items { get; }
+    public Template<Option> TrailingOption { get; }
+    public Template<Option> ParallelOption { get; }
+    public Template<PowerUpUI> PowerUpPopup { get; }
+
+    private CharacterCatalog(Template<PlayerController>[] characters, ItemBoxCatalog items, Template<Option> trailingOption,
+        Template<Option> parallelOption, Template<PowerUpUI> powerUpPopup)
+    {
+        Characters = characters;
+        Items = items;
+        TrailingOption = trailingOption;
+        ParallelOption = parallelOption;
+        PowerUpPopup = powerUpPopup;
+    }
 
     /// <summary>Every text of the character sheets (names and descriptions in both languages), for the font's glyphs.</summary>
     public IEnumerable<string> Texts()
@@ -50,9 +58,10 @@ public sealed class CharacterCatalog
         }
     }
 
-    public static CharacterCatalog Build(ArtLibrary art, IReadOnlyDictionary<string, AudioClip> sounds)
+    /// <param name="sounds">The sound effects by name; null (tests and tools) builds silent characters.</param>
+    public static CharacterCatalog Build(ArtLibrary art, IReadOnlyDictionary<string, AudioClip>? sounds)
     {
-        AudioClip Clip(string name) => sounds != null && sounds.TryGetValue(name, out var c) ? c : null;
+        AudioClip? Clip(string name) => sounds != null && sounds.TryGetValue(name, out var c) ? c : null;
 
         var popup = BuildPopup(art);
         var trailing = OptionUnits.Build(art, Clip(SoundNames.OptionBurst), Option.OptionType.ShotWithPlayer);
@@ -68,18 +77,11 @@ public sealed class CharacterCatalog
             characters[i] = BuildCharacter(sheet, art, option, popup, Clip);
         }
 
-        return new CharacterCatalog
-        {
-            Characters = characters,
-            Items = items,
-            TrailingOption = trailing,
-            ParallelOption = parallel,
-            PowerUpPopup = popup,
-        };
+        return new CharacterCatalog(characters, items, trailing, parallel, popup);
     }
 
     private static Template<PlayerController> BuildCharacter(CharacterSheet sheet, ArtLibrary art, Template<Option> option,
-        Template<PowerUpUI> popup, Func<string, AudioClip> clip)
+        Template<PowerUpUI> popup, Func<string, AudioClip?> clip)
     {
         var look = art.Characters[sheet.Look % art.Characters.Length];
         return new Template<PlayerController>(sheet.NameEnglish, root =>

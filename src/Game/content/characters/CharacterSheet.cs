@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
@@ -15,7 +13,7 @@ internal sealed class CharacterSheet
 {
     /// <summary>Index into the art library's characters.</summary>
     public int Look;
-    public string Name, NameEnglish, Info, InfoEnglish;
+    public required string Name, NameEnglish, Info, InfoEnglish;
     public int Cost;
 
     public int Shuriken, Kunai, Kama, Makibishi, Bomb, Knife, WideShuriken, Arrow, Cakram;

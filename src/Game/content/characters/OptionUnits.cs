@@ -18,7 +18,7 @@ namespace Mirrowisp.Game.Content;
 /// </summary>
 internal static class OptionUnits
 {
-    public static Template<Option> Build(ArtLibrary art, AudioClip burstSound, Option.OptionType kind)
+    public static Template<Option> Build(ArtLibrary art, AudioClip? burstSound, Option.OptionType kind)
     {
         bool trailing = kind == Option.OptionType.ShotWithPlayer;
         return new Template<Option>(trailing ? "Option Spirit" : "Option Shadow", root =>
