@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -66,7 +64,7 @@ public static class CombatTemplates
 
     public static BulletTemplate Bullet(BulletLook look, Sprite sprite)
     {
-        float halfSize = sprite == null ? 0.1f : MathF.Min(sprite.WorldWidth, sprite.WorldHeight) * 0.5f;
+        float halfSize = MathF.Min(sprite.WorldWidth, sprite.WorldHeight) * 0.5f;
         return new BulletTemplate
         {
             Name = BulletName(look.Type),
@@ -162,7 +160,7 @@ public static class CombatTemplates
 
     // ---------------- coins ----------------
 
-    public static ObjectPool.CoinTemplates Coins(CombatArt art, AudioClip collectSound) => new()
+    public static ObjectPool.CoinTemplates Coins(CombatArt art, AudioClip? collectSound) => new()
     {
         coin_S = new Template<Coin>("Coin_S", root =>
         {
@@ -182,7 +180,8 @@ public static class CombatTemplates
     // ---------------- the pool ----------------
 
     /// <summary>Fills <paramref name="pool"/>'s template records.</summary>
-    public static void ApplyTo(ObjectPool pool, CombatArt art, AudioClip coinSound = null)
+    /// <param name="coinSound">Played when a coin is collected; none (tests and tools) collects silently.</param>
+    public static void ApplyTo(ObjectPool pool, CombatArt art, AudioClip? coinSound = null)
     {
         pool.bulletTemplates = Bullets(art);
         pool.effectTemplates = Effects(art);
@@ -193,9 +192,9 @@ public static class CombatTemplates
     /// Adds the scene's object pool on a child "Object Pool" of <paramref name="parent"/>, with every template set.
     /// Call it while <paramref name="parent"/> is inactive, or before the first frame, so the pool's start-up sees them.
     /// </summary>
-    public static ObjectPool CreatePool(GameObject parent, CombatArt art, AudioClip coinSound = null)
+    public static ObjectPool CreatePool(GameObject parent, CombatArt art, AudioClip? coinSound = null)
     {
-        var go = parent != null ? parent.CreateChild("Object Pool") : new GameObject("Object Pool");
+        var go = parent.CreateChild("Object Pool");
         var pool = go.AddComponent<ObjectPool>();
         ApplyTo(pool, art, coinSound);
         return pool;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content.Art;
@@ -32,18 +30,32 @@ public sealed class PatternGallery
         new(0f, 0.5f), new(0f, 1.9f), new(0f, 3.3f), new(-2.6f, 2.4f), new(2.6f, 2.4f), EnemyMuzzle,
     };
 
-    public World World { get; private init; }
-    public GameManager GameManager { get; private init; }
-    public ObjectPool Pool { get; private init; }
-    public Aircraft Player { get; private init; }
-    public IReadOnlyList<Aircraft> Targets { get; private init; }
-    public UIText Caption { get; private init; }
-    public PatternGalleryDirector Director { get; private init; }
-    public IReadOnlyList<GameObject> Backdrops { get; private init; }
-    public Shooter Muzzle { get; private set; }
+    public World World { get; }
+    public GameManager GameManager { get; }
+    public ObjectPool Pool { get; }
+    public Aircraft Player { get; }
+    public IReadOnlyList<Aircraft> Targets { get; }
+    public UIText Caption { get; }
+    public PatternGalleryDirector Director { get; }
+    public IReadOnlyList<GameObject> Backdrops { get; }
+    /// <summary>The shooter of the pattern shown; none before the first <see cref="Show"/>.</summary>
+    public Shooter? Muzzle { get; private set; }
     public int Current { get; private set; } = -1;
 
     public IReadOnlyList<GalleryPattern> Patterns => All;
+
+    private PatternGallery(World world, GameManager gameManager, ObjectPool pool, Aircraft player, IReadOnlyList<Aircraft> targets,
+        UIText caption, PatternGalleryDirector director, IReadOnlyList<GameObject> backdrops)
+    {
+        World = world;
+        GameManager = gameManager;
+        Pool = pool;
+        Player = player;
+        Targets = targets;
+        Caption = caption;
+        Director = director;
+        Backdrops = backdrops;
+    }
 
     private static Gradient Ramp(uint from, uint to) => Gradient.Of(Color.FromHex(from), Color.FromHex(to));
 
@@ -143,7 +155,7 @@ public sealed class PatternGallery
     /// Builds the gallery into <paramref name="world"/>. <paramref name="art"/> gives the backdrops and the
     /// dummies' pictures; without it (tests) they are plain squares.
     /// </summary>
-    public static PatternGallery Build(World world, CombatArt combatArt, ArtLibrary art = null)
+    public static PatternGallery Build(World world, CombatArt combatArt, ArtLibrary? art = null)
     {
         var previous = World.CurrentOrNull;
         World.Current = world;
@@ -151,7 +163,7 @@ public sealed class PatternGallery
         finally { World.Current = previous; }
     }
 
-    private static PatternGallery BuildInto(World world, CombatArt combatArt, ArtLibrary art)
+    private static PatternGallery BuildInto(World world, CombatArt combatArt, ArtLibrary? art)
     {
         MainScene.ConfigureLayers(world.Physics);
 
@@ -191,6 +203,7 @@ public sealed class PatternGallery
         gm.objectPool = pool;
         hub.SetActive(true);
 
+        // Without the art library (tests) the dummies are drawn with the first bullet's sprite.
         var enemySprites = art?.Enemies;
         var targets = new List<Aircraft>();
         for (int i = 0; i < TargetSpots.Length; i++)
@@ -213,11 +226,7 @@ public sealed class PatternGallery
         caption.GameObject.AddComponent<UIShadow>().EffectColor = new Color(0f, 0f, 0f, 0.8f);
 
         var director = new GameObject("Gallery Director").AddComponent<PatternGalleryDirector>();
-        var gallery = new PatternGallery
-        {
-            World = world, GameManager = gm, Pool = pool, Player = player, Targets = targets, Caption = caption,
-            Director = director, Backdrops = backdrops,
-        };
+        var gallery = new PatternGallery(world, gm, pool, player, targets, caption, director, backdrops);
         director.gallery = gallery;
         return gallery;
     }
@@ -271,14 +280,15 @@ public sealed class PatternGallery
 /// <summary>Keeps the gallery's muzzle firing and moves to the next pattern on a timer or on the arrow keys.</summary>
 public sealed class PatternGalleryDirector : Component
 {
-    public PatternGallery gallery;
+    public PatternGallery? gallery;
     /// <summary>Seconds of real time per pattern; 0 or less stays on a pattern until a key is pressed.</summary>
     public float secondsPerPattern = 5f;
     private float shown;
 
     protected override void Start()
     {
-        if (gallery.Current < 0) gallery.Show(0);
+        var view = this.Require(gallery);
+        if (view.Current < 0) view.Show(0);
     }
 
     protected override void Update()
@@ -289,16 +299,18 @@ public sealed class PatternGalleryDirector : Component
         else if (secondsPerPattern > 0f && shown >= secondsPerPattern) Next(1);
         shown += Time.UnscaledDeltaTime;
 
-        var muzzle = gallery.Muzzle;
-        if (muzzle == null || !muzzle.Exists) return;
-        float spin = gallery.Patterns[gallery.Current].SpinDegreesPerSecond;
+        var view = this.Require(gallery);
+        var muzzle = view.Muzzle;
+        if (muzzle == null || !muzzle.Exists) return;   // no pattern shown yet, or its muzzle gone with the scene
+        float spin = view.Patterns[view.Current].SpinDegreesPerSecond;
         if (spin != 0f) muzzle.Transform.RotateZ(spin * Time.DeltaTime);
         muzzle.Shot();
     }
 
     private void Next(int step)
     {
-        gallery.Show(gallery.Current + step);
+        var view = this.Require(gallery);
+        view.Show(view.Current + step);
         shown = 0f;
     }
 }
