@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Player;
@@ -27,7 +25,7 @@ public sealed class AreaSheet
     public int EnemyCount => enemies.Count;
 
     /// <summary>One enemy. <paramref name="stopAt"/>: the height where a descending kind ends its move phase.</summary>
-    public AreaSheet At(EnemyKind kind, float x, float y, float heading = 0f, float? stopAt = null, Action<NormalEnemy> tweak = null)
+    public AreaSheet At(EnemyKind kind, float x, float y, float heading = 0f, float? stopAt = null, Action<NormalEnemy>? tweak = null)
     {
         var placed = stopAt is float stop ? kind with { MoveTime = kind.TimeToReach(y, stop) } : kind;
         enemies.Add((parent, kit) => placed.Place(parent, kit, x, y, heading, tweak));
@@ -103,8 +101,8 @@ public sealed class AreaSheet
         return this;
     }
 
-    /// <summary>Option units are rarer than weapon boxes: one draw in fourteen.</summary>
-    public static Template<ItemBox> RandomItem(StageKit kit)
+    /// <summary>Option units are rarer than weapon boxes: one draw in fourteen. None when the kit has no boxes.</summary>
+    public static Template<ItemBox>? RandomItem(StageKit kit)
     {
         if (kit.ItemBoxes.Count == 0) return null;
         int roll = RandomGen.Range(0, 14);

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Player;
@@ -16,7 +14,7 @@ namespace Mirrowisp.Game.Content;
 /// </summary>
 public sealed class Bestiary
 {
-    public EnemyKind Crane, Crow, Kite, Lantern, Ninja, Umbrella, Oni, StoneLantern, FanDrone, MaskSpirit, BladeTop, Kabuto, Wisp, WarKite;
+    public required EnemyKind Crane, Crow, Kite, Lantern, Ninja, Umbrella, Oni, StoneLantern, FanDrone, MaskSpirit, BladeTop, Kabuto, Wisp, WarKite;
 
     public IReadOnlyList<EnemyKind> All => new[] { Crane, Crow, Kite, Lantern, Ninja, Umbrella, Oni, StoneLantern, FanDrone, MaskSpirit, BladeTop, Kabuto, Wisp, WarKite };
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content.Art;
@@ -10,8 +8,8 @@ using Mirrowisp.Platform.Rendering;
 
 namespace Mirrowisp.Game.Content;
 
-/// <summary>A part mounted on a boss: its own enemy kind (with its own guns) at the art's offset.</summary>
-public sealed record BossPartSheet(BossPart Art, EnemyKind Kind, bool Decoration = false);
+/// <summary>A part mounted on a boss: its own enemy kind (with its own guns) at the art's offset; a decoration has no kind.</summary>
+public sealed record BossPartSheet(BossPart Art, EnemyKind? Kind, bool Decoration = false);
 
 /// <summary>
 /// A boss written as a sheet: the body kind, its parts (registered as child aircraft, so they fall with the body),
@@ -20,11 +18,11 @@ public sealed record BossPartSheet(BossPart Art, EnemyKind Kind, bool Decoration
 public sealed record BossSheet
 {
     /// <summary>The boss's name in the game's files and tools ("Boss: " + Name is its area).</summary>
-    public string Name { get; init; }
+    public required string Name { get; init; }
     /// <summary>What the warning banner calls it, in Japanese and in English.</summary>
     public string JapaneseTitle { get; init; } = string.Empty;
     public string EnglishTitle { get; init; } = string.Empty;
-    public EnemyKind Body { get; init; }
+    public required EnemyKind Body { get; init; }
     public IReadOnlyList<BossPartSheet> Parts { get; init; } = Array.Empty<BossPartSheet>();
     public IReadOnlyList<Func<int, Gun[]>> Phases { get; init; } = Array.Empty<Func<int, Gun[]>>();
     public IReadOnlyList<Func<int, Gun[]>> RagePhases { get; init; } = Array.Empty<Func<int, Gun[]>>();
@@ -51,9 +49,8 @@ public sealed record BossSheet
     {
         get
         {
-            float reach = Body.Art != null ? Body.Art.WorldHeight * 0.5f * Body.Size : 0f;
-            foreach (var p in Parts)
-                if (p.Art.Sprite != null) reach = MathF.Max(reach, p.Art.OffsetY + p.Art.Sprite.WorldHeight * 0.5f);
+            float reach = Body.Art.WorldHeight * 0.5f * Body.Size;
+            foreach (var p in Parts) reach = MathF.Max(reach, p.Art.OffsetY + p.Art.Sprite.WorldHeight * 0.5f);
             return reach;
         }
     }
@@ -81,7 +78,7 @@ public sealed record BossSheet
         float arrival = ArrivalTime;
         var body = (Body with { MoveTime = arrival, Loadouts = _ => Loadout.None }).Place(parent, kit, x, StartY);
         var bodyGo = body.GameObject;
-        var bodyAircraft = bodyGo.GetComponent<Aircraft>();
+        var bodyAircraft = bodyGo.RequireComponent<Aircraft>();
 
         // Parts: the body is turned half a circle, so an offset drawn for the upright body goes in negated.
         var partAircraft = new List<Aircraft>();
@@ -96,14 +93,15 @@ public sealed record BossSheet
                 sr.SortingOrder = 19;
                 continue;
             }
-            var kind = p.Kind with
+            var partKind = p.Kind ?? throw new InvalidOperationException($"boss {Name}: part {p.Art.Name} has no enemy kind and is not a decoration");
+            var kind = partKind with
             {
                 Name = p.Art.Name, Art = p.Art.Sprite, FollowArea = true, StayUntilKilled = true, Ai = NormalEnemy.AI.Static,
                 MoveTime = arrival + PartsDelay, WaitTime = 9999f,
             };
             var part = kind.Place(bodyGo, kit, -p.Art.OffsetX, -p.Art.OffsetY, heading: -180f);
-            part.GetComponent<SpriteRenderer>().SortingOrder = 21;
-            var a = part.GetComponent<Aircraft>();
+            part.RequireComponent<SpriteRenderer>().SortingOrder = 21;
+            var a = part.RequireComponent<Aircraft>();
             bodyAircraft.childAircrafts.Add(a);
             partAircraft.Add(a);
         }
@@ -147,7 +145,7 @@ public sealed record BossSheet
             var byBand = new Shooter[EnemyKind.Bands][];
             for (int band = 0; band < EnemyKind.Bands; band++)
             {
-                var guns = sheets[i](band) ?? Array.Empty<Gun>();
+                var guns = sheets[i](band);
                 byBand[band] = guns.Select(g => mounted.TryGetValue(g, out var s) ? s : mounted[g] = g.Mount(go, $"Gun {mounted.Count}")).ToArray();
             }
             result.Add((go, byBand));

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Platform.Rendering;
@@ -31,11 +29,13 @@ public static class Bosses
         DeathEffect = EffectType.Explosion_Cluster,
     };
 
-    private static EnemyKind Part(float hp, float radius, Func<int, Loadout> loadouts, bool lookPlayer = false) => new()
+    /// <summary>A part with its own guns, at its art's place on the body.</summary>
+    private static BossPartSheet Part(BossPart art, float hp, float radius, Func<int, Loadout> loadouts, bool lookPlayer = false) => new(art, new EnemyKind
     {
+        Name = art.Name, Art = art.Sprite,
         HP = hp, Radius = radius, Score = 2000, Coins = 10, CoinRange = 0.8f, LookPlayer = lookPlayer, RotationSpeed = 2f,
         DeathEffect = EffectType.Explosion_Cluster, Loadouts = loadouts,
-    };
+    });
 
     /// <summary>Every boss sheet, in the order of their areas.</summary>
     public static BossSheet[] All(ArtLibrary art) => new[] { Oni(art), Dragon(art), Gate(art) };
@@ -50,12 +50,12 @@ public static class Bosses
             Body = BossBody("Oni", b.Body, hp: 1300f, radius: 1.6f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("HornLeft"), Part(200f, 0.55f, band => Loadout.Of(
-                    (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band)))),
-                new BossPartSheet(b.Part("HornRight"), Part(200f, 0.55f, band => Loadout.Of(
-                    (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band)))),
-                new BossPartSheet(b.Part("Core"), Part(260f, 0.42f, band => Loadout.Of(
-                    (Orb(Palette.Blood, Sp(band, 2.2f)) with { Scale = 1.3f, Burst = band >= 3 ? 2 : 1, BurstGap = 0.4f, Cooldown = Cd(band, 3.2f) }).Ring(N(band, 10, 3))))),
+                Part(b.Part("HornLeft"), 200f, 0.55f, band => Loadout.Of(
+                    (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band))),
+                Part(b.Part("HornRight"), 200f, 0.55f, band => Loadout.Of(
+                    (Orb(Palette.Gold, Sp(band, 2.6f)) with { Aim = Aim.Player, Burst = N(band, 2, 1), BurstGap = 0.2f, Cooldown = Cd(band, 2.6f) }).Fan(N(band, 1, 1) | 1, 8f + 3f * band))),
+                Part(b.Part("Core"), 260f, 0.42f, band => Loadout.Of(
+                    (Orb(Palette.Blood, Sp(band, 2.2f)) with { Scale = 1.3f, Burst = band >= 3 ? 2 : 1, BurstGap = 0.4f, Cooldown = Cd(band, 3.2f) }).Ring(N(band, 10, 3)))),
             },
             Phases = new Func<int, Gun[]>[]
             {
@@ -94,12 +94,12 @@ public static class Bosses
             Body = BossBody("Dragon", b.Body, hp: 1400f, radius: 1.5f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("CannonLeft"), Part(190f, 0.5f, band => Loadout.Of(
-                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
-                new BossPartSheet(b.Part("CannonRight"), Part(190f, 0.5f, band => Loadout.Of(
-                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f)))),
-                new BossPartSheet(b.Part("Core"), Part(260f, 0.42f, band => Loadout.Of(
-                    (Orb(Palette.Frost, Sp(band, 2.2f)) with { Aim = Aim.Spin, Period = 7f, Curve = 14f, Cooldown = Cd(band, 2.6f) }).Ring(N(band, 12, 3))))),
+                Part(b.Part("CannonLeft"), 190f, 0.5f, band => Loadout.Of(
+                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f))),
+                Part(b.Part("CannonRight"), 190f, 0.5f, band => Loadout.Of(
+                    (Rice(Palette.Jade, Sp(band, 2.8f)) with { Aim = Aim.Swing, SwingRange = 35f, Period = 2.4f, Rows = band >= 4 ? 2 : 1, RowSpace = 0.3f, Cooldown = Cd(band, 0.5f) }).Fan(N(band, 1, 0) + band / 2 * 2, 10f))),
+                Part(b.Part("Core"), 260f, 0.42f, band => Loadout.Of(
+                    (Orb(Palette.Frost, Sp(band, 2.2f)) with { Aim = Aim.Spin, Period = 7f, Curve = 14f, Cooldown = Cd(band, 2.6f) }).Ring(N(band, 12, 3)))),
                 new BossPartSheet(b.Part("Segment"), null, Decoration: true),
             },
             Phases = new Func<int, Gun[]>[]
@@ -138,12 +138,12 @@ public static class Bosses
             Body = BossBody("Gate Fortress", b.Body, hp: 1500f, radius: 1.7f),
             Parts = new[]
             {
-                new BossPartSheet(b.Part("TurretLeft"), Part(210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
-                    (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band)))),
-                new BossPartSheet(b.Part("TurretRight"), Part(210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
-                    (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band)))),
-                new BossPartSheet(b.Part("Core"), Part(280f, 0.5f, band => Loadout.Of(
-                    (Orb(Palette.Violet, Sp(band, 2.0f)) with { Scale = 1.4f, Burst = 2, BurstGap = 0.5f, Cooldown = Cd(band, 3.0f) }).Fan(N(band, 9, 2), 70f)))),
+                Part(b.Part("TurretLeft"), 210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
+                    (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band))),
+                Part(b.Part("TurretRight"), 210f, 0.5f, lookPlayer: true, loadouts: band => Loadout.Of(
+                    (Orb(Palette.Gold, Sp(band, 2.8f)) with { Burst = N(band, 3, 1), BurstGap = 0.14f, HoldAimInBurst = true, Cooldown = Cd(band, 2.0f) }).Fan(N(band, 1, 1) | 1, 6f + 3f * band))),
+                Part(b.Part("Core"), 280f, 0.5f, band => Loadout.Of(
+                    (Orb(Palette.Violet, Sp(band, 2.0f)) with { Scale = 1.4f, Burst = 2, BurstGap = 0.5f, Cooldown = Cd(band, 3.0f) }).Fan(N(band, 9, 2), 70f))),
             },
             Phases = new Func<int, Gun[]>[]
             {

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
@@ -14,8 +12,21 @@ using Mirrowisp.Platform.Rendering;
 namespace Mirrowisp.Game.Content;
 
 /// <summary>What one enemy fires in one rank band: from its behaviour, on coming into view, and on death.</summary>
-public sealed record Loadout(Gun[] Fire, Gun[] OnVisible = null, Gun[] ShootBack = null)
+public sealed record Loadout
 {
+    /// <param name="onVisible">Fired once on coming into view; left out, nothing.</param>
+    /// <param name="shootBack">Fired once on death; left out, nothing.</param>
+    public Loadout(Gun[] fire, Gun[]? onVisible = null, Gun[]? shootBack = null)
+    {
+        Fire = fire;
+        OnVisible = onVisible ?? Array.Empty<Gun>();
+        ShootBack = shootBack ?? Array.Empty<Gun>();
+    }
+
+    public Gun[] Fire { get; init; }
+    public Gun[] OnVisible { get; init; }
+    public Gun[] ShootBack { get; init; }
+
     public static readonly Loadout None = new(Array.Empty<Gun>());
     public static Loadout Of(params Gun[] fire) => new(fire);
     public Loadout WithOnVisible(params Gun[] guns) => this with { OnVisible = guns };
@@ -25,12 +36,14 @@ public sealed record Loadout(Gun[] Fire, Gun[] OnVisible = null, Gun[] ShootBack
 /// <summary>The sounds and item boxes enemies are built with.</summary>
 public sealed class StageKit
 {
-    public AudioClip HitSound { get; init; }
-    public AudioClip DeathSound { get; init; }
+    /// <summary>None (tests and tools): enemies are hit and die silently.</summary>
+    public AudioClip? HitSound { get; init; }
+    public AudioClip? DeathSound { get; init; }
     /// <summary>Item box templates indexed by item kind; may be empty.</summary>
     public IReadOnlyList<Template<ItemBox>> ItemBoxes { get; init; } = Array.Empty<Template<ItemBox>>();
 
-    public Template<ItemBox> ItemBox(ItemBox.ItemType type) =>
+    /// <summary>The box of one kind; none when the kit holds fewer kinds (then nothing drops).</summary>
+    public Template<ItemBox>? ItemBox(ItemBox.ItemType type) =>
         (int)type < ItemBoxes.Count ? ItemBoxes[(int)type] : null;
 }
 
@@ -53,8 +66,8 @@ public sealed record EnemyKind : EnemyBehaviour
         CoinRange = 0.5f;
     }
 
-    public string Name { get; init; }
-    public Sprite Art { get; init; }
+    public required string Name { get; init; }
+    public required Sprite Art { get; init; }
     /// <summary>Art drawn spinning on a child (the enemy's own sprite is then a faint glow that decides visibility).</summary>
     public bool SpinArt { get; init; }
     public Color Tint { get; init; } = Color.White;
@@ -72,7 +85,7 @@ public sealed record EnemyKind : EnemyBehaviour
     /// Builds the enemy under <paramref name="parent"/> at (x, y). <paramref name="heading"/> is the direction of
     /// travel in degrees counter-clockwise from straight down.
     /// </summary>
-    public NormalEnemy Place(GameObject parent, StageKit kit, float x, float y, float heading = 0f, Action<NormalEnemy> tweak = null)
+    public NormalEnemy Place(GameObject parent, StageKit kit, float x, float y, float heading = 0f, Action<NormalEnemy>? tweak = null)
     {
         var go = parent.CreateChild(Name, x, y);
         go.Layer = Layers.Enemy;
@@ -84,6 +97,7 @@ public sealed record EnemyKind : EnemyBehaviour
         go.AddComponent<CircleCollider2D>().Radius = Radius;
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.SortingOrder = IsBoss ? 20 : 10;
+        SpriteRenderer shown = sprite;   // the one that flashes when hit
         if (SpinArt)
         {
             sprite.Sprite = Art;
@@ -93,6 +107,7 @@ public sealed record EnemyKind : EnemyBehaviour
             art.Sprite = Art;
             art.Color = Tint;
             art.SortingOrder = sprite.SortingOrder;
+            shown = art;
             var spin = spinner.AddComponent<RotateManager>();
             spin.goAround = true;
             spin.range = 180f;
@@ -107,7 +122,7 @@ public sealed record EnemyKind : EnemyBehaviour
 
         var aircraft = go.AddComponent<Aircraft>();
         aircraft.maxHP = HP;
-        aircraft.spriteRenderer = SpinArt ? go.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : sprite;
+        aircraft.spriteRenderer = shown;
         aircraft.effectType = DeathEffect;
         aircraft.damageSound = kit.HitSound;
         aircraft.dieSound = kit.DeathSound;
@@ -115,11 +130,11 @@ public sealed record EnemyKind : EnemyBehaviour
 
         var enemy = go.AddComponent<NormalEnemy>();
         enemy.behaviour = this;
-        enemy.itemTemplates = Drops.Select(kit.ItemBox).Where(t => t != null).ToArray();
+        enemy.itemTemplates = Drops.Select(kit.ItemBox).OfType<Template<ItemBox>>().ToArray();   // kinds the kit lacks drop nothing
 
         MountLoadouts(go, enemy, Loadouts);
         enemy.rotateManager = go.GetComponentInChildren<RotateManager>(includeInactive: true);
-        tweak?.Invoke(enemy);
+        tweak?.Invoke(enemy);   // a placement may change what the kind set; most do not
         return enemy;
     }
 
@@ -129,7 +144,7 @@ public sealed record EnemyKind : EnemyBehaviour
         var mounted = new Dictionary<Gun, Shooter>();
         Shooter[] Mount(Gun[] guns)
         {
-            if (guns == null || guns.Length == 0) return Array.Empty<Shooter>();
+            if (guns.Length == 0) return Array.Empty<Shooter>();
             var list = new Shooter[guns.Length];
             for (int i = 0; i < guns.Length; i++)
             {
@@ -140,7 +155,7 @@ public sealed record EnemyKind : EnemyBehaviour
         }
         NormalEnemy.Shooters Set(int band)
         {
-            var l = loadouts(band) ?? Loadout.None;
+            var l = loadouts(band);
             return new NormalEnemy.Shooters
             {
                 shooters = Mount(l.Fire),
