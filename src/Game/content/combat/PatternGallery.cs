@@ -204,14 +204,13 @@ public sealed class PatternGallery
         hub.SetActive(true);
 
         // Without the art library (tests) the dummies are drawn with the first bullet's sprite.
-        var enemySprites = art?.Enemies;
         var targets = new List<Aircraft>();
         for (int i = 0; i < TargetSpots.Length; i++)
         {
-            var sprite = enemySprites != null && enemySprites.Length > 0 ? enemySprites[(i * 3) % enemySprites.Length] : combatArt.Bullets[0];
+            var sprite = art != null ? art.Enemies[(i * 3) % art.Enemies.Length] : combatArt.Bullets[0];
             targets.Add(Dummy(TagNames.Enemy, Layers.Enemy, TargetSpots[i], sprite, 0.45f));
         }
-        var playerSprite = art?.Characters is { Length: > 0 } chars ? chars[0].InGame : combatArt.Bullets[0];
+        var playerSprite = art != null ? art.Characters[0].InGame : combatArt.Bullets[0];
         // The dummy character is not the hub's player, so enemy bullets pass through it and the whole pattern shows.
         var player = Dummy(TagNames.Player, Layers.Player, PlayerMuzzle, playerSprite, 0.2f);
 
