@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Content.Sounds;
 using Mirrowisp.Platform.Audio;
@@ -14,32 +12,47 @@ namespace Mirrowisp.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    public ArtLibrary Art { get; private init; }
+    public ArtLibrary Art { get; }
     /// <summary>The sound effects by name.</summary>
-    public IReadOnlyDictionary<string, AudioClip> Sounds { get; private init; }
+    public IReadOnlyDictionary<string, AudioClip> Sounds { get; }
     // Music renders in the background from the start: only the track a scene plays first is waited for.
-    private Dictionary<string, Task<AudioClip>> music;
+    private readonly Dictionary<string, Task<AudioClip>> music;
     /// <summary>The sprites of bullets, effects and coins in the form the combat templates take (stage 0's enemy bullets).</summary>
-    public CombatArt Combat { get; private init; }
-    private CombatArt[] combatByStage;
+    public CombatArt Combat { get; }
+    private readonly CombatArt[] combatByStage;
 
     /// <summary>The combat sprites of a stage: its enemy bullets are edged for its backdrop; any other index gets stage 0's.</summary>
     public CombatArt CombatFor(int stage) => stage >= 0 && stage < combatByStage.Length ? combatByStage[stage] : Combat;
     /// <summary>The playable characters, their item boxes, options and pop-up.</summary>
-    public CharacterCatalog Characters { get; private init; }
+    public CharacterCatalog Characters { get; }
     /// <summary>Regular, item and boss stage areas.</summary>
-    public StageTemplates Stages { get; private init; }
+    public StageTemplates Stages { get; }
     public TimeSpan BuildTime { get; private set; }
     /// <summary>Done when every piece, the music tracks rendering in the background included, is ready.</summary>
-    public Task Completion { get; private init; }
+    public Task Completion { get; }
 
-    public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : null;
+    private GameContent(ArtLibrary art, IReadOnlyDictionary<string, AudioClip> sounds, Dictionary<string, Task<AudioClip>> music,
+        CombatArt[] combatByStage, CharacterCatalog characters, StageTemplates stages, Task completion)
+    {
+        Art = art;
+        Sounds = sounds;
+        this.music = music;
+        this.combatByStage = combatByStage;
+        Combat = combatByStage[0];
+        Characters = characters;
+        Stages = stages;
+        Completion = completion;
+    }
 
-    /// <summary>A music track (the three stages and the title); waits for it if it is still rendering.</summary>
-    public AudioClip Music(string name) => music.TryGetValue(name, out var t) ? t.Result : null;
+    /// <summary>A sound effect, one of <see cref="SoundNames.Effects"/>; any other name is a fault and throws naming it.</summary>
+    public AudioClip Sound(string name) => Clip(Sounds, name);
+
+    /// <summary>A music track, one of <see cref="SoundNames.Music"/>; waits for it if it is still rendering.</summary>
+    public AudioClip Music(string name) =>
+        music.TryGetValue(name, out var t) ? t.Result : throw new ArgumentException($"no music track '{name}'", nameof(name));
 
     private static AudioClip Clip(IReadOnlyDictionary<string, AudioClip> sounds, string name) =>
-        sounds.TryGetValue(name, out var c) ? c : null;
+        sounds.TryGetValue(name, out var c) ? c : throw new ArgumentException($"no sound effect '{name}'", nameof(name));
 
     /// <summary>
     /// The version of the generated content: the builds of the code that draws and synthesises it (this game and
@@ -56,7 +69,7 @@ public sealed class GameContent
     public static GameContent Build() => Build(null);
 
     /// <param name="cache">Where built art and sound are kept between starts; null builds everything.</param>
-    public static GameContent Build(ContentCache cache)
+    public static GameContent Build(ContentCache? cache)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         // What the title needs comes first; the stage tracks start once the art is done, so that on a cold start
@@ -69,13 +82,8 @@ public sealed class GameContent
         var characters = CharacterCatalog.Build(art.Result, sounds.Result);
         var stages = StageCatalog.Build(art.Result, Clip(sounds.Result, SoundNames.Hit), Clip(sounds.Result, SoundNames.Explosion), characters.Items.All);
         var combatByStage = Enumerable.Range(0, art.Result.StageEnemyBullets.Length).Select(i => CombatArt.From(art.Result, i)).ToArray();
-        var content = new GameContent
-        {
-            combatByStage = combatByStage,
-            Art = art.Result, Sounds = sounds.Result, Combat = combatByStage[0], Characters = characters, Stages = stages,
-            music = music,
-            Completion = Task.WhenAll(music.Values.Cast<Task>().Append(art).Append(sounds)),
-        };
+        var content = new GameContent(art.Result, sounds.Result, music, combatByStage, characters, stages,
+            Task.WhenAll(music.Values.Cast<Task>().Append(art).Append(sounds)));
         content.BuildTime = sw.Elapsed;
         Log.Info($"content built in {sw.Elapsed.TotalMilliseconds:0} ms (art {content.Art.BuildTime.TotalMilliseconds:0} ms{(content.Art.FromCache ? ", from the cache" : "")})");
         return content;

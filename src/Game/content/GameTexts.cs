@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Text;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Services;
@@ -34,8 +32,8 @@ public static class GameTexts
 
     public const string SpareFontResource = "Mirrowisp.UiFont.ttf";
 
-    /// <summary>The copy of the UI font built into the program (the file beside it may be lost or damaged).</summary>
-    public static byte[] SpareFont()
+    /// <summary>The copy of the UI font built into the program (the file beside it may be lost or damaged); none in a build without it.</summary>
+    public static byte[]? SpareFont()
     {
         using var stream = typeof(GameTexts).Assembly.GetManifestResourceStream(SpareFontResource);
         if (stream == null) return null;

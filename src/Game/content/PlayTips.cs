@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.UI;
 
 namespace Mirrowisp.Game.Content;
@@ -10,7 +8,7 @@ public static class PlayTips
     public static PlayTipsUI.PlayTip[] All(GameContent content)
     {
         var art = content.Art;
-        var hero = art.Characters.Length > 0 ? art.Characters[0].InGame : null;
+        var hero = art.Characters[0].InGame;
         return new[]
         {
             Tip(hero,
@@ -25,16 +23,16 @@ public static class PlayTips
             Tip(hero,
                 "パッド：スティックか十字キーで移動、\nAで攻撃、Startでポーズ、Bで戻る。\nキーは設定の「キー設定」で変更。\nF11で全画面、F12でスクリーンショット。",
                 "Pad: stick or d-pad moves, A fires,\nStart pauses, B goes back.\nChange keys in SETTINGS > KEYS.\nF11 fullscreen, F12 screenshot."),
-            Tip(art.ItemBoxes.Length > 0 ? art.ItemBoxes[0] : null,
+            Tip(art.ItemBoxes[0],
                 "箱を取ると武器のレベルが上がります。\n緑の箱はオプションを呼びます。",
                 "Catch boxes to raise a weapon's level.\nThe option box calls a companion\nthat follows your path."),
-            Tip(art.CoinFrames.Length > 0 ? art.CoinFrames[0] : null,
+            Tip(art.CoinFrames[0],
                 "倒した敵はコインを落とします。\n近づくと吸い寄せられます。\nコインで新しい忍者を雇えます。",
                 "Defeated enemies drop coins;\ncome close and they fly to you.\nSpend them on new ninja."),
             Tip(art.Type1,
                 "一発でも当たれば終わりです。\n当たり判定は体の中心の小さな点だけ。\n弾の隙間をすり抜けましょう。",
                 "A single hit ends the run.\nOnly a small point at your centre can be hit:\nslip through the gaps."),
-            Tip(art.Bosses.Length > 0 ? art.Bosses[0].Body : null,
+            Tip(art.Bosses[0].Body,
                 "30レベルごとに大将が現れます。\n評価A以上でクリアすると\n次のステージが開きます。",
                 "Every 30 levels a boss appears.\nFinish a stage with grade A or better\nto open the next stage."),
         };
