@@ -165,6 +165,7 @@ public class CombatFrameBenchmark
         am.audioSource_SE_Explosion = go.CreateChild("SE Explosion").AddComponent<AudioSource>();
         am.audioSource_SE_Shot = go.CreateChild("SE Shot").AddComponent<AudioSource>();
         am.audioSource_SE_Coin = go.CreateChild("SE Coin").AddComponent<AudioSource>();
+        am.audioSource_BGM = go.CreateChild("BGM").AddComponent<AudioSource>();
         return am;
     }
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
@@ -20,14 +18,15 @@ public sealed class AudioManager : Component
     public enum SEType { Explosion = 0, Shot = 1, Coin = 2 }
 
     // Designer settings.
-    /// <summary>Music tracks, indexed by the difficulty (stage) when the scene starts.</summary>
-    public AudioClip[] bgms = Array.Empty<AudioClip>();
-    /// <summary>The boss track, played while a boss area lives (see <see cref="BossWarning"/>).</summary>
-    public AudioClip bossBGM_1;
-    public AudioSource audioSource_SE_Explosion;
-    public AudioSource audioSource_SE_Shot;
-    public AudioSource audioSource_SE_Coin;
-    public AudioSource audioSource_BGM;
+    /// <summary>Music tracks, indexed by the difficulty (stage) when the scene starts; an empty entry is a silent stage.</summary>
+    public AudioClip?[] bgms = Array.Empty<AudioClip?>();
+    /// <summary>The boss track, played while a boss area lives (see <see cref="BossWarning"/>); without one the stage track plays on.</summary>
+    public AudioClip? bossBGM_1;
+    // The four sources must be given (checked before the first frame).
+    public AudioSource? audioSource_SE_Explosion;
+    public AudioSource? audioSource_SE_Shot;
+    public AudioSource? audioSource_SE_Coin;
+    public AudioSource? audioSource_BGM;
     /// <summary>Base music volume of this scene, 0..1.</summary>
     public float bgmVolume = 0.5f;
     /// <summary>Base effect volume of this scene, 0..1.</summary>
@@ -35,75 +34,83 @@ public sealed class AudioManager : Component
 
     // Run-time state.
     private bool isStoppingBGM;
-    private GameManager gameManager;
-    private TitleManager titleManager;
-    private SaveDataManager saveDataManager;
+    // Found before the first frame. A scene without a hub or a save record (a tool's, a test's) plays at the fresh
+    // record's volumes: the settings only tune the sound, so their absence is no reason to fall silent.
+    private SaveDataManager? saveDataManager;
 
     /// <summary>True while a music fade-out is running.</summary>
     public bool IsStoppingBGM => isStoppingBGM;
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        titleManager = TitleManager.FindTitleManager();
-        saveDataManager = gameManager != null ? gameManager.saveDataManager : titleManager?.saveDataManager;
+        this.Require(audioSource_SE_Explosion);
+        this.Require(audioSource_SE_Shot);
+        this.Require(audioSource_SE_Coin);
+        this.Require(audioSource_BGM);
+        var gameManager = GameManager.FindGameManager();
+        if (gameManager != null) saveDataManager = gameManager.saveDataManager;
+        else if (TitleManager.FindTitleManager() is { } titleManager) saveDataManager = titleManager.saveDataManager;
         PlayBGM((int)GameManager.difficulty);
     }
 
     protected override void Update()
     {
-        if (!isStoppingBGM && audioSource_BGM != null)
-            audioSource_BGM.Volume = PlayerMusicVolume * 2f * (bgmVolume * 0.6f);
+        if (!isStoppingBGM)
+            Music.Volume = PlayerMusicVolume * 2f * (bgmVolume * 0.6f);
 
         float se = PlayerEffectVolume * 2f * seVolume;
-        if (audioSource_SE_Explosion != null) audioSource_SE_Explosion.Volume = se;
-        if (audioSource_SE_Shot != null) audioSource_SE_Shot.Volume = se;
-        if (audioSource_SE_Coin != null) audioSource_SE_Coin.Volume = se;
+        this.Require(audioSource_SE_Explosion).Volume = se;
+        this.Require(audioSource_SE_Shot).Volume = se;
+        this.Require(audioSource_SE_Coin).Volume = se;
     }
 
-    // A scene without a save record plays at the fresh record's volumes instead of failing; so does a value
-    // that is not a number, which the sources' range check would let through.
-    private GameSettings Settings => saveDataManager?.saveData?.gameSettings;
-    private float PlayerMusicVolume => OrDefault(Settings?.bgmVolume, GameSettings.DefaultBgmVolume);
-    private float PlayerEffectVolume => OrDefault(Settings?.seVolume, GameSettings.DefaultSeVolume);
+    private AudioSource Music => this.Require(audioSource_BGM);
+
+    // Without a save record the fresh record's volumes apply (see saveDataManager); so does a value that is not a
+    // number, which the sources' range check would let through.
+    private float PlayerMusicVolume => OrDefault(saveDataManager?.saveData.gameSettings.bgmVolume, GameSettings.DefaultBgmVolume);
+    private float PlayerEffectVolume => OrDefault(saveDataManager?.saveData.gameSettings.seVolume, GameSettings.DefaultSeVolume);
     private static float OrDefault(float? value, float fallback) => value is float v && float.IsFinite(v) ? v : fallback;
 
-    /// <summary>Plays <paramref name="clip"/> once on the source of <paramref name="type"/>, over whatever it already plays.</summary>
-    public void PlaySE(AudioClip clip, SEType type, float volumeScale)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on the source of <paramref name="type"/>, over whatever it already plays.
+    /// No clip is a silent effect, and a type outside the three plays nothing.
+    /// </summary>
+    public void PlaySE(AudioClip? clip, SEType type, float volumeScale)
     {
         if (clip == null) return;
         var source = type switch
         {
-            SEType.Explosion => audioSource_SE_Explosion,
-            SEType.Shot => audioSource_SE_Shot,
-            SEType.Coin => audioSource_SE_Coin,
+            SEType.Explosion => this.Require(audioSource_SE_Explosion),
+            SEType.Shot => this.Require(audioSource_SE_Shot),
+            SEType.Coin => this.Require(audioSource_SE_Coin),
             _ => null,
         };
-        source?.PlayOneShot(clip, volumeScale);
+        source?.PlayOneShot(clip, volumeScale);   // no source: a type outside the three
     }
 
     /// <summary>Starts track <paramref name="bgmIndex"/> of <see cref="bgms"/>; an index without a track leaves the music silent.</summary>
     public void PlayBGM(int bgmIndex)
     {
-        var clip = bgms != null && bgmIndex >= 0 && bgmIndex < bgms.Length ? bgms[bgmIndex] : null;
+        var clip = bgmIndex >= 0 && bgmIndex < bgms.Length ? bgms[bgmIndex] : null;
         PlayBGM(clip);
     }
 
-    /// <summary>Starts <paramref name="clip"/> as the music, ending a running fade-out.</summary>
-    public void PlayBGM(AudioClip clip)
+    /// <summary>Starts <paramref name="clip"/> as the music, ending a running fade-out; no clip leaves the music silent.</summary>
+    public void PlayBGM(AudioClip? clip)
     {
         StopAllCoroutines();
         isStoppingBGM = false;
-        if (audioSource_BGM == null) return;
-        audioSource_BGM.Stop();
-        audioSource_BGM.Clip = clip;
+        var music = Music;
+        music.Stop();
+        music.Clip = clip;
         // The next frame's volume rule replaces this.
-        audioSource_BGM.Volume = bgmVolume;
-        audioSource_BGM.Play();
+        music.Volume = bgmVolume;
+        music.Play();
     }
 
     /// <summary>True while the boss track is the music.</summary>
-    public bool IsPlayingBossBGM => audioSource_BGM != null && bossBGM_1 != null && audioSource_BGM.Clip == bossBGM_1;
+    public bool IsPlayingBossBGM => bossBGM_1 != null && Music.Clip == bossBGM_1;
 
     /// <summary>Starts the boss track from its beginning; without one, the stage track plays on.</summary>
     public void PlayBossBGM()
@@ -115,7 +122,7 @@ public sealed class AudioManager : Component
     public void PlayStageBGM() => PlayBGM((int)GameManager.difficulty);
 
     /// <summary>Stops the music at once.</summary>
-    public void StopBGM() => audioSource_BGM?.Stop();
+    public void StopBGM() => Music.Stop();
 
     /// <summary>Fades the music out over <paramref name="time"/> seconds of scaled time, then stops it; time ≤ 0 stops at once.</summary>
     public void StopBGM(float time)
@@ -135,35 +142,32 @@ public sealed class AudioManager : Component
         isStoppingBGM = true;
         float counter = time;
         float capturedSetting = PlayerMusicVolume * 2f;
+        var music = Music;
         while (counter > 0f)
         {
-            if (audioSource_BGM != null)
-                audioSource_BGM.Volume = capturedSetting * (bgmVolume * MathUtil.Clamp01(counter / time) * 0.6f);
+            music.Volume = capturedSetting * (bgmVolume * MathUtil.Clamp01(counter / time) * 0.6f);
             yield return null;
             // Scaled time: the fade holds while the game is paused.
             counter -= Time.DeltaTime;
             if (!isStoppingBGM) yield break;
         }
-        if (audioSource_BGM != null)
-        {
-            audioSource_BGM.Volume = 0f;
-            audioSource_BGM.Stop();
-        }
+        music.Volume = 0f;
+        music.Stop();
         isStoppingBGM = false;
     }
 
     public void PauseBGM()
     {
-        if (audioSource_BGM == null) return;
-        audioSource_BGM.Volume = bgmVolume;
-        audioSource_BGM.Pause();
+        var music = Music;
+        music.Volume = bgmVolume;
+        music.Pause();
     }
 
     /// <summary>Goes on from where the music was paused; music that was stopped stays stopped.</summary>
     public void ResumeBGM()
     {
-        if (audioSource_BGM == null) return;
-        audioSource_BGM.Volume = bgmVolume;
-        audioSource_BGM.UnPause();
+        var music = Music;
+        music.Volume = bgmVolume;
+        music.UnPause();
     }
 }

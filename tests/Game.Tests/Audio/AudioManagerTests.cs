@@ -70,7 +70,7 @@ public class AudioManagerTests
         return audio;
     }
 
-    private static AudioSource Music(AudioManager a) => a.audioSource_BGM;
+    private static AudioSource Music(AudioManager a) => a.Require(a.audioSource_BGM);
     private List<AudioEvent> MusicEvents() => host.Audio.Events.Where(e => e.Owner == "bgm").ToList();
 
     // ---------------- start and volumes ----------------
@@ -101,7 +101,7 @@ public class AudioManagerTests
         var audio = MakeAudio(baseBgm, baseSe);
         host.Step(Frame);
         Assert.Equal(music, Music(audio).Volume, 5);
-        foreach (var se in new[] { audio.audioSource_SE_Explosion, audio.audioSource_SE_Shot, audio.audioSource_SE_Coin })
+        foreach (var se in new[] { audio.Require(audio.audioSource_SE_Explosion), audio.Require(audio.audioSource_SE_Shot), audio.Require(audio.audioSource_SE_Coin) })
             Assert.Equal(effects, se.Volume, 5);
 
         Hub.Require(Hub.saveDataManager).saveData.gameSettings.bgmVolume = 0f;  // a slider moved in the settings panel
@@ -166,6 +166,35 @@ public class AudioManagerTests
         int before = host.Audio.Events.Count;
         audio.PlaySE(nullClip ? null : blip, (AudioManager.SEType)type, 1f);
         Assert.Equal(before, host.Audio.Events.Count);
+    }
+
+    [Theory]
+    [InlineData("audioSource_SE_Explosion", AudioManager.SEType.Explosion)]
+    [InlineData("audioSource_SE_Shot", AudioManager.SEType.Shot)]
+    [InlineData("audioSource_SE_Coin", AudioManager.SEType.Coin)]
+    [InlineData("audioSource_BGM", null)]
+    public void A_source_left_out_is_named_before_the_first_frame_and_when_an_effect_needs_it(string field, AudioManager.SEType? type)
+    {
+        MainHub(SaveManager(0.5f, 0.5f));
+        var audio = MakeAudio();
+        typeof(AudioManager).GetField(field)!.SetValue(audio, null);
+        var errors = new List<string>();
+        Action<string, string, LogType> onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Log.MessageReceived += onLog;
+        bool toConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try { host.Step(Frame); }
+        finally
+        {
+            Log.MessageReceived -= onLog;
+            Log.WriteToConsole = toConsole;
+        }
+        Assert.Contains(errors, e => e.StartsWith("Start of AudioManager", StringComparison.Ordinal) && e.Contains($"Audio: missing AudioManager.{field} (AudioSource)", StringComparison.Ordinal));
+        if (type is { } kind)
+        {
+            var e = Assert.Throws<MissingReferenceException>(() => audio.PlaySE(blip, kind, 1f));
+            Assert.Equal($"AudioManager.{field} (AudioSource)", e.Missing);
+        }
     }
 
     // ---------------- fade-out ----------------

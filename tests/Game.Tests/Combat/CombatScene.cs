@@ -56,6 +56,7 @@ public sealed class CombatScene
         Audio.audioSource_SE_Explosion = audioGo.CreateChild("SE Explosion").AddComponent<AudioSource>();
         Audio.audioSource_SE_Shot = audioGo.CreateChild("SE Shot").AddComponent<AudioSource>();
         Audio.audioSource_SE_Coin = audioGo.CreateChild("SE Coin").AddComponent<AudioSource>();
+        Audio.audioSource_BGM = audioGo.CreateChild("BGM").AddComponent<AudioSource>();
         Gm.audioManager = Audio;
         Pool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder());
         Gm.objectPool = Pool;

@@ -32,6 +32,9 @@ public sealed class HubFixture : IDisposable
         Game.stageGenerator = hub.AddComponent<StageGenerator>();
         var audio = hub.CreateChild("Audio");
         Game.audioManager = audio.AddComponent<AudioManager>();
+        Game.audioManager.audioSource_SE_Explosion = audio.CreateChild("SE Explosion").AddComponent<AudioSource>();
+        Game.audioManager.audioSource_SE_Shot = audio.CreateChild("SE Shot").AddComponent<AudioSource>();
+        Game.audioManager.audioSource_SE_Coin = audio.CreateChild("SE Coin").AddComponent<AudioSource>();
         Game.audioManager.audioSource_BGM = audio.CreateChild("BGM").AddComponent<AudioSource>();
         Game.uiManager = Overlay(hub);
         hub.SetActive(true);

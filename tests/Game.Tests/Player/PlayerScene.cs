@@ -56,6 +56,7 @@ public sealed class PlayerScene : IDisposable
         Gm.audioManager.audioSource_SE_Explosion = audioGo.CreateChild("SE Explosion").AddComponent<AudioSource>();
         Gm.audioManager.audioSource_SE_Shot = audioGo.CreateChild("SE Shot").AddComponent<AudioSource>();
         Gm.audioManager.audioSource_SE_Coin = audioGo.CreateChild("SE Coin").AddComponent<AudioSource>();
+        Gm.audioManager.audioSource_BGM = audioGo.CreateChild("BGM").AddComponent<AudioSource>();
         hub.SetActive(true);
         Frame();
     }

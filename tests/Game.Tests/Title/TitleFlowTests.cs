@@ -301,7 +301,8 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         Assert.Same(tm, TitleManager.FindTitleManager());
-        var bgm = tm.Require(tm.audioManager).audioSource_BGM;
+        var audio = tm.Require(tm.audioManager);
+        var bgm = audio.Require(audio.audioSource_BGM);
         Assert.Equal(SharedContent.Value.Music(Mirrowisp.Game.Content.Sounds.SoundNames.Title), bgm.Clip);
         Assert.True(bgm.IsPlaying);
 

@@ -4,6 +4,7 @@ using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.UI;
+using Mirrowisp.Platform.Audio;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 using Mirrowisp.Platform.UI;
@@ -41,8 +42,16 @@ public sealed class BossWarningTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    private string? MusicClip => gm.Require(gm.audioManager).audioSource_BGM.Clip?.Name;
-    private bool MusicPlaying => gm.Require(gm.audioManager).audioSource_BGM.IsPlaying;
+    private AudioSource Music
+    {
+        get
+        {
+            var audio = gm.Require(gm.audioManager);
+            return audio.Require(audio.audioSource_BGM);
+        }
+    }
+    private string? MusicClip => Music.Clip?.Name;
+    private bool MusicPlaying => Music.IsPlaying;
     private int AlarmsPlayed => host.Audio.Events.Count(e => e.Kind == "oneshot" && e.Clip == SoundNames.BossWarning);
 
     /// <summary>Clears the current area so the generator places the next one, which is a boss area when the level before it is 29.</summary>
@@ -70,10 +79,10 @@ public sealed class BossWarningTests : IDisposable
         Assert.NotNull(boss);
 
         Assert.True(warning.IsShowing);
-        Assert.True(warning.banner.ActiveInHierarchy);
+        Assert.True(warning.Require(warning.banner).ActiveInHierarchy);
         host.Step();
-        Assert.Equal(header, warning.headerText.Text);
-        string name = warning.nameCaption.RequireComponent<UIText>().Text;
+        Assert.Equal(header, warning.Require(warning.headerText).Text);
+        string name = warning.Require(warning.nameCaption).RequireComponent<UIText>().Text;
         Assert.Equal(language == Language.English ? boss.bossName_english : boss.bossName, name);
         Assert.False(string.IsNullOrEmpty(name));
         Assert.Equal(1, AlarmsPlayed);
@@ -83,7 +92,7 @@ public sealed class BossWarningTests : IDisposable
         // Only drawn: play goes on at full speed, nothing is frozen and nothing of it takes the pointer.
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.False(gm.stopTime);
-        Assert.All(warning.banner.GetComponentsInChildren<UIGraphic>(), g => Assert.False(g.BlocksPointer, g.GameObject.Name));
+        Assert.All(warning.Require(warning.banner).GetComponentsInChildren<UIGraphic>(), g => Assert.False(g.BlocksPointer, g.GameObject.Name));
     }
 
     [Fact]
@@ -95,7 +104,7 @@ public sealed class BossWarningTests : IDisposable
         NextArea(29);
         host.StepSeconds(warning.showTime + 0.1f);
         Assert.False(warning.IsShowing);
-        Assert.False(warning.banner.ActiveSelf);
+        Assert.False(warning.Require(warning.banner).ActiveSelf);
         Assert.Equal(SoundNames.Boss, MusicClip);
 
         NextArea(30);
