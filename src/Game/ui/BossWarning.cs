@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Title;
@@ -23,23 +21,24 @@ public sealed class BossWarning : Component
 {
     // Designer settings.
     /// <summary>The banner's root (a child of the playing HUD, so a pause hides it with the rest of the HUD).</summary>
-    public GameObject banner;
+    public GameObject? banner;
     /// <summary>Every graphic of the banner with its full colour; the fade scales their alpha.</summary>
     public UIGraphic[] graphics = Array.Empty<UIGraphic>();
-    /// <summary>"WARNING": blinks while the banner shows.</summary>
-    public UIText headerText;
-    /// <summary>The name line; its two language variants are set to the boss's names.</summary>
-    public TextLanguage nameCaption;
-    public AudioClip warningSound;
+    /// <summary>"WARNING": blinks while the banner shows; a banner without one does not blink.</summary>
+    public UIText? headerText;
+    /// <summary>The name line; its two language variants are set to the boss's names. A banner without one names no boss.</summary>
+    public TextLanguage? nameCaption;
+    /// <summary>The alarm; none announces the boss silently.</summary>
+    public AudioClip? warningSound;
     /// <summary>Seconds of play the banner shows.</summary>
     public float showTime = 3.6f;
     public float fadeTime = 0.3f;
     public float blinkPeriod = 0.6f;
 
     // Run-time state.
-    private GameManager gameManager;
-    private Stage watchedArea;
-    private BossArea watchedBoss;
+    private GameManager? gameManager;
+    private Stage? watchedArea;
+    private BossArea? watchedBoss;
     private bool announced;
     private float shownFor = -1f;
     private Color[] fullColors = Array.Empty<Color>();
@@ -47,7 +46,10 @@ public sealed class BossWarning : Component
     /// <summary>True while the banner is up.</summary>
     public bool IsShowing => shownFor >= 0f;
     /// <summary>The boss of the current area, or null in a regular area.</summary>
-    public BossArea CurrentBoss => watchedBoss;
+    public BossArea? CurrentBoss => watchedBoss;
+
+    /// <summary>The scene's hub, found in Start (or here, when asked before it).</summary>
+    private GameManager Hub => gameManager ??= GameManager.Of(this);
 
     protected override void Start()
     {
@@ -59,7 +61,7 @@ public sealed class BossWarning : Component
 
     protected override void Update()
     {
-        var generator = gameManager.stageGenerator;
+        var generator = Hub.stageGenerator;
         var area = generator != null ? generator.CurrentStage : null;
         if (area != null && !area.Exists) area = null;
         if (area != watchedArea)
@@ -83,15 +85,18 @@ public sealed class BossWarning : Component
 
     private bool InPlay()
     {
-        if (gameManager.state != GameManager.State.Playing || gameManager.stopTime) return false;
-        var player = gameManager.player;
+        var hub = Hub;
+        if (hub.state != GameManager.State.Playing || hub.stopTime) return false;
+        var player = hub.player;
         return player != null && player.Exists && player.GameObject.ActiveInHierarchy;
     }
 
     private void FollowWithMusic(bool bossArea)
     {
-        var audio = gameManager.audioManager;
-        if (audio == null || audio.IsStoppingBGM || audio.bossBGM_1 == null) return;
+        // The banner is part of the HUD, which only a scene with sound has.
+        var audio = Hub.Require(Hub.audioManager);
+        // A fade is the death's; without a boss track the stage track plays on.
+        if (audio.IsStoppingBGM || audio.bossBGM_1 == null) return;
         if (bossArea == audio.IsPlayingBossBGM) return;
         if (bossArea) audio.PlayBossBGM();
         else audio.PlayStageBGM();
@@ -101,13 +106,13 @@ public sealed class BossWarning : Component
     {
         if (nameCaption != null)
         {
-            nameCaption.japaneseText.text = boss.bossName ?? string.Empty;
-            nameCaption.englishText.text = string.IsNullOrEmpty(boss.bossName_english) ? boss.bossName ?? string.Empty : boss.bossName_english;
+            nameCaption.japaneseText.text = boss.bossName;
+            nameCaption.englishText.text = string.IsNullOrEmpty(boss.bossName_english) ? boss.bossName : boss.bossName_english;
             nameCaption.SetText();
         }
-        gameManager.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
+        Hub.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
         shownFor = 0f;
-        banner.SetActive(true);
+        this.Require(banner).SetActive(true);
         ApplyFade();
     }
 
@@ -119,7 +124,7 @@ public sealed class BossWarning : Component
         if (shownFor >= showTime)
         {
             shownFor = -1f;
-            banner.SetActive(false);
+            this.Require(banner).SetActive(false);
             return;
         }
         ApplyFade();

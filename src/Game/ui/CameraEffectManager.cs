@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Mirrowisp.Game.Core;
@@ -15,42 +13,45 @@ public sealed class CameraEffectManager : Component
     public sealed class Background
     {
         public Color backgroundColor;
-        public GameObject backgroundObject;
+        public GameObject? backgroundObject;   // must be given (checked before the first frame)
     }
 
     public Background[] backgrounds = Array.Empty<Background>();
-    public CameraEffect grayScale;
+    /// <summary>The grayscale effect on the main camera; must be given.</summary>
+    public CameraEffect? grayScale;
 
-    private Camera mainCamera;
-    private GameManager gameManager;
+    // Found before the first frame: the main scene's camera and controller, both required.
+    private Camera? mainCamera;
+    private GameManager? gameManager;
     private bool isShakingCamera;
     private readonly WaitForSeconds shakeStep = new(0.075f);
 
     protected override void Start()
     {
-        mainCamera = Camera.Main;
-        gameManager = GameManager.FindGameManager();
+        mainCamera = Camera.Main ?? throw new MissingReferenceException(Wiring.PathOf(GameObject), "a main camera (asked by CameraEffectManager)");
+        gameManager = GameManager.Of(this);
+        this.Require(grayScale);
         for (int i = 0; i < backgrounds.Length; i++)
         {
             bool chosen = i == (int)GameManager.difficulty;
             this.Require(backgrounds[i].backgroundObject).SetActive(chosen);
-            if (chosen && mainCamera != null) mainCamera.BackgroundColor = backgrounds[i].backgroundColor;
+            if (chosen) mainCamera.BackgroundColor = backgrounds[i].backgroundColor;
         }
     }
 
     protected override void Update()
     {
-        if (grayScale == null || gameManager == null) return;
-        grayScale.Enabled = gameManager.stopTime && gameManager.state == GameManager.State.Playing;
+        var hub = this.Require(gameManager);
+        this.Require(grayScale).Enabled = hub.stopTime && hub.state == GameManager.State.Playing;
     }
 
     public void ShakeCamera(float magnitude, float time) => StartCoroutine(Shake(magnitude, time));
 
     private IEnumerator Shake(float magnitude, float time)
     {
-        if (isShakingCamera || mainCamera == null) yield break;
+        if (isShakingCamera) yield break;
         isShakingCamera = true;
-        var t = mainCamera.Transform;
+        var t = this.Require(mainCamera).Transform;
         var home = t.Position;
         float counter = 0f;
         bool right = true;
@@ -71,11 +72,12 @@ public sealed class CameraEffect : Component
 {
     /// <summary>The effect's name for the renderer (for example "grayscale").</summary>
     public string _material = "grayscale";
-    private Camera cam;
+    private Camera cam = null!;   // set in Awake, which comes before OnEnable
 
-    protected override void Awake() => cam = GetComponent<Camera>() ?? Camera.Main;
-    protected override void OnEnable() { if (cam != null) cam.PostEffect = _material; }
-    protected override void OnDisable() { if (cam != null && cam.PostEffect == _material) cam.PostEffect = null; }
+    protected override void Awake() =>
+        cam = GetComponent<Camera>() ?? Camera.Main ?? throw new MissingReferenceException(Wiring.PathOf(GameObject), "component Camera (or a main camera)");
+    protected override void OnEnable() => cam.PostEffect = _material;
+    protected override void OnDisable() { if (cam.PostEffect == _material) cam.PostEffect = null; }
 }
 
 /// <summary>A backdrop piece that scrolls down and loops between two heights.</summary>
@@ -84,7 +86,8 @@ public sealed class BackgroundObject : Component
     public float speed;
     public float startPosition;
     public float endPosition;
-    private GameManager gameManager;
+    // None outside the main scene (the title's backdrop): a piece there never freezes.
+    private GameManager? gameManager;
 
     protected override void Start() => gameManager = GameManager.FindGameManager();
 

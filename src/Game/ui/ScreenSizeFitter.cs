@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -18,7 +16,8 @@ public sealed class ScreenSizeFitter : Component
     /// <summary>Process-wide render quality; not saved.</summary>
     public static Quality quality { get; set; } = Quality.Medium;
 
-    private Camera _camera;
+    // The camera on the same object, taken before the first frame (it must be there).
+    private Camera? _camera;
     private float designedSize;
     private int lastW, lastH;
 
@@ -26,8 +25,7 @@ public sealed class ScreenSizeFitter : Component
 
     protected override void Start()
     {
-        _camera = GetComponent<Camera>();
-        if (_camera == null) return;
+        _camera = this.RequireComponent<Camera>();
         _camera.AllowDynamicResolution = true;
         designedSize = _camera.OrthographicSize;
         ApplyQuality();
@@ -43,15 +41,16 @@ public sealed class ScreenSizeFitter : Component
 
     private void ApplyQuality()
     {
+        // A change before the first frame is applied when the camera is taken.
         if (_camera != null) _camera.RenderScale = RenderScaleOf(quality);
     }
 
     protected override void Update()
     {
-        if (_camera == null) return;
+        var camera = this.Require(_camera);
         int w = World.Current.ScreenWidth, h = World.Current.ScreenHeight;
         if (w <= 0 || h <= 0) return;
-        if (screenRatioType == ScreenRatioType.Fixed) _camera.ViewportRect = FixedViewport(w, h, baseSize);
+        if (screenRatioType == ScreenRatioType.Fixed) camera.ViewportRect = FixedViewport(w, h, baseSize);
         else if (w != lastW || h != lastH)
         {
             // Normal mode grows the view instead of adding bars, once per change of screen size: the factor
@@ -59,7 +58,7 @@ public sealed class ScreenSizeFitter : Component
             // and never shrink below the designed view (wider screens simply see more at the sides).
             float r = baseSize.X / baseSize.Y;
             float factor = (h / baseSize.X) * (baseSize.Y / w) * r * r;
-            _camera.OrthographicSize = designedSize * MathF.Max(1f, factor);
+            camera.OrthographicSize = designedSize * MathF.Max(1f, factor);
         }
         lastW = w; lastH = h;
     }

@@ -66,6 +66,9 @@ public sealed class EnemyScene : IDisposable
         Gm.scoreManager = hub.AddComponent<ScoreManager>();
         Gm.uiManager = Core.HubFixture.Overlay(hub);
         Gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
+        var gray = cam.AddComponent<CameraEffect>();
+        gray.Enabled = false;
+        Gm.cameraEffectManager.grayScale = gray;
         Pool = CombatTemplates.CreatePool(hub, CombatArt.Placeholder());
         Gm.objectPool = Pool;
         Generator = hub.AddComponent<StageGenerator>();
