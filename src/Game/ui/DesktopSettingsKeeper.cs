@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
@@ -16,21 +14,25 @@ namespace Mirrowisp.Game.UI;
 /// </summary>
 public sealed class DesktopSettingsKeeper : Component
 {
-    public SaveDataManager saveDataManager;
+    /// <summary>The scene's save manager; must be given (checked on waking).</summary>
+    public SaveDataManager? saveDataManager;
 
     // The stored window is applied by the first scene of a start only: later scenes find the window as it is.
     private static bool windowRestored;
-    private WindowSettings savedWindow;
-    private KeyBindings savedKeys;
-    private IGameWindow window;
-    private InputState input;
+    // What the file holds, copied in Start; none before it, when closing has nothing to compare with.
+    private WindowSettings? savedWindow;
+    private KeyBindings? savedKeys;
+    // Set in Awake, before any other step of the component.
+    private SaveDataManager save = null!;
+    private IGameWindow window = null!;
+    private InputState input = null!;
 
     /// <summary>Lets the next scene put the window back again, as after a new start (tests).</summary>
     public static void ForgetRestoredWindow() => windowRestored = false;
 
     protected override void Awake()
     {
-        if (saveDataManager == null) throw new InvalidOperationException($"{GameObject.Name}: the desktop settings need the scene's save data manager");
+        save = this.Require(saveDataManager);
         window = GameObject.World.Window;
         input = GameObject.World.Input;
     }
@@ -41,8 +43,6 @@ public sealed class DesktopSettingsKeeper : Component
     protected override void Start()
     {
         var settings = Settings;
-        settings.window ??= new WindowSettings();
-        settings.keys ??= new KeyBindings();
         PlayerKeys.Use(settings.keys, input);
         if (!windowRestored)
         {
@@ -61,13 +61,13 @@ public sealed class DesktopSettingsKeeper : Component
         Follow();
     }
 
-    private GameSettings Settings => saveDataManager.saveData.gameSettings ??= new GameSettings();
+    private GameSettings Settings => save.saveData.gameSettings;
 
     /// <summary>Puts the window at its stored place, or at a safe one (with a note) when that place cannot be used today.</summary>
     private void Restore(WindowSettings stored)
     {
         var area = WindowPlacement.Check(new ScreenArea(stored.x, stored.y, stored.width, stored.height), window.Monitors,
-                                         window.DefaultSize, window.MinimumSize, out string problem);
+                                         window.DefaultSize, window.MinimumSize, out string? problem);
         if (problem != null)
         {
             Log.Warning($"window: {problem}; using {area}");
@@ -102,11 +102,11 @@ public sealed class DesktopSettingsKeeper : Component
         if (World.Current != GameObject.World || !IsActiveAndEnabled) return;
         Follow();
         var w = Settings.window;
-        bool keysSame = savedKeys == null || Settings.keys == null || Settings.keys.SameAs(savedKeys);
+        bool keysSame = savedKeys == null || Settings.keys.SameAs(savedKeys);
         if (savedWindow != null && w.SameAs(savedWindow) && keysSame) return;
-        if (!saveDataManager.Save()) return;
+        if (!save.Save()) return;
         savedWindow = w.Copy();
-        savedKeys = Settings.keys?.Copy();
+        savedKeys = Settings.keys.Copy();
         Log.Info($"window: kept {w.width}×{w.height} at ({w.x}, {w.y}){(w.fullscreen ? ", fullscreen" : "")} for the next start");
     }
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
@@ -17,23 +15,29 @@ namespace Mirrowisp.Game.UI;
 /// </summary>
 public sealed class DesktopShortcuts : Component
 {
-    private GameManager gameManager;
-    private IGameWindow window;
-    private InputState input;
+    // Found in Start: only the main scene has these shortcuts.
+    private GameManager? gameManager;
+    // Set in Awake, before any other step of the component.
+    private IGameWindow window = null!;
+    private InputState input = null!;
     private bool hadFocus = true, wasMinimized;
+
+    protected override void Awake()
+    {
+        window = GameObject.World.Window;
+        input = GameObject.World.Input;
+    }
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        window = GameObject.World.Window;
-        input = GameObject.World.Input;
+        gameManager = GameManager.Of(this);
         hadFocus = window.HasFocus;
         wasMinimized = window.IsMinimized;
     }
 
     protected override void Update()
     {
-        if (gameManager == null) return;
+        var gameManager = this.Require(this.gameManager);
         bool lostFocus = hadFocus && !window.HasFocus, minimised = !wasMinimized && window.IsMinimized;
         hadFocus = window.HasFocus;
         wasMinimized = window.IsMinimized;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
@@ -41,12 +39,17 @@ public sealed class KeyBindingPanel : Component
     /// <summary>Keys no action may take: they belong to the window (fullscreen) or to cancelling a wait.</summary>
     private static readonly Key[] Reserved = { Key.F11, Key.Escape };
 
+    // Given by the settings' builder before the panel first wakes (see SettingsPanel); checked then.
     public UIButton[] keyButtons = Array.Empty<UIButton>();
-    public UIButton restoreButton, backButton;
-    public UIText status;
+    public UIButton? restoreButton, backButton;
+    /// <summary>The line under the rows that says what to do: a caption (it carries both languages).</summary>
+    public UIText? status;
 
-    private InputState input;
-    private UIPanel panel;
+    // Set in Awake, before any other step of the component.
+    private InputState input = null!;
+    private TextLanguage statusCaption = null!;
+    // The scene's save manager, found when first needed.
+    private SaveDataManager? save;
     private GameAction? waitingFor;
     private long waitStartedFrame;
 
@@ -64,8 +67,9 @@ public sealed class KeyBindingPanel : Component
     protected override void Awake()
     {
         input = GameObject.World.Input;
-        panel = GetComponent<UIPanel>();
-        if (panel != null) panel.OnCancel = CancelWait;
+        this.RequireComponent<UIPanel>().OnCancel = CancelWait;
+        this.Require(backButton);
+        statusCaption = this.Require(status).GameObject.RequireComponent<TextLanguage>();
         for (int i = 0; i < keyButtons.Length && i < Rows.Length; i++)
         {
             var action = Rows[i].action;
@@ -76,16 +80,14 @@ public sealed class KeyBindingPanel : Component
 
     protected override void OnDisable() => CancelWait();
 
-    private static KeyBindings Bindings
+    /// <summary>The bindings in the save record of the scene's hub (the panel serves both scenes, each with its own).</summary>
+    private KeyBindings Bindings => (save ??= FindSave()).saveData.gameSettings.keys;
+
+    private SaveDataManager FindSave()
     {
-        get
-        {
-            // The panel serves both scenes, each with its own hub; none while no scene with a save record is loaded.
-            var save = GameManager.FindGameManager()?.saveDataManager ?? TitleManager.FindTitleManager()?.saveDataManager;
-            var settings = save?.saveData?.gameSettings;
-            if (settings == null) return null;
-            return settings.keys ??= new KeyBindings();
-        }
+        if (GameManager.FindGameManager() is { } gm) return gm.Require(gm.saveDataManager);
+        if (TitleManager.FindTitleManager() is { } tm) return tm.Require(tm.saveDataManager);
+        throw new MissingReferenceException(Wiring.PathOf(GameObject), "a game or title controller (asked by KeyBindingPanel)");
     }
 
     public void BeginWait(GameAction action)
@@ -109,7 +111,6 @@ public sealed class KeyBindingPanel : Component
     public void RestoreDefaults()
     {
         var keys = Bindings;
-        if (keys == null) return;
         keys.RestoreDefaults();
         PlayerKeys.Use(keys, input);
         PlayerNotices.Show("キー設定を初期設定に戻しました", "The default keys are back");
@@ -118,14 +119,13 @@ public sealed class KeyBindingPanel : Component
     private void SetInteractable(bool on)
     {
         foreach (var b in keyButtons) b.Interactable = on;
-        if (restoreButton != null) restoreButton.Interactable = on;
-        if (backButton != null) backButton.Interactable = on;
+        this.Require(restoreButton).Interactable = on;
+        this.Require(backButton).Interactable = on;
     }
 
     protected override void Update()
     {
         var keys = Bindings;
-        if (keys == null) return;
         // The press that started the wait (Enter, Space, a click) is not the new key.
         if (waitingFor is { } action && GameObject.World.Time.FrameCount > waitStartedFrame && input.FirstKeyPressed is { } key)
         {
@@ -163,16 +163,12 @@ public sealed class KeyBindingPanel : Component
         for (int i = 0; i < keyButtons.Length && i < Rows.Length; i++)
         {
             string text = waitingFor == Rows[i].action ? "…" : KeyNames.Display(keys[Rows[i].action]);
-            var language = keyButtons[i].GameObject.GetComponentInChildren<TextLanguage>();
-            if (language == null) continue;
-            language.japaneseText.text = text;
-            language.englishText.text = text;
+            var label = keyButtons[i].GameObject.RequireComponentInChildren<TextLanguage>();
+            label.japaneseText.text = text;
+            label.englishText.text = text;
         }
-        if (status?.GetComponent<TextLanguage>() is { } st)
-        {
-            bool waiting = waitingFor != null;
-            st.japaneseText.text = waiting ? "新しいキーを押してください（Escで取消）" : "ボタンを押してキーを変更";
-            st.englishText.text = waiting ? "PRESS THE NEW KEY (ESC CANCELS)" : "PRESS A BUTTON TO CHANGE ITS KEY";
-        }
+        bool waiting = waitingFor != null;
+        statusCaption.japaneseText.text = waiting ? "新しいキーを押してください（Escで取消）" : "ボタンを押してキーを変更";
+        statusCaption.englishText.text = waiting ? "PRESS THE NEW KEY (ESC CANCELS)" : "PRESS A BUTTON TO CHANGE ITS KEY";
     }
 }

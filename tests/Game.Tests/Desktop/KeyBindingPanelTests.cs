@@ -141,7 +141,8 @@ public sealed class KeyBindingPanelInARunTests : IDisposable
         gm.Pause();
         gm.OpenSettings();
         s.Host.StepSeconds(0.5f);
-        var settings = gm.Require(gm.uiManager).panel_Settings.Transform;
+        var ui = gm.Require(gm.uiManager);
+        var settings = ui.Require(ui.panel_Settings).Transform;
         ButtonNamed(settings, "Keys").Press();
         s.Host.StepFrames(3);
         KeyBindingPanel? panel = null;
