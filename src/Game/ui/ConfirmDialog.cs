@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
 
@@ -12,11 +10,13 @@ namespace Mirrowisp.Game.UI;
 /// </summary>
 public sealed class ConfirmDialog : Component
 {
-    public TextLanguage question;
-    public UIButton yesButton;
-    public UIButton noButton;
+    // Given by the builder (see PanelLayout.Confirm); the question is read through the wiring check when asked.
+    public TextLanguage? question;
+    public UIButton? yesButton;
+    public UIButton? noButton;
 
-    private Action onYes;
+    // What yes does; none while no question is asked.
+    private Action? onYes;
 
     /// <summary>Whether the question is showing.</summary>
     public bool IsOpen => GameObject.ActiveSelf;

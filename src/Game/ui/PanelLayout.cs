@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -48,7 +46,7 @@ internal static class PanelLayout
     /// <summary>Puts the centre of the component's rectangle at (cx, cy) of its parent's rectangle, from the top left.</summary>
     public static T At<T>(T c, float cx, float cy) where T : Component
     {
-        var r = c as UIRect ?? c.GetComponent<UIRect>();
+        var r = c as UIRect ?? c.RequireComponent<UIRect>();
         r.Anchor = UIAnchor.TopLeft;
         r.Pivot = UIAnchor.Center;
         r.Position = new Vector2(cx, cy);
@@ -64,12 +62,12 @@ internal static class PanelLayout
         At(UiKit.Caption(parent, name, jp, en, UIAnchor.TopLeft, Vector2.Zero, new Vector2(w, h), size, align, color), cx, cy);
 
     /// <summary>A button with its label in both languages, centred in <paramref name="box"/>; a null action leaves it to its owner.</summary>
-    public static UIButton Button(GameObject parent, string name, Words label, Box box, Action onClick, ButtonLook look) =>
+    public static UIButton Button(GameObject parent, string name, Words label, Box box, Action? onClick, ButtonLook look) =>
         At(UiKit.Button(parent, name, label.Japanese, label.English, UIAnchor.TopLeft, Vector2.Zero, box.Size, onClick, look.FontSize, look.Face),
             box.X, box.Y);
 
     /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
-    public static UIButton PlainButton(GameObject parent, string name, Box box, Action onClick, Color face, out UIText label)
+    public static UIButton PlainButton(GameObject parent, string name, Box box, Action? onClick, Color face, out UIText label)
     {
         var go = parent.CreateChild(name);
         At(go.AddComponent<UIRect>(), box.X, box.Y).Size = box.Size;
@@ -100,7 +98,7 @@ internal static class PanelLayout
         At(UiKit.Image(parent, "Rule", null, UIAnchor.TopLeft, Vector2.Zero, new Vector2(width, 4f), UiKit.Gold.WithAlpha(0.8f)), cx, cy);
 
     /// <summary>The panel's way out at the bottom centre.</summary>
-    public static UIButton Back(GameObject panel, Action onClick) =>
+    public static UIButton Back(GameObject panel, Action? onClick) =>
         Button(panel, "Back", new Words("戻る", "BACK"), new Box(W / 2, BottomY, 440f, 140f), onClick, ButtonLook.Secondary());
 
     /// <summary>
@@ -136,11 +134,13 @@ internal static class PanelLayout
         var question = Label(box, "Question", "", 430f, 170f, 800f, 220f, 62f);
         question.LineSpacing = 1.3f;
         var dialog = cover.AddComponent<ConfirmDialog>();
-        dialog.question = question.GameObject.AddComponent<TextLanguage>();
-        dialog.question.japaneseText.fontSize = dialog.question.englishText.fontSize = 62;
+        var text = question.GameObject.AddComponent<TextLanguage>();
+        text.japaneseText.fontSize = text.englishText.fontSize = 62;
+        dialog.question = text;
         dialog.yesButton = Button(box, "Yes", new Words("はい", "YES"), new Box(220f, 410f, 340f, 130f), dialog.Accept, ButtonLook.Primary());
-        dialog.noButton = Button(box, "No", new Words("いいえ", "NO"), new Box(640f, 410f, 340f, 130f), dialog.Close, ButtonLook.Secondary());
-        Keys(cover, dialog.noButton, dialog.noButton);
+        var no = Button(box, "No", new Words("いいえ", "NO"), new Box(640f, 410f, 340f, 130f), dialog.Close, ButtonLook.Secondary());
+        dialog.noButton = no;
+        Keys(cover, no, no);
         cover.SetActive(false);
         return dialog;
     }

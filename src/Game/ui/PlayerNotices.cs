@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
@@ -10,12 +8,12 @@ using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.UI;
 
-/// <summary>One short note for the player; <see cref="English"/> is null for a note that reads the same in every language.</summary>
+/// <summary>One short note for the player; a note that reads the same in every language has the same text in both.</summary>
 public sealed class PlayerNotice
 {
     internal PlayerNotice(string japanese, string english, float seconds)
     {
-        Japanese = japanese ?? string.Empty;
+        Japanese = japanese;
         English = english;
         Seconds = seconds;
         Remaining = seconds;
@@ -28,9 +26,9 @@ public sealed class PlayerNotice
     /// <summary>Real seconds left before the note is gone.</summary>
     public float Remaining { get; internal set; }
 
-    public string TextFor(Language language) => language == Language.English && English != null ? English : Japanese;
+    public string TextFor(Language language) => language == Language.English ? English : Japanese;
 
-    internal bool SameText(string japanese, string english) => Japanese == (japanese ?? string.Empty) && English == english;
+    internal bool SameText(string japanese, string english) => Japanese == japanese && English == english;
 }
 
 /// <summary>
@@ -46,11 +44,11 @@ public static class PlayerNotices
     private static readonly List<PlayerNotice> notices = new(MaxShown + 1);
     private static PlayerNotice[] snapshot = Array.Empty<PlayerNotice>();
 
-    /// <summary>A note in both languages; the save's language setting picks one when it is drawn.</summary>
-    public static void Show(string japanese, string english, float seconds = 4f) => Add(japanese, english ?? japanese, seconds);
+    /// <summary>A note in both languages (without an English text the Japanese one shows in both); the save's language setting picks one when it is drawn.</summary>
+    public static void Show(string japanese, string? english, float seconds = 4f) => Add(japanese, english ?? japanese, seconds);
 
     /// <summary>A note that reads the same in every language, such as a path.</summary>
-    public static void Show(string text, float seconds = 4f) => Add(text, null, seconds);
+    public static void Show(string text, float seconds = 4f) => Add(text, text, seconds);
 
     /// <summary>The notes being shown, oldest first (the last one is the newest).</summary>
     public static IReadOnlyList<PlayerNotice> Active
@@ -124,11 +122,10 @@ public sealed class PlayerNoticeView : Component
     private readonly UIImage[] strips = new UIImage[PlayerNotices.MaxShown];
     private readonly UIText[] texts = new UIText[PlayerNotices.MaxShown];
     private readonly UIImage[] accents = new UIImage[PlayerNotices.MaxShown];
-    private readonly string[] shownText = new string[PlayerNotices.MaxShown];
+    private readonly string?[] shownText = new string?[PlayerNotices.MaxShown];
     private readonly float[] heights = new float[PlayerNotices.MaxShown];
-    private GameManager gameManager;
-    private TitleManager titleManager;
-    private SaveDataManager saveDataManager;
+    // Found in Start. Notes show in any world, also one without a save record (a tool's): those read in Japanese, the default.
+    private SaveDataManager? saveDataManager;
 
     /// <summary>Builds the view on its own top-level object, ordered over the other widgets.</summary>
     public static PlayerNoticeView Build()
@@ -167,17 +164,22 @@ public sealed class PlayerNoticeView : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        titleManager = TitleManager.FindTitleManager();
-        saveDataManager = gameManager?.saveDataManager ?? titleManager?.saveDataManager ?? GameObject.World.FindObjectOfType<SaveDataManager>();
+        saveDataManager = FindSave(GameObject.World);
+    }
+
+    /// <summary>The save manager of the scene's hub, else any of the world's.</summary>
+    private static SaveDataManager? FindSave(World world)
+    {
+        if (GameManager.FindGameManager() is { saveDataManager: { } main }) return main;
+        if (TitleManager.FindTitleManager() is { saveDataManager: { } title }) return title;
+        return world.FindObjectOfType<SaveDataManager>();
     }
 
     protected override void Update()
     {
         PlayerNotices.Advance(Time.UnscaledDeltaTime);
         var active = PlayerNotices.Active;
-        // Notes show in any world, also one without a save record (a tool's): those read in Japanese, the default.
-        var language = saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+        var language = saveDataManager != null ? saveDataManager.saveData.gameSettings.language : Language.Japanese;
         float bottom = BottomMargin;
         for (int slot = 0; slot < strips.Length; slot++)
         {

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.Core;
@@ -55,12 +53,12 @@ internal static class SettingsPanel
         Button(p, "English", Words.Same("English"), new Box(780f, 1220f, 400f, 130f), () => selectLanguage((int)Language.English), ButtonLook.Secondary());
 
         Button(p, "Defaults", new Words(RestoreDefaultsJapanese, RestoreDefaultsEnglish), new Box(W / 2, 1440f, 680f, 120f), restoreDefaults, ButtonLook.Secondary(52f));
-        GameObject keysPanel = null;
-        Button(p, "Keys", new Words("キー設定", "KEYS"), new Box(W / 2, 1600f, 680f, 120f), () => keysPanel.SetActive(true), ButtonLook.Secondary(52f));
+        var keysButton = Button(p, "Keys", new Words("キー設定", "KEYS"), new Box(W / 2, 1600f, 680f, 120f), null, ButtonLook.Secondary(52f));
         var backButton = Back(p, back);
         Keys(p, backButton, s.bgmVolSlider);
         // Built last, so it draws over every widget of the settings while it is open.
-        keysPanel = KeyBindings(p);
+        var keysPanel = KeyBindings(p);
+        keysButton.AddListener(() => keysPanel.SetActive(true));
         return p;
     }
 

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Title;
@@ -21,19 +19,20 @@ public sealed class TextLanguage : Component
     public TextContent japaneseText = new();
     public TextContent englishText = new();
 
-    private UIText text;
-    private GameManager gameManager;
-    private TitleManager titleManager;
+    private UIText text = null!;   // set in Awake: the text widget on the same object
+    // The save manager of the scene's hub, found in Start. A text in a world without a hub (a tool's panel, a screen
+    // tried on its own) keeps what it shows, and so does every text before its Start.
+    private SaveDataManager? save;
     private Language language;
 
     public Language AppliedLanguage => language;
 
-    protected override void Awake() => text = GetComponent<UIText>();
+    protected override void Awake() => text = this.RequireComponent<UIText>();
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        titleManager = TitleManager.FindTitleManager();
+        if (GameManager.FindGameManager() is { } gm) save = gm.Require(gm.saveDataManager);
+        else if (TitleManager.FindTitleManager() is { } tm) save = tm.Require(tm.saveDataManager);
         SetText();
     }
 
@@ -41,18 +40,15 @@ public sealed class TextLanguage : Component
 
     public void SetText()
     {
-        // A text outside a scene with a hub (a tool's panel) keeps what it shows.
-        var save = gameManager != null ? gameManager.saveDataManager : titleManager?.saveDataManager;
-        var settings = save?.saveData?.gameSettings;
-        if (settings == null || text == null) return;
-        language = settings.language;
-        TextContent variant = language switch
+        if (save == null) return;
+        language = save.saveData.gameSettings.language;
+        TextContent? variant = language switch
         {
             Language.English => englishText,
             Language.Japanese => japaneseText,
             _ => null,
         };
-        if (variant == null) return;
+        if (variant == null) return;   // another language value leaves the text as it is
         text.Text = variant.text;
         text.FontSize = variant.fontSize;
     }

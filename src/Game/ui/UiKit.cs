@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Rendering;
@@ -55,7 +53,7 @@ public static class UiKit
     }
 
     public static UIButton Button(GameObject parent, string name, string japanese, string english, Vector2 anchor, Vector2 position,
-        Vector2 size, Action onClick, float fontSize = 56f, Color? color = null)
+        Vector2 size, Action? onClick, float fontSize = 56f, Color? color = null)
     {
         var go = parent.CreateChild(name);
         go.AddComponent<UIRect>().Place(anchor, position, size);
@@ -69,7 +67,8 @@ public static class UiKit
         return b;
     }
 
-    public static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    /// <summary>A picture that takes no pointer; without a sprite it is a plain rectangle of its colour.</summary>
+    public static UIImage Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
         var go = parent.CreateChild(name);
         go.AddComponent<UIRect>().Place(anchor, position, size);
