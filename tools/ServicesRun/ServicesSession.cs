@@ -160,7 +160,8 @@ internal sealed class ServicesSession
         Check(!reel.IsOpen && gm.Require(gm.saveDataManager).saveData.coin == balance + 3000 && SavedCoins() == balance + 3000,
             "a watched reel after level 31 grants 3000 coins, in the file at once");
         foreach (var f in Frames(1f)) yield return f;
-        Check(!gm.Require(gm.uiManager).adBonusButton.GameObject.ActiveSelf, "the bonus button is gone after the grant");
+        var ui = gm.Require(gm.uiManager);
+        Check(!ui.Require(ui.adBonusButton).GameObject.ActiveSelf, "the bonus button is gone after the grant");
         Shot("result-after-reel");
         yield return null;   // the capture takes the frame drawn next
     }

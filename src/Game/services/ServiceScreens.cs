@@ -42,7 +42,8 @@ public static class ServiceScreens
         };
         var viewer = Replays.ReplayScreens.BuildViewer(save, content);
         games.Screen = BuildLeaderboardScreen(save, gm.playerTemplates, games, viewer, ReplayVerifier.Shared(content));
-        Replays.ReplayScreens.AddWatchToResult(gm.Require(gm.uiManager).panel_Result, gm, viewer);
+        var ui = gm.Require(gm.uiManager);
+        Replays.ReplayScreens.AddWatchToResult(ui.Require(ui.panel_Result), gm, viewer);
         gm.leaderBoardManager = hub.AddComponent<LeaderBoardManager>();
         gm.leaderBoardManager.service = games;
 

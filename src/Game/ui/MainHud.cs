@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Content.Sounds;
@@ -35,7 +33,7 @@ public static class MainHud
 
     public static void Build(GameObject hub, GameManager gm, GameContent content)
     {
-        var ui = gm.uiManager;
+        var ui = gm.Require(gm.uiManager);
         var root = new GameObject("HUD");
         root.AddComponent<UIRect>().Stretch();
 
@@ -132,8 +130,8 @@ public static class MainHud
         {
             ("再開", "RESUME", gm.Resume), ("設定", "SETTINGS", gm.OpenSettings), ("遊び方", "HOW TO PLAY", gm.OpenPlayTips),
             // Leaving the run cannot be undone: both ask first.
-            ("やり直す", "RESTART", () => ui.pauseQuestion.Ask("最初からやり直しますか？", "RESTART?", gm.Restart)),
-            ("メインメニュー", "MAIN MENU", () => ui.pauseQuestion.Ask("メインメニューに戻りますか？", "MAIN MENU?", gm.MainManu)),
+            ("やり直す", "RESTART", () => ui.Require(ui.pauseQuestion).Ask("最初からやり直しますか？", "RESTART?", gm.Restart)),
+            ("メインメニュー", "MAIN MENU", () => ui.Require(ui.pauseQuestion).Ask("メインメニューに戻りますか？", "MAIN MENU?", gm.MainManu)),
         };
         var buttons = new UIButton[items.Length];
         for (int i = 0; i < items.Length; i++)

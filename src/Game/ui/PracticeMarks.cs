@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
@@ -19,18 +17,15 @@ public sealed class PracticeMarks : Component
     public static readonly (string jp, string en) ResultNoteText =
         ("練習のため、コイン・記録・ランキングは\n変わりません", "PRACTICE RUN: no coins, statistics,\nrecords or ranking");
 
-    // Designer settings.
-    public GameObject playingBadge;
-    public GameObject resultNote;
-
-    private GameManager gameManager;
+    // Designer settings; both must be given (see Build).
+    public GameObject? playingBadge;
+    public GameObject? resultNote;
 
     protected override void Start()
     {
-        gameManager = GameManager.FindGameManager();
-        bool practice = gameManager != null && gameManager.IsPractice;
-        playingBadge?.SetActive(practice);
-        resultNote?.SetActive(practice);
+        bool practice = GameManager.Of(this).IsPractice;
+        this.Require(playingBadge).SetActive(practice);
+        this.Require(resultNote).SetActive(practice);
     }
 
     /// <summary>Adds the badge to the playing panel and the note to the result panel.</summary>
@@ -39,7 +34,7 @@ public sealed class PracticeMarks : Component
         var marks = hub.AddComponent<PracticeMarks>();
 
         // In the top bar, right of the level and left of the coins.
-        var badge = ui.panel_Playing.CreateChild("Practice Badge");
+        var badge = ui.Require(ui.panel_Playing).CreateChild("Practice Badge");
         badge.AddComponent<UIRect>().Place(UIAnchor.TopLeft, new Vector2(330, 84), new Vector2(300, 52));
         badge.AddComponent<UIImage>().Color = UiKit.Lacquer;
         var edge = badge.AddComponent<UIShadow>();
@@ -51,7 +46,7 @@ public sealed class PracticeMarks : Component
         marks.playingBadge = badge;
 
         // Where the video bonus would be offered.
-        var note = UiKit.Caption(ui.panel_Result, "Practice Note", ResultNoteText.jp, ResultNoteText.en, UIAnchor.Top, new Vector2(0, 1120), new Vector2(980, 160), 46,
+        var note = UiKit.Caption(ui.Require(ui.panel_Result), "Practice Note", ResultNoteText.jp, ResultNoteText.en, UIAnchor.Top, new Vector2(0, 1120), new Vector2(980, 160), 46,
             TextAlignment.MiddleCenter, UiKit.Gold);
         note.LineSpacing = 1.25f;
         marks.resultNote = note.GameObject;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
@@ -13,7 +11,8 @@ namespace Mirrowisp.Game.UI;
 /// <summary>One weapon-level indicator of the HUD.</summary>
 public sealed class ItemLevelUI : Component
 {
-    public UIText levelText;
+    /// <summary>The level's number; an indicator without one shows nothing.</summary>
+    public UIText? levelText;
 }
 
 /// <summary>
@@ -22,28 +21,32 @@ public sealed class ItemLevelUI : Component
 /// </summary>
 public sealed class UIManager : Component
 {
-    public Fade fade_FlashEffect;
-    public Fade fade_FadeEffect;
-    public GameObject panel_Playing;
-    public GameObject panel_Paused;
-    public GameObject panel_Result;
-    public GameObject panel_Settings;
-    public GameObject panel_playTips;
-    public UISlider targetHPBar;
-    public UIText scoreText;
-    public UIText levelText;
-    public UIText coinText;
+    // Given by the scene (see MainHud). The fade and the two shared panels' widgets must be there (checked before the
+    // first frame); a panel or a widget of the HUD left out is simply not shown, as in the playfield tests' overlay,
+    // which has none of them.
+    public Fade? fade_FlashEffect;
+    public Fade? fade_FadeEffect;
+    public GameObject? panel_Playing;
+    public GameObject? panel_Paused;
+    public GameObject? panel_Result;
+    public GameObject? panel_Settings;
+    public GameObject? panel_playTips;
+    public UISlider? targetHPBar;
+    public UIText? scoreText;
+    public UIText? levelText;
+    public UIText? coinText;
     public ItemLevelUI[] itemLevelUIs = Array.Empty<ItemLevelUI>();
-    public UIText resultText;
-    public UIButton adBonusButton;
-    public UIText adBonusText;
-    public UIText allCoinText;
-    public SettingsUI settingsUI;
-    public PlayTipsUI playTipsUI;
+    public UIText? resultText;
+    public UIButton? adBonusButton;
+    public UIText? adBonusText;
+    public UIText? allCoinText;
+    public SettingsUI? settingsUI;
+    public PlayTipsUI? playTipsUI;
     /// <summary>"Restart?" / "Main menu?" over the pause menu.</summary>
-    public ConfirmDialog pauseQuestion;
+    public ConfirmDialog? pauseQuestion;
 
-    private GameManager gameManager;
+    // The scene's hub, found in Start.
+    private GameManager? gameManager;
     private int textOfCoins;
 
     /// <summary>The coin balance currently shown on the result screen.</summary>
@@ -64,7 +67,7 @@ public sealed class UIManager : Component
         this.Require(fade_FadeEffect).FadeIn(0.2f, action);
     }
 
-    public void FadeOut(Action action)
+    public void FadeOut(Action? action)
     {
         this.Require(fade_FadeEffect).FadeOut(0.2f, action);
     }
@@ -74,6 +77,7 @@ public sealed class UIManager : Component
 
     protected override void Update()
     {
+        var gameManager = this.Require(this.gameManager);
         var state = gameManager.state;
         Show(panel_Playing, state == GameManager.State.Playing);
         Show(panel_Paused, state == GameManager.State.Paused);
@@ -81,17 +85,17 @@ public sealed class UIManager : Component
         Show(panel_Settings, state == GameManager.State.Settings);
         Show(panel_playTips, state == GameManager.State.PlayTips);
 
-        var save = gameManager.saveDataManager.saveData;
+        var save = gameManager.Require(gameManager.saveDataManager).saveData;
         switch (state)
         {
-            case GameManager.State.Playing: UpdatePlaying(save); break;
-            case GameManager.State.Result: UpdateResult(save); break;
-            case GameManager.State.Settings: settingsUI.UpdateUI(save.gameSettings); break;
-            case GameManager.State.PlayTips: playTipsUI.UpdateUI(save.gameSettings.language); break;
+            case GameManager.State.Playing: UpdatePlaying(gameManager, save); break;
+            case GameManager.State.Result: UpdateResult(gameManager, save); break;
+            case GameManager.State.Settings: this.Require(settingsUI).UpdateUI(save.gameSettings); break;
+            case GameManager.State.PlayTips: this.Require(playTipsUI).UpdateUI(save.gameSettings.language); break;
         }
     }
 
-    private static void Show(GameObject panel, bool visible)
+    private static void Show(GameObject? panel, bool visible)
     {
         if (panel != null && panel.ActiveSelf != visible) panel.SetActive(visible);
     }
@@ -101,7 +105,7 @@ public sealed class UIManager : Component
     private Language shownLanguage = (Language)(-1);
     private readonly int[] shownLevels = new int[16];
 
-    private void UpdatePlaying(SaveData save)
+    private void UpdatePlaying(GameManager gameManager, SaveData save)
     {
         var scores = gameManager.Require(gameManager.scoreManager);
         int level = gameManager.Require(gameManager.stageGenerator).level;
@@ -143,7 +147,7 @@ public sealed class UIManager : Component
         }
     }
 
-    private void UpdateResult(SaveData save)
+    private void UpdateResult(GameManager gameManager, SaveData save)
     {
         var scores = gameManager.Require(gameManager.scoreManager);
         int level = gameManager.Require(gameManager.stageGenerator).level;

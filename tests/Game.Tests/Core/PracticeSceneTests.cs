@@ -72,7 +72,7 @@ public sealed class PracticeSceneTests : IDisposable
         Assert.Equal(sheet.optionLevel + boxes / PracticeLoadout.OptionEvery, gm.player.options.Count);
 
         var marks = gm.GameObject.RequireComponent<PracticeMarks>();
-        Assert.True(marks.playingBadge.ActiveInHierarchy, "no practice badge on the HUD");
+        Assert.True(marks.Require(marks.playingBadge).ActiveInHierarchy, "no practice badge on the HUD");
         host.StepSeconds(3f);
         Assert.Equal(GameManager.State.Playing, gm.state);
     }
@@ -83,7 +83,8 @@ public sealed class PracticeSceneTests : IDisposable
         var gm = Start(GameManager.Difficulty.Hard, 0);
         Assert.False(gm.IsPractice);
         Assert.Equal((1, 61), (gm.Require(gm.stageGenerator).level, gm.stageGenerator.rank));
-        Assert.False(gm.GameObject.RequireComponent<PracticeMarks>().playingBadge.ActiveInHierarchy);
+        var marks = gm.GameObject.RequireComponent<PracticeMarks>();
+        Assert.False(marks.Require(marks.playingBadge).ActiveInHierarchy);
     }
 
     /// <summary>
@@ -139,8 +140,9 @@ public sealed class PracticeSceneTests : IDisposable
             Assert.Empty(board.Table(ServiceScreens.LeaderboardIds[0]));
             Assert.False(File.Exists(ReplayFile.LastRunPath(GameManager.Difficulty.Normal)), "a practice took the place of the last run");
             Assert.Equal(1, ReplayFile.Read(ReplayFile.PracticeRunPath(GameManager.Difficulty.Normal)).PracticeLevel);
-            Assert.True(marks.resultNote.ActiveInHierarchy, "the result does not say it was a practice");
-            Assert.False(gm.Require(gm.uiManager).adBonusButton.GameObject.ActiveInHierarchy, "a practice offers the video bonus");
+            Assert.True(marks.Require(marks.resultNote).ActiveInHierarchy, "the result does not say it was a practice");
+            var ui = gm.Require(gm.uiManager);
+            Assert.False(ui.Require(ui.adBonusButton).GameObject.ActiveInHierarchy, "a practice offers the video bonus");
         }
         else
         {
@@ -153,7 +155,7 @@ public sealed class PracticeSceneTests : IDisposable
             Assert.Single(board.Table(ServiceScreens.LeaderboardIds[0]));
             Assert.Equal(0, ReplayFile.Read(ReplayFile.LastRunPath(GameManager.Difficulty.Normal)).PracticeLevel);
             Assert.False(File.Exists(ReplayFile.PracticeRunPath(GameManager.Difficulty.Normal)));
-            Assert.False(marks.resultNote.ActiveInHierarchy);
+            Assert.False(marks.Require(marks.resultNote).ActiveInHierarchy);
         }
     }
 

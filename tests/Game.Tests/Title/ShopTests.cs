@@ -130,6 +130,12 @@ public sealed class ShopTests : IDisposable
         Assert.True(f.UI.characterSelectUIs[2].lockIcon.ActiveInHierarchy);
     }
 
+    private static string LevelShown(CharacterSelectManuUI panel, ItemBox.ItemType item)
+    {
+        var level = panel.itemLevelUIs[(int)item];
+        return level.Require(level.levelText).Text;
+    }
+
     [Fact]
     public void The_panel_shows_the_choice_in_the_chosen_language_with_its_starting_weapon_levels()
     {
@@ -137,11 +143,11 @@ public sealed class ShopTests : IDisposable
         var p = f.Panel;
         Assert.Equal(("SELECT CHARACTER", "Ninja 1", "About 1"), (p.logoText.Text, p.nameText.Text, p.infoText.Text));
         Assert.Equal(10, p.itemLevelUIs.Length);
-        Assert.Equal("4", p.itemLevelUIs[(int)ItemBox.ItemType.Shuriken].levelText.Text);
-        Assert.Equal("1", p.itemLevelUIs[(int)ItemBox.ItemType.Kunai].levelText.Text);
-        Assert.Equal("1", p.itemLevelUIs[(int)ItemBox.ItemType.Option].levelText.Text);
-        Assert.Equal("2", p.itemLevelUIs[(int)ItemBox.ItemType.Cakram].levelText.Text);
-        Assert.Equal("0", p.itemLevelUIs[(int)ItemBox.ItemType.Bomb].levelText.Text);
+        Assert.Equal("4", LevelShown(p, ItemBox.ItemType.Shuriken));
+        Assert.Equal("1", LevelShown(p, ItemBox.ItemType.Kunai));
+        Assert.Equal("1", LevelShown(p, ItemBox.ItemType.Option));
+        Assert.Equal("2", LevelShown(p, ItemBox.ItemType.Cakram));
+        Assert.Equal("0", LevelShown(p, ItemBox.ItemType.Bomb));
 
         Assert.True(f.UI.characterSelectUIs[2].button.Press());
         f.Host.Step();

@@ -71,13 +71,13 @@ public sealed class HudTests : IDisposable
         f.Game.Require(f.Game.scoreManager).Score = 1234;
         f.Game.scoreManager.Coin = 56;
         f.Host.Step();
-        Assert.Equal((score, level, "56"), (hud.scoreText.Text, hud.levelText.Text, hud.coinText.Text));
+        Assert.Equal((score, level, "56"), (hud.Require(hud.scoreText).Text, hud.Require(hud.levelText).Text, hud.Require(hud.coinText).Text));
     }
 
     [Fact]
     public void The_health_bar_shows_the_enemy_under_fire_and_0_without_one()
     {
-        var bar = hud.targetHPBar;
+        var bar = hud.Require(hud.targetHPBar);
         bar.MaxValue = 50f;
         bar.Value = 30f;
         f.Host.Step();
@@ -100,8 +100,8 @@ public sealed class HudTests : IDisposable
     {
         EndRun(1234, 56);
         f.Host.Step();
-        Assert.Equal(new[] { "松風", "1234", "56", "7", "", StageGenerator.GetScoreGrade(1234) }, hud.resultText.Text.Split('\n'));
-        Assert.Equal(StageGenerator.GetBonusCoinValue(7).ToString(), hud.adBonusText.Text);
+        Assert.Equal(new[] { "松風", "1234", "56", "7", "", StageGenerator.GetScoreGrade(1234) }, hud.Require(hud.resultText).Text.Split('\n'));
+        Assert.Equal(StageGenerator.GetBonusCoinValue(7).ToString(), hud.Require(hud.adBonusText).Text);
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class HudTests : IDisposable
         var shown = ShownBalanceOverFrames(80);
         var expected = Enumerable.Range(1, 80).Select(k => Math.Min(OldBalance + coins, OldBalance + k * step));
         Assert.Equal(expected, shown);
-        Assert.Equal((OldBalance + coins).ToString(), hud.allCoinText.Text);
+        Assert.Equal((OldBalance + coins).ToString(), hud.Require(hud.allCoinText).Text);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class HudTests : IDisposable
         EndRun(0, 59);
         // A sixtieth of 59 coins is 0: the count still moves, a coin a frame.
         Assert.Equal(Enumerable.Range(1, 10).Select(k => OldBalance + k), ShownBalanceOverFrames(10));
-        Assert.True(hud.adBonusButton.GameObject.ActiveSelf);
+        Assert.True(hud.Require(hud.adBonusButton).GameObject.ActiveSelf);
 
         // What a granted video does (one bonus per run): the record's balance rises and the run is marked.
         ads.AdWatched = true;
@@ -133,9 +133,9 @@ public sealed class HudTests : IDisposable
         int balance = OldBalance + 59 + 2000;
         var shown = ShownBalanceOverFrames(40);
         Assert.Equal(Enumerable.Range(1, 40).Select(k => Math.Min(balance, OldBalance + 10 + k * 60)), shown);
-        Assert.False(hud.adBonusButton.GameObject.ActiveSelf);
+        Assert.False(hud.Require(hud.adBonusButton).GameObject.ActiveSelf);
         f.Host.StepFrames(30);
-        Assert.False(hud.adBonusButton.GameObject.ActiveSelf);   // it does not come back in this scene
+        Assert.False(hud.Require(hud.adBonusButton).GameObject.ActiveSelf);   // it does not come back in this scene
         Assert.Equal(balance, hud.DisplayedCoins);
     }
 }

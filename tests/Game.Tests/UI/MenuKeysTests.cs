@@ -1,6 +1,7 @@
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Tests.Title;
 using Mirrowisp.Game.Title;
+using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Input;
 using Mirrowisp.Platform.UI;
@@ -34,6 +35,12 @@ public sealed class MenuKeysTests : IDisposable
             f.Host.World.Input.SetKey(k, false);
             f.Host.Step();
         }
+    }
+
+    private static ConfirmDialog Question(GameManager gm)
+    {
+        var ui = gm.Require(gm.uiManager);
+        return ui.Require(ui.pauseQuestion);
     }
 
     private GameManager StartRun()
@@ -76,9 +83,9 @@ public sealed class MenuKeysTests : IDisposable
         for (int i = 0; i < downs; i++) Tap(Key.Down);
         Assert.EndsWith("Paused/" + item, Focused);
         Tap(Key.Enter);
-        Assert.True(gm.Require(gm.uiManager).pauseQuestion.IsOpen);
+        Assert.True(Question(gm).IsOpen);
         Tap(Key.Escape);                   // back is no
-        Assert.False(gm.uiManager.pauseQuestion.IsOpen);
+        Assert.False(Question(gm).IsOpen);
         Assert.Equal(GameManager.State.Paused, gm.state);
         Assert.Same(gm, GameManager.FindGameManager());
 
@@ -95,13 +102,13 @@ public sealed class MenuKeysTests : IDisposable
         Tap(Key.Escape);
         f.Host.Step();
         Tap(Key.Down, Key.Down, Key.Down, Key.Enter);
-        Assert.True(gm.Require(gm.uiManager).pauseQuestion.IsOpen);
+        Assert.True(Question(gm).IsOpen);
         Tap(Key.P);                        // the pause key resumes even with the question open
         Assert.Equal(GameManager.State.Playing, gm.state);
         Tap(Key.Escape);
         f.Host.Step();
         Assert.Equal(GameManager.State.Paused, gm.state);
-        Assert.False(gm.uiManager.pauseQuestion.IsOpen);
+        Assert.False(Question(gm).IsOpen);
         Assert.Equal("HUD/Paused/RESUME", Focused);
         Tap(Key.Escape);                   // resumes, and the same press does not pause again
         Assert.Equal(GameManager.State.Playing, gm.state);

@@ -48,8 +48,8 @@ public sealed class SharedPanelTests : IDisposable
         var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
         var hud = gm.Require(gm.uiManager);
 
-        Assert.Equal(titleSettings, Describe(hud.panel_Settings));
-        Assert.Equal(titleTips, Describe(hud.panel_playTips));
+        Assert.Equal(titleSettings, Describe(hud.Require(hud.panel_Settings)));
+        Assert.Equal(titleTips, Describe(hud.Require(hud.panel_playTips)));
         Assert.Contains(titleSettings, l => l.Contains("[初期設定に戻す | RESTORE DEFAULTS]"));
         Assert.Contains(titleSettings, l => l.Contains("[BGM 音量 | MUSIC VOLUME]"));
     }
@@ -61,7 +61,8 @@ public sealed class SharedPanelTests : IDisposable
         f.Host.LoadScene(GameScenes.Main);
         f.Host.Step();
         var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
-        var tips = gm.Require(gm.uiManager).playTipsUI;
+        var ui = gm.Require(gm.uiManager);
+        var tips = ui.Require(ui.playTipsUI);
         gm.OpenPlayTips();
         f.Host.Step();
         Assert.Equal("1 / " + tips.playTips.Length, tips.pageText.Text);
