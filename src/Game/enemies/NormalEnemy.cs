@@ -118,6 +118,24 @@ public sealed class NormalEnemy : Component
         shooters.SetTargetTag();
     }
 
+    /// <summary>The number of rank bands, each with a shooter set of its own.</summary>
+    public const int Bands = 6;
+
+    /// <summary>
+    /// Gives every band its shooter set, from band 0 (ranks below 31) to band 5 (151 and up), asking for them in
+    /// that order: the one place a sheet's bands become the component's sets.
+    /// </summary>
+    public void SetShooterBands(Func<int, Shooters> forBand)
+    {
+        ArgumentNullException.ThrowIfNull(forBand);
+        shooters_veryEasy = forBand(0);
+        shooters_easy = forBand(1);
+        shooters_normal = forBand(2);
+        shooters_hard = forBand(3);
+        shooters_veryhard = forBand(4);
+        shooters_heaven = forBand(5);
+    }
+
     /// <summary>The set for a rank: bands below 31, 31–60, 61–90, 91–120, 121–150 and 151 up.</summary>
     public Shooters ShootersForRank(int rank) =>
         rank >= 151 ? shooters_heaven

@@ -109,22 +109,13 @@ public sealed record BossSheet
         // Phases: one child object each; a band's behaviour shooters are every phase's guns of that band.
         var phases = BuildPhases(bodyGo, "Phase", Phases);
         var rages = BuildPhases(bodyGo, "Rage", RagePhases);
-        for (int band = 0; band < EnemyKind.Bands; band++)
+        body.SetShooterBands(band =>
         {
             var fire = new List<Shooter>();
             foreach (var ph in phases) fire.AddRange(ph.byBand[band]);
             foreach (var ph in rages) fire.AddRange(ph.byBand[band]);
-            var set = new NormalEnemy.Shooters { shooters = fire.ToArray() };
-            switch (band)
-            {
-                case 0: body.shooters_veryEasy = set; break;
-                case 1: body.shooters_easy = set; break;
-                case 2: body.shooters_normal = set; break;
-                case 3: body.shooters_hard = set; break;
-                case 4: body.shooters_veryhard = set; break;
-                default: body.shooters_heaven = set; break;
-            }
-        }
+            return new NormalEnemy.Shooters { shooters = fire.ToArray() };
+        });
 
         var director = bodyGo.AddComponent<BossPhases>();
         director.phases = phases.Select(p => p.go).ToArray();
@@ -141,13 +132,9 @@ public sealed record BossSheet
         for (int i = 0; i < sheets.Count; i++)
         {
             var go = body.CreateChild($"{label} {i}");
-            var mounted = new Dictionary<Gun, Shooter>();
+            var rack = new GunRack(go);
             var byBand = new Shooter[EnemyKind.Bands][];
-            for (int band = 0; band < EnemyKind.Bands; band++)
-            {
-                var guns = sheets[i](band);
-                byBand[band] = guns.Select(g => mounted.TryGetValue(g, out var s) ? s : mounted[g] = g.Mount(go, $"Gun {mounted.Count}")).ToArray();
-            }
+            for (int band = 0; band < EnemyKind.Bands; band++) byBand[band] = rack.Mount(sheets[i](band));
             result.Add((go, byBand));
         }
         return result;

@@ -54,7 +54,7 @@ public sealed class StageKit
 /// </summary>
 public sealed record EnemyKind : EnemyBehaviour
 {
-    public const int Bands = 6;
+    public const int Bands = NormalEnemy.Bands;
 
     /// <summary>A bestiary line starts from the designers' defaults: moving down at 2 units a second, worth 100 and two coins.</summary>
     public EnemyKind()
@@ -141,33 +141,16 @@ public sealed record EnemyKind : EnemyBehaviour
     /// <summary>Mounts the six bands' guns on <paramref name="go"/>; a gun used by several bands is mounted once.</summary>
     public static void MountLoadouts(GameObject go, NormalEnemy enemy, Func<int, Loadout> loadouts)
     {
-        var mounted = new Dictionary<Gun, Shooter>();
-        Shooter[] Mount(Gun[] guns)
-        {
-            if (guns.Length == 0) return Array.Empty<Shooter>();
-            var list = new Shooter[guns.Length];
-            for (int i = 0; i < guns.Length; i++)
-            {
-                if (!mounted.TryGetValue(guns[i], out var s)) mounted[guns[i]] = s = guns[i].Mount(go, $"Gun {mounted.Count}");
-                list[i] = s;
-            }
-            return list;
-        }
-        NormalEnemy.Shooters Set(int band)
+        var rack = new GunRack(go);
+        enemy.SetShooterBands(band =>
         {
             var l = loadouts(band);
             return new NormalEnemy.Shooters
             {
-                shooters = Mount(l.Fire),
-                shooters_onVisible = Mount(l.OnVisible),
-                shooters_shootBack = Mount(l.ShootBack),
+                shooters = rack.Mount(l.Fire),
+                shooters_onVisible = rack.Mount(l.OnVisible),
+                shooters_shootBack = rack.Mount(l.ShootBack),
             };
-        }
-        enemy.shooters_veryEasy = Set(0);
-        enemy.shooters_easy = Set(1);
-        enemy.shooters_normal = Set(2);
-        enemy.shooters_hard = Set(3);
-        enemy.shooters_veryhard = Set(4);
-        enemy.shooters_heaven = Set(5);
+        });
     }
 }

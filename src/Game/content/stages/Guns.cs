@@ -74,6 +74,28 @@ public sealed record Gun : ShotPattern
 }
 
 /// <summary>
+/// The guns mounted on one object, each distinct gun once (as "Gun 0", "Gun 1", … in the order first asked for), so
+/// that a gun several rank bands list is one shooter they share: the one place a sheet's guns become shooters.
+/// </summary>
+public sealed class GunRack(GameObject owner)
+{
+    private readonly Dictionary<Gun, Shooter> mounted = new();
+
+    /// <summary>The shooters of <paramref name="guns"/>, in their order, mounting those not mounted yet.</summary>
+    public Shooter[] Mount(Gun[] guns)
+    {
+        if (guns.Length == 0) return Array.Empty<Shooter>();
+        var list = new Shooter[guns.Length];
+        for (int i = 0; i < guns.Length; i++)
+        {
+            if (!mounted.TryGetValue(guns[i], out var s)) mounted[guns[i]] = s = guns[i].Mount(owner, $"Gun {mounted.Count}");
+            list[i] = s;
+        }
+        return list;
+    }
+}
+
+/// <summary>
 /// Bullet colour ramps: each family of enemies fires its own. No ramp starts much darker than a relative luminance of
 /// 0.3 (deep red 0.28), so a bullet's body still stands out where its dark edge cannot (on the darkest ground).
 /// </summary>
