@@ -119,6 +119,19 @@ public sealed class AreaSheet
         ItemBox.ItemType.Cakram,
     };
 
+    /// <summary>
+    /// Makes <paramref name="root"/> an area scrolling at <paramref name="speed"/>, with the "Enemies" child that holds
+    /// its formation: the one place an area sheet becomes the <see cref="Stage"/> component (boss areas too).
+    /// </summary>
+    public static (Stage Stage, GameObject Enemies) AddArea(GameObject root, float speed)
+    {
+        var stage = root.AddComponent<Stage>();
+        stage.speed = speed;
+        var enemies = root.CreateChild("Enemies");
+        stage.enemiesParent = enemies.Transform;
+        return (stage, enemies);
+    }
+
     public Template<Stage> Build(StageKit kit)
     {
         var enemyList = enemies.ToArray();
@@ -126,10 +139,7 @@ public sealed class AreaSheet
         float speed = Speed;
         return new Template<Stage>(Name, root =>
         {
-            var stage = root.AddComponent<Stage>();
-            stage.speed = speed;
-            var parent = root.CreateChild("Enemies");
-            stage.enemiesParent = parent.Transform;
+            var (stage, parent) = AddArea(root, speed);
             foreach (var place in enemyList) place(parent, kit);
             // Item boxes are live objects of their own template; a detached prototype gets none.
             if (!root.IsDetached) foreach (var place in itemList) place(root, kit);

@@ -61,13 +61,10 @@ public sealed record BossSheet
         var sheet = this;
         return new Template<Stage>("Boss: " + Name, root =>
         {
-            var stage = root.AddComponent<Stage>();
-            stage.speed = 0f;
+            var (stage, parent) = AreaSheet.AddArea(root, 0f);   // the boss holds its place
             var boss = root.AddComponent<BossArea>();
             boss.bossName = sheet.JapaneseTitle;
             boss.bossName_english = sheet.EnglishTitle;
-            var parent = root.CreateChild("Enemies");
-            stage.enemiesParent = parent.Transform;
             sheet.Place(parent, kit, 0f);
             return stage;
         });
