@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.UI;
@@ -10,28 +8,29 @@ namespace Mirrowisp.Game.Title;
 [Serializable]
 public sealed class CharacterSelectManuUI
 {
-    public UIText logoText;
+    // Set by the panel that builds them; every one but the lock is there.
+    public required UIText logoText;
     /// <summary>One character button of the list.</summary>
-    public Template<CharacterSelectUI> csUITemplate;
-    public UIImage characterImage;
+    public required Template<CharacterSelectUI> csUITemplate;
+    public required UIImage characterImage;
     /// <summary>On for an owned character.</summary>
-    public UIShadow characterImageShadow;
+    public required UIShadow characterImageShadow;
     /// <summary>Drawn over the large picture while the character is not owned; optional.</summary>
-    public GameObject lockIcon;
-    public UIText nameText;
-    public UIText infoText;
-    public UIRect characterButtonsParent;
-    public UIScrollView characterView;
+    public GameObject? lockIcon;
+    public required UIText nameText;
+    public required UIText infoText;
+    public required UIRect characterButtonsParent;
+    public required UIScrollView characterView;
     /// <summary>Entry i shows the starting level of weapon kind i.</summary>
-    public ItemLevelUI[] itemLevelUIs = Array.Empty<ItemLevelUI>();
-    public GameObject confirmationPanel;
+    public required ItemLevelUI[] itemLevelUIs;
+    public required GameObject confirmationPanel;
     /// <summary>The question of the purchase confirmation (name and price).</summary>
-    public UIText confirmationText;
-    public UIButton startButton;
-    public UIButton purchasedButton;
-    public UIButton buyButton;
-    public UIButton backButton;
-    public UIText buyButtonText;
-    public UIText coinText;
-    public UIText costText;
+    public required UIText confirmationText;
+    public required UIButton startButton;
+    public required UIButton purchasedButton;
+    public required UIButton buyButton;
+    public required UIButton backButton;
+    public required UIText buyButtonText;
+    public required UIText coinText;
+    public required UIText costText;
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Persistence;
@@ -27,7 +25,7 @@ internal static class MainMenuPanel
         if (art.Glow != null)
             At(UiKit.Image(p, "Logo Glow", art.Glow, UIAnchor.TopLeft, Vector2.Zero, new Vector2(980f, 620f), Color.FromHex(0x7fb7ff, 0.35f)), W / 2, 380f);
         var logo = Label(p, "Game Name", TitleScene.GameName, W / 2, 300f, 1040f, 220f, 176f, color: UiKit.Gold);
-        logo.GetComponent<UIShadow>().EffectDistance = new Vector2(5f, 5f);
+        logo.RequireComponent<UIShadow>().EffectDistance = new Vector2(5f, 5f);
         Rule(p, 720f, W / 2, 420f);
         Label(p, "Subtitle", TitleScene.Subtitle, W / 2, 520f, 1040f, 150f, 112f, color: UiKit.Ink);
 
@@ -46,16 +44,15 @@ internal static class MainMenuPanel
         Button(p, "App Info", new Words("アプリ情報", "APP INFO"), new Box(right, 1400f, 440f, 130f), tm.OpenAppInfo, ButtonLook.Secondary(54f));
         Button(p, "Ranking", new Words("ランキング", "RANKING"), new Box(left, 1560f, 440f, 130f), showLeaderboards, ButtonLook.Secondary(54f));
         Button(p, "Bonus Reel", new Words("動画で1000コイン", "VIDEO: 1000 COINS"), new Box(right, 1560f, 440f, 130f), watchBonusReel, new ButtonLook(44f, Color.FromHex(0x2f6b3a, 0.95f)));
-        // Leaving asks first; Escape on the main menu asks the same.
-        ConfirmDialog quitQuestion = null;
-        var quit = Button(p, "Quit", new Words("終了", "QUIT"), new Box(W / 2, 1705f, 440f, 110f),
-            () => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame), ButtonLook.Muted(50f));
+        // Leaving asks first (the question is built last, to draw over the menu); Escape on the main menu asks the same.
+        var quit = Button(p, "Quit", new Words("終了", "QUIT"), new Box(W / 2, 1705f, 440f, 110f), null, ButtonLook.Muted(50f));
 
         Caption(p, "Hint", "ドラッグで移動 / 押している間は自動で攻撃", "Drag to move - hold to fire",
             W / 2, 1800f, 1000f, 60f, 36f, color: Dim);
         Label(p, "Footer", "© Mirrowisp team", W / 2, 1870f, 1000f, 50f, 30f, color: Dim);
         Keys(p, quit, start);
-        quitQuestion = Confirm(p, "Quit Question");
+        var quitQuestion = Confirm(p, "Quit Question");
+        quit.AddListener(() => quitQuestion.Ask("ゲームを終了しますか？", "QUIT THE GAME?", tm.QuitGame));
         ui.quitQuestion = quitQuestion;
         return p;
     }

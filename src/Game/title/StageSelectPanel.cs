@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content.Art;
 using Mirrowisp.Game.Core;
@@ -22,10 +20,8 @@ internal static class StageSelectPanel
     {
         var p = UiKit.Panel(canvas, "Stage Select", Card);
         Heading(p, "ステージ選択", "SELECT STAGE");
-        var s = ui.stageSelectUI;
-
         int stages = Math.Min(3, Math.Max(1, art.Backdrops.Length));
-        s.stageSelectButtons = new CharacterSelectUI[stages];
+        var buttons = new CharacterSelectUI.Parts[stages];
         for (int i = 0; i < stages; i++)
         {
             int stage = i;
@@ -36,52 +32,55 @@ internal static class StageSelectPanel
                 if ((int)GameManager.difficulty != stage) tm.PlaySound(tm.clickSound);
                 tm.SelectDifficulty(stage);
             });
-            b.characterImage.PreserveAspect = false;
-            var number = Label(b.GameObject, "Number", (i + 1).ToString(), 145f, 370f, 260f, 110f, 96f, color: UiKit.Ink);
+            b.Picture.PreserveAspect = false;
+            var number = Label(b.Ui.GameObject, "Number", (i + 1).ToString(), 145f, 370f, 260f, 110f, 96f, color: UiKit.Ink);
             number.BlocksPointer = false;
-            s.stageSelectButtons[i] = b;
+            buttons[i] = b;
             // The stage is also the difficulty.
             var (jp, en) = i switch { 0 => ("ノーマル", "NORMAL"), 1 => ("ハード", "HARD"), _ => ("ヘル", "HELL") };
             Caption(p, "Difficulty " + (i + 1), jp, en, cx, 700f, 300f, 60f, 40f, color: Dim);
         }
 
         // Sized for the longest English name, "STAGE 2 - Momiji (Autumn Leaves)".
-        s.stageNameText = Label(p, "Stage Name", "", W / 2, 810f, 1040f, 110f, 58f, color: UiKit.Gold);
+        var stageName = Label(p, "Stage Name", "", W / 2, 810f, 1040f, 110f, 58f, color: UiKit.Gold);
 
         var unlocked = UiKit.Panel(p, "Unlocked");
-        s.panel_unlocked = unlocked;
         Caption(unlocked, "Labels", "ハイスコア\n最高レベル\n評価", "HIGH SCORE\nBEST LEVEL\nGRADE",
             290f, 1040f, 460f, 300f, 54f, TextAlignment.MiddleRight, Dim).LineSpacing = 1.6f;
-        s.stageStatsText = Label(unlocked, "Stats", "0\n0\n-", 800f, 1040f, 400f, 300f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
-        s.stageStatsText.LineSpacing = 1.6f;
+        var stats = Label(unlocked, "Stats", "0\n0\n-", 800f, 1040f, 400f, 300f, 54f, TextAlignment.MiddleLeft, UiKit.Gold);
+        stats.LineSpacing = 1.6f;
 
         var locked = UiKit.Panel(p, "Locked");
-        s.panel_locked = locked;
         Caption(locked, "Sealed", "封印中", "SEALED", W / 2, 950f, 800f, 90f, 64f, color: Color.FromHex(0xff7a6b));
-        s.lockedText = Label(locked, "Hint", "", W / 2, 1090f, 1000f, 170f, 56f);
+        var hint = Label(locked, "Hint", "", W / 2, 1090f, 1000f, 170f, 56f);
 
-        s.startButton = Button(p, "Choose Ninja", new Words("忍を選ぶ", "CHOOSE NINJA"), new Box(W / 2, 1400f, 640f, 160f), tm.OpenCharacterSelect, ButtonLook.Primary(64f));
-        s.lockedButton = Inert(Button(p, "Locked", new Words("未開放", "LOCKED"), new Box(W / 2, 1400f, 640f, 160f), null, ButtonLook.Muted(64f)));
+        var start = Button(p, "Choose Ninja", new Words("忍を選ぶ", "CHOOSE NINJA"), new Box(W / 2, 1400f, 640f, 160f), tm.OpenCharacterSelect, ButtonLook.Primary(64f));
+        var lockedButton = Inert(Button(p, "Locked", new Words("未開放", "LOCKED"), new Box(W / 2, 1400f, 640f, 160f), null, ButtonLook.Muted(64f)));
 
         var back = Back(p, tm.OpenMainManu);
-        Keys(p, back, s.startButton, s.stageSelectButtons[0].button);
+        Keys(p, back, start, buttons[0].Button);
+        ui.stageSelectUI = new StageSelectUI
+        {
+            panel_locked = locked, panel_unlocked = unlocked, stageSelectButtons = buttons, stageNameText = stageName,
+            stageStatsText = stats, lockedText = hint, startButton = start, lockedButton = lockedButton,
+        };
         return p;
     }
 
     /// <summary>A button of a list (stages): a frame with a picture on it.</summary>
-    private static CharacterSelectUI ListButton(GameObject parent, string name, Sprite picture, float cx, float cy, Vector2 size, Vector2 pictureSize, Action onClick)
+    private static CharacterSelectUI.Parts ListButton(GameObject parent, string name, Sprite? picture, float cx, float cy, Vector2 size, Vector2 pictureSize, Action onClick)
     {
         var go = parent.CreateChild(name);
         At(go.AddComponent<UIRect>(), cx, cy).Size = size;
         var ui = go.AddComponent<CharacterSelectUI>();
-        ui.frame = go.AddComponent<UIImage>();
-        ui.frame.Color = StageSelectUI.OtherFrame;
-        ui.button = go.AddComponent<UIButton>();
-        ui.button.TargetGraphic = ui.frame;
-        ui.button.PressOnFocus = true;   // stepping through the row shows each stage
-        ui.button.AddListener(onClick);
-        ui.characterImage = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
-        ui.lockIcon = UiKit.Lock(go, 120f);
-        return ui;
+        var frame = go.AddComponent<UIImage>();
+        frame.Color = StageSelectUI.OtherFrame;
+        var button = go.AddComponent<UIButton>();
+        button.TargetGraphic = frame;
+        button.PressOnFocus = true;   // stepping through the row shows each stage
+        button.AddListener(onClick);
+        var image = At(UiKit.Image(go, "Picture", picture, UIAnchor.TopLeft, Vector2.Zero, pictureSize), size.X / 2, size.Y / 2);
+        (ui.frame, ui.button, ui.characterImage, ui.lockIcon) = (frame, button, image, UiKit.Lock(go, 120f));
+        return ui.Checked();
     }
 }

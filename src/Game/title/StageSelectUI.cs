@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
 using Mirrowisp.Game.Persistence;
@@ -18,41 +16,40 @@ public sealed class StageSelectUI
     /// <summary>A locked stage's scenery, darkened under its lock.</summary>
     public static readonly Color LockedTint = new(0.16f, 0.17f, 0.24f, 1f);
 
-    public GameObject panel_locked;
-    public GameObject panel_unlocked;
+    // Set by the panel that builds them; every one is there.
+    public required GameObject panel_locked;
+    public required GameObject panel_unlocked;
     /// <summary>One button per stage, index = stage index.</summary>
-    public CharacterSelectUI[] stageSelectButtons = Array.Empty<CharacterSelectUI>();
-    public UIText stageNameText;
-    public UIText stageStatsText;
-    public UIText lockedText;
-    public UIButton startButton;
-    public UIButton lockedButton;
+    public required CharacterSelectUI.Parts[] stageSelectButtons;
+    public required UIText stageNameText;
+    public required UIText stageStatsText;
+    public required UIText lockedText;
+    public required UIButton startButton;
+    public required UIButton lockedButton;
 
     public void UpdateUI(SaveData save)
     {
-        if (save == null) return;
         int d = (int)GameManager.difficulty;
         bool unlocked = TitleManager.IsStageUnlocked(save, d);
-        panel_unlocked?.SetActive(unlocked);
-        startButton?.GameObject.SetActive(unlocked);
-        panel_locked?.SetActive(!unlocked);
-        lockedButton?.GameObject.SetActive(!unlocked);
+        panel_unlocked.SetActive(unlocked);
+        startButton.GameObject.SetActive(unlocked);
+        panel_locked.SetActive(!unlocked);
+        lockedButton.GameObject.SetActive(!unlocked);
 
-        var language = save.gameSettings?.language ?? Language.Japanese;
+        var language = save.gameSettings.language;
         SetText(stageNameText, StageName(d, language));
-        var stats = save.stageStatsArray != null && d >= 0 && d < save.stageStatsArray.Length ? save.stageStatsArray[d] : null;
-        int highScore = stats?.highScore ?? 0, maxLevel = stats?.maxLevel ?? 0;
+        // A stage past the record's entries has no record yet.
+        var (highScore, maxLevel) = d >= 0 && d < save.stageStatsArray.Length ? (save.stageStatsArray[d].highScore, save.stageStatsArray[d].maxLevel) : (0, 0);
         SetText(stageStatsText, highScore + "\n" + maxLevel + "\n" + StageGenerator.GetScoreGrade(highScore));
         SetText(lockedText, LockedHint(d, language));
 
         for (int i = 0; i < stageSelectButtons.Length; i++)
         {
             var b = stageSelectButtons[i];
-            if (b == null) continue;
-            if (b.frame != null) b.frame.Color = i == d ? ChosenFrame : OtherFrame;
+            b.Frame.Color = i == d ? ChosenFrame : OtherFrame;
             bool open = TitleManager.IsStageUnlocked(save, i);
-            if (b.characterImage != null) b.characterImage.Color = open ? Color.White : LockedTint;
-            if (b.lockIcon != null && b.lockIcon.ActiveSelf == open) b.lockIcon.SetActive(!open);
+            b.Picture.Color = open ? Color.White : LockedTint;
+            if (b.Lock != null && b.Lock.ActiveSelf == open) b.Lock.SetActive(!open);   // a button may have no lock drawn
         }
     }
 
@@ -68,6 +65,6 @@ public sealed class StageSelectUI
 
     private static void SetText(UIText t, string s)
     {
-        if (t != null && t.Text != s) t.Text = s;
+        if (t.Text != s) t.Text = s;
     }
 }

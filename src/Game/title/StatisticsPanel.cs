@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.UI;
@@ -22,8 +20,9 @@ internal static class StatisticsPanel
             "プレイ時間\nプレイ回数\n所持キャラクター\n獲得パワーアップ\n獲得コイン\n倒した敵\n倒した大将",
             "PLAY TIME\nRUNS PLAYED\nNINJA OWNED\nPOWER-UPS\nCOINS EARNED\nENEMIES DEFEATED\nBOSSES DEFEATED",
             360f, 880f, 560f, 1000f, 48f, TextAlignment.MiddleLeft, Dim).LineSpacing = 2f;
-        ui.statisticsUI.statisticsText = Label(p, "Values", "", 780f, 880f, 400f, 1000f, 48f, TextAlignment.MiddleRight, UiKit.Gold);
-        ui.statisticsUI.statisticsText.LineSpacing = 2f;
+        var values = Label(p, "Values", "", 780f, 880f, 400f, 1000f, 48f, TextAlignment.MiddleRight, UiKit.Gold);
+        values.LineSpacing = 2f;
+        ui.statisticsUI = new StatisticsUI { statisticsText = values };
         var back = Back(p, tm.OpenMainManu);
         Keys(p, back, back);
         return p;

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.UI;
 
@@ -9,11 +7,10 @@ namespace Mirrowisp.Game.Title;
 [Serializable]
 public sealed class StatisticsUI
 {
-    public UIText statisticsText;
+    public required UIText statisticsText;
 
     public void UpdateUI(SaveData save, int numberOfCharacters)
     {
-        if (statisticsText == null || save == null) return;
         string text = Compose(save, numberOfCharacters);
         if (statisticsText.Text != text) statisticsText.Text = text;
     }
@@ -24,7 +21,7 @@ public sealed class StatisticsUI
     /// </summary>
     public static string Compose(SaveData save, int numberOfCharacters)
     {
-        var p = save.playData ?? new PlayData();
+        var p = save.playData;
         return string.Join("\n",
             p.playTime.ToString(),
             p.gamePlayedTimes.ToString(),

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Game.Player;
@@ -21,49 +19,73 @@ public sealed class TitleUIManager : Component
     /// <summary>A character not owned yet: its figure in black, a silhouette (with a lock over it).</summary>
     public static readonly Color LockedTint = Color.Black;
 
-    // Designer settings.
-    public Fade fade;
-    public GameObject panel_mainManu;
-    public GameObject panel_characterSelect;
-    public GameObject panel_stageSelect;
-    public GameObject panel_settings;
-    public GameObject panel_playTips;
-    public GameObject panel_appInfo;
-    public GameObject panel_credits;
-    public GameObject panel_statistics;
-    public StageSelectUI stageSelectUI = new();
-    public CharacterSelectManuUI characterSelectManuUI = new();
+    // Designer settings: the title scene builds and wires every panel and bundle before the hub wakes (checked in
+    // Awake); the main menu's coin balance may be left out.
+    public Fade? fade;
+    public GameObject? panel_mainManu;
+    public GameObject? panel_characterSelect;
+    public GameObject? panel_stageSelect;
+    public GameObject? panel_settings;
+    public GameObject? panel_playTips;
+    public GameObject? panel_appInfo;
+    public GameObject? panel_credits;
+    public GameObject? panel_statistics;
+    public StageSelectUI? stageSelectUI;
+    public CharacterSelectManuUI? characterSelectManuUI;
     public SettingsUI settingsUI = new();
     public PlayTipsUI playTipsUI = new();
-    public StatisticsUI statisticsUI = new();
+    public StatisticsUI? statisticsUI;
     /// <summary>Optional coin balance on the main menu.</summary>
-    public UIText mainManuCoinText;
+    public UIText? mainManuCoinText;
     /// <summary>"Quit the game?", asked by the quit button and by Escape on the main menu.</summary>
-    public UI.ConfirmDialog quitQuestion;
+    public UI.ConfirmDialog? quitQuestion;
 
     // Run-time state.
-    public readonly List<CharacterSelectUI> characterSelectUIs = new();
+    /// <summary>The character buttons, one per template, built before the first frame.</summary>
+    public readonly List<CharacterSelectUI.Parts> characterSelectUIs = new();
     public bool isShowingShopConfiPanel;
-    private TitleManager titleManager;
     private int transitions;
     private int lastTipsIndex = -1;
+
+    // Set in Awake from the wired fields above (each required there), so the per-frame refresh reads them without a lookup.
+    private TitleManager titleManager = null!;
+    private Fade cover = null!;
+    private GameObject[] panels = null!;
+    private GameObject[] panelOfState = null!;   // index: TitleManager.State; the character panel serves two
+    private StageSelectUI stageSelect = null!;
+    private CharacterSelectManuUI characterPanel = null!;
+    private StatisticsUI statistics = null!;
+    private UIText[] weaponLevelTexts = null!;
 
     /// <summary>Whether a panel change is covering or uncovering the screen.</summary>
     public bool IsTransitioning => transitions > 0;
 
+    protected override void Awake()
+    {
+        // The controller shares the hub; one missing panel is named here rather than never shown.
+        titleManager = this.RequireComponent<TitleManager>();
+        cover = this.Require(fade);
+        var main = this.Require(panel_mainManu);
+        var character = this.Require(panel_characterSelect);
+        panelOfState = new GameObject[Enum.GetValues<TitleManager.State>().Length];
+        panelOfState[(int)TitleManager.State.MainManu] = main;
+        panelOfState[(int)TitleManager.State.CharacterSelect] = character;
+        panelOfState[(int)TitleManager.State.Shop] = character;
+        panelOfState[(int)TitleManager.State.StageSelect] = this.Require(panel_stageSelect);
+        panelOfState[(int)TitleManager.State.Settings] = this.Require(panel_settings);
+        panelOfState[(int)TitleManager.State.PlayTips] = this.Require(panel_playTips);
+        panelOfState[(int)TitleManager.State.AppInfo] = this.Require(panel_appInfo);
+        panelOfState[(int)TitleManager.State.Credits] = this.Require(panel_credits);
+        panelOfState[(int)TitleManager.State.Statistics] = this.Require(panel_statistics);
+        panels = panelOfState.Distinct().ToArray();
+        stageSelect = this.Require(stageSelectUI);
+        characterPanel = this.Require(characterSelectManuUI);
+        statistics = this.Require(statisticsUI);
+        weaponLevelTexts = Array.ConvertAll(characterPanel.itemLevelUIs, level => level.Require(level.levelText));
+    }
+
     protected override void Start()
     {
-        titleManager = this.RequireTagged<TitleManager>(TagNames.GameController);
-        // The title scene builds every panel; one missing is named here rather than never shown.
-        this.Require(fade);
-        this.Require(panel_mainManu);
-        this.Require(panel_characterSelect);
-        this.Require(panel_stageSelect);
-        this.Require(panel_settings);
-        this.Require(panel_playTips);
-        this.Require(panel_appInfo);
-        this.Require(panel_credits);
-        this.Require(panel_statistics);
         BuildCharacterButtons();
         settingsUI.InitUI(SaveRecord.gameSettings);
         playTipsUI.InitUI();
@@ -73,8 +95,7 @@ public sealed class TitleUIManager : Component
 
     private void BuildCharacterButtons()
     {
-        var panel = characterSelectManuUI;
-        var parent = this.Require(panel.characterButtonsParent);
+        var parent = characterPanel.characterButtonsParent;
         characterSelectUIs.Clear();
         var old = new List<GameObject>();
         for (int i = 0; i < parent.Transform.childCount; i++) old.Add(parent.Transform.GetChild(i).GameObject);
@@ -84,20 +105,20 @@ public sealed class TitleUIManager : Component
             child.SetActive(false);
             GameObject.Destroy(child);
         }
-        var buttonTemplate = this.Require(panel.csUITemplate);
         var templates = titleManager.playerTemplates;
         for (int i = 0; i < templates.Length; i++)
         {
             int id = i;
-            var ui = GameObject.World.Instantiate(buttonTemplate, parent.Transform);
+            var ui = GameObject.World.Instantiate(characterPanel.csUITemplate, parent.Transform);
             ui.GameObject.Name = "Character " + i;
-            ui.Require(ui.button).AddListener(() =>
+            var parts = ui.Checked();
+            parts.Button.AddListener(() =>
             {
                 if (GameManager.selectedPlayer != id) titleManager.PlaySound(titleManager.clickSound);
                 titleManager.SelectPlayer(id);
             });
-            if (ui.characterImage != null) ui.characterImage.Sprite = templates[i].Prototype.characterInfo.sprite_back;
-            characterSelectUIs.Add(ui);
+            parts.Picture.Sprite = templates[i].Prototype.characterInfo.sprite_back;
+            characterSelectUIs.Add(parts);
         }
     }
 
@@ -112,14 +133,14 @@ public sealed class TitleUIManager : Component
         switch (state)
         {
             case TitleManager.State.MainManu:
-                if (mainManuCoinText != null) SetText(mainManuCoinText, save.coin.ToString());
+                if (mainManuCoinText != null) SetText(mainManuCoinText, save.coin.ToString());   // a menu without a balance shows none
                 break;
             case TitleManager.State.CharacterSelect:
             case TitleManager.State.Shop:
                 RefreshCharacterPanel(save, state);
                 break;
             case TitleManager.State.StageSelect:
-                stageSelectUI.UpdateUI(save);
+                stageSelect.UpdateUI(save);
                 break;
             case TitleManager.State.Settings:
                 settingsUI.UpdateUI(save.gameSettings);
@@ -128,23 +149,19 @@ public sealed class TitleUIManager : Component
                 UpdateTips(save);
                 break;
             case TitleManager.State.Statistics:
-                statisticsUI.UpdateUI(save, titleManager.playerTemplates.Length);
+                statistics.UpdateUI(save, titleManager.playerTemplates.Length);
                 break;
         }
     }
 
+    /// <summary>The panel shown in <paramref name="state"/>.</summary>
+    public GameObject PanelOf(TitleManager.State state) => panelOfState[(int)state];
+
     /// <summary>Shows the panel of the current state and hides the others.</summary>
     public void SetPanelsActive()
     {
-        var s = titleManager.state;
-        panel_mainManu.SetActive(s == TitleManager.State.MainManu);
-        panel_characterSelect.SetActive(s == TitleManager.State.CharacterSelect || s == TitleManager.State.Shop);
-        panel_stageSelect.SetActive(s == TitleManager.State.StageSelect);
-        panel_settings.SetActive(s == TitleManager.State.Settings);
-        panel_playTips.SetActive(s == TitleManager.State.PlayTips);
-        panel_appInfo.SetActive(s == TitleManager.State.AppInfo);
-        panel_credits.SetActive(s == TitleManager.State.Credits);
-        panel_statistics.SetActive(s == TitleManager.State.Statistics);
+        var shown = panelOfState[(int)titleManager.state];
+        foreach (var panel in panels) panel.SetActive(panel == shown);
     }
 
     /// <summary>Opens (true) or closes (false) the purchase confirmation.</summary>
@@ -158,20 +175,19 @@ public sealed class TitleUIManager : Component
     public void FadeInAndOut(float time, Action action)
     {
         transitions = 1;
-        this.Require(fade).FadeIn(time, () =>
+        cover.FadeIn(time, () =>
         {
             action();
-            fade.FadeOut(time, () => transitions = 0);
+            cover.FadeOut(time, () => transitions = 0);
         });
     }
 
     private void RefreshCharacterPanel(SaveData save, TitleManager.State state)
     {
-        var ui = characterSelectManuUI;
+        var ui = characterPanel;
         int s = GameManager.selectedPlayer;
-        var template = titleManager.SelectedPlayer;
-        // A choice outside the list shows no character.
-        var player = template?.Prototype;
+        // A choice outside the list shows no character: its picture goes, its texts stay as they were.
+        var player = titleManager.SelectedPlayer?.Prototype;
         var info = player?.characterInfo;
         bool owned = TitleManager.IsOwned(save, s);
         bool affordable = titleManager.Require(titleManager.shopManager).IsAbleToBuyCharacer(s);
@@ -182,61 +198,58 @@ public sealed class TitleUIManager : Component
         {
             SetText(ui.logoText, shop ? "キャラクターを購入" : "キャラクターを選択");
             SetText(ui.buyButtonText, affordable ? "購入" : "コイン不足");
-            SetText(ui.nameText, info?.name);
-            SetText(ui.infoText, info?.info);
-            SetText(ui.confirmationText, info == null ? null : $"「{info.name}」を\n{info.cost} コインで購入しますか？");
+            if (info != null)
+            {
+                SetText(ui.nameText, info.name);
+                SetText(ui.infoText, info.info);
+                SetText(ui.confirmationText, $"「{info.name}」を\n{info.cost} コインで購入しますか？");
+            }
         }
         else if (language == Language.English)
         {
             SetText(ui.logoText, shop ? "PURCHASE CHARACTER" : "SELECT CHARACTER");
             SetText(ui.buyButtonText, affordable ? "PURCHASE" : "NOT ENOUGH COINS");
-            SetText(ui.nameText, info?.name_english);
-            SetText(ui.infoText, info?.info_english);
-            SetText(ui.confirmationText, info == null ? null : $"Hire {info.name_english}\nfor {info.cost} coins?");
+            if (info != null)
+            {
+                SetText(ui.nameText, info.name_english);
+                SetText(ui.infoText, info.info_english);
+                SetText(ui.confirmationText, $"Hire {info.name_english}\nfor {info.cost} coins?");
+            }
         }
 
-        var silhouette = owned ? Color.White : LockedTint;
-        if (ui.characterImage != null)
-        {
-            ui.characterImage.Sprite = info?.sprite_forward;
-            ui.characterImage.Color = silhouette;
-        }
-        if (ui.characterImageShadow != null) ui.characterImageShadow.Enabled = owned;
-        if (ui.lockIcon != null && ui.lockIcon.ActiveSelf == owned) ui.lockIcon.SetActive(!owned);
+        ui.characterImage.Sprite = info?.sprite_forward;
+        ui.characterImage.Color = owned ? Color.White : LockedTint;
+        ui.characterImageShadow.Enabled = owned;
+        if (ui.lockIcon != null && ui.lockIcon.ActiveSelf == owned) ui.lockIcon.SetActive(!owned);   // the lock may be left out
 
         for (int i = 0; i < characterSelectUIs.Count; i++)
         {
             var b = characterSelectUIs[i];
-            if (b.frame != null) b.frame.Color = i == s ? SelectedFrame : OtherFrame;
+            b.Frame.Color = i == s ? SelectedFrame : OtherFrame;
             bool has = TitleManager.IsOwned(save, i);
-            if (b.characterImage != null)
-            {
-                // The button's icon is a square picture; a locked one shows the figure alone, so it reads as a silhouette.
-                var info_i = titleManager.playerTemplates[i].Prototype.characterInfo;   // one button per template
-                var sprite = has ? info_i.sprite_back : info_i.sprite_forward ?? info_i.sprite_back;
-                if (sprite != null && b.characterImage.Sprite != sprite) b.characterImage.Sprite = sprite;
-                b.characterImage.Color = has ? Color.White : LockedTint;
-            }
-            if (b.lockIcon != null && b.lockIcon.ActiveSelf == has) b.lockIcon.SetActive(!has);
+            // The button's icon is a square picture; a locked one shows the figure alone, so it reads as a silhouette.
+            var info_i = titleManager.playerTemplates[i].Prototype.characterInfo;   // one button per template
+            var sprite = has ? info_i.sprite_back : info_i.sprite_forward ?? info_i.sprite_back;
+            if (sprite != null && b.Picture.Sprite != sprite) b.Picture.Sprite = sprite;
+            b.Picture.Color = has ? Color.White : LockedTint;
+            if (b.Lock != null && b.Lock.ActiveSelf == has) b.Lock.SetActive(!has);
         }
 
-        var levels = ui.itemLevelUIs;
-        for (int i = 0; i < levels.Length; i++)
+        for (int i = 0; i < weaponLevelTexts.Length; i++)
         {
-            if (levels[i].levelText == null) continue;
             int level = player != null ? player.GetPowerUpLevel((ItemBox.ItemType)i) : 0;
-            SetText(levels[i].levelText, level.ToString());
+            var text = weaponLevelTexts[i];
+            SetText(text, level.ToString());
             // Weapons the character does not start with step back, so its own arsenal reads at a glance.
-            levels[i].levelText.Color = level > 0 ? UI.UiKit.Ink : UI.UiKit.Ink.WithAlpha(0.4f);
+            text.Color = level > 0 ? UI.UiKit.Ink : UI.UiKit.Ink.WithAlpha(0.4f);
         }
 
-        this.Require(ui.confirmationPanel).SetActive(isShowingShopConfiPanel);
-        this.Require(ui.startButton).GameObject.SetActive(owned && !shop);
-        this.Require(ui.purchasedButton).GameObject.SetActive(owned && shop);
-        var buy = this.Require(ui.buyButton);
-        buy.GameObject.SetActive(!owned);
-        buy.Interactable = affordable;
-        SetText(ui.costText, info?.cost.ToString());
+        ui.confirmationPanel.SetActive(isShowingShopConfiPanel);
+        ui.startButton.GameObject.SetActive(owned && !shop);
+        ui.purchasedButton.GameObject.SetActive(owned && shop);
+        ui.buyButton.GameObject.SetActive(!owned);
+        ui.buyButton.Interactable = affordable;
+        if (info != null) SetText(ui.costText, info.cost.ToString());
         SetText(ui.coinText, save.coin.ToString());
     }
 
@@ -250,6 +263,6 @@ public sealed class TitleUIManager : Component
 
     private static void SetText(UIText t, string s)
     {
-        if (t != null && s != null && t.Text != s) t.Text = s;
+        if (t.Text != s) t.Text = s;
     }
 }

@@ -24,7 +24,7 @@ public sealed class KeyBindingPanelTests : IDisposable
         tm.OpenSettings();
         s.Host.StepSeconds(1f);
         panel = s.Host.World.FindObjectOfType<KeyBindingPanel>() ?? FindInactivePanel();
-        var open = tm.Require(tm.titleUIManager).panel_settings.Transform;
+        var open = tm.Require(tm.titleUIManager).PanelOf(TitleManager.State.Settings).Transform;
         // The KEYS button of the settings opens the panel.
         PressButtonNamed(open, "Keys");
         s.Host.StepFrames(3);
@@ -34,7 +34,7 @@ public sealed class KeyBindingPanelTests : IDisposable
     private KeyBindingPanel FindInactivePanel()
     {
         foreach (var go in s.Host.World.Objects)
-            if (go.GetComponent<KeyBindingPanel>() is { } p && go.Transform.Parent?.GameObject == tm.Require(tm.titleUIManager).panel_settings) return p;
+            if (go.GetComponent<KeyBindingPanel>() is { } p && go.Transform.Parent?.GameObject == tm.Require(tm.titleUIManager).PanelOf(TitleManager.State.Settings)) return p;
         throw new InvalidOperationException("no keys panel under the title's settings");
     }
 

@@ -93,10 +93,10 @@ public sealed class AttractModeTests : IDisposable
         Assert.False(Demo.IsShowing);
         f.Title.OpenMainManu();
         f.Settle();
-        f.UI.quitQuestion.Ask("?", "?", () => { });
+        f.QuitQuestion.Ask("?", "?", () => { });
         f.Host.StepSeconds(40f);
         Assert.False(Demo.IsShowing);
-        f.UI.quitQuestion.Close();
+        f.QuitQuestion.Close();
         f.Host.StepSeconds(30.2f);
         Assert.True(Demo.IsShowing);
     }
@@ -122,7 +122,7 @@ public sealed class AttractModeTests : IDisposable
         Input.SetKey(Key.Down, true); f.Host.Step(); Input.SetKey(Key.Down, false); f.Host.Step();
         string? before = Focused;
         Assert.EndsWith("Main Menu/Shop", before);
-        var start = TitleFixture.ButtonIn(f.UI.panel_mainManu, "Start").Rect.LayoutRect;
+        var start = TitleFixture.ButtonIn(f.PanelOf(TitleManager.State.MainManu), "Start").Rect.LayoutRect;
         Input.PointerPosition = ScreenPoint(start.Center);
         f.Host.Step();
         f.Host.StepSeconds(30.5f);
@@ -136,7 +136,7 @@ public sealed class AttractModeTests : IDisposable
         Assert.False(Demo.IsShowing, what);
         Assert.Equal(TitleManager.State.MainManu, f.Title.state);
         Assert.False(f.Title.IsBusy, $"{what} also opened a panel");
-        Assert.False(f.UI.quitQuestion.IsOpen, $"{what} also asked to quit");
+        Assert.False(f.QuitQuestion.IsOpen, $"{what} also asked to quit");
         Assert.Equal(0, f.MainLoads);
         Assert.Equal(before, Focused);
         Assert.Contains(f.Logged, l => l.Text == "attract: the demo ends");

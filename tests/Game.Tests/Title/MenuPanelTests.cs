@@ -22,9 +22,9 @@ public sealed class MenuPanelTests : IDisposable
         var tm = f.Open();
         tm.OpenStageSelect();
         f.Settle();
-        Assert.True(f.UI.stageSelectUI.stageSelectButtons[stage].button.Press());
+        Assert.True(f.Stages.stageSelectButtons[stage].Button.Press());
         f.Host.Step();
-        return f.UI.stageSelectUI;
+        return f.Stages;
     }
 
     [Theory]
@@ -40,12 +40,12 @@ public sealed class MenuPanelTests : IDisposable
         Assert.False(s.panel_unlocked.ActiveInHierarchy);
         Assert.True(Shown(s.lockedButton));
         Assert.False(Shown(s.startButton));
-        Assert.Equal(StageSelectUI.ChosenFrame, s.stageSelectButtons[1].frame.Color);
-        Assert.Equal(StageSelectUI.OtherFrame, s.stageSelectButtons[0].frame.Color);
-        Assert.Equal(Color.White, s.stageSelectButtons[0].characterImage.Color);
-        Assert.Equal(StageSelectUI.LockedTint, s.stageSelectButtons[1].characterImage.Color);
-        Assert.True(s.stageSelectButtons[1].lockIcon.ActiveInHierarchy);
-        Assert.False(s.stageSelectButtons[0].lockIcon.ActiveInHierarchy);
+        Assert.Equal(StageSelectUI.ChosenFrame, s.stageSelectButtons[1].Frame.Color);
+        Assert.Equal(StageSelectUI.OtherFrame, s.stageSelectButtons[0].Frame.Color);
+        Assert.Equal(Color.White, s.stageSelectButtons[0].Picture.Color);
+        Assert.Equal(StageSelectUI.LockedTint, s.stageSelectButtons[1].Picture.Color);
+        Assert.True(Assert.IsType<GameObject>(s.stageSelectButtons[1].Lock).ActiveInHierarchy);
+        Assert.False(Assert.IsType<GameObject>(s.stageSelectButtons[0].Lock).ActiveInHierarchy);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class MenuPanelTests : IDisposable
         Assert.Equal((0.5f, 2f), (s.touchSensivitySlider.MinValue, s.touchSensivitySlider.MaxValue));
         Assert.True(s.japaneseButton.Enabled && !s.englishButton.Enabled);
 
-        Assert.True(ButtonIn(f.UI.panel_settings, "English").Press());
+        Assert.True(ButtonIn(f.PanelOf(TitleManager.State.Settings), "English").Press());
         f.Host.Step();
         Assert.True(!s.japaneseButton.Enabled && s.englishButton.Enabled);
     }
@@ -137,7 +137,7 @@ public sealed class MenuPanelTests : IDisposable
         var tm = f.Open();
         tm.OpenStatistics();
         f.Settle();
-        var lines = f.UI.statisticsUI.statisticsText.Text.Split('\n');
+        var lines = f.Statistics.statisticsText.Text.Split('\n');
         Assert.Equal(new[] { "0h00m00s", "0", "1/" + f.Characters.Length, "0", "0", "0", "0" }, lines);
     }
 
@@ -157,7 +157,7 @@ public sealed class MenuPanelTests : IDisposable
         var tm = f.Open();
         tm.OpenStatistics();
         f.Settle();
-        Assert.Equal("1h05m09s\n12\n3/3\n88\n4567\n987\n3", f.UI.statisticsUI.statisticsText.Text);
+        Assert.Equal("1h05m09s\n12\n3/3\n88\n4567\n987\n3", f.Statistics.statisticsText.Text);
     }
 }
 

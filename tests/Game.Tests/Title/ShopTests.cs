@@ -118,16 +118,16 @@ public sealed class ShopTests : IDisposable
         var expected = owned ? Color.White : TitleUIManager.LockedTint;
         Assert.Equal(expected, p.characterImage.Color);
         Assert.Equal(owned, p.characterImageShadow.Enabled);
-        Assert.Equal(!owned, p.lockIcon.ActiveInHierarchy);
-        Assert.Equal(expected, f.UI.characterSelectUIs[1].characterImage.Color);
-        Assert.Equal(Color.White, f.UI.characterSelectUIs[0].characterImage.Color);
-        Assert.Equal(TitleUIManager.LockedTint, f.UI.characterSelectUIs[2].characterImage.Color);
+        Assert.Equal(!owned, Assert.IsType<GameObject>(p.lockIcon).ActiveInHierarchy);
+        Assert.Equal(expected, f.UI.characterSelectUIs[1].Picture.Color);
+        Assert.Equal(Color.White, f.UI.characterSelectUIs[0].Picture.Color);
+        Assert.Equal(TitleUIManager.LockedTint, f.UI.characterSelectUIs[2].Picture.Color);
         Assert.Same(f.Characters[1].Prototype.characterInfo.sprite_forward, p.characterImage.Sprite);
         // An owned button shows the character's icon; a locked one its figure alone (the icon is a filled square).
-        Assert.Same(f.Characters[0].Prototype.characterInfo.sprite_back, f.UI.characterSelectUIs[0].characterImage.Sprite);
-        Assert.Same(f.Characters[2].Prototype.characterInfo.sprite_forward, f.UI.characterSelectUIs[2].characterImage.Sprite);
-        Assert.False(f.UI.characterSelectUIs[0].lockIcon.ActiveInHierarchy);
-        Assert.True(f.UI.characterSelectUIs[2].lockIcon.ActiveInHierarchy);
+        Assert.Same(f.Characters[0].Prototype.characterInfo.sprite_back, f.UI.characterSelectUIs[0].Picture.Sprite);
+        Assert.Same(f.Characters[2].Prototype.characterInfo.sprite_forward, f.UI.characterSelectUIs[2].Picture.Sprite);
+        Assert.False(Assert.IsType<GameObject>(f.UI.characterSelectUIs[0].Lock).ActiveInHierarchy);
+        Assert.True(Assert.IsType<GameObject>(f.UI.characterSelectUIs[2].Lock).ActiveInHierarchy);
     }
 
     private static string LevelShown(CharacterSelectManuUI panel, ItemBox.ItemType item)
@@ -149,12 +149,12 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("2", LevelShown(p, ItemBox.ItemType.Cakram));
         Assert.Equal("0", LevelShown(p, ItemBox.ItemType.Bomb));
 
-        Assert.True(f.UI.characterSelectUIs[2].button.Press());
+        Assert.True(f.UI.characterSelectUIs[2].Button.Press());
         f.Host.Step();
         Assert.Equal(2, GameManager.selectedPlayer);
         Assert.Equal("Ninja 2", p.nameText.Text);
-        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[2].frame.Color);
-        Assert.Equal(TitleUIManager.OtherFrame, f.UI.characterSelectUIs[1].frame.Color);
+        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[2].Frame.Color);
+        Assert.Equal(TitleUIManager.OtherFrame, f.UI.characterSelectUIs[1].Frame.Color);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class ShopTests : IDisposable
         f.Host.Step();
         var buttons = f.Panel.characterButtonsParent.GetComponentsInChildren<CharacterSelectUI>();
         Assert.Equal(f.Characters.Length, buttons.Length);
-        Assert.Equal(buttons, f.UI.characterSelectUIs);
+        Assert.Equal(buttons, f.UI.characterSelectUIs.Select(b => b.Ui));
     }
 
     [Theory]

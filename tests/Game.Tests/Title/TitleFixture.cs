@@ -90,7 +90,11 @@ public sealed class TitleFixture : IDisposable
 
     public TitleManager Title => TitleManager.FindTitleManager() ?? throw new InvalidOperationException("no title controller in the scene");
     public TitleUIManager UI => Title.Require(Title.titleUIManager);
-    public CharacterSelectManuUI Panel => UI.characterSelectManuUI;
+    public CharacterSelectManuUI Panel => UI.Require(UI.characterSelectManuUI);
+    public StageSelectUI Stages => UI.Require(UI.stageSelectUI);
+    public StatisticsUI Statistics => UI.Require(UI.statisticsUI);
+    public Mirrowisp.Game.UI.ConfirmDialog QuitQuestion => UI.Require(UI.quitQuestion);
+    public GameObject PanelOf(TitleManager.State state) => UI.PanelOf(state);
     public SaveDataManager Saves => Title.Require(Title.saveDataManager);
     public SaveData Save => Saves.saveData;
 

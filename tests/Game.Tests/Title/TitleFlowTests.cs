@@ -18,20 +18,20 @@ public sealed class TitleFlowTests : IDisposable
 
     private GameObject PanelOf(State s) => s switch
     {
-        State.MainManu => f.UI.panel_mainManu,
-        State.CharacterSelect or State.Shop => f.UI.panel_characterSelect,
-        State.StageSelect => f.UI.panel_stageSelect,
-        State.Settings => f.UI.panel_settings,
-        State.PlayTips => f.UI.panel_playTips,
-        State.AppInfo => f.UI.panel_appInfo,
-        State.Credits => f.UI.panel_credits,
-        _ => f.UI.panel_statistics,
+        State.MainManu => f.PanelOf(TitleManager.State.MainManu),
+        State.CharacterSelect or State.Shop => f.PanelOf(TitleManager.State.CharacterSelect),
+        State.StageSelect => f.PanelOf(TitleManager.State.StageSelect),
+        State.Settings => f.PanelOf(TitleManager.State.Settings),
+        State.PlayTips => f.PanelOf(TitleManager.State.PlayTips),
+        State.AppInfo => f.PanelOf(TitleManager.State.AppInfo),
+        State.Credits => f.PanelOf(TitleManager.State.Credits),
+        _ => f.PanelOf(TitleManager.State.Statistics),
     };
 
     private GameObject[] AllPanels => new[]
     {
-        f.UI.panel_mainManu, f.UI.panel_characterSelect, f.UI.panel_stageSelect, f.UI.panel_settings,
-        f.UI.panel_playTips, f.UI.panel_appInfo, f.UI.panel_credits, f.UI.panel_statistics,
+        f.PanelOf(TitleManager.State.MainManu), f.PanelOf(TitleManager.State.CharacterSelect), f.PanelOf(TitleManager.State.StageSelect), f.PanelOf(TitleManager.State.Settings),
+        f.PanelOf(TitleManager.State.PlayTips), f.PanelOf(TitleManager.State.AppInfo), f.PanelOf(TitleManager.State.Credits), f.PanelOf(TitleManager.State.Statistics),
     };
 
     private void AssertOnlyShown(State s) =>
@@ -50,7 +50,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()), "the first start must not write the file by itself");
 
         f.Host.StepSeconds(0.25f);
-        Assert.Equal(0f, f.UI.fade.Cover);
+        Assert.Equal(0f, f.UI.Require(f.UI.fade).Cover);
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(0, GameManager.selectedPlayer);
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
         Assert.Equal(0f, f.Panel.characterView.NormalizedPosition);
-        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].frame.Color);
-        Assert.Equal(TitleUIManager.OtherFrame, f.UI.characterSelectUIs[1].frame.Color);
+        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].Frame.Color);
+        Assert.Equal(TitleUIManager.OtherFrame, f.UI.characterSelectUIs[1].Frame.Color);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(opened, tm.state);
         Assert.Equal(0, GameManager.selectedPlayer);
         Assert.Equal(0f, f.Panel.characterView.NormalizedPosition);
-        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].frame.Color);
+        Assert.Equal(TitleUIManager.SelectedFrame, f.UI.characterSelectUIs[0].Frame.Color);
 
         Assert.True(f.Panel.backButton.Press());
         f.Settle();
@@ -119,16 +119,16 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         f.Settle();
-        Assert.True(ButtonIn(f.UI.panel_mainManu, button).Press());
+        Assert.True(ButtonIn(f.PanelOf(TitleManager.State.MainManu), button).Press());
         f.Host.Step();
         Assert.Equal(State.MainManu, tm.state);
-        Assert.True(f.UI.fade.Cover > 0f);
+        Assert.True(f.UI.Require(f.UI.fade).Cover > 0f);
 
         f.Host.StepSeconds(TitleManager.TransitionTime);
         Assert.Equal(target, tm.state);
-        Assert.True(f.UI.fade.Cover > 0.8f, "the panel changes while the screen is covered");
+        Assert.True(f.UI.Require(f.UI.fade).Cover > 0.8f, "the panel changes while the screen is covered");
         f.Settle();
-        Assert.Equal(0f, f.UI.fade.Cover);
+        Assert.Equal(0f, f.UI.Require(f.UI.fade).Cover);
         AssertOnlyShown(target);
 
         if (target == State.Shop) return;   // the shop's way back is its own back button
@@ -156,7 +156,7 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         f.Settle();
-        var shop = ButtonIn(f.UI.panel_mainManu, "Shop");
+        var shop = ButtonIn(f.PanelOf(TitleManager.State.MainManu), "Shop");
         tm.OpenSettings();
         f.Host.StepFrames(2);
         Click(shop);
@@ -202,7 +202,7 @@ public sealed class TitleFlowTests : IDisposable
         f.Settle();
         Assert.Equal(0.1f, f.UI.settingsUI.bgmVolSlider.Value);
 
-        Assert.True(ButtonIn(f.UI.panel_settings, "Defaults").Press());
+        Assert.True(ButtonIn(f.PanelOf(TitleManager.State.Settings), "Defaults").Press());
         f.Host.Step();
         var s = f.UI.settingsUI;
         Assert.Equal((0.5f, 0.5f, 1f), (s.bgmVolSlider.Value, s.seVolSlider.Value, s.touchSensivitySlider.Value));
@@ -216,14 +216,14 @@ public sealed class TitleFlowTests : IDisposable
     {
         var tm = f.Open();
         f.Host.Step();
-        var start = Find(f.UI.panel_mainManu, "Start")?.GetComponentInChildren<UIText>();
+        var start = Find(f.PanelOf(TitleManager.State.MainManu), "Start")?.GetComponentInChildren<UIText>();
         Assert.NotNull(start);
         Assert.Equal("スタート", start.Text);
 
         tm.SelectLanguage((int)Language.English);
         f.Host.Step();
         Assert.Equal("START", start.Text);
-        Assert.All(f.UI.panel_mainManu.GetComponentsInChildren<TextLanguage>(), t => Assert.Equal(t.englishText.text, t.RequireComponent<UIText>().Text));
+        Assert.All(f.PanelOf(TitleManager.State.MainManu).GetComponentsInChildren<TextLanguage>(), t => Assert.Equal(t.englishText.text, t.RequireComponent<UIText>().Text));
         Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));
     }
 
@@ -327,28 +327,28 @@ public sealed class TitleFlowTests : IDisposable
         Tap(Key.Enter);                 // the focus starts on START
         f.Settle();
         Assert.Equal(State.StageSelect, tm.state);
-        Assert.Same(f.UI.stageSelectUI.startButton, Focus.Focused);
+        Assert.Same(f.Stages.startButton, Focus.Focused);
 
         Tap(Key.Up);                    // onto the stage above, which is chosen as the focus reaches it
         Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
         Tap(Key.Enter);                 // stage 2 is locked: choosing it again starts nothing
         Tap(Key.Down);                  // and the start button is gone: down reaches back
-        Assert.Same(f.UI.panel_stageSelect.Transform.Find("Back")?.GameObject, Focus.Focused?.GameObject);
+        Assert.Same(f.PanelOf(TitleManager.State.StageSelect).Transform.Find("Back")?.GameObject, Focus.Focused?.GameObject);
         Tap(Key.Up);
         Tap(Key.Left);
         Assert.Equal(GameManager.Difficulty.Normal, GameManager.difficulty);
         Tap(Key.Down);
-        Assert.Same(f.UI.stageSelectUI.startButton, Focus.Focused);
+        Assert.Same(f.Stages.startButton, Focus.Focused);
         Tap(Key.Enter);
         f.Settle();
         Assert.Equal(State.CharacterSelect, tm.state);
-        Assert.Same(f.UI.characterSelectManuUI.startButton, Focus.Focused);
+        Assert.Same(f.Panel.startButton, Focus.Focused);
 
         Tap(Key.Up);                    // onto the row of characters: the last one is above START
         Tap(Key.Left);
         Assert.Equal(1, GameManager.selectedPlayer);
         Tap(Key.Down);                  // not owned and no coins: neither start nor purchase takes the focus
-        Assert.Same(f.UI.characterSelectManuUI.backButton, Focus.Focused);
+        Assert.Same(f.Panel.backButton, Focus.Focused);
         Assert.False(f.UI.isShowingShopConfiPanel);
         Assert.Equal(0, f.MainLoads);
 

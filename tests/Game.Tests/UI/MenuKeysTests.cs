@@ -60,7 +60,7 @@ public sealed class MenuKeysTests : IDisposable
         Tap(Key.Escape);
         Assert.EndsWith("Quit Question/Box/No", Focused);
         Tap(Key.Enter);                    // no: back on the menu, nothing closed
-        Assert.False(f.UI.quitQuestion.IsOpen);
+        Assert.False(f.QuitQuestion.IsOpen);
         Assert.Equal("Title Canvas/Main Menu/Start", Focused);   // where the focus was before the question
         Assert.Equal(0, quits);
 
@@ -144,7 +144,7 @@ public sealed class MenuKeysTests : IDisposable
             seen.Add(Focus.Focused?.GameObject.Name ?? "(none)");
         }
         var buttons = new List<string>();
-        var menu = f.UI.panel_mainManu;
+        var menu = f.PanelOf(TitleManager.State.MainManu);
         for (int i = 0; i < menu.Transform.childCount; i++)
             if (menu.Transform.GetChild(i).GameObject.GetComponent<UIButton>() != null) buttons.Add(menu.Transform.GetChild(i).GameObject.Name);
         Assert.Equal(buttons.OrderBy(n => n), seen.OrderBy(n => n));

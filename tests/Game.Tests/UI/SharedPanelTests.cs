@@ -39,8 +39,8 @@ public sealed class SharedPanelTests : IDisposable
     {
         f.Open();
         var title = f.UI;
-        var titleSettings = Describe(title.panel_settings);
-        var titleTips = Describe(title.panel_playTips);
+        var titleSettings = Describe(title.PanelOf(Mirrowisp.Game.Title.TitleManager.State.Settings));
+        var titleTips = Describe(title.PanelOf(Mirrowisp.Game.Title.TitleManager.State.PlayTips));
 
         f.Host.World.Scenes.Register(GameScenes.Main, w => MainScene.Build(w, TitleFixture.SharedContent.Value));
         f.Host.LoadScene(GameScenes.Main);
