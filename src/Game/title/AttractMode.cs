@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Numerics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
@@ -42,50 +40,67 @@ public sealed class AttractMode : Component
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
 
-    // Designer settings.
-    public GameObject overlay;
-    public UIWorldView view;
-    public UIText sourceText;
-    public GameObject pressAnyKey;
-    /// <summary>The main menu's panel: the time counts only while it has the keys.</summary>
-    public UIPanel mainMenuKeys;
-    public GameContent content;
+    /// <summary>The demo's screen over the title, built with it by <see cref="Build"/>.</summary>
+    public sealed class Screen
+    {
+        /// <summary>The whole screen, a panel of its own (its keys end the demo); inactive until a demo starts.</summary>
+        public required GameObject overlay;
+        public required UIWorldView view;
+        public required UIText sourceText;
+        public required GameObject pressAnyKey;
+    }
 
-    private TitleManager titleManager;
-    private InputState input;
-    private UISystem ui;
+    // Designer settings: wired by the title scene and checked on waking.
+    public Screen? screen;
+    /// <summary>The main menu's panel: the time counts only while it has the keys.</summary>
+    public UIPanel? mainMenuKeys;
+    public GameContent? content;
+
+    // Set in Awake (each required there), before the first Update.
+    private Screen shown = null!;
+    private UIPanel menuKeys = null!;
+    private GameContent runs = null!;
+    private TitleManager titleManager = null!;
+    private SaveDataManager saves = null!;
+    private InputState input = null!;
+    private UISystem ui = null!;
     private float idle, runTime, pacing, sinceFallen, blink;
     private Vector2 lastPointer;
     private bool pointerKnown;
     private readonly bool[] padHeld = new bool[PadButtons.Length];
-    private ReplayPlayback replay;
-    private ReelRun pilot;
+    // The run on show: a replay or the autopilot, never both; neither while no demo plays.
+    private ReplayPlayback? replay;
+    private ReelRun? pilot;
+    private ScoreManager? runScore;
     private GameManager.Difficulty pilotStage;
     private int pilotCharacter, nextFile, shownScore = -1;
-    private List<string> ranked;
+    private List<string>? ranked;   // read when the first demo starts
     private readonly Random looks = new();
     private Language shownLanguage = (Language)(-1);
     private string shownSource = string.Empty;
 
     /// <summary>Whether the demo is showing.</summary>
-    public bool IsShowing => overlay != null && overlay.ActiveSelf;
+    public bool IsShowing => shown.overlay.ActiveSelf;
     /// <summary>Seconds counted toward the demo.</summary>
     public float IdleTime => idle;
     /// <summary>What the demo plays: the replay file's name, or null for the autopilot (and when nothing plays).</summary>
-    public string ReplayName { get; private set; }
+    public string? ReplayName { get; private set; }
     /// <summary>The world the demo shows, or null.</summary>
-    public World DemoWorld => replay?.World ?? pilot?.World;
+    public World? DemoWorld => replay?.World ?? pilot?.World;   // null: no demo plays
 
     protected override void Awake()
     {
+        shown = this.Require(screen);
+        menuKeys = this.Require(mainMenuKeys);
+        runs = this.Require(content);
+        // The demo lives on the title's hub, beside its controller and the save it reads.
+        titleManager = this.RequireComponent<TitleManager>();
+        saves = titleManager.Require(titleManager.saveDataManager);
         input = GameObject.World.Input;
         ui = UISystem.Of(GameObject.World);
-        overlay?.SetActive(false);
-        var keys = overlay?.GetComponent<UIPanel>();
-        if (keys != null) keys.OnCancel = EndDemo;
+        shown.overlay.SetActive(false);
+        shown.overlay.RequireComponent<UIPanel>().OnCancel = EndDemo;
     }
-
-    protected override void Start() => titleManager = TitleManager.FindTitleManager();
 
     protected override void Update()
     {
@@ -112,8 +127,7 @@ public sealed class AttractMode : Component
 
     /// <summary>Whether the main menu is up with nothing over it and no panel change under way.</summary>
     private bool MenuHasTheKeys() =>
-        titleManager != null && titleManager.state == TitleManager.State.MainManu && !titleManager.IsBusy
-        && (mainMenuKeys == null || ui.FocusScope == mainMenuKeys);
+        titleManager.state == TitleManager.State.MainManu && !titleManager.IsBusy && ui.FocusScope == menuKeys;
 
     /// <summary>
     /// Whether anything of the player shows this frame (a key, button, touch or stick held, the mouse moved), and in
@@ -147,10 +161,10 @@ public sealed class AttractMode : Component
     /// <summary>Starts the demo now (as the idle time running out does).</summary>
     public void StartDemo()
     {
-        if (IsShowing || overlay == null) return;
+        if (IsShowing) return;
         idle = 0f;
         if (!NextRun()) return;
-        overlay.SetActive(true);
+        shown.overlay.SetActive(true);
         Log.Info("attract: the demo starts (" + (ReplayName != null ? "replay " + ReplayName : "autopilot") + ")");
     }
 
@@ -158,10 +172,11 @@ public sealed class AttractMode : Component
     public void EndDemo()
     {
         if (!IsShowing) return;
-        overlay.SetActive(false);
-        if (view != null) view.View = null;
+        shown.overlay.SetActive(false);
+        shown.view.View = null;
         replay = null;
         pilot = null;
+        runScore = null;
         ReplayName = null;
         idle = 0f;
         Log.Info("attract: the demo ends");
@@ -170,16 +185,22 @@ public sealed class AttractMode : Component
     private void PlayDemo(float seconds)
     {
         runTime += seconds;
-        if (replay != null) PlayReplay(seconds);
-        else if (pilot != null) PlayPilot(seconds);
+        if (replay != null) PlayReplay(replay, seconds);
+        else if (pilot != null) PlayPilot(pilot, seconds);
         if (runTime >= RunSeconds || sinceFallen >= FallenPause) NextRun();
-        ShowSource();
+        if (runScore == null)
+        {
+            // Neither a replay nor the autopilot could take over: the title comes back rather than a blank demo.
+            EndDemo();
+            return;
+        }
+        ShowSource(runScore);
         blink = (blink + seconds) % 1.2f;
         bool hint = blink < 0.8f;
-        if (pressAnyKey != null && pressAnyKey.ActiveSelf != hint) pressAnyKey.SetActive(hint);
+        if (shown.pressAnyKey.ActiveSelf != hint) shown.pressAnyKey.SetActive(hint);
     }
 
-    private void PlayReplay(float seconds)
+    private void PlayReplay(ReplayPlayback replay, float seconds)
     {
         pacing = Math.Min(pacing + seconds, 0.25f);
         int steps = 0;
@@ -194,14 +215,14 @@ public sealed class AttractMode : Component
         {
             // It does not play as it was recorded (another version of a rule, a stale file): not a demo to show.
             Log.Warning($"attract: replay {ReplayName} parts from its recording at frame {replay.FirstParting}; the autopilot plays instead");
-            ranked?.RemoveAll(p => Path.GetFileName(p) == ReplayName);
+            RankedReplays().RemoveAll(p => Path.GetFileName(p) == ReplayName);
             StartPilot();
             return;
         }
         if (replay.Done || replay.HitFrame >= 0) sinceFallen += seconds;
     }
 
-    private void PlayPilot(float seconds)
+    private void PlayPilot(ReelRun pilot, float seconds)
     {
         using (GameManager.PlayAs(pilotStage, pilotCharacter)) pilot.Step(seconds);
         if (pilot.IsOver) sinceFallen += seconds;
@@ -215,6 +236,7 @@ public sealed class AttractMode : Component
         sinceFallen = 0f;
         replay = null;
         pilot = null;
+        runScore = null;
         ReplayName = null;
         var files = RankedReplays();
         while (files.Count > 0)
@@ -223,10 +245,12 @@ public sealed class AttractMode : Component
             string path = files[at];
             try
             {
-                replay = ReplayPlayback.Start(ReplayFile.Read(path), content);
+                var started = ReplayPlayback.Start(ReplayFile.Read(path), runs);
+                runScore = started.Game.Require(started.Game.scoreManager);
+                replay = started;
                 ReplayName = Path.GetFileName(path);
                 nextFile = at + 1;
-                if (view != null) view.View = replay.World;
+                shown.view.View = started.World;
                 return true;
             }
             catch (ReplayProblemException e)
@@ -267,23 +291,27 @@ public sealed class AttractMode : Component
     private bool StartPilot()
     {
         replay = null;
+        pilot = null;
+        runScore = null;
         ReplayName = null;
         sinceFallen = 0f;
         try
         {
-            var save = titleManager?.saveDataManager?.saveData;
+            var save = saves.saveData;
             pilotStage = OpenStage(save);
             pilotCharacter = OwnedCharacter(save);
+            ReelRun started;
             using (GameManager.PlayAs(pilotStage, pilotCharacter))
-                pilot = ReelRun.Start(content, Math.Max(10, PracticeRun.HighestReached(save, (int)pilotStage)), looks);
-            if (view != null) view.View = pilot.World;
+                started = ReelRun.Start(runs, Math.Max(10, PracticeRun.HighestReached(save, (int)pilotStage)), looks);
+            runScore = started.Game.Require(started.Game.scoreManager);
+            pilot = started;
+            shown.view.View = started.World;
             return true;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Log.Warning("attract: the autopilot could not start: " + e.Message);
-            pilot = null;
-            if (view != null) view.View = null;
+            shown.view.View = null;
             return false;
         }
     }
@@ -315,36 +343,34 @@ public sealed class AttractMode : Component
     private int OwnedCharacter(SaveData save)
     {
         var owned = new List<int>();
-        int count = titleManager?.playerTemplates?.Length ?? 0;
+        int count = titleManager.playerTemplates.Length;
         for (int i = 0; i < count; i++)
             if (TitleManager.IsOwned(save, i)) owned.Add(i);
         return owned.Count == 0 ? 0 : owned[looks.Next(owned.Count)];
     }
 
     /// <summary>"STAGE 1 - …" and the score of the run shown, rewritten only when one of them or the language changes.</summary>
-    private void ShowSource()
+    private void ShowSource(ScoreManager scores)
     {
-        if (sourceText == null) return;
-        var language = titleManager?.saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
-        var game = replay?.Game ?? pilot?.Game;
+        var language = saves.saveData.gameSettings.language;
         int stage = replay != null ? (int)replay.Replay.Stage : (int)pilotStage;
-        int score = game?.scoreManager != null ? game.scoreManager.Score : 0;
+        int score = scores.Score;
         string key = (ReplayName ?? "pilot") + stage;
         if (language == shownLanguage && key == shownSource && score == shownScore) return;
         shownLanguage = language;
         shownSource = key;
         shownScore = score;
-        sourceText.Text = StageSelectUI.StageName(stage, language) + "\n" + (language == Language.English ? "SCORE " : "得点 ") + score;
+        shown.sourceText.Text = StageSelectUI.StageName(stage, language) + "\n" + (language == Language.English ? "SCORE " : "得点 ") + score;
     }
 
     // ---------------- building ----------------
 
     /// <summary>The demo's screen over the whole title, and the component that shows it, on the title's hub.</summary>
-    public static AttractMode Build(TitleManager tm, TitleUIManager titleUI, GameContent content)
+    public static AttractMode Build(TitleManager tm, GameObject mainMenu, GameContent content)
     {
         var attract = tm.GameObject.AddComponent<AttractMode>();
         attract.content = content;
-        attract.mainMenuKeys = titleUI.panel_mainManu.GetComponent<UIPanel>();
+        attract.mainMenuKeys = mainMenu.RequireComponent<UIPanel>();
 
         var root = SceneParts.Inactive("Demo");
         root.AddComponent<UIRect>().Stretch().SortingOrder = 550;
@@ -355,7 +381,7 @@ public sealed class AttractMode : Component
         backdrop.BlocksPointer = true;
         var picture = root.CreateChild("Picture");
         picture.AddComponent<UIRect>().Stretch();
-        attract.view = picture.AddComponent<UIWorldView>();
+        var view = picture.AddComponent<UIWorldView>();
 
         var mark = UiKit.Image(root, "Demo Mark", null, UIAnchor.TopLeft, new Vector2(32, 32), new Vector2(300, 110), UiKit.Lacquer);
         var edge = mark.GameObject.AddComponent<UIShadow>();
@@ -363,12 +389,12 @@ public sealed class AttractMode : Component
         edge.EffectColor = UiKit.Gold.WithAlpha(0.9f);
         edge.EffectDistance = new Vector2(4f, 4f);
         UiKit.Caption(mark.GameObject, "Text", Mark.jp, Mark.en, UIAnchor.Center, Vector2.Zero, new Vector2(300, 110), 76, TextAlignment.MiddleCenter, UiKit.Ink);
-        attract.sourceText = UiKit.Text(root, "Stage", "", UIAnchor.TopRight, new Vector2(-32, 40), new Vector2(680, 120), 40, TextAlignment.MiddleRight, UiKit.Gold);
-        attract.sourceText.LineSpacing = 1.3f;
+        var source = UiKit.Text(root, "Stage", "", UIAnchor.TopRight, new Vector2(-32, 40), new Vector2(680, 120), 40, TextAlignment.MiddleRight, UiKit.Gold);
+        source.LineSpacing = 1.3f;
         var hint = UiKit.Caption(root, "Press Any Key", PressAnyKey.jp, PressAnyKey.en, UIAnchor.Bottom, new Vector2(0, -90), new Vector2(1040, 90), 56,
             TextAlignment.MiddleCenter, UiKit.Ink);
-        attract.pressAnyKey = hint.GameObject;
-        attract.overlay = root;   // stays inactive until a demo starts
+        // The root stays inactive until a demo starts.
+        attract.screen = new Screen { overlay = root, view = view, sourceText = source, pressAnyKey = hint.GameObject };
         return attract;
     }
 }

@@ -1,5 +1,3 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Mirrowisp.Game.Core;
@@ -30,32 +28,45 @@ public sealed class PracticePanel : Component
     /// <summary>Every character of the practice texts beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters = "練習開始最高到達大将頁閉◀▶";
 
-    // Designer settings.
-    public UIButton practiceButton;
-    public UIText practiceHint;
-    public GameObject chooser;
-    public UIText chooserStageText;
-    public UIButton[] levelButtons = Array.Empty<UIButton>();
-    public UIText[] levelTexts = Array.Empty<UIText>();
-    /// <summary>The "BOSS" tag under the number of each level button.</summary>
-    public GameObject[] bossTags = Array.Empty<GameObject>();
-    public UIButton previousPageButton;
-    public UIButton nextPageButton;
-    public UIText pageText;
-    public UIButton closeButton;
-    /// <summary>On the character panel: "practice from level N", shown while a practice run is being chosen.</summary>
-    public GameObject characterNote;
-    public UIText characterNoteText;
+    /// <summary>The widgets the panel works, built with it by <see cref="Build"/>; a page's arrays have one entry per button.</summary>
+    public sealed class Widgets
+    {
+        public required UIButton practiceButton;
+        /// <summary>"Reach a level to practise from it", under the button while the stage offers none.</summary>
+        public required UIText practiceHint;
+        /// <summary>The chooser's cover; its keys are the <see cref="UIPanel"/> on it.</summary>
+        public required GameObject chooser;
+        public required UIText chooserStageText;
+        public required UIButton[] levelButtons;
+        /// <summary>The face of each level button, coloured for a boss level.</summary>
+        public required UIImage[] levelFaces;
+        public required UIText[] levelTexts;
+        /// <summary>The "BOSS" tag under the number of each level button.</summary>
+        public required GameObject[] bossTags;
+        public required UIButton previousPageButton;
+        public required UIButton nextPageButton;
+        public required UIText pageText;
+        public required UIButton closeButton;
+        /// <summary>On the character panel: "practice from level N", shown while a practice run is being chosen.</summary>
+        public required GameObject characterNote;
+        public required UIText characterNoteText;
+    }
 
-    private TitleManager titleManager;
-    private UIPanel chooserKeys;
+    // Designer settings: the widgets, wired by the title scene and checked on waking.
+    public Widgets? widgets;
+
+    // Set in Awake (each required there), before Start and before any press can reach the panel.
+    private Widgets ui = null!;
+    private UIPanel chooserKeys = null!;
+    private TitleManager titleManager = null!;
+    private SaveDataManager saves = null!;
     private int page, shownPage = -1, shownCount = -1, shownStage = -1, shownNoteLevel = -1, shownNoteCharacter = -1;
     private Language shownNoteLanguage = (Language)(-1);
     private Language shownLanguage = (Language)(-1);
     private readonly int[] levelsShown = new int[PageSize];
 
     /// <summary>Whether the level chooser is open.</summary>
-    public bool IsChoosing => chooser != null && chooser.ActiveSelf;
+    public bool IsChoosing => ui.chooser.ActiveSelf;
 
     /// <summary>The page of levels the chooser shows (from 0).</summary>
     public int Page => page;
@@ -65,22 +76,24 @@ public sealed class PracticePanel : Component
 
     protected override void Awake()
     {
-        chooser?.SetActive(false);
-        chooserKeys = chooser?.GetComponent<UIPanel>();
-        practiceButton?.AddListener(Open);
-        closeButton?.AddListener(Close);
-        previousPageButton?.AddListener(() => TurnPage(-1));
-        nextPageButton?.AddListener(() => TurnPage(1));
-        for (int i = 0; i < levelButtons.Length; i++)
+        ui = this.Require(widgets);
+        // The panel lives on the title's hub, beside its controller and the save it reads.
+        titleManager = this.RequireComponent<TitleManager>();
+        saves = titleManager.Require(titleManager.saveDataManager);
+        chooserKeys = ui.chooser.RequireComponent<UIPanel>();
+        ui.chooser.SetActive(false);
+        ui.practiceButton.AddListener(Open);
+        ui.closeButton.AddListener(Close);
+        ui.previousPageButton.AddListener(() => TurnPage(-1));
+        ui.nextPageButton.AddListener(() => TurnPage(1));
+        for (int i = 0; i < ui.levelButtons.Length; i++)
         {
             int slot = i;
-            levelButtons[i].AddListener(() => Choose(slot));
+            ui.levelButtons[i].AddListener(() => Choose(slot));
         }
     }
 
-    protected override void Start() => titleManager = TitleManager.FindTitleManager();
-
-    private SaveData Save => titleManager?.saveDataManager?.saveData;
+    private SaveData Save => saves.saveData;
     private static int Stage => (int)GameManager.difficulty;
 
     /// <summary>The start levels the chosen stage offers now.</summary>
@@ -90,57 +103,49 @@ public sealed class PracticePanel : Component
 
     protected override void Update()
     {
-        if (titleManager == null) return;
         var state = titleManager.state;
         if (state != TitleManager.State.StageSelect && IsChoosing) Close();
-        var language = Save?.gameSettings?.language ?? Language.Japanese;
-        if (state == TitleManager.State.StageSelect) RefreshButton(language);
+        var language = Save.gameSettings.language;
+        if (state == TitleManager.State.StageSelect) RefreshButton();
         if (IsChoosing) RefreshChooser(language);
         RefreshNote(state, language);
     }
 
-    private void RefreshButton(Language language)
+    private void RefreshButton()
     {
-        if (practiceButton == null) return;
         bool unlocked = TitleManager.IsStageUnlocked(Save, Stage);
         bool offered = OfferedCount > 0;
-        practiceButton.GameObject.SetActive(unlocked);
-        practiceButton.Interactable = offered;
-        if (practiceHint != null)
-        {
-            bool hint = unlocked && !offered;
-            if (practiceHint.GameObject.ActiveSelf != hint) practiceHint.GameObject.SetActive(hint);
-        }
+        ui.practiceButton.GameObject.SetActive(unlocked);
+        ui.practiceButton.Interactable = offered;
+        bool hint = unlocked && !offered;
+        if (ui.practiceHint.GameObject.ActiveSelf != hint) ui.practiceHint.GameObject.SetActive(hint);
     }
 
     /// <summary>Opens the chooser on the page of the highest level offered, the focus on that level.</summary>
     public void Open()
     {
         int count = OfferedCount;
-        if (count == 0 || chooser == null) return;
-        titleManager?.PlaySound(titleManager.clickSound);
+        if (count == 0) return;
+        titleManager.PlaySound(titleManager.clickSound);
         page = (count - 1) / PageSize;
         shownPage = -1;
         Layout(count);
-        if (chooserKeys != null)
-        {
-            int last = Math.Min(PageSize, count - page * PageSize) - 1;
-            chooserKeys.SetDefaultFocus(levelButtons[last], closeButton);
-        }
-        chooser.SetActive(true);
-        RefreshChooser(Save?.gameSettings?.language ?? Language.Japanese);
+        int last = Math.Min(PageSize, count - page * PageSize) - 1;
+        chooserKeys.SetDefaultFocus(ui.levelButtons[last], ui.closeButton);
+        ui.chooser.SetActive(true);
+        RefreshChooser(Save.gameSettings.language);
     }
 
     public void Close()
     {
-        if (chooser != null && chooser.ActiveSelf) chooser.SetActive(false);
+        if (ui.chooser.ActiveSelf) ui.chooser.SetActive(false);
     }
 
     public void TurnPage(int by)
     {
         int to = Math.Clamp(page + by, 0, Pages - 1);
         if (to == page) return;
-        titleManager?.PlaySound(titleManager.clickSound);
+        titleManager.PlaySound(titleManager.clickSound);
         page = to;
         Layout(OfferedCount);
     }
@@ -149,7 +154,7 @@ public sealed class PracticePanel : Component
     private void Choose(int slot)
     {
         int level = levelsShown[slot];
-        if (level <= 0 || titleManager == null) return;
+        if (level <= 0) return;
         Close();
         titleManager.OpenPracticeCharacterSelect(level);
     }
@@ -160,25 +165,25 @@ public sealed class PracticePanel : Component
         shownCount = count;
         shownPage = page;
         shownStage = Stage;
-        for (int i = 0; i < levelButtons.Length; i++)
+        for (int i = 0; i < ui.levelButtons.Length; i++)
         {
             int index = page * PageSize + i;
             int level = index < count ? PracticeRun.OfferedLevel(index) : 0;
             levelsShown[i] = level;
-            var b = levelButtons[i];
+            var b = ui.levelButtons[i];
             if (b.GameObject.ActiveSelf != level > 0) b.GameObject.SetActive(level > 0);
             if (level <= 0) continue;
             bool boss = StageGenerator.IsBossLevel(level);
-            levelTexts[i].Text = level.ToString(CultureInfo.InvariantCulture);
-            if (b.TargetGraphic != null) b.TargetGraphic.Color = boss ? BossColor : LevelColor;
-            if (bossTags[i].ActiveSelf != boss) bossTags[i].SetActive(boss);
+            ui.levelTexts[i].Text = level.ToString(CultureInfo.InvariantCulture);
+            ui.levelFaces[i].Color = boss ? BossColor : LevelColor;
+            if (ui.bossTags[i].ActiveSelf != boss) ui.bossTags[i].SetActive(boss);
         }
         bool paged = count > PageSize;
-        previousPageButton?.GameObject.SetActive(paged);
-        nextPageButton?.GameObject.SetActive(paged);
-        pageText?.GameObject.SetActive(paged);
-        if (previousPageButton != null) previousPageButton.Interactable = page > 0;
-        if (nextPageButton != null) nextPageButton.Interactable = page < Pages - 1;
+        ui.previousPageButton.GameObject.SetActive(paged);
+        ui.nextPageButton.GameObject.SetActive(paged);
+        ui.pageText.GameObject.SetActive(paged);
+        ui.previousPageButton.Interactable = page > 0;
+        ui.nextPageButton.Interactable = page < Pages - 1;
         shownLanguage = (Language)(-1);
     }
 
@@ -198,30 +203,29 @@ public sealed class PracticePanel : Component
         if (language == shownLanguage) return;
         shownLanguage = language;
         int highest = PracticeRun.HighestReached(Save, Stage);
-        if (chooserStageText != null)
-            chooserStageText.Text = StageSelectUI.StageName(Stage, language) + "\n" +
-                                    (language == Language.English ? "BEST LEVEL " + highest : "最高レベル " + highest);
-        if (pageText != null) pageText.Text = (page + 1) + " / " + Pages;
+        ui.chooserStageText.Text = StageSelectUI.StageName(Stage, language) + "\n" +
+                                   (language == Language.English ? "BEST LEVEL " + highest : "最高レベル " + highest);
+        ui.pageText.Text = (page + 1) + " / " + Pages;
     }
 
     private void RefreshNote(TitleManager.State state, Language language)
     {
-        if (characterNote == null) return;
         int level = state == TitleManager.State.CharacterSelect ? PracticeRun.Level : 0;
         bool show = level > 0;
-        if (characterNote.ActiveSelf != show) characterNote.SetActive(show);
+        if (ui.characterNote.ActiveSelf != show) ui.characterNote.SetActive(show);
         int character = GameManager.selectedPlayer;
         if (!show || (level == shownNoteLevel && character == shownNoteCharacter && language == shownNoteLanguage)) return;
         shownNoteLevel = level;
         shownNoteCharacter = character;
         shownNoteLanguage = language;
-        if (characterNoteText != null) characterNoteText.Text = NoteText(level, CarriedBoxes(level), language);
+        ui.characterNoteText.Text = NoteText(level, CarriedBoxes(level), language);
     }
 
     /// <summary>The item boxes the chosen character carries into a practice from <paramref name="level"/>.</summary>
     private int CarriedBoxes(int level)
     {
-        var character = titleManager?.SelectedPlayer?.Prototype;
+        // A choice outside the list of characters carries nothing (the panel shows no character then).
+        var character = titleManager.SelectedPlayer?.Prototype;
         return character == null ? 0 : PracticeLoadout.ItemAreasBefore(level, character.dropItemBoxRate) * PracticeLoadout.BoxesPerItemArea;
     }
 
@@ -235,23 +239,23 @@ public sealed class PracticePanel : Component
     // ---------------- building ----------------
 
     /// <summary>Adds the PRACTICE button and the chooser to the stage select, and the practice note to the character panel.</summary>
-    public static PracticePanel Build(TitleManager tm, TitleUIManager ui)
+    public static PracticePanel Build(TitleManager tm, GameObject stageSelect, GameObject characterPanel)
     {
-        var stageSelect = ui.panel_stageSelect;
         // On the hub, not the panel: the note on the character panel is kept up while the stage select is hidden.
         var panel = tm.GameObject.AddComponent<PracticePanel>();
-        panel.practiceButton = Button(stageSelect, "Practice", new Words("練習", "PRACTICE"), new Box(W / 2, 1580f, 640f, 120f), null, ButtonLook.Secondary());
-        panel.practiceHint = Caption(stageSelect, "Practice Hint", "レベルに到達すると、そこから練習できます", "Reach a level to practise from it",
+        var practice = Button(stageSelect, "Practice", new Words("練習", "PRACTICE"), new Box(W / 2, 1580f, 640f, 120f), null, ButtonLook.Secondary());
+        var hint = Caption(stageSelect, "Practice Hint", "レベルに到達すると、そこから練習できます", "Reach a level to practise from it",
             W / 2, 1668f, 1000f, 50f, 34f, color: Dim);
 
         var cover = DialogBox(stageSelect, "Practice Chooser", new Vector2(960f, 1560f), out var box);
         Caption(box, "Heading", "練習するレベル", "PRACTICE FROM LEVEL", 480f, 80f, 900f, 100f, 64f, color: UiKit.Gold);
-        panel.chooserStageText = Label(box, "Stage", "", 480f, 185f, 900f, 110f, 40f, color: Dim);
-        panel.chooserStageText.LineSpacing = 1.3f;
+        var stageText = Label(box, "Stage", "", 480f, 185f, 900f, 110f, 40f, color: Dim);
+        stageText.LineSpacing = 1.3f;
 
-        panel.levelButtons = new UIButton[PageSize];
-        panel.levelTexts = new UIText[PageSize];
-        panel.bossTags = new GameObject[PageSize];
+        var levelButtons = new UIButton[PageSize];
+        var levelFaces = new UIImage[PageSize];
+        var levelTexts = new UIText[PageSize];
+        var bossTags = new GameObject[PageSize];
         for (int i = 0; i < PageSize; i++)
         {
             float cx = 480f + (i % Columns - (Columns - 1) / 2f) * 176f, cy = 340f + i / Columns * 172f;
@@ -261,32 +265,38 @@ public sealed class PracticePanel : Component
             image.Color = LevelColor;
             var b = go.AddComponent<UIButton>();
             b.TargetGraphic = image;
-            panel.levelButtons[i] = b;
+            levelButtons[i] = b;
+            levelFaces[i] = image;
             var number = Label(go, "Number", "", 78f, 62f, 156f, 90f, 60f, color: UiKit.Ink);
             number.BlocksPointer = false;
-            panel.levelTexts[i] = number;
+            levelTexts[i] = number;
             var tag = Caption(go, "Boss", "大将", "BOSS", 78f, 122f, 156f, 40f, 30f, color: UiKit.Gold);
             tag.BlocksPointer = false;
-            panel.bossTags[i] = tag.GameObject;
+            bossTags[i] = tag.GameObject;
         }
 
-        panel.previousPageButton = Button(box, "Previous Page", Words.Same("◀"), new Box(220f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
-        panel.pageText = Label(box, "Page", "1 / 1", 480f, 1370f, 300f, 100f, 46f, color: Dim);
-        panel.nextPageButton = Button(box, "Next Page", Words.Same("▶"), new Box(740f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
-        panel.closeButton = Button(box, "Close", new Words("閉じる", "CLOSE"), new Box(480f, 1480f, 440f, 110f), null, ButtonLook.Muted(52f));
-        Keys(cover, panel.closeButton, panel.closeButton);
-        panel.chooser = cover;
+        var previous = Button(box, "Previous Page", Words.Same("◀"), new Box(220f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
+        var pageText = Label(box, "Page", "1 / 1", 480f, 1370f, 300f, 100f, 46f, color: Dim);
+        var next = Button(box, "Next Page", Words.Same("▶"), new Box(740f, 1370f, 180f, 100f), null, ButtonLook.Secondary(50f));
+        var close = Button(box, "Close", new Words("閉じる", "CLOSE"), new Box(480f, 1480f, 440f, 110f), null, ButtonLook.Muted(52f));
+        Keys(cover, close, close);
         cover.SetActive(false);
 
         // Over the foot of the character's plate, under the heading's coins.
-        var characterPanel = ui.panel_characterSelect;
         var note = characterPanel.CreateChild("Practice Note");
         At(note.AddComponent<UIRect>(), W / 2, 826f).Size = new Vector2(760f, 64f);
         note.AddComponent<UIImage>().Color = UiKit.Lacquer;
-        panel.characterNoteText = Label(note, "Label", "", 380f, 32f, 760f, 64f, 38f, color: UiKit.Ink);
-        panel.characterNoteText.BlocksPointer = false;
-        panel.characterNote = note;
+        var noteText = Label(note, "Label", "", 380f, 32f, 760f, 64f, 38f, color: UiKit.Ink);
+        noteText.BlocksPointer = false;
         note.SetActive(false);
+
+        panel.widgets = new Widgets
+        {
+            practiceButton = practice, practiceHint = hint, chooser = cover, chooserStageText = stageText,
+            levelButtons = levelButtons, levelFaces = levelFaces, levelTexts = levelTexts, bossTags = bossTags,
+            previousPageButton = previous, nextPageButton = next, pageText = pageText, closeButton = close,
+            characterNote = note, characterNoteText = noteText,
+        };
         return panel;
     }
 }

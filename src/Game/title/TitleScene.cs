@@ -75,17 +75,18 @@ public static class TitleScene
         // The services come after the panels (their screens draw over them); the menu's buttons reach them when pressed.
         AdsManager? ads = null;
         LeaderBoardManager? leaderboards = null;
-        ui.panel_mainManu = MainMenuPanel.Build(canvas, art, tm, ui, () => tm.Require(leaderboards).ShowLeaderBoard(), () => tm.Require(ads).WatchAdAndGetCoin());
-        ui.panel_stageSelect = StageSelectPanel.Build(canvas, art, tm, ui);
-        ui.panel_characterSelect = CharacterSelectPanel.Build(canvas, art, tm, ui);
+        var mainMenu = MainMenuPanel.Build(canvas, art, tm, ui, () => tm.Require(leaderboards).ShowLeaderBoard(), () => tm.Require(ads).WatchAdAndGetCoin());
+        var stageSelect = StageSelectPanel.Build(canvas, art, tm, ui);
+        var characterSelect = CharacterSelectPanel.Build(canvas, art, tm, ui);
+        (ui.panel_mainManu, ui.panel_stageSelect, ui.panel_characterSelect) = (mainMenu, stageSelect, characterSelect);
         ui.panel_settings = SettingsPanel.Build(canvas, ui.settingsUI, tm.SelectLanguage, tm.SetDefaultGameSettings, tm.OpenMainManu);
         ui.panel_playTips = TipsPanel.Build(canvas, ui.playTipsUI, content, tm.OpenMainManu);
         ui.panel_statistics = StatisticsPanel.Build(canvas, tm, ui);
         ui.panel_credits = CreditsPanel.Build(canvas, tm);
         ui.panel_appInfo = AppInfoPanel.Build(canvas, tm);
-        PracticePanel.Build(tm, ui);
+        PracticePanel.Build(tm, stageSelect, characterSelect);
         (ads, leaderboards) = ServiceScreens.AddToTitle(hub, tm, content);
-        AttractMode.Build(tm, ui, content);
+        AttractMode.Build(tm, mainMenu, content);
 
         // The cover for panel changes and scene loads, drawn over everything; it swallows presses while it shows.
         var fadeGo = SceneParts.Inactive("Fade");

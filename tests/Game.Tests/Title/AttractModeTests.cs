@@ -160,7 +160,7 @@ public sealed class AttractModeTests : IDisposable
         f.Host.StepSeconds(30.5f);
         Assert.True(Demo.IsShowing);
         Assert.Null(Demo.ReplayName);
-        var world = Demo.DemoWorld;
+        var world = Assert.IsType<Mirrowisp.Platform.Core.World>(Demo.DemoWorld);
         long frames = world.Time.FrameCount;
         f.Host.StepSeconds(3f);
         Assert.True(world.Time.FrameCount > frames + 100, "the autopilot's run stands still");

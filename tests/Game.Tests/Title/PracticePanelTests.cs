@@ -19,6 +19,7 @@ public sealed class PracticePanelTests : IDisposable
     }
 
     private PracticePanel Practice => f.Title.RequireComponent<PracticePanel>();
+    private PracticePanel.Widgets Widgets => Practice.Require(Practice.widgets);
     private string? Focused => UISystem.Of(f.Host.World).Focused?.GameObject.HierarchyPath;
 
     private void Tap(params Key[] keys)
@@ -58,8 +59,8 @@ public sealed class PracticePanelTests : IDisposable
     public void The_chooser_lists_the_offered_levels_a_page_at_a_time_and_marks_the_bosses(int highest, int[] firstPage, int pages)
     {
         OpenStageSelect(highest);
-        Assert.True(Practice.practiceButton.Interactable);
-        Assert.False(TitleFixture.Shown(Practice.practiceHint));
+        Assert.True(Widgets.practiceButton.Interactable);
+        Assert.False(TitleFixture.Shown(Widgets.practiceHint));
         Practice.Open();
         f.Host.Step();
         Assert.True(Practice.IsChoosing);
@@ -71,29 +72,29 @@ public sealed class PracticePanelTests : IDisposable
         Assert.Equal(firstPage, shown);
         for (int i = 0; i < shown.Length; i++)
         {
-            Assert.True(TitleFixture.Shown(Practice.levelButtons[i]));
-            Assert.Equal(shown[i].ToString(), Practice.levelTexts[i].Text);
-            Assert.Equal(shown[i] % 30 == 0, Practice.bossTags[i].ActiveInHierarchy);
+            Assert.True(TitleFixture.Shown(Widgets.levelButtons[i]));
+            Assert.Equal(shown[i].ToString(), Widgets.levelTexts[i].Text);
+            Assert.Equal(shown[i] % 30 == 0, Widgets.bossTags[i].ActiveInHierarchy);
         }
-        for (int i = shown.Length; i < PracticePanel.PageSize; i++) Assert.False(TitleFixture.Shown(Practice.levelButtons[i]));
-        Assert.Equal(pages > 1, TitleFixture.Shown(Practice.nextPageButton));
-        Assert.Equal(pages > 1, TitleFixture.Shown(Practice.pageText));
-        Assert.Equal("1 / " + pages, Practice.pageText.Text);
+        for (int i = shown.Length; i < PracticePanel.PageSize; i++) Assert.False(TitleFixture.Shown(Widgets.levelButtons[i]));
+        Assert.Equal(pages > 1, TitleFixture.Shown(Widgets.nextPageButton));
+        Assert.Equal(pages > 1, TitleFixture.Shown(Widgets.pageText));
+        Assert.Equal("1 / " + pages, Widgets.pageText.Text);
     }
 
     [Fact]
     public void With_no_level_reached_practice_takes_no_press_and_says_why_and_a_locked_stage_has_none()
     {
         OpenStageSelect(0, s => s.stageStatsArray[1].maxLevel = 50);
-        Assert.True(TitleFixture.Shown(Practice.practiceButton));
-        Assert.False(Practice.practiceButton.Interactable);
-        Assert.True(TitleFixture.Shown(Practice.practiceHint));
+        Assert.True(TitleFixture.Shown(Widgets.practiceButton));
+        Assert.False(Widgets.practiceButton.Interactable);
+        Assert.True(TitleFixture.Shown(Widgets.practiceHint));
         Practice.Open();
         Assert.False(Practice.IsChoosing);
 
         f.Title.SelectDifficulty(1);                    // levels reached there, but the stage is locked
         f.Host.Step();
-        Assert.False(TitleFixture.Shown(Practice.practiceButton));
+        Assert.False(TitleFixture.Shown(Widgets.practiceButton));
         f.Title.OpenPracticeCharacterSelect(31);        // and asking anyway does nothing
         f.Settle();
         Assert.Equal(TitleManager.State.StageSelect, f.Title.state);
@@ -115,12 +116,12 @@ public sealed class PracticePanelTests : IDisposable
         f.Settle();
         Assert.Equal(TitleManager.State.CharacterSelect, f.Title.state);
         Assert.Equal(21, PracticeRun.Level);
-        Assert.True(Practice.characterNote.ActiveInHierarchy);
+        Assert.True(Widgets.characterNote.ActiveInHierarchy);
         // Two item areas (levels 8 and 16) before level 21 for a character with boxes every 8 levels: four power-ups.
-        Assert.Equal("練習：レベル 21 から・パワーアップ +4", Practice.characterNoteText.Text);
+        Assert.Equal("練習：レベル 21 から・パワーアップ +4", Widgets.characterNoteText.Text);
         f.Title.SelectLanguage((int)Language.English);
         f.Host.Step();
-        Assert.Equal("PRACTICE FROM LEVEL 21 · +4 POWER-UPS", Practice.characterNoteText.Text);
+        Assert.Equal("PRACTICE FROM LEVEL 21 · +4 POWER-UPS", Widgets.characterNoteText.Text);
         Assert.Equal("PRACTICE FROM LEVEL 1", PracticePanel.NoteText(1, 0, Language.English));
 
         int loads = f.MainLoads;
@@ -148,7 +149,7 @@ public sealed class PracticePanelTests : IDisposable
         f.Title.OpenCharacterSelect();
         f.Settle();
         Assert.Equal(0, PracticeRun.Level);
-        Assert.False(Practice.characterNote.ActiveInHierarchy);
+        Assert.False(Widgets.characterNote.ActiveInHierarchy);
 
         f.Title.OpenPracticeCharacterSelect(31);
         f.Settle();
