@@ -161,14 +161,14 @@ public sealed class GameManager : Component
 
     public void Pause()
     {
-        this.Require(audioManager).PauseBGM();
+        audioManager?.PauseBGM();   // a replay's playfield and the bonus reel's run have no sound: no audio manager
         Time.TimeScale = 0f;
         state = State.Paused;
     }
 
     public void Resume()
     {
-        this.Require(audioManager).ResumeBGM();
+        audioManager?.ResumeBGM();   // as in Pause
         Time.TimeScale = 1f;
         state = State.Playing;
     }

@@ -85,6 +85,16 @@ public sealed class ReplayPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_run_the_player_paused_and_resumed_plays_again_to_the_same_end()
+    {
+        // The playfield a replay plays in has no sound: pausing it must not need the music.
+        var replay = Record(GameManager.Difficulty.Normal, 0, 900, (input, i) => input.SetKey(Key.P, i == 300 || i == 420));
+        Assert.Contains(replay.Frames.Take(replay.FrameCount), f => f.MenuOpen);
+        var verdict = ReplayCheck.Verify(replay, Content);
+        Assert.True(verdict.Matches, $"parted at frame {verdict.FirstParting}; score {verdict.Score} of {replay.Score}");
+    }
+
+    [Fact]
     public async Task Replays_checked_on_worker_threads_match_while_this_thread_plays_a_run_of_another_stage_whose_choice_stays()
     {
         var replays = new[]
