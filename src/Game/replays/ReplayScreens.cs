@@ -15,7 +15,6 @@ public static class ReplayScreens
 {
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft;
     private static readonly Color Backdrop = Color.FromHex(0x05060a);
-    private static readonly Color Control = Color.FromHex(0x1d2a4a, 0.94f);
     /// <summary>The picture: 9:16 like the playfield.</summary>
     private const float PictureWidth = 700f, PictureHeight = PictureWidth * 16f / 9f, PictureTop = 160f;
 
@@ -63,11 +62,11 @@ public static class ReplayScreens
         // The controls stay above the player's notes, which rise from the bottom of the screen.
         float buttonsY = below + 126f;
         const float w = 232f, h = 110f, gap = 18f;
-        float X(int i) => (i - 1.5f) * (w + gap);
-        viewer.pauseButton = UiKit.Button(p, "Pause", "一時停止", "PAUSE", Top, new Vector2(X(0), buttonsY), new Vector2(w, h), null, 40, Control);
-        viewer.speedButton = UiKit.Button(p, "Speed", "速度 1倍", "SPEED 1x", Top, new Vector2(X(1), buttonsY), new Vector2(w, h), null, 40, Control);
-        viewer.stepButton = UiKit.Button(p, "Step", "コマ送り", "STEP", Top, new Vector2(X(2), buttonsY), new Vector2(w, h), null, 40, Control);
-        viewer.leaveButton = UiKit.Button(p, "Leave", "戻る", "LEAVE", Top, new Vector2(X(3), buttonsY), new Vector2(w, h), null, 40);
+        Box At(int i) => new(PanelLayout.W / 2 + (i - 1.5f) * (w + gap), buttonsY + h / 2, w, h);
+        viewer.pauseButton = UiKit.Button(p, "Pause", new Words("一時停止", "PAUSE"), At(0), null, ButtonLook.Secondary(40));
+        viewer.speedButton = UiKit.Button(p, "Speed", new Words("速度 1倍", "SPEED 1x"), At(1), null, ButtonLook.Secondary(40));
+        viewer.stepButton = UiKit.Button(p, "Step", new Words("コマ送り", "STEP"), At(2), null, ButtonLook.Secondary(40));
+        viewer.leaveButton = UiKit.Button(p, "Leave", new Words("戻る", "LEAVE"), At(3), null, ButtonLook.Primary(40));
         viewer.pauseLabel = OwnLabel(viewer.pauseButton);
         viewer.speedLabel = OwnLabel(viewer.speedButton);
         UiKit.Caption(p, "Hint", "Space 一時停止 / 1 2 4 Tab 速度 / → コマ送り / Esc 戻る", "Space pause / 1 2 4 Tab speed / → step / Esc leave",
@@ -102,8 +101,7 @@ public static class ReplayScreens
     /// </summary>
     public static UIButton AddWatchToResult(GameObject resultPanel, GameManager gm, ReplayViewer viewer)
     {
-        var button = UiKit.Button(resultPanel, "Watch", "リプレイを見る", "WATCH", Top, new Vector2(0, 1650), new Vector2(740, 104),
-            null, 48, Color.FromHex(0x1d2a4a, 0.94f));
+        var button = UiKit.Button(resultPanel, "Watch", new Words("リプレイを見る", "WATCH"), new Box(PanelLayout.W / 2, 1702, 740, 104), null, ButtonLook.Secondary(48));
         var watch = button.GameObject.AddComponent<ResultWatchButton>();
         watch.game = gm;
         watch.viewer = viewer;

@@ -20,7 +20,6 @@ public static class ServiceScreens
 {
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft;
     private static readonly Color Backdrop = Color.FromHex(0x05060a);
-    private static readonly Color Tab = Color.FromHex(0x1d2a4a, 0.94f);
 
     /// <summary>Every character of the services' screens and notes beyond ASCII and kana, for the UI font.</summary>
     public const string FontCharacters = "←→、（）ー付位作使価保像元分切前動壊始存影後得忍戦戻控撮文新日書替最松桔梗次残消点獲画示秒章管紅終続葉表見記評読込遊録閉面順風";
@@ -110,7 +109,7 @@ public static class ServiceScreens
         (string jp, string en)[] names = { ("ステージ1\n松風", "STAGE 1\nNORMAL"), ("ステージ2\n紅葉", "STAGE 2\nHARD"), ("ステージ3\n桔梗", "STAGE 3\nHELL") };
         for (int i = 0; i < names.Length; i++)
         {
-            var b = UiKit.Button(p, "Tab " + (i + 1), names[i].jp, names[i].en, Top, new Vector2((i - 1) * 340f, 240), new Vector2(320, 140), null, 42, Tab);
+            var b = UiKit.Button(p, "Tab " + (i + 1), new Words(names[i].jp, names[i].en), new Box(PanelLayout.W / 2 + (i - 1) * 340f, 310, 320, 140), null, ButtonLook.Secondary(42));
             b.Transform.GetChild(0).GameObject.RequireComponent<UIText>().LineSpacing = 1.15f;
             tabs.Add(b);
             marks.Add(UiKit.Image(b.GameObject, "Mark", null, UIAnchor.Bottom, new Vector2(0, -6), new Vector2(280, 10), UiKit.Gold));
@@ -145,7 +144,7 @@ public static class ServiceScreens
                     c switch { 1 => 44, 4 => 34, 5 => 30, _ => 38 }, Columns[c].align, UiKit.Ink, shadow: false);
             (row.rank, row.score, row.grade, row.level, row.character, row.date) = (cells[0], cells[1], cells[2], cells[3], cells[4], cells[5]);
             row.mark = UiKit.Text(go, "Mark", "", TopLeft, new Vector2(Columns[5].x - 10, 50), new Vector2(Columns[5].width + 20, 42), 32, TextAlignment.MiddleCenter, UiKit.Ink, shadow: false);
-            row.watch = UiKit.Button(go, "Watch", "再生", "WATCH", TopLeft, new Vector2(WatchX, 14), new Vector2(WatchWidth, rowHeight - 28), null, 34, Tab);
+            row.watch = UiKit.Button(go, "Watch", new Words("再生", "WATCH"), new Box(WatchX + WatchWidth / 2, rowHeight / 2, WatchWidth, rowHeight - 28), null, ButtonLook.Secondary(34));
             row.watch.GameObject.SetActive(false);
             rows[r] = row;
         }
@@ -156,7 +155,7 @@ public static class ServiceScreens
         screen.emptyText.LineSpacing = 1.5f;
         UiKit.Caption(p, "Hint", "← → でステージを切り替え / Esc で閉じる", "← → switch stage / Esc closes", Top, new Vector2(0, 1530), new Vector2(1000, 60), 36,
             TextAlignment.MiddleCenter, UiKit.Ink.WithAlpha(0.6f));
-        screen.backButton = UiKit.Button(p, "Back", "戻る", "BACK", Top, new Vector2(0, 1720), new Vector2(440, 140), null, 56, Tab);
+        screen.backButton = UiKit.Button(p, "Back", new Words("戻る", "BACK"), new Box(PanelLayout.W / 2, PanelLayout.BottomY, 440, 140), null, ButtonLook.Secondary());
         // Left and Right walk the tabs and choose them on the way; Escape presses Back.
         foreach (var tab in screen.tabButtons) tab.PressOnFocus = true;
         screen.keys = PanelLayout.Keys(p, screen.backButton, screen.tabButtons[0]);
@@ -187,7 +186,7 @@ public static class ServiceScreens
         viewGo.AddComponent<UIRect>().Place(Top, new Vector2(0, 200), new Vector2(810, 1440));
         reel.view = viewGo.AddComponent<UIWorldView>();
         reel.countdownText = UiKit.Text(p, "Countdown", "", TopLeft, new Vector2(60, 1680), new Vector2(560, 140), 48, TextAlignment.MiddleLeft, UiKit.Ink);
-        reel.skipButton = UiKit.Button(p, "Skip", "スキップ", "SKIP", TopLeft, new Vector2(640, 1680), new Vector2(380, 140), null, 56, Tab);
+        reel.skipButton = UiKit.Button(p, "Skip", new Words("スキップ", "SKIP"), new Box(830, 1750, 380, 140), null, ButtonLook.Secondary());
         // Escape skips; a key still held from the press that started the reel does not.
         PanelLayout.Keys(p, reel.skipButton, reel.skipButton).PressDelay = 0.5f;
 

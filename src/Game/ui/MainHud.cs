@@ -15,6 +15,7 @@ public static class MainHud
 {
     private static readonly Vector2 Top = UIAnchor.Top, TopLeft = UIAnchor.TopLeft, TopRight = UIAnchor.TopRight;
     private static readonly Vector2 Center = UIAnchor.Center, Bottom = UIAnchor.Bottom;
+    private const float W = PanelLayout.W;
 
     /// <summary>The HUD's top bar (score, level, coins, pause) and the enemy health bar under it, in reference pixels.</summary>
     public const float TopBarHeight = 150f, TargetBarY = 160f, TargetBarHeight = 20f;
@@ -65,7 +66,7 @@ public static class MainHud
         ui.levelText = UiKit.Text(p, "Level", "レベル 1", TopLeft, new Vector2(28, 84), new Vector2(520, 50), 40, TextAlignment.MiddleLeft, UiKit.Gold);
         UiKit.Image(p, "Coin Icon", content.Art.CoinFrames[0], TopRight, new Vector2(-330, 34), new Vector2(56, 56));
         ui.coinText = UiKit.Text(p, "Coins", "0", TopRight, new Vector2(-150, 30), new Vector2(170, 64), 50, TextAlignment.MiddleRight, UiKit.Gold);
-        UiKit.Button(p, "Pause", "II", "II", TopRight, new Vector2(-20, 22), new Vector2(104, 104), gm.Pause, 54, new Color(0f, 0f, 0f, 0.5f));
+        UiKit.Button(p, "Pause", Words.Same("II"), new Box(W - 72, 74, 104, 104), gm.Pause, new ButtonLook(54, new Color(0f, 0f, 0f, 0.5f)));
 
         var hp = UiKit.Slider(p, "Target HP", Top, new Vector2(0, TargetBarY), new Vector2(860, TargetBarHeight), 0f, 1f);
         hp.Interactable = false;
@@ -135,7 +136,7 @@ public static class MainHud
         };
         var buttons = new UIButton[items.Length];
         for (int i = 0; i < items.Length; i++)
-            buttons[i] = UiKit.Button(p, items[i].en, items[i].jp, items[i].en, Top, new Vector2(0, 560 + i * 190), new Vector2(640, 150), items[i].a, 60);
+            buttons[i] = UiKit.Button(p, items[i].en, new Words(items[i].jp, items[i].en), new Box(W / 2, 635 + i * 190, 640, 150), items[i].a, ButtonLook.Primary(60));
         // Back resumes, as the pause key does.
         PanelLayout.Keys(p, buttons[0], buttons[0]);
         ui.pauseQuestion = PanelLayout.Confirm(p, "Question");
@@ -159,18 +160,20 @@ public static class MainHud
         UiKit.Image(p, "Balance Icon", content.Art.CoinFrames[0], TopRight, new Vector2(-440, 1020), new Vector2(60, 60));
         ui.allCoinText = UiKit.Text(p, "Balance", "0", TopRight, new Vector2(-120, 1010), new Vector2(320, 80), 60, TextAlignment.MiddleRight, UiKit.Gold);
 
-        ui.adBonusButton = UiKit.Button(p, "Ad Bonus", "動画でボーナス", "VIDEO BONUS", Top, new Vector2(-130, 1130), new Vector2(560, 130),
-            () => gm.Require(gm.adsManager).WatchAdAndGetCoin(), 48, Color.FromHex(0x2f6b3a, 0.95f));
+        ui.adBonusButton = UiKit.Button(p, "Ad Bonus", new Words("動画でボーナス", "VIDEO BONUS"), new Box(W / 2 - 130, 1195, 560, 130),
+            () => gm.Require(gm.adsManager).WatchAdAndGetCoin(), new ButtonLook(48, Color.FromHex(0x2f6b3a, 0.95f)));
         ui.adBonusText = UiKit.Text(ui.adBonusButton.GameObject, "Bonus", "2000", UIAnchor.Right, new Vector2(230, 0), new Vector2(200, 110), 56,
             TextAlignment.MiddleLeft, UiKit.Gold);
 
-        var retry = UiKit.Button(p, "Restart", "もう一度", "RETRY", Top, new Vector2(-190, 1330), new Vector2(360, 150), gm.Restart, 60);
-        var menu = UiKit.Button(p, "Main Menu", "メニュー", "MENU", Top, new Vector2(190, 1330), new Vector2(360, 150), gm.MainManu, 60);
+        var retry = UiKit.Button(p, "Restart", new Words("もう一度", "RETRY"), new Box(W / 2 - 190, 1405, 360, 150), gm.Restart, ButtonLook.Primary(60));
+        var menu = UiKit.Button(p, "Main Menu", new Words("メニュー", "MENU"), new Box(W / 2 + 190, 1405, 360, 150), gm.MainManu, ButtonLook.Primary(60));
         // Retry is the main step and back leads to the menu; a fire key still held from play must not pick for the player.
         PanelLayout.Keys(p, menu, retry).PressDelay = 0.6f;
-        var share = UiKit.Button(p, "Share", "シェア", "SHARE", Top, new Vector2(-190, 1510), new Vector2(360, 120), gm.Share, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        // Share and ranking are a step aside from the run: a quieter face.
+        var service = new ButtonLook(50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        var share = UiKit.Button(p, "Share", new Words("シェア", "SHARE"), new Box(W / 2 - 190, 1570, 360, 120), gm.Share, service);
         ServiceScreens.AddShareIcon(share);
-        UiKit.Button(p, "Leaderboard", "ランキング", "RANKING", Top, new Vector2(190, 1510), new Vector2(360, 120), gm.ShowLeaderboard, 50, new Color(0.1f, 0.1f, 0.16f, 0.9f));
+        UiKit.Button(p, "Leaderboard", new Words("ランキング", "RANKING"), new Box(W / 2 + 190, 1570, 360, 120), gm.ShowLeaderboard, service);
     }
 
     // The same panels as on the title; back returns to the pause menu.

@@ -63,8 +63,7 @@ internal static class PanelLayout
 
     /// <summary>A button with its label in both languages, centred in <paramref name="box"/>; a null action leaves it to its owner.</summary>
     public static UIButton Button(GameObject parent, string name, Words label, Box box, Action? onClick, ButtonLook look) =>
-        At(UiKit.Button(parent, name, label.Japanese, label.English, UIAnchor.TopLeft, Vector2.Zero, box.Size, onClick, look.FontSize, look.Face),
-            box.X, box.Y);
+        UiKit.Button(parent, name, label, box, onClick, look);
 
     /// <summary>A button whose label the game writes itself (no language caption on it).</summary>
     public static UIButton PlainButton(GameObject parent, string name, Box box, Action? onClick, Color face, out UIText label)

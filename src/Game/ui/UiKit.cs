@@ -52,18 +52,21 @@ public static class UiKit
         return t;
     }
 
-    public static UIButton Button(GameObject parent, string name, string japanese, string english, Vector2 anchor, Vector2 position,
-        Vector2 size, Action? onClick, float fontSize = 56f, Color? color = null)
+    /// <summary>
+    /// A button with its label in both languages, centred in <paramref name="box"/> (placed from the parent's top
+    /// left); a null action leaves the listeners to its owner.
+    /// </summary>
+    public static UIButton Button(GameObject parent, string name, Words label, Box box, Action? onClick, ButtonLook look)
     {
         var go = parent.CreateChild(name);
-        go.AddComponent<UIRect>().Place(anchor, position, size);
+        go.AddComponent<UIRect>().Place(UIAnchor.TopLeft, new Vector2(box.X, box.Y), box.Size, UIAnchor.Center);
         var img = go.AddComponent<UIImage>();
-        img.Color = color ?? Lacquer;
+        img.Color = look.Face;
         var b = go.AddComponent<UIButton>();
         b.TargetGraphic = img;
         if (onClick != null) b.AddListener(onClick);
-        var label = Caption(go, "Label", japanese, english, UIAnchor.Center, Vector2.Zero, size, fontSize);
-        label.BlocksPointer = false;
+        var caption = Caption(go, "Label", label.Japanese, label.English, UIAnchor.Center, Vector2.Zero, box.Size, look.FontSize);
+        caption.BlocksPointer = false;
         return b;
     }
 
