@@ -79,8 +79,10 @@ public static class TitleScene
         var stageSelect = StageSelectPanel.Build(canvas, art, tm, ui);
         var characterSelect = CharacterSelectPanel.Build(canvas, art, tm, ui);
         (ui.panel_mainManu, ui.panel_stageSelect, ui.panel_characterSelect) = (mainMenu, stageSelect, characterSelect);
-        ui.panel_settings = SettingsPanel.Build(canvas, ui.settingsUI, tm.SelectLanguage, tm.SetDefaultGameSettings, tm.OpenMainManu);
-        ui.panel_playTips = TipsPanel.Build(canvas, ui.playTipsUI, content, tm.OpenMainManu);
+        ui.panel_settings = SettingsPanel.Build(canvas, tm.SelectLanguage, tm.SetDefaultGameSettings, tm.OpenMainManu, out var settings);
+        ui.settingsUI = settings;
+        ui.panel_playTips = TipsPanel.Build(canvas, content, tm.OpenMainManu, out var tips);
+        ui.playTipsUI = tips;
         ui.panel_statistics = StatisticsPanel.Build(canvas, tm, ui);
         ui.panel_credits = CreditsPanel.Build(canvas, tm);
         ui.panel_appInfo = AppInfoPanel.Build(canvas, tm);

@@ -32,8 +32,8 @@ public sealed class TitleUIManager : Component
     public GameObject? panel_statistics;
     public StageSelectUI? stageSelectUI;
     public CharacterSelectManuUI? characterSelectManuUI;
-    public SettingsUI settingsUI = new();
-    public PlayTipsUI playTipsUI = new();
+    public SettingsUI? settingsUI;
+    public PlayTipsUI? playTipsUI;
     public StatisticsUI? statisticsUI;
     /// <summary>Optional coin balance on the main menu.</summary>
     public UIText? mainManuCoinText;
@@ -55,6 +55,8 @@ public sealed class TitleUIManager : Component
     private StageSelectUI stageSelect = null!;
     private CharacterSelectManuUI characterPanel = null!;
     private StatisticsUI statistics = null!;
+    private SettingsUI settings = null!;
+    private PlayTipsUI tips = null!;
     private UIText[] weaponLevelTexts = null!;
 
     /// <summary>Whether a panel change is covering or uncovering the screen.</summary>
@@ -81,14 +83,16 @@ public sealed class TitleUIManager : Component
         stageSelect = this.Require(stageSelectUI);
         characterPanel = this.Require(characterSelectManuUI);
         statistics = this.Require(statisticsUI);
+        settings = this.Require(settingsUI);
+        tips = this.Require(playTipsUI);
         weaponLevelTexts = Array.ConvertAll(characterPanel.itemLevelUIs, level => level.Require(level.levelText));
     }
 
     protected override void Start()
     {
         BuildCharacterButtons();
-        settingsUI.InitUI(SaveRecord.gameSettings);
-        playTipsUI.InitUI();
+        settings.InitUI(SaveRecord.gameSettings);
+        tips.InitUI();
     }
 
     private SaveData SaveRecord => titleManager.Require(titleManager.saveDataManager).saveData;
@@ -143,7 +147,7 @@ public sealed class TitleUIManager : Component
                 stageSelect.UpdateUI(save);
                 break;
             case TitleManager.State.Settings:
-                settingsUI.UpdateUI(save.gameSettings);
+                settings.UpdateUI(save.gameSettings);
                 break;
             case TitleManager.State.PlayTips:
                 UpdateTips(save);
@@ -255,8 +259,8 @@ public sealed class TitleUIManager : Component
 
     private void UpdateTips(SaveData save)
     {
-        playTipsUI.UpdateUI(save.gameSettings.language);
-        int index = playTipsUI.TipsIndex;
+        tips.UpdateUI(save.gameSettings.language);
+        int index = tips.TipsIndex;
         if (lastTipsIndex >= 0 && index != lastTipsIndex) titleManager.PlaySound(titleManager.clickSound);
         lastTipsIndex = index;
     }

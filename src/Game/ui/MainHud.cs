@@ -179,13 +179,13 @@ public static class MainHud
     // The same panels as on the title; back returns to the pause menu.
     private static void BuildSettings(GameObject root, GameManager gm, UIManager ui)
     {
-        ui.settingsUI = new SettingsUI();
-        ui.panel_Settings = SettingsPanel.Build(root, ui.settingsUI, gm.SelectLanguage, gm.SetDefaultGameSettings, gm.Pause);
+        ui.panel_Settings = SettingsPanel.Build(root, gm.SelectLanguage, gm.SetDefaultGameSettings, gm.Pause, out var settings);
+        ui.settingsUI = settings;
     }
 
     private static void BuildTips(GameObject root, GameManager gm, UIManager ui, GameContent content)
     {
-        ui.playTipsUI = new PlayTipsUI();
-        ui.panel_playTips = TipsPanel.Build(root, ui.playTipsUI, content, gm.Pause);
+        ui.panel_playTips = TipsPanel.Build(root, content, gm.Pause, out var tips);
+        ui.playTipsUI = tips;
     }
 }

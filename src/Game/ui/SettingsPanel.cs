@@ -23,8 +23,11 @@ internal static class SettingsPanel
 
     public const string RestoreDefaultsJapanese = "初期設定に戻す", RestoreDefaultsEnglish = "RESTORE DEFAULTS";
 
-    /// <summary>Music, effects and sensitivity sliders with their values, the language choice, defaults and back.</summary>
-    public static GameObject Build(GameObject parent, SettingsUI s, Action<int> selectLanguage, Action restoreDefaults, Action back)
+    /// <summary>
+    /// Music, effects and sensitivity sliders with their values, the language choice, defaults and back; the panel's
+    /// widgets come out as <paramref name="widgets"/>.
+    /// </summary>
+    public static GameObject Build(GameObject parent, Action<int> selectLanguage, Action restoreDefaults, Action back, out SettingsUI widgets)
     {
         var p = CardPanel(parent, "Settings", "設定", "SETTINGS");
         var sliders = new UISlider[SettingRows.Length];
@@ -43,19 +46,23 @@ internal static class SettingsPanel
             slider.HandleColor = UiKit.Ink;
             sliders[i] = slider;
         }
-        (s.bgmVolSlider, s.seVolSlider, s.touchSensivitySlider) = (sliders[0], sliders[1], sliders[2]);
-        (s.bgmVolText, s.seVolText, s.touchSensivityText) = (texts[0], texts[1], texts[2]);
 
         Caption(p, "Language Label", "言語", "LANGUAGE", 390f, 1100f, 560f, 80f, 54f, TextAlignment.MiddleLeft);
-        s.japaneseButton = Highlight(p, 300f, 1220f);
+        var japanese = Highlight(p, 300f, 1220f);
         Button(p, "Japanese", Words.Same("日本語"), new Box(300f, 1220f, 400f, 130f), () => selectLanguage((int)Language.Japanese), ButtonLook.Secondary());
-        s.englishButton = Highlight(p, 780f, 1220f);
+        var english = Highlight(p, 780f, 1220f);
         Button(p, "English", Words.Same("English"), new Box(780f, 1220f, 400f, 130f), () => selectLanguage((int)Language.English), ButtonLook.Secondary());
+        widgets = new SettingsUI
+        {
+            bgmVolSlider = sliders[0], seVolSlider = sliders[1], touchSensivitySlider = sliders[2],
+            bgmVolText = texts[0], seVolText = texts[1], touchSensivityText = texts[2],
+            japaneseButton = japanese, englishButton = english,
+        };
 
         Button(p, "Defaults", new Words(RestoreDefaultsJapanese, RestoreDefaultsEnglish), new Box(W / 2, 1440f, 680f, 120f), restoreDefaults, ButtonLook.Secondary(52f));
         var keysButton = Button(p, "Keys", new Words("キー設定", "KEYS"), new Box(W / 2, 1600f, 680f, 120f), null, ButtonLook.Secondary(52f));
         var backButton = Back(p, back);
-        Keys(p, backButton, s.bgmVolSlider);
+        Keys(p, backButton, sliders[0]);
         // Built last, so it draws over every widget of the settings while it is open.
         var keysPanel = KeyBindings(p);
         keysButton.AddListener(() => keysPanel.SetActive(true));

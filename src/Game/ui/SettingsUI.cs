@@ -1,40 +1,41 @@
-// Not annotated for nullable references yet: until it is, its types are oblivious to the compiler's null checks.
-#nullable disable
 using Mirrowisp.Game.Persistence;
 using Mirrowisp.Platform.UI;
 
 namespace Mirrowisp.Game.UI;
 
-/// <summary>Widgets of the settings panel, shared by both scenes: sliders written back into the settings every frame.</summary>
-[Serializable]
+/// <summary>
+/// Widgets of the settings panel, shared by both scenes: sliders written back into the settings every frame. Built
+/// whole by the panel (see SettingsPanel), every widget there.
+/// </summary>
 public sealed class SettingsUI
 {
-    public UISlider bgmVolSlider;
-    public UISlider seVolSlider;
-    public UISlider touchSensivitySlider;
-    public UIText bgmVolText;
-    public UIText seVolText;
-    public UIText touchSensivityText;
-    public UIImage japaneseButton;
-    public UIImage englishButton;
+    public required UISlider bgmVolSlider;
+    public required UISlider seVolSlider;
+    public required UISlider touchSensivitySlider;
+    public required UIText bgmVolText;
+    public required UIText seVolText;
+    public required UIText touchSensivityText;
+    /// <summary>The frames behind the language choices, shown on the chosen one.</summary>
+    public required UIImage japaneseButton;
+    public required UIImage englishButton;
 
     public void InitUI(GameSettings settings)
     {
-        bgmVolSlider?.SetValueWithoutNotify(settings.bgmVolume);
-        seVolSlider?.SetValueWithoutNotify(settings.seVolume);
-        touchSensivitySlider?.SetValueWithoutNotify(settings.touchSensivity);
+        bgmVolSlider.SetValueWithoutNotify(settings.bgmVolume);
+        seVolSlider.SetValueWithoutNotify(settings.seVolume);
+        touchSensivitySlider.SetValueWithoutNotify(settings.touchSensivity);
     }
 
     public void UpdateUI(GameSettings settings)
     {
-        if (bgmVolSlider != null) settings.bgmVolume = bgmVolSlider.Value;
-        if (seVolSlider != null) settings.seVolume = seVolSlider.Value;
-        if (touchSensivitySlider != null) settings.touchSensivity = touchSensivitySlider.Value;
+        settings.bgmVolume = bgmVolSlider.Value;
+        settings.seVolume = seVolSlider.Value;
+        settings.touchSensivity = touchSensivitySlider.Value;
         SetPercent(bgmVolText, settings.bgmVolume);
         SetPercent(seVolText, settings.seVolume);
         SetPercent(touchSensivityText, settings.touchSensivity);
-        if (japaneseButton != null) japaneseButton.Enabled = settings.language == Language.Japanese;
-        if (englishButton != null) englishButton.Enabled = settings.language == Language.English;
+        japaneseButton.Enabled = settings.language == Language.Japanese;
+        englishButton.Enabled = settings.language == Language.English;
     }
 
     /// <summary>The value × 100, truncated toward zero, followed by "%".</summary>
@@ -42,7 +43,6 @@ public sealed class SettingsUI
 
     private static void SetPercent(UIText t, float v)
     {
-        if (t == null) return;
         string s = Percent(v);
         if (t.Text != s) t.Text = s;
     }

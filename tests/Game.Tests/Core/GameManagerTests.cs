@@ -43,15 +43,28 @@ public sealed class HubFixture : IDisposable
 
     public SaveData Save => Game.Require(Game.saveDataManager).saveData;
 
-    /// <summary>The main scene's overlay with no widgets but what every one has: its fade and its two shared panels.</summary>
+    /// <summary>The main scene's overlay with no widgets but what every one has: its fade and its two shared panels' widgets.</summary>
     public static UIManager Overlay(GameObject at)
     {
         var ui = at.AddComponent<UIManager>();
         ui.fade_FadeEffect = at.CreateChild("Fade").AddComponent<Fade>();
-        ui.settingsUI = new SettingsUI();
-        ui.playTipsUI = new PlayTipsUI();
+        ui.settingsUI = new SettingsUI
+        {
+            bgmVolSlider = Widget<UISlider>(at, "Music"), seVolSlider = Widget<UISlider>(at, "Effects"),
+            touchSensivitySlider = Widget<UISlider>(at, "Sensitivity"),
+            bgmVolText = Widget<UIText>(at, "Music Value"), seVolText = Widget<UIText>(at, "Effects Value"),
+            touchSensivityText = Widget<UIText>(at, "Sensitivity Value"),
+            japaneseButton = Widget<UIImage>(at, "Japanese"), englishButton = Widget<UIImage>(at, "English"),
+        };
+        ui.playTipsUI = new PlayTipsUI
+        {
+            previousButton = Widget<UIButton>(at, "Previous"), nextButton = Widget<UIButton>(at, "Next"),
+            tipsImage = Widget<UIImage>(at, "Tip Image"), tipsText = Widget<UIText>(at, "Tip"), pageText = Widget<UIText>(at, "Page"),
+        };
         return ui;
     }
+
+    private static T Widget<T>(GameObject at, string name) where T : Component, new() => at.CreateChild(name).AddComponent<T>();
 
     public SaveData Reload()
     {

@@ -80,7 +80,7 @@ public sealed class MenuPanelTests : IDisposable
         var tm = f.Open();
         tm.OpenSettings();
         f.Settle();
-        var s = f.UI.settingsUI;
+        var s = f.Settings;
         s.bgmVolSlider.Value = music;
         s.seVolSlider.Value = effects;
         s.touchSensivitySlider.Value = sensitivity;
@@ -95,7 +95,7 @@ public sealed class MenuPanelTests : IDisposable
         var tm = f.Open();
         tm.OpenSettings();
         f.Settle();
-        var s = f.UI.settingsUI;
+        var s = f.Settings;
         Assert.Equal((0f, 1f), (s.bgmVolSlider.MinValue, s.bgmVolSlider.MaxValue));
         Assert.Equal((0f, 1f), (s.seVolSlider.MinValue, s.seVolSlider.MaxValue));
         Assert.Equal((0.5f, 2f), (s.touchSensivitySlider.MinValue, s.touchSensivitySlider.MaxValue));
@@ -115,7 +115,7 @@ public sealed class MenuPanelTests : IDisposable
     public void Tip_paging_stops_at_both_ends(int tips, int page, bool previous, bool next)
     {
         var tm = f.Open();
-        var t = f.UI.playTipsUI;
+        var t = f.Tips;
         t.playTips = Enumerable.Range(0, tips).Select(i => new PlayTipsUI.PlayTip { tip = "ヒント" + i, tip_english = "Tip " + i }).ToArray();
         tm.OpenPlayTips();
         f.Settle();
@@ -124,7 +124,7 @@ public sealed class MenuPanelTests : IDisposable
         Assert.Equal((previous, next), (Shown(t.previousButton), Shown(t.nextButton)));
         int shown = Math.Min(page, tips - 1);
         Assert.Equal("ヒント" + shown, t.tipsText.Text);
-        Assert.Equal($"{shown + 1} / {tips}", f.UI.playTipsUI.pageText.Text);
+        Assert.Equal($"{shown + 1} / {tips}", f.Tips.pageText.Text);
 
         tm.SelectLanguage((int)Language.English);
         f.Host.Step();

@@ -94,6 +94,8 @@ public sealed class TitleFixture : IDisposable
     public StageSelectUI Stages => UI.Require(UI.stageSelectUI);
     public StatisticsUI Statistics => UI.Require(UI.statisticsUI);
     public Mirrowisp.Game.UI.ConfirmDialog QuitQuestion => UI.Require(UI.quitQuestion);
+    public Mirrowisp.Game.UI.SettingsUI Settings => UI.Require(UI.settingsUI);
+    public Mirrowisp.Game.UI.PlayTipsUI Tips => UI.Require(UI.playTipsUI);
     public GameObject PanelOf(TitleManager.State state) => UI.PanelOf(state);
     public SaveDataManager Saves => Title.Require(Title.saveDataManager);
     public SaveData Save => Saves.saveData;

@@ -200,11 +200,11 @@ public sealed class TitleFlowTests : IDisposable
         var tm = f.Open();
         tm.OpenSettings();
         f.Settle();
-        Assert.Equal(0.1f, f.UI.settingsUI.bgmVolSlider.Value);
+        Assert.Equal(0.1f, f.Settings.bgmVolSlider.Value);
 
         Assert.True(ButtonIn(f.PanelOf(TitleManager.State.Settings), "Defaults").Press());
         f.Host.Step();
-        var s = f.UI.settingsUI;
+        var s = f.Settings;
         Assert.Equal((0.5f, 0.5f, 1f), (s.bgmVolSlider.Value, s.seVolSlider.Value, s.touchSensivitySlider.Value));
         Assert.Equal((0.5f, 0.5f, 1f), (f.Save.gameSettings.bgmVolume, f.Save.gameSettings.seVolume, f.Save.gameSettings.touchSensivity));
         Assert.Equal(Language.English, f.Save.gameSettings.language);
@@ -233,7 +233,7 @@ public sealed class TitleFlowTests : IDisposable
         var tm = f.Open();
         tm.OpenSettings();
         f.Settle();
-        f.UI.settingsUI.bgmVolSlider.Value = 0.2f;
+        f.Settings.bgmVolSlider.Value = 0.2f;
         tm.SelectLanguage((int)Language.English);
         f.Host.Step();
         Assert.False(File.Exists(SaveDataManager.GetSaveDataPath()));
@@ -283,17 +283,17 @@ public sealed class TitleFlowTests : IDisposable
         var tm = f.Open();
         tm.OpenPlayTips();
         f.Settle();
-        Assert.True(f.UI.playTipsUI.nextButton.Press());
-        Assert.True(f.UI.playTipsUI.nextButton.Press());
+        Assert.True(f.Tips.nextButton.Press());
+        Assert.True(f.Tips.nextButton.Press());
         f.Host.Step();
-        Assert.Equal(2, f.UI.playTipsUI.TipsIndex);
-        Assert.Equal("3 / " + f.UI.playTipsUI.playTips.Length, f.UI.playTipsUI.pageText.Text);
+        Assert.Equal(2, f.Tips.TipsIndex);
+        Assert.Equal("3 / " + f.Tips.playTips.Length, f.Tips.pageText.Text);
 
         tm.OpenMainManu();
         f.Settle();
         tm.OpenPlayTips();
         f.Settle();
-        Assert.Equal(0, f.UI.playTipsUI.TipsIndex);
+        Assert.Equal(0, f.Tips.TipsIndex);
     }
 
     [Fact]
