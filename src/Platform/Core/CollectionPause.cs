@@ -12,10 +12,26 @@ public static class CollectionPause
     /// <summary>True while the collector is held off.</summary>
     public static bool Active => GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
 
+    private static long allocatedAtBegin;
+
+    /// <summary>Bytes allocated since the pause began (0 while none runs).</summary>
+    public static long UsedOfBudget => Active ? GC.GetTotalAllocatedBytes(false) - allocatedAtBegin : 0;
+
+    /// <summary>
+    /// Keeps a running pause while at least half of <paramref name="budget"/> is left, else begins a new one (which
+    /// collects once): a stretch that follows another without loading anything need not pay for a collection.
+    /// </summary>
+    public static bool Continue(long budget)
+    {
+        if (Active && UsedOfBudget < budget / 2) return true;
+        return Begin(budget);
+    }
+
     /// <summary>Ends any pause before and starts a new one; false when the runtime cannot promise the budget.</summary>
     public static bool Begin(long budget)
     {
         End();
+        allocatedAtBegin = GC.GetTotalAllocatedBytes(false);
         // Garbage piles up unreturned during a pause: give the last stretch's back to the system first, so that
         // stretch after stretch the process does not grow by a budget each time.
         ProcessStats.ReturnFreeMemory();

@@ -69,6 +69,18 @@ public abstract class Component
         if (enabledCallbackDone && !destroyed) GameObject.World?.UpdateIdleChanged(this);
     }
 
+    /// <summary>
+    /// As if just made, for a scene reset for a new run: the component's step before its first frame runs again
+    /// before the next frame's callbacks (in execution order, then creation order, as a new scene's would), or, on
+    /// an inactive object or while disabled, when it is next enabled. Until then it takes no part in the callbacks.
+    /// </summary>
+    protected void StartAgain()
+    {
+        if (!started || destroyed) return;
+        started = false;
+        if (enabledCallbackDone) GameObject.World.QueueStart(this);
+    }
+
     /// <summary>Added to a world: an engine component registers with the system that serves it (physics, drawing).</summary>
     internal virtual void JoinWorld(World world) { }
     /// <summary>Destroyed: leaves the system it joined.</summary>

@@ -16,6 +16,8 @@ public sealed class GameObject
     internal bool constructing;
     internal bool pendingDestroy;
     internal bool keepOnLoad;
+    internal bool instanced;     // part of an instance of a template
+    internal bool partOfScene;   // made by the scene's builder (or kept with it by its owner): a reset of the scene keeps it
     internal readonly List<Component> attachedComponents = new(4);
     internal int visibilityListeners;
 

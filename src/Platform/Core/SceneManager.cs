@@ -5,6 +5,7 @@ public sealed class SceneManager
 {
     private readonly World world;
     private readonly Dictionary<string, Action<World>> builders = new();
+    private readonly Dictionary<string, Func<World, bool>> resets = new();
     private string? pending;
 
     internal SceneManager(World world) { this.world = world; }
@@ -12,8 +13,26 @@ public sealed class SceneManager
     /// <summary>The scene loaded last; null until the first load.</summary>
     public string? ActiveScene { get; private set; }
     public event Action<string>? SceneLoaded;
+    /// <summary>The scene asked for was the one shown, and was reset in place instead of built again.</summary>
+    public event Action<string>? SceneReset;
 
-    public void Register(string name, Action<World> build) => builders[name] = build;
+    /// <summary>Registers the builder of <paramref name="name"/>; asking for that scene again builds it anew.</summary>
+    public void Register(string name, Action<World> build)
+    {
+        builders[name] = build;
+        resets.Remove(name);
+    }
+
+    /// <summary>
+    /// Registers the builder of <paramref name="name"/> and how the built scene is reset for another go: asking for
+    /// the scene while it is the one shown calls <paramref name="reset"/> instead of building it again; a reset that
+    /// answers false (it cannot give what a new build would) falls back to the build.
+    /// </summary>
+    public void Register(string name, Action<World> build, Func<World, bool> reset)
+    {
+        builders[name] = build;
+        resets[name] = reset;
+    }
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
@@ -41,9 +60,15 @@ public sealed class SceneManager
         World.Current = world;
         try
         {
+            if (ActiveScene == name && resets.TryGetValue(name, out var reset) && reset(world))
+            {
+                SceneReset?.Invoke(name);
+                return;
+            }
             world.UnloadScene();
             ActiveScene = name;
             builders[name](world);
+            world.MarkSceneRoots();
             SceneLoaded?.Invoke(name);
         }
         finally { World.Current = prev; }

@@ -268,6 +268,7 @@ public sealed partial class World
         var root = new GameObject(template.Name, this) { constructing = true };
         root.activeInTree = false;
         var main = (T)template.BuildInto(root);
+        MarkInstanced(root);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.SetPositionAndRotation(position, rotation);
         root.constructing = false;
@@ -281,6 +282,7 @@ public sealed partial class World
         var root = new GameObject(template.Name, this) { constructing = true };
         root.activeInTree = false;
         var main = (T)template.BuildInto(root);
+        MarkInstanced(root);
         if (parent != null)
         {
             var local = root.Transform.LocalPosition;
@@ -292,6 +294,13 @@ public sealed partial class World
         root.constructing = false;
         root.RefreshActivity();
         return main;
+    }
+
+    private static void MarkInstanced(GameObject go)
+    {
+        go.instanced = true;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkInstanced(children[i].GameObject);
     }
 
     // ---------------- destruction ----------------
@@ -405,6 +414,77 @@ public sealed partial class World
     }
 
     internal bool IsUnloading => unloading;
+
+    /// <summary>Marks every object there is now (but those kept across loads) as the scene's own: a reset keeps them.</summary>
+    public void MarkSceneRoots()
+    {
+        foreach (var go in objects)
+            if (!go.TopRoot().keepOnLoad) go.partOfScene = true;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="go"/> and everything below it through resets of the scene, as if the scene had built it:
+    /// for what an owner makes during play and resets itself (a pool's objects).
+    /// </summary>
+    public void KeepWithScene(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.WorldOrNull != this) throw new InvalidOperationException($"'{go.HierarchyPath}' belongs to another world");
+        go.partOfScene = true;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) KeepWithScene(children[i].GameObject);
+    }
+
+    /// <summary>
+    /// For a reset of the scene for a new run: destroys at once, without contact callbacks, every root made since the
+    /// scene was built and every instance of a template made since (a run's characters, areas, effects, wherever they
+    /// were put), as an unload would; keeps what the builder made, what owners keep with the scene, and the objects kept
+    /// across loads.
+    /// </summary>
+    public void DestroyObjectsMadeSinceBuild()
+    {
+        unloading = true;
+        try
+        {
+            for (int round = 0; round < 8; round++)
+            {
+                bool any = false;
+                foreach (var go in objects.ToArray())
+                {
+                    if (go.partOfScene || go.IsDestroyed || go.pendingDestroy) continue;
+                    var parent = go.Transform.Parent;
+                    // A root made since, or an instance put under a kept object (a boss that rides the camera); what
+                    // a kept object made below itself in its own way (a panel's rows) is its own to keep.
+                    if (parent == null ? go.keepOnLoad : !go.instanced || !parent.GameObject.partOfScene) continue;
+                    DestroyNow(go);
+                    any = true;
+                }
+                if (!any) break;
+            }
+            FlushDestroyed();
+            Invokes.ForgetGone();
+            Physics.ForgetContacts();
+        }
+        finally { unloading = false; }
+    }
+
+    /// <summary>
+    /// Gives an inactive object and everything below it a place after everything made so far, as if it had been made
+    /// now: its components run after those made before (ties in every phase go by creation order) and the object lists
+    /// after the others. A pool that keeps its objects through a scene reset renews them where a new scene would make them.
+    /// </summary>
+    public void Renew(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.activeInTree) throw new InvalidOperationException($"'{go.HierarchyPath}' is active: only a parked object can be renewed");
+        objects.Remove(go);
+        objects.Add(go);
+        for (int i = 0; i < go.attachedComponents.Count; i++) go.attachedComponents[i].sequence = nextSequence++;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Renew(children[i].GameObject);
+    }
+
+    internal void QueueStart(Component c) => pendingStart.Add(c);
 
     // ---------------- visibility ----------------
 
