@@ -154,6 +154,24 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     {
         if (count == capacity) Grow(capacity * 2);
         int i = count++;
+        Shooter? secondary = null;
+        if (t.Shooter != null)
+        {
+            // The bullet's own shooter: parked with the pool, placed where the bullet is whenever it fires.
+            secondary = World.Instantiate(t.Shooter, Vector3.Zero, Quaternion.Identity, pool.BulletContainer);
+            World.KeepWithScene(secondary.GameObject);   // the pool's: its row destroys it when it is not kept (ResetForRun)
+        }
+        // A row kept from an earlier run (see ResetForRun) keeps its handle; it is bound to the row, not the kind.
+        var b = handles[i] ??= new Bullet(this, i);
+        b.bulletType = kind;
+        b.shooter = secondary;
+        InitRow(i, t);
+        return b;
+    }
+
+    /// <summary>The values of a freshly made row (every array holds its default but these), then its hand-out.</summary>
+    private void InitRow(int i, BulletTemplate t)
+    {
         template[i] = t;
         QuadsFor(t.SortingOrder);
         if (t.WhiteCore > 0f) QuadsFor(t.CoreSortingOrder);
@@ -163,17 +181,73 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         armed[i] = true;
         SetLayer(i, t.Layer);
         SetAngle(i, 0f);
-        Shooter? secondary = null;
-        if (t.Shooter != null)
-        {
-            // The bullet's own shooter: parked with the pool, placed where the bullet is whenever it fires.
-            secondary = World.Instantiate(t.Shooter, Vector3.Zero, Quaternion.Identity, pool.BulletContainer);
-        }
-        var b = new Bullet(this, i) { bulletType = kind, shooter = secondary };
-        handles[i] = b;
         UpdateRadius(i);
         Wake(i);
-        return b;
+    }
+
+    /// <summary>Every array of row <paramref name="i"/> back to its default, as a grown array holds it (keep in step with <see cref="Grow"/>).</summary>
+    private void ClearRow(int i)
+    {
+        posX[i] = posY[i] = dirX[i] = dirY[i] = speed[i] = turn[i] = radius[i] = 0f;
+        layer[i] = 0;
+        flags[i] = 0;
+        z[i] = angle[i] = scaleX[i] = scaleY[i] = scaleZ[i] = 0f;
+        damage[i] = splash[i] = guidedSpeed[i] = guidedRange[i] = 0f;
+        penetration[i] = 0;
+        targetTag[i] = null;
+        color[i] = default;
+        ageCounter[i] = ageDue[i] = 0;
+        ageFrame[i] = 0;
+        ageLifetime[i] = 0f;
+        agePending[i] = ageFrozenAtWait[i] = false;
+        armElapsed[i] = 0;
+        armDelay[i] = 0f;
+        armFrame[i] = 0;
+        spriteTurn[i] = 0f;
+        live[i] = isDestroyed[i] = isRotating[i] = guided[i] = penetrateWall[i] = dontDestroyOnInvisible[i] = armed[i] = false;
+        armPending[i] = overflowing[i] = filed[i] = resting[i] = false;
+        generation[i] = 0;
+        touch0[i] = touch1[i] = null;
+        parent[i] = null;
+        localX[i] = localY[i] = localZ[i] = localAngle[i] = 0f;
+    }
+
+    /// <summary>
+    /// For a new run in the same scene: the first <paramref name="keep"/> rows (those the pool made before play) are
+    /// made again in place, each exactly as when it was made and then returned, so a run hands them out as it would
+    /// in a new scene; the rows after them rest as spares, their handles kept for the rows made again later (no
+    /// allocation) and their own shooters destroyed, as a new scene has none of them. Every pass forgets what it knew.
+    /// </summary>
+    internal void ResetForRun(int keep, Action<int> returnKept)
+    {
+        keep = Math.Min(keep, count);
+        for (int i = 0; i < count; i++)
+        {
+            var handle = handles[i];
+            if (i >= keep && handle.shooter != null)
+            {
+                GameObject.Destroy(handle.shooter.GameObject);
+                handle.shooter = null;
+            }
+            ClearRow(i);
+        }
+        count = keep;
+        arming.Clear();
+        handedOutInPass.Clear();
+        overflow.Clear();
+        attachedCount = 0;
+        largestRadius = 0.1f;
+        layersUsed = 0;
+        // The colliders the grids were built from belonged to the run before: build them afresh.
+        builtShapes.Clear();
+        builtTags.Clear();
+        shapesVersion++;
+        for (int i = 0; i < keep; i++)
+        {
+            InitRow(i, template[i]);
+            returnKept(i);
+        }
+        quadsVersion++;
     }
 
     /// <summary>The row is in flight again (hand-out): contacts start afresh, set-up runs.</summary>

@@ -99,19 +99,87 @@ public sealed class ObjectPool : Component
 
     protected override void Start()
     {
-        for (int i = 0; i < PreFillCount; i++)
+        if (prefilled) RenewPrefill();
+        else
         {
-            PreFillBullet(bulletTemplates.type1Bullet, BulletType.Type1);
-            PreFillBullet(bulletTemplates.type2Bullet, BulletType.Type2);
-            if (coinTemplates.coin_S != null)
+            for (int i = 0; i < PreFillCount; i++)
             {
-                var coin = Create(coinTemplates.coin_S);
-                coin.coinType = CoinType.S;
-                DestroyCoin(coin);
+                PreFillBullet(bulletTemplates.type1Bullet, BulletType.Type1);
+                PreFillBullet(bulletTemplates.type2Bullet, BulletType.Type2);
+                if (coinTemplates.coin_S != null)
+                {
+                    var coin = Create(coinTemplates.coin_S);
+                    coin.coinType = CoinType.S;
+                    madeCoins.Add(coin);
+                    DestroyCoin(coin);
+                }
             }
+            prefilled = true;
+            prefilledRows = bullets.RowCount;
+            prefilledCoins = madeCoins.Count;
         }
         gameManager = GameManager.Of(this);
         bullets.SetGameManager(gameManager);
+    }
+
+    // What the pool made before play (in Start) and everything it made since, in the order made.
+    private bool prefilled;
+    private int prefilledRows, prefilledCoins;
+    private readonly List<Coin> madeCoins = new(256);
+    private readonly List<Effect> madeEffects = new(128);
+
+    /// <summary>
+    /// For a new run in the same scene: everything the pool handed out comes back, and the pool is as it was after
+    /// its first Start: the bullets and coins made before play rest in their free lists in the order they were made,
+    /// each as it was then; coins made later are destroyed (a new scene has not made them yet); effects are kept,
+    /// resting, as they take no part in play. The rows, handles and objects kept allocate nothing again.
+    /// </summary>
+    public void ResetForRun()
+    {
+        activeBulletsList.Clear();
+        foreach (var free in objectList_bullet) free.Clear();
+        bullets.ResetForRun(prefilledRows, row =>
+        {
+            var b = bullets.handles[row];
+            DestroyBullet(b, b.bulletType);
+        });
+
+        activeCoinList.Clear();
+        foreach (var free in objectList_coin) free.Clear();
+        resting.Clear();
+        int kept = 0;
+        for (int i = 0; i < madeCoins.Count; i++)
+        {
+            var coin = madeCoins[i];
+            if (!coin.Exists) continue;
+            if (i >= prefilledCoins) { GameObject.Destroy(coin.GameObject); continue; }
+            madeCoins[kept++] = coin;
+            coin.Transform.SetParent(coinContainer.Transform);
+            coin.GameObject.SetActive(false);
+            coin.ResetForRun();
+            resting.Add(coin);
+            objectList_coin[(int)coin.coinType].Enqueue(coin);
+        }
+        madeCoins.RemoveRange(kept, madeCoins.Count - kept);
+        prefilledCoins = kept;
+
+        foreach (var free in objectList_effect) free.Clear();
+        madeEffects.RemoveAll(e => !e.Exists);
+        foreach (var effect in madeEffects)
+        {
+            effect.Transform.SetParent(effectContainer.Transform);
+            effect.GameObject.SetActive(false);
+            resting.Add(effect);
+            objectList_effect[(int)effect.effectType].Enqueue(effect);
+        }
+        StartAgain();
+    }
+
+    /// <summary>The coins made before play take their place after what this run made before them, as a new scene's would.</summary>
+    private void RenewPrefill()
+    {
+        var world = GameObject.World;
+        for (int i = 0; i < prefilledCoins; i++) world.Renew(madeCoins[i].GameObject);
     }
 
     private void PreFillBullet(BulletTemplate? template, BulletType type)
@@ -120,8 +188,14 @@ public sealed class ObjectPool : Component
         DestroyBullet(bullets.Create(template, type), type);
     }
 
-    private T Create<T>(Template<T> template) where T : Component =>
-        GameObject.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+    // What the pool makes it resets itself for a new run (see ResetForRun): kept with the scene.
+    private T Create<T>(Template<T> template) where T : Component
+    {
+        var world = GameObject.World;
+        var made = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        world.KeepWithScene(made.GameObject);
+        return made;
+    }
 
     // ---------------- templates by kind ----------------
 
@@ -227,6 +301,7 @@ public sealed class ObjectPool : Component
         {
             e = Create(TemplateOrThrow(EffectTemplateFor(effectType), effectType));
             e.effectType = effectType;
+            madeEffects.Add(e);
         }
         else e.GameObject.SetActive(true);
         return e;
@@ -249,6 +324,7 @@ public sealed class ObjectPool : Component
         {
             c = Create(TemplateOrThrow(CoinTemplateFor(coinType), coinType));
             c.coinType = coinType;
+            madeCoins.Add(c);
         }
         else c.GameObject.SetActive(true);
         activeCoinList.Add(c);

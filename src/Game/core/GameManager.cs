@@ -102,6 +102,9 @@ public sealed class GameManager : Component
 
     private float timer;
 
+    /// <summary>The stage the scene was built for: its bullets, backdrop and music are that stage's.</summary>
+    public Difficulty BuiltFor { get; internal set; }
+
     /// <summary>The character this run plays (the choice, or the first character when the choice is not one).</summary>
     public int CharacterId { get; private set; }
 
@@ -157,6 +160,26 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         if (state != State.Result) timer += Time.UnscaledDeltaTime;
+    }
+
+    /// <summary>
+    /// For a new run in the same scene: the state of a scene just built (no character, playing, no freeze, the timer
+    /// at 0, the clock at its start values); the freeze or delayed result of the run before stops, and the character
+    /// is made again before the next frame, as in a new scene. <paramref name="practice"/>: the level a practice run
+    /// starts at, or 0.
+    /// </summary>
+    public void ResetForRun(int practice)
+    {
+        StopAllCoroutines();
+        target = null;
+        player = null;
+        state = State.Playing;
+        stopTime = false;
+        timer = 0f;
+        CharacterId = 0;
+        practiceLevel = practice;
+        Awake();
+        StartAgain();
     }
 
     public void Pause()

@@ -25,11 +25,19 @@ public static class GameScenes
     /// A run allocates a few megabytes in ten minutes (new stage areas mostly): with the collector held off from its
     /// start (whose loading frame pays for one collection) until the scene is left, no collection interrupts play.
     /// </summary>
-    public static void HoldCollectionsDuringRuns(World world) => world.Scenes.SceneLoaded += name =>
+    public static void HoldCollectionsDuringRuns(World world)
     {
-        if (name == Main) CollectionPause.Begin(RunAllocationBudget);
-        else CollectionPause.End();
-    };
+        world.Scenes.SceneLoaded += name =>
+        {
+            if (name == Main) CollectionPause.Begin(RunAllocationBudget);
+            else CollectionPause.End();
+        };
+        // A retry that reset the run in place allocated next to nothing: the pause goes on while half its budget is left.
+        world.Scenes.SceneReset += name =>
+        {
+            if (name == Main) CollectionPause.Continue(RunAllocationBudget);
+        };
+    }
 
     /// <summary>The title when it exists, else straight into a run.</summary>
     public static string FirstScene(World world) => world.Scenes.IsRegistered(Title) ? Title : Main;

@@ -25,7 +25,12 @@ public static class MainScene
     /// <summary>The world's view: 9 × 16 units (orthographic size 8 on the 9:16 design shape).</summary>
     public const float ViewWidth = 9f, ViewHeight = 16f;
 
-    public static void Register(World world, GameContent content) => world.Scenes.Register(GameScenes.Main, w => Build(w, content));
+    /// <summary>Where the camera stands (the view's centre at the origin).</summary>
+    public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
+
+    /// <summary>The main scene; a retry of the stage it was built for resets it in place (see <see cref="RunReset"/>).</summary>
+    public static void Register(World world, GameContent content) =>
+        world.Scenes.Register(GameScenes.Main, w => Build(w, content), RunReset.TryReset);
 
     /// <summary>Which kinds of colliders may touch: bullets never test against bullets.</summary>
     public static void ConfigureLayers(PhysicsWorld2D physics)
@@ -63,7 +68,7 @@ public static class MainScene
         // Camera and the trigger that bounds the view (bullets leaving it go back to the pool).
         var camGo = SceneParts.Inactive("Main Camera");
         camGo.Tag = TagNames.MainCamera;
-        camGo.Transform.Position = new Vector3(0f, 0f, -10f);
+        camGo.Transform.Position = CameraHome;
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = ViewHeight / 2f;
         cam.BackgroundColor = Color.FromHex(0x10131a);
@@ -82,6 +87,7 @@ public static class MainScene
         var save = hub.AddComponent<SaveDataManager>();
         save.inMemoryOnly = playfieldOnly;
         var gm = hub.AddComponent<GameManager>();
+        gm.BuiltFor = GameManager.difficulty;
         if (!playfieldOnly)
         {
             gm.practiceLevel = PracticeRun.Level;
@@ -117,6 +123,8 @@ public static class MainScene
         hub.SetActive(true);
         // The notes belong to the window's own scene: a second world would count their time again.
         if (!playfieldOnly) PlayerNoticeView.Build();
+        // What a reset for the next run keeps: everything made so far.
+        world.MarkSceneRoots();
         return gm;
     }
 

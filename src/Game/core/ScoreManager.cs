@@ -13,6 +13,13 @@ public sealed class ScoreManager : Component
 
     protected override void Start() => gameManager = GameManager.Of(this);
 
+    /// <summary>For a new run in the same scene: all three counters at 0.</summary>
+    public void ResetForRun()
+    {
+        Score = Coin = PowerUp = 0;
+        StartAgain();
+    }
+
     /// <summary>Adds <paramref name="value"/> times the current level.</summary>
     public void AddScore(int value)
     {

@@ -50,6 +50,33 @@ public sealed class StageGenerator : Component
         _ => 1,
     };
 
+    // The settings as the scene gave them: a run may change them (a practice run its start level, the stage its rank).
+    private int builtStartRank, builtStartLevel;
+
+    protected override void Awake()
+    {
+        builtStartRank = startRank;
+        builtStartLevel = startLevel;
+    }
+
+    /// <summary>
+    /// For a new run in the same scene: no area, rank and level 0, the seed to be taken again, the settings as the
+    /// scene gave them; the first area is placed before the next frame, as in a new scene. The run's area went with
+    /// the run's objects.
+    /// </summary>
+    public void ResetForRun()
+    {
+        startRank = builtStartRank;
+        startLevel = builtStartLevel;
+        rank = level = seed = 0;
+        seedGiven = false;
+        instantiatedStage = null;
+        enemiesList.Clear();
+        gameManager = null;
+        warnedNoTemplates = false;
+        StartAgain();
+    }
+
     protected override void Start()
     {
         gameManager = GameManager.FindGameManager();

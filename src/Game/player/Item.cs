@@ -99,6 +99,30 @@ public abstract class Item : Component
         fall.Restart();
     }
 
+    /// <summary>
+    /// For a new run in the same scene (a pooled item kept by the pool): parked as when it was made and first put
+    /// away, its reading of the run's hub and character forgotten, and its step before the first frame (which draws
+    /// its random offset) to run again when it is next handed out.
+    /// </summary>
+    public void ResetForRun()
+    {
+        gameManager = null;
+        player = null;
+        playerTransform = null;
+        mainCamera = null;
+        waitTimeOffset = 0f;
+        fallSpeed = 0.5f * speed;   // what the ramp's first step set when it was made
+        counter1 = 0f;
+        collectedPos = Vector2.Zero;
+        isInPlayerCircle = false;
+        collected = false;
+        isDestroyed = false;
+        fall?.Restart();
+        thisTransform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        thisTransform.LocalScale = defLocalScale;
+        StartAgain();
+    }
+
     /// <summary>Marks the item caught and ends its ramp.</summary>
     public void CollectedItem()
     {

@@ -59,6 +59,25 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         if (world != null && world.InputTap == this) world.InputTap = null;
     }
 
+    /// <summary>
+    /// For a new run in the same scene: a run left before its end is kept first (as leaving the scene keeps it), then
+    /// recording starts again from nothing, keeping its frame array, from what the new run starts from.
+    /// </summary>
+    public void KeepRunLeft()
+    {
+        if (!finished && count > 0) Finish();
+    }
+
+    /// <summary>Starts recording a new run (see <see cref="KeepRunLeft"/>), noting what it starts from.</summary>
+    public void ResetForRun((ulong, ulong) random, float fixedStepBudget, float fixedDeltaTime)
+    {
+        count = 0;
+        finished = false;
+        WrittenPath = null;
+        if (world != null) world.InputTap = this;
+        NoteStart(random, fixedStepBudget, fixedDeltaTime);
+    }
+
     /// <summary>Forgets the frames recorded so far and keeps the arrays (measuring a frame's cost without them growing).</summary>
     public void Rewind() => count = 0;
 

@@ -49,6 +49,9 @@ public sealed class AdsManager : Component, IRewardedVideoListener
 
     protected override void OnDestroy() => registered?.RemoveListener(this);
 
+    /// <summary>For a new run in the same scene: the new result may offer the video again.</summary>
+    public void ResetForRun() => AdWatched = false;
+
     /// <summary>The action of the bonus button: shows a video when one is ready, else does nothing.</summary>
     public void WatchAdAndGetCoin()
     {

@@ -53,6 +53,14 @@ public sealed class AudioManager : Component
         PlayBGM((int)GameManager.difficulty);
     }
 
+    /// <summary>For a new run in the same scene: a fade-out stops, and the stage's music starts again before the next frame.</summary>
+    public void ResetForRun()
+    {
+        StopAllCoroutines();
+        isStoppingBGM = false;
+        StartAgain();
+    }
+
     protected override void Update()
     {
         if (!isStoppingBGM)

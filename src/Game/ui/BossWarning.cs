@@ -59,6 +59,18 @@ public sealed class BossWarning : Component
         this.Require(banner).SetActive(false);
     }
 
+    /// <summary>For a new run in the same scene: no area watched, the banner down with its colours whole.</summary>
+    public void ResetForRun()
+    {
+        watchedArea = null;
+        watchedBoss = null;
+        announced = false;
+        shownFor = -1f;
+        for (int i = 0; i < graphics.Length && i < fullColors.Length; i++)
+            if (graphics[i] != null) graphics[i].Color = fullColors[i];
+        if (banner != null) banner.SetActive(false);
+    }
+
     protected override void Update()
     {
         var generator = Hub.stageGenerator;

@@ -45,6 +45,18 @@ public sealed class CameraEffectManager : Component
         this.Require(grayScale).Enabled = hub.stopTime && hub.state == GameManager.State.Playing;
     }
 
+    /// <summary>For a new run in the same scene: a shake stops with the camera back home, the grayscale off, the backdrop chosen again before the next frame.</summary>
+    public void ResetForRun()
+    {
+        StopAllCoroutines();
+        if (isShakingCamera && mainCamera != null) mainCamera.Transform.Position = shakeHome;
+        isShakingCamera = false;
+        if (grayScale != null) grayScale.Enabled = false;
+        StartAgain();
+    }
+
+    private Vector3 shakeHome;
+
     public void ShakeCamera(float magnitude, float time) => StartCoroutine(Shake(magnitude, time));
 
     private IEnumerator Shake(float magnitude, float time)
@@ -52,7 +64,7 @@ public sealed class CameraEffectManager : Component
         if (isShakingCamera) yield break;
         isShakingCamera = true;
         var t = this.Require(mainCamera).Transform;
-        var home = t.Position;
+        var home = shakeHome = t.Position;
         float counter = 0f;
         bool right = true;
         while (time > counter)
@@ -89,7 +101,14 @@ public sealed class BackgroundObject : Component
     // None outside the main scene (the title's backdrop): a piece there never freezes.
     private GameManager? gameManager;
 
+    private Vector3 builtLocalPosition;
+
+    protected override void Awake() => builtLocalPosition = Transform.LocalPosition;
+
     protected override void Start() => gameManager = GameManager.FindGameManager();
+
+    /// <summary>For a new run in the same scene: back where the scene put it.</summary>
+    public void ResetForRun() => Transform.LocalPosition = builtLocalPosition;
 
     protected override void Update()
     {

@@ -28,6 +28,9 @@ public sealed class PracticeMarks : Component
         this.Require(resultNote).SetActive(practice);
     }
 
+    /// <summary>For a new run in the same scene: the marks follow the new run (which may be practice or not) before the next frame.</summary>
+    public void ResetForRun() => StartAgain();
+
     /// <summary>Adds the badge to the playing panel and the note to the result panel.</summary>
     public static PracticeMarks Build(GameObject hub, UIManager ui)
     {

@@ -62,6 +62,17 @@ public sealed class UIManager : Component
         FadeOut(null);
     }
 
+    /// <summary>
+    /// For a new run in the same scene: the question over the pause menu closes; the panels follow the new state, the
+    /// coin balance and the settings are read again and the screen uncovers before the next frame, as in a new scene.
+    /// </summary>
+    public void ResetForRun()
+    {
+        if (pauseQuestion != null) pauseQuestion.Close();
+        if (adBonusButton != null) adBonusButton.GameObject.SetActive(true);
+        StartAgain();
+    }
+
     public void FadeIn(Action action)
     {
         this.Require(fade_FadeEffect).FadeIn(0.2f, action);

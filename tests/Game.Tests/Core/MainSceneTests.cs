@@ -57,7 +57,7 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_hit_ends_the_run_and_restart_loads_a_fresh_run_that_keeps_the_stage()
+    public void A_hit_ends_the_run_and_restart_starts_a_fresh_run_of_the_same_stage_in_the_same_scene()
     {
         GameManager.difficulty = GameManager.Difficulty.Hard;
         host.LoadScene(GameScenes.Main);
@@ -72,9 +72,9 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "Save Data.json")));
 
         gm.Restart();
-        host.StepSeconds(0.5f);                   // the fade, then the load at the end of a frame
+        host.StepSeconds(0.5f);                   // the fade, then the reset at the end of a frame
         var fresh = Assert.IsType<GameManager>(GameManager.FindGameManager());
-        Assert.NotSame(gm, fresh);
+        Assert.Same(gm, fresh);                   // the scene is reset for the new run, not built again
         Assert.Equal(GameManager.State.Playing, fresh.state);
         Assert.Equal(61, fresh.Require(fresh.stageGenerator).rank);
         Assert.Equal(1, fresh.Require(fresh.saveDataManager).saveData.playData.gamePlayedTimes);
