@@ -33,14 +33,25 @@ public static class Windowed
         AutoPilot? pilot = null;
         float runStart = 0f;
         int runs = 0;
-        world.Scenes.Register(GameScenes.Main, w =>
+        void BeginRun(World w, GameManager made)
         {
-            gm = MainScene.Build(w, content);
-            if (english) gm.Require(gm.saveDataManager).saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
-            Program.Restrict(gm, content, onlyArea, startLevel);
-            pilot = new AutoPilot(w, gm) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
+            gm = made;
+            Program.Restrict(made, content, onlyArea, startLevel);
+            pilot = new AutoPilot(w, made) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
             runStart = w.Time.UnscaledTime;
             runs++;
+        }
+        // A retry resets the built scene as the game's own does; the pilot and the start level are set for each run.
+        world.Scenes.Register(GameScenes.Main, w =>
+        {
+            var made = MainScene.Build(w, content);
+            if (english) made.Require(made.saveDataManager).saveData.gameSettings.language = Mirrowisp.Game.Persistence.Language.English;
+            BeginRun(w, made);
+        }, w =>
+        {
+            if (!RunReset.TryReset(w) || gm == null) return false;
+            BeginRun(w, gm);
+            return true;
         });
         GameScenes.HoldCollectionsDuringRuns(world);
         world.Scenes.LoadNow(GameScenes.Main);
@@ -57,10 +68,22 @@ public static class Windowed
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
         int worked = 0;
         var collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-        while (clock.Elapsed.TotalSeconds < seconds && host.Step())
+        // The frames that began a new run (a retry): their work and what they allocated.
+        var retryWork = new List<float>();
+        var retryBytes = new List<long>();
+        while (true)
         {
+            if (clock.Elapsed.TotalSeconds >= seconds) break;
+            int runsBefore = runs;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (!host.Step()) break;
             frames++;
             float work = host.FrameTimes.LastMilliseconds;
+            if (runs != runsBefore)
+            {
+                retryWork.Add(work);
+                retryBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            }
             // The first second of each run builds and uploads what it needs; after that no frame may hitch.
             if (world.Time.UnscaledTime - runStart > 1f)
             {
@@ -100,6 +123,13 @@ public static class Windowed
             float At(double q) => works[Math.Min(worked - 1, (int)(q * worked))];
             Console.WriteLine($"frame work after each run's first second: p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, " +
                               $"max {works[worked - 1]:0.00} ms; {hitches} of {worked} over {HitchMilliseconds:0} ms ({100.0 * hitches / worked:0.0} %)");
+        }
+        if (retryWork.Count > 0)
+        {
+            retryWork.Sort();
+            retryBytes.Sort();
+            Console.WriteLine($"{retryWork.Count} retries: the frame of each took p50 {retryWork[retryWork.Count / 2]:0.0} ms, max {retryWork[^1]:0.0} ms of work " +
+                              $"and allocated p50 {retryBytes[retryBytes.Count / 2] / 1024.0:0.0} KiB, max {retryBytes[^1] / 1024.0:0.0} KiB");
         }
         Console.WriteLine($"collections during the session (gen 0/1/2): {GC.CollectionCount(0) - collectionsAtStart.Item1}/" +
                           $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}");
