@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine($"{n} bullets: {frames} frames, {watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame");
             return;
         }
+        if (args.Length == 1 && args[0] == "--quick-retry")
+        {
+            new RetryBenchmark().Quick();
+            return;
+        }
         if (args.Length == 1 && args[0] == "--quick-reel")
         {
             QuickReel();
