@@ -12,7 +12,8 @@ namespace Mirrowisp.Benchmarks;
 /// What a retry costs: the main scene (HUD, sound, services and all) reset in place for the next run, against the
 /// same scene built again as a load does (the baseline). Both include the new run's first frame, in which the
 /// character, the first area and, in a new scene, the pool's bullets and coins are made. Before each retry the pilot
-/// plays two seconds of Hell, so the reset has a run with bullets, coins and effects to clear.
+/// plays two seconds of Hell, so the reset has a run with bullets, coins and effects to clear, and the run's replay is
+/// written (as at a result): a retry from the pause menu writes it during the retry in both ways alike (2 to 9 ms here).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20, invocationCount: 1)]
@@ -50,6 +51,8 @@ public class RetryBenchmark
         var gm = GameManager.FindGameManager() ?? throw new InvalidOperationException("no main scene");
         var pilot = new AutoPilot(host.World, gm) { DecisionInterval = 5, ReactionFrames = 9 };
         for (int i = 0; i < 120; i++) { pilot.Steer(); host.Step(1f / 60f); }
+        // The run's replay is written here, as the result writes it, so neither retry measures the file being written.
+        gm.replayRecorder?.Finish();
         return pilot;
     }
 
@@ -79,18 +82,25 @@ public class RetryBenchmark
         Setup();
         foreach (var (name, host) in new[] { ("load", loading!), ("reset", resetting!) })
         {
-            double best = double.MaxValue;
+            double best = double.MaxValue, bestLoad = double.MaxValue, bestFrame = double.MaxValue;
             long bytes = long.MaxValue;
             for (int k = 0; k < 12; k++)
             {
                 Play(host);
+                World.Current = host.World;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                Retry(host);
-                best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
+                host.World.Scenes.LoadNow(GameScenes.Main);
+                double loaded = watch.Elapsed.TotalMilliseconds;
+                host.Step(1f / 60f);
+                double all = watch.Elapsed.TotalMilliseconds;
+                best = Math.Min(best, all);
+                bestLoad = Math.Min(bestLoad, loaded);
+                bestFrame = Math.Min(bestFrame, all - loaded);
                 bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
             }
-            Console.WriteLine($"{name}: {best:0.00} ms, {bytes / 1024.0:0.0} KiB (least of 12, first frame included), {host.World.Objects.Count} objects");
+            Console.WriteLine($"{name}: {best:0.00} ms ({bestLoad:0.00} ms the {name} itself, {bestFrame:0.00} ms the run's first frame), " +
+                              $"{bytes / 1024.0:0.0} KiB (least of 12 each), {host.World.Objects.Count} objects");
         }
     }
 }
