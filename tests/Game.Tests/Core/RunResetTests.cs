@@ -192,6 +192,33 @@ public sealed class RunResetTests : IDisposable
     }
 
     [Fact]
+    public void A_run_of_another_stage_builds_the_scene_again_and_another_character_needs_no_build()
+    {
+        var host = NewGame();
+        GameManager.difficulty = GameManager.Difficulty.Hell;
+        host.World.Scenes.LoadNow(GameScenes.Main);
+        host.StepSeconds(1f);
+        var hell = Hub(host);
+
+        // Another character: the scene is reset and makes that character.
+        GameManager.selectedPlayer = 1;
+        host.World.Scenes.LoadNow(GameScenes.Main);
+        host.Step();
+        Assert.Same(hell, Hub(host));
+        Assert.Equal(1, hell.CharacterId);
+
+        // Another stage: its bullets, backdrop and music are not this scene's, so it is built again.
+        GameManager.difficulty = GameManager.Difficulty.Normal;
+        host.World.Scenes.LoadNow(GameScenes.Main);
+        host.Step();
+        var normal = Hub(host);
+        Assert.NotSame(hell, normal);
+        Assert.Equal(GameManager.Difficulty.Normal, normal.BuiltFor);
+        Assert.Equal(StageGenerator.StartRankOf(GameManager.Difficulty.Normal), normal.Require(normal.stageGenerator).rank);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Retries_through_the_game_s_own_restart_keep_the_scene_and_pile_nothing_up()
     {
         // The same seed every run, so each run needs what the one before needed: what a reset keeps must then stay as it is.
