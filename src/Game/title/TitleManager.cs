@@ -160,6 +160,7 @@ public sealed class TitleManager : Component
         {
             var from = state;
             state = to;
+            UI.PanelChanging(from, to);
             extra?.Invoke();   // most panels need nothing but the state
             // Settings live in memory until the next save; keep them when the player closes the game from the menu.
             if (from == State.Settings && to != State.Settings) Saves.Save();

@@ -51,6 +51,10 @@ public sealed class TitleUIManager : Component
     private TitleManager titleManager = null!;
     private Fade cover = null!;
     private GameObject[] panels = null!;
+    private UIPanel[] panelKeys = null!;                 // one per panel, as panels
+    private UIPointerWidget[][] panelDefaults = null!;   // each panel's own default focus, as built
+    private readonly Dictionary<UIPanel, UIButton> lastPressed = new();
+    private readonly Dictionary<UIPanel, (UIPanel panel, UIButton opener)> openedFrom = new();   // the panel each open one came from
     private GameObject[] panelOfState = null!;   // index: TitleManager.State; the character panel serves two
     private StageSelectUI stageSelect = null!;
     private CharacterSelectManuUI characterPanel = null!;
@@ -80,6 +84,8 @@ public sealed class TitleUIManager : Component
         panelOfState[(int)TitleManager.State.Credits] = this.Require(panel_credits);
         panelOfState[(int)TitleManager.State.Statistics] = this.Require(panel_statistics);
         panels = panelOfState.Distinct().ToArray();
+        panelKeys = Array.ConvertAll(panels, panel => panel.RequireComponent<UIPanel>());
+        panelDefaults = Array.ConvertAll(panelKeys, keys => keys.DefaultFocus);
         stageSelect = this.Require(stageSelectUI);
         characterPanel = this.Require(characterSelectManuUI);
         statistics = this.Require(statisticsUI);
@@ -90,6 +96,7 @@ public sealed class TitleUIManager : Component
 
     protected override void Start()
     {
+        RememberPresses();
         BuildCharacterButtons();
         settings.InitUI(SaveRecord.gameSettings);
         tips.InitUI();
@@ -156,6 +163,37 @@ public sealed class TitleUIManager : Component
                 statistics.UpdateUI(save, titleManager.playerTemplates.Length);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Notes the last button pressed on each panel itself (a dialog's buttons belong to the dialog): the one that
+    /// opens another panel gets the focus back when that panel closes.
+    /// </summary>
+    private void RememberPresses()
+    {
+        foreach (var keys in panelKeys)
+            foreach (var button in keys.GetComponentsInChildren<UIButton>(includeInactive: true))
+                if (button.GetComponentInParent<UIPanel>() == keys) button.AddListener(() => lastPressed[keys] = button);
+    }
+
+    /// <summary>
+    /// Called as the controller changes from one panel to another, before the new one shows. Going back to the panel
+    /// a panel was opened from, the focus starts on the button that opened it (as a dialog gives the focus back when
+    /// it closes); going on to another panel, that panel starts on its own default.
+    /// </summary>
+    public void PanelChanging(TitleManager.State from, TitleManager.State to)
+    {
+        int f = Array.IndexOf(panels, PanelOf(from)), t = Array.IndexOf(panels, PanelOf(to));
+        if (f == t) return;
+        var (fromKeys, toKeys) = (panelKeys[f], panelKeys[t]);
+        if (openedFrom.Remove(fromKeys, out var back) && back.panel == toKeys)
+        {
+            toKeys.DefaultFocus = [back.opener, .. panelDefaults[t]];
+            return;
+        }
+        toKeys.DefaultFocus = panelDefaults[t];
+        if (lastPressed.TryGetValue(fromKeys, out var opener)) openedFrom[toKeys] = (fromKeys, opener);
+        else openedFrom.Remove(toKeys);
     }
 
     /// <summary>The panel shown in <paramref name="state"/>.</summary>

@@ -150,8 +150,8 @@ public class KeyboardPathWindowTest
             await Press("Return", "F9");                  // refused with a note: the screenshot has it
             await Press("Escape");                        // closes the keys panel
             await At("Title Canvas/Settings/Keys");
-            await Press("Escape");                        // and the settings
-            await At("Main Menu/Start");
+            await Press("Escape");                        // and the settings: back on the button that opened them
+            await At("Main Menu/Settings");
             string shots = Path.Combine(work, "data", "Mirrowisp", "Screenshots");
             await Press("F12");                           // no longer the screenshot key
             await Task.Delay(1000);

@@ -362,6 +362,62 @@ public sealed class TitleFlowTests : IDisposable
 
     private UISystem Focus => UISystem.Of(f.Host.World);
 
+    [Theory]
+    [InlineData("Settings", State.Settings)]
+    [InlineData("Statistics", State.Statistics)]
+    [InlineData("App Info", State.AppInfo)]
+    [InlineData("Shop", State.Shop)]
+    public void Closing_a_panel_gives_the_focus_back_to_the_button_that_opened_it(string button, State panel)
+    {
+        var tm = f.Open();
+        f.Settle();
+        var menu = f.PanelOf(State.MainManu);
+        Assert.True(ButtonIn(menu, button).Press());   // as a click: the keys' focus stays on START meanwhile
+        f.Settle();
+        Assert.Equal(panel, tm.state);
+        Tap(Key.Escape);
+        f.Settle();
+        Assert.Equal(State.MainManu, tm.state);
+        Assert.Same(ButtonIn(menu, button), Focus.Focused);
+
+        Tap(Key.Enter);                                 // the focus is where the player left: Enter opens the same panel
+        f.Settle();
+        Assert.Equal(panel, tm.state);
+        Tap(Key.Escape);
+        f.Settle();
+        Assert.Same(ButtonIn(menu, button), Focus.Focused);
+    }
+
+    [Fact]
+    public void Back_from_the_character_panel_the_focus_is_on_what_opened_it_and_a_second_visit_starts_on_start()
+    {
+        f.WriteSave(s => s.unlockedStage[1] = true);
+        var tm = f.Open();
+        f.Settle();
+        Tap(Key.Enter);                                  // START
+        f.Settle();
+        Tap(Key.Up);                                     // the stage row: the second stage is chosen on the way
+        Assert.Equal(GameManager.Difficulty.Hard, GameManager.difficulty);
+        Tap(Key.Down);
+        Assert.Same(f.Stages.startButton, Focus.Focused);
+        Tap(Key.Enter);
+        f.Settle();
+        Assert.Equal(State.CharacterSelect, tm.state);
+        Tap(Key.Escape);                                 // back, pressed on the character panel
+        f.Settle();
+        Assert.Equal(State.StageSelect, tm.state);
+        Assert.Same(f.Stages.startButton, Focus.Focused);
+        Tap(Key.Enter);
+        f.Settle();
+        Assert.Same(f.Panel.startButton, Focus.Focused);   // not the back button it was left by
+        Tap(Key.Escape);
+        f.Settle();
+        Tap(Key.Escape);
+        f.Settle();
+        Assert.Equal(State.MainManu, tm.state);
+        Assert.Same(ButtonIn(f.PanelOf(State.MainManu), "Start"), Focus.Focused);
+    }
+
     [Fact]
     public void The_store_link_is_opened_only_through_the_platform()
     {
