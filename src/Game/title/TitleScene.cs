@@ -102,7 +102,7 @@ public static class TitleScene
         hub.SetActive(true);
         canvas.SetActive(true);
         fadeGo.SetActive(true);
-        PlayerNoticeView.Build();
+        PlayerNoticeView.Build(PlayerNoticeView.Edge.Top);   // the menus' buttons reach down to the foot of the screen
         return tm;
     }
 }

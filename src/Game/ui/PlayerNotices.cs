@@ -34,7 +34,7 @@ public sealed class PlayerNotice
 /// <summary>
 /// Short notes for the player that do not stop play (a save that failed, a screenshot that was written...). They
 /// live for the whole process, so a note posted just before a scene change is still read after it. At most
-/// <see cref="MaxShown"/> are kept; the newest sits at the bottom and pushes older ones up, the oldest is dropped.
+/// <see cref="MaxShown"/> are kept; the newest sits nearest the view's edge and pushes older ones away from it, the oldest is dropped.
 /// Time runs in real seconds, so notes also fade while the game is paused. Safe to post from any thread.
 /// </summary>
 public static class PlayerNotices
@@ -108,12 +108,18 @@ public static class PlayerNotices
 }
 
 /// <summary>
-/// Draws <see cref="PlayerNotices"/> as small translucent strips near the bottom of the screen, over the rest of the
+/// Draws <see cref="PlayerNotices"/> as small translucent strips near the bottom (or the top) of the screen, over the rest of the
 /// interface; they never catch the pointer. Both scenes add one.
 /// </summary>
 public sealed class PlayerNoticeView : Component
 {
-    public const float StripWidth = 960f, StripHeight = 76f, Gap = 10f, BottomMargin = 170f, FontSize = 38f;
+    public const float StripWidth = 960f, StripHeight = 76f, Gap = 10f, BottomMargin = 170f, TopMargin = 16f, FontSize = 38f;
+
+    /// <summary>
+    /// The edge the strips stack from, the newest nearest to it: the foot of the screen in a run, the top on the title,
+    /// whose buttons reach down to the foot and whose top holds only headings.
+    /// </summary>
+    public enum Edge { Bottom, Top }
     private const float MinFontSize = 24f, TextMargin = 48f, LineSpacing = 1.25f, Padding = 28f;
     private const float FadeSeconds = 0.6f;
     // Dark enough that a caption under the strip does not read through the note.
@@ -126,24 +132,37 @@ public sealed class PlayerNoticeView : Component
     private readonly float[] heights = new float[PlayerNotices.MaxShown];
     // Found in Start. Notes show in any world, also one without a save record (a tool's): those read in Japanese, the default.
     private SaveDataManager? saveDataManager;
+    private Edge edge;
+
+    /// <summary>The edge the strips stack from.</summary>
+    public Edge StackedFrom => edge;
 
     /// <summary>Builds the view on its own top-level object, ordered over the other widgets.</summary>
-    public static PlayerNoticeView Build()
+    public static PlayerNoticeView Build(Edge edge = Edge.Bottom)
     {
         var root = new GameObject("Player Notices");
+        root.SetActive(false);   // woken once it knows its edge
         var rect = root.AddComponent<UIRect>().Stretch();
         rect.SortingOrder = 1000;
-        return root.AddComponent<PlayerNoticeView>();
+        var view = root.AddComponent<PlayerNoticeView>();
+        view.edge = edge;
+        root.SetActive(true);
+        return view;
     }
+
+    private float Margin => edge == Edge.Top ? TopMargin : BottomMargin;
+
+    /// <summary>Where a strip <paramref name="fromEdge"/> reference pixels in from the view's edge is placed.</summary>
+    private Vector2 PlaceAt(float fromEdge) => new(0f, edge == Edge.Top ? fromEdge : -fromEdge);
 
     protected override void Awake()
     {
         for (int i = 0; i < strips.Length; i++)
         {
-            // Slot 0 is the bottom one.
-            float y = -BottomMargin - i * (StripHeight + Gap);
+            // Slot 0 is the one nearest the edge.
+            var side = edge == Edge.Top ? UIAnchor.Top : UIAnchor.Bottom;
             var strip = GameObject.CreateChild("Notice " + i);
-            strip.AddComponent<UIRect>().Place(UIAnchor.Bottom, new Vector2(0f, y), new Vector2(StripWidth, StripHeight), UIAnchor.Bottom);
+            strip.AddComponent<UIRect>().Place(side, PlaceAt(Margin + i * (StripHeight + Gap)), new Vector2(StripWidth, StripHeight), side);
             var image = strip.AddComponent<UIImage>();
             image.Color = StripColor;
             image.BlocksPointer = false;
@@ -180,10 +199,10 @@ public sealed class PlayerNoticeView : Component
         PlayerNotices.Advance(Time.UnscaledDeltaTime);
         var active = PlayerNotices.Active;
         var language = saveDataManager != null ? saveDataManager.saveData.gameSettings.language : Language.Japanese;
-        float bottom = BottomMargin;
+        float fromEdge = Margin;
         for (int slot = 0; slot < strips.Length; slot++)
         {
-            int index = active.Count - 1 - slot; // newest at the bottom
+            int index = active.Count - 1 - slot; // newest nearest the edge
             var go = strips[slot].GameObject;
             if (index < 0)
             {
@@ -194,8 +213,8 @@ public sealed class PlayerNoticeView : Component
             if (!go.ActiveSelf) go.SetActive(true);
             string text = notice.TextFor(language);
             if (!ReferenceEquals(text, shownText[slot])) Fit(slot, text);
-            strips[slot].Rect.Position = new Vector2(0f, -bottom);
-            bottom += heights[slot] + Gap;
+            strips[slot].Rect.Position = PlaceAt(fromEdge);
+            fromEdge += heights[slot] + Gap;
 
             float alpha = Math.Clamp(notice.Remaining / FadeSeconds, 0f, 1f);
             strips[slot].Color = StripColor.WithAlpha(StripColor.a * alpha);

@@ -16,6 +16,46 @@ public sealed class MenuPanelTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    /// <summary>Every state of the title, each showing one of its panels.</summary>
+    public static TheoryData<TitleManager.State> Panels => new(Enum.GetValues<TitleManager.State>());
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void The_title_notices_hide_no_button_of_any_panel(TitleManager.State state)
+    {
+        f.WriteSave(s => s.unlockedStage[1] = true);
+        var tm = f.Open();
+        f.Settle();
+        PlayerNotices.Clear();
+        try
+        {
+            // Two at once, one of two lines: the damaged-save note and a screenshot's.
+            PlayerNotices.Show("セーブデータが壊れていたため、読めた分だけで続けます\n元のファイルは x として保管しました",
+                "The save file was damaged; the game goes on with what could be read\nThe original is kept as x", 30f);
+            PlayerNotices.Show("Screenshot: /home/player/.local/share/Mirrowisp/Screenshots/shot.png", 30f);
+            Action open = state switch
+            {
+                TitleManager.State.MainManu => tm.OpenMainManu, TitleManager.State.CharacterSelect => tm.OpenCharacterSelect,
+                TitleManager.State.StageSelect => tm.OpenStageSelect, TitleManager.State.Shop => tm.OpenShop,
+                TitleManager.State.Settings => tm.OpenSettings, TitleManager.State.PlayTips => tm.OpenPlayTips,
+                TitleManager.State.AppInfo => tm.OpenAppInfo, TitleManager.State.Credits => tm.OpenCredits,
+                _ => tm.OpenStatistics,
+            };
+            open();
+            f.Settle();
+            Assert.Equal(state, tm.state);
+
+            var notices = f.Host.World.Objects.Where(o => o.Name.StartsWith("Notice ", StringComparison.Ordinal) && o.ActiveInHierarchy)
+                .Select(o => o.RequireComponent<UIRect>().LayoutRect).ToList();
+            Assert.Equal(2, notices.Count);
+            var buttons = f.PanelOf(state).GetComponentsInChildren<UIButton>().Where(b => b.IsActiveAndEnabled).ToList();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+                Assert.DoesNotContain(notices, n => n.Overlaps(b.Rect.LayoutRect));
+        }
+        finally { PlayerNotices.Clear(); }
+    }
+
     private StageSelectUI OpenStages(int stage, Language language, Action<SaveData>? edit = null)
     {
         f.WriteSave(s => { s.gameSettings.language = language; edit?.Invoke(s); });

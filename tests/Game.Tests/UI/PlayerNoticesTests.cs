@@ -24,7 +24,7 @@ public sealed class PlayerNoticesTests : IDisposable
 
     private static string[] Texts() => PlayerNotices.Active.Select(n => n.Japanese).ToArray();
 
-    /// <summary>The texts the notice view draws this frame, bottom strip first.</summary>
+    /// <summary>The texts the notice view draws this frame, the strip nearest its edge (the newest) first.</summary>
     private string[] Drawn()
     {
         var ui = UISystem.Of(f.Host.World);
@@ -35,7 +35,8 @@ public sealed class PlayerNoticesTests : IDisposable
         foreach (var cmd in ui.Commands)
             if (cmd.Source is UIText t && t.Text.Length > 0 && t.GameObject.Transform.Parent?.Parent == view.GameObject.Transform)
                 drawn.Add((cmd.Rect.Y, t.Text));
-        return drawn.OrderByDescending(d => d.Y).Select(d => d.Text).Distinct().ToArray();
+        var nearestFirst = view.StackedFrom == PlayerNoticeView.Edge.Top ? drawn.OrderBy(d => d.Y) : drawn.OrderByDescending(d => d.Y);
+        return nearestFirst.Select(d => d.Text).Distinct().ToArray();
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public sealed class PlayerNoticesTests : IDisposable
     }
 
     [Fact]
-    public void The_language_is_picked_when_drawn_and_the_newest_sits_at_the_bottom()
+    public void The_language_is_picked_when_drawn_and_the_newest_sits_nearest_the_edge()
     {
         f.Open();
         PlayerNotices.Show("保存に失敗しました", "Saving failed");
@@ -96,12 +97,13 @@ public sealed class PlayerNoticesTests : IDisposable
     {
         f.Open();
         f.Settle();
-        // A button created after the view, right under the bottom strip.
+        // A button created after the view, right under the strip nearest the edge (the title's view stacks from the top).
+        Assert.Equal(PlayerNoticeView.Edge.Top, f.Host.World.Find<PlayerNoticeView>().StackedFrom);
         var root = new GameObject("Late Panel");
         root.AddComponent<UIRect>().Stretch();
         var go = root.CreateChild("Under");
-        go.AddComponent<UIRect>().Place(UIAnchor.Bottom, new Vector2(0f, -PlayerNoticeView.BottomMargin),
-            new Vector2(PlayerNoticeView.StripWidth, PlayerNoticeView.StripHeight), UIAnchor.Bottom);
+        go.AddComponent<UIRect>().Place(UIAnchor.Top, new Vector2(0f, PlayerNoticeView.TopMargin),
+            new Vector2(PlayerNoticeView.StripWidth, PlayerNoticeView.StripHeight), UIAnchor.Top);
         go.AddComponent<UIImage>();
         int clicks = 0;
         go.AddComponent<UIButton>().AddListener(() => clicks++);
@@ -116,6 +118,8 @@ public sealed class PlayerNoticesTests : IDisposable
         Assert.True(noteAt > buttonAt && buttonAt >= 0, $"note drawn at {noteAt}, the button at {buttonAt}");
 
         var r = go.RequireComponent<UIRect>().LayoutRect;
+        var strip = f.Host.World.Objects.Single(o => o.Name == "Notice 0" && o.ActiveInHierarchy).RequireComponent<UIRect>().LayoutRect;
+        Assert.True(strip.Overlaps(r), $"the note at {strip} does not cover the button at {r}");
         var input = f.Host.World.Input;
         input.PointerPosition = ui.Mapping.ToScreen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         input.PrimaryButton = true;
