@@ -24,7 +24,7 @@ public static class PlayTips
                 "パッド：スティックか十字キーで移動、\nAで攻撃、Startでポーズ、Bで戻る。\nキーは設定の「キー設定」で変更。\nF11で全画面、F12でスクリーンショット。",
                 "Pad: stick or d-pad moves, A fires,\nStart pauses, B goes back.\nChange keys in SETTINGS > KEYS.\nF11 fullscreen, F12 screenshot."),
             Tip(art.ItemBoxes[0],
-                "箱を取ると武器のレベルが上がります。\n緑の箱はオプションを呼びます。",
+                "箱を取ると武器のレベルが上がります。\n紫の箱はオプションを呼びます。",
                 "Catch boxes to raise a weapon's level.\nThe option box calls a companion\nthat follows your path."),
             Tip(art.CoinFrames[0],
                 "倒した敵はコインを落とします。\n近づくと吸い寄せられます。\nコインで新しい忍者を雇えます。",
