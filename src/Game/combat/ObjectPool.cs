@@ -179,7 +179,12 @@ public sealed class ObjectPool : Component
     private void RenewPrefill()
     {
         var world = GameObject.World;
-        for (int i = 0; i < prefilledCoins; i++) world.Renew(madeCoins[i].GameObject);
+        for (int i = 0; i < prefilledCoins; i++)
+        {
+            // One already handed out again (before this Start) is in play, and keeps its place.
+            var coin = madeCoins[i].GameObject;
+            if (!coin.ActiveInHierarchy) world.Renew(coin);
+        }
     }
 
     private void PreFillBullet(BulletTemplate? template, BulletType type)
