@@ -153,6 +153,7 @@ internal sealed class GameFont : IGlyphMetrics, IDisposable
     {
         Release();
         built = true;
+        World.CurrentOrNull?.Profile?.Count("font rasterised");
         if (choosing != null)
         {
             data = choosing.GetAwaiter().GetResult();

@@ -68,6 +68,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private ClipVoices VoicesOf(AudioClip clip)
     {
         if (clip.BackendHandle is ClipVoices v && v.Owner == this) return v;
+        World.CurrentOrNull?.Profile?.Count("sounds uploaded");
         v = new ClipVoices(this, clip);
         clip.BackendHandle = v;
         clips.Add(v);
@@ -211,6 +212,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             loop = looping;
             volume = Math.Clamp(vol, 0f, 1f);
             if (newClip == null || newClip.FrameCount == 0 || device.disposed) return;
+            World.CurrentOrNull?.Profile?.Count("music started");
             EnsureStream(newClip);
             cursor = 0;
             framesPlayed = 0;

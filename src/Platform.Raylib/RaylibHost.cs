@@ -160,7 +160,6 @@ public sealed class RaylibHost : IDisposable
         long work = end - start;
         FrameTimes.Add((float)((work - screen.DrawTicks) * 1000.0 / Stopwatch.Frequency),
                        (float)(screen.DrawTicks * 1000.0 / Stopwatch.Frequency));
-        font.EndFrame();
         Pace(start);
         return true;
     }
@@ -193,18 +192,35 @@ public sealed class RaylibHost : IDisposable
 
     private void Draw(int w, int h)
     {
+        var profile = World.Profile;
+        long started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         worldRenderer.Draw(World, w, h);   // fills the window too
+        long worldDrawn = Stopwatch.GetTimestamp();
         uiRenderer.Draw(UISystem.Of(World), w, h);
+        long uiDrawn = Stopwatch.GetTimestamp();
         if (ShowFrameTimes)
             Raylib.DrawText($"{FrameTimes.AverageMilliseconds:0.0} ms avg  {FrameTimes.WorstMilliseconds:0.0} worst  {SpritesDrawn} sprites", 8, 8, 20, Raylib_cs.Color.Lime);
         if (ScreenCapture.HasRequest)
         {
             Rlgl.DrawRenderBatchActive();   // everything queued so far must be in the back buffer
             ScreenCapture.TakeFrame();
+            profile?.Count("screenshots");
         }
         Raylib.EndDrawing();
+        long ended = Stopwatch.GetTimestamp();
+        // Characters the texts asked for and the font lacked go in now, as part of this frame's work.
+        font.EndFrame();
+        if (profile != null)
+        {
+            profile.Count("world draw µs", Microseconds(worldDrawn - started));
+            profile.Count("widget draw µs", Microseconds(uiDrawn - worldDrawn));
+            profile.Count("end of drawing µs", Microseconds(ended - uiDrawn));
+            profile.Count("sprites drawn", worldRenderer.DrawnSprites);
+        }
     }
+
+    private static long Microseconds(long ticks) => ticks * 1_000_000 / Stopwatch.Frequency;
 
     /// <summary>Sleeps, then spins, until the frame has lasted 1 / target seconds (no wait for -1 or 0).</summary>
     private void Pace(long frameStart)

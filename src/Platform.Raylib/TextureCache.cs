@@ -26,6 +26,11 @@ internal sealed class TextureCache : IDisposable
         var pixels = texture.Image
             ?? throw new InvalidOperationException($"texture '{texture.Name}' released its pixels after another window uploaded it; keep them to upload it again");
         var handle = Upload(pixels);
+        if (Mirrowisp.Platform.Core.World.CurrentOrNull?.Profile is { } profile)
+        {
+            profile.Count("texture uploads");
+            Mirrowisp.Platform.Core.Log.Info($"render: uploaded texture '{texture.Name}' ({pixels.Width}x{pixels.Height})");
+        }
         texture.BackendHandle = new GpuTexture { Handle = handle, Owner = this };
         uploaded.Add(texture);
         if (ReleaseUploadedPixels) texture.ReleasePixels();

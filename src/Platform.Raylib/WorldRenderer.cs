@@ -65,6 +65,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
+        if (gray) world.Profile?.Count("grayscale frames");
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
         int count = Gather(world.Renderers, camera);
@@ -346,6 +347,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        World.CurrentOrNull?.Profile?.Count("render targets made");
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
@@ -355,6 +357,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (grayscaleTried) return grayscaleReady;
         grayscaleTried = true;
+        World.CurrentOrNull?.Profile?.Count("shaders compiled");
         string source = Rlgl.GetVersion() == GlVersion.OpenGlEs20 ? GrayscaleGlsl100 : GrayscaleGlsl330;
         var bytes = Encoding.ASCII.GetBytes(source + "\0");
         fixed (byte* fs = bytes) grayscale = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);

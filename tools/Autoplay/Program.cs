@@ -15,7 +15,7 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry]]
+///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry] [--audio]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
@@ -23,7 +23,8 @@ namespace Mirrowisp.Tools.Autoplay;
 /// templates of that name are drawn. --replays keeps the replay of every run in the folder, named by stage and seed
 /// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
-/// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute).
+/// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute; every
+/// frame over 20 ms is described with what its steps spent; --audio opens the sound device as the game does).
 /// </summary>
 public static class Program
 {
@@ -31,7 +32,7 @@ public static class Program
 
     private static readonly string[] ValueOptions =
         { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" };
-    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry" };
+    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio" };
     private static readonly GameManager.Difficulty[] AllStages = { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell };
 
     // Read from the command line once, before any run.
@@ -82,7 +83,7 @@ public static class Program
             throw new BadArgumentException($"--area must name a stage area, such as '{(content.Stages.Boss.Count > 0 ? content.Stages.Boss[0].Name : "")}'; there is none called '{OnlyArea}'");
 
         if (window != null)
-            return Windowed.Run(content, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"));
+            return Windowed.Run(content, cache, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"), audio: a.Has("--audio"));
 
         foreach (var stage in stages)
         {

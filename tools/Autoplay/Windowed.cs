@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Player;
+using Mirrowisp.Platform.Content;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.RaylibBackend;
 
@@ -17,16 +18,28 @@ public static class Windowed
 {
     /// <summary>Frames whose work (update and draw, without the wait) exceeds this count as hitches.</summary>
     public const float HitchMilliseconds = 20f;
+    /// <summary>Slow frames described one per line, at most (a stalled machine would otherwise flood the output).</summary>
+    private const int MaxSlowFrameLines = 200;
 
-    public static int Run(GameContent content, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string? onlyArea, bool retry, bool english = false)
+    public static int Run(GameContent content, ContentCache? cache, GameManager.Difficulty stage, string folder, float seconds, float every,
+        int startLevel, string? onlyArea, bool retry, bool english = false, bool audio = false)
     {
         var data = ScratchFolder.Create("mirrowisp-autoplay");
         Application.PersistentDataPath = data;
         var world = new World();
         World.Current = world;
         RaylibHost.SpareFont = GameTexts.SpareFont;
-        using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: false) { ReadDeviceInput = false, ReleaseUploadedPixels = true };
+        using var host = new RaylibHost(world, "Mirrowisp autoplay", withAudio: audio, loadFontNow: false) { ReadDeviceInput = false, ReleaseUploadedPixels = true };
+        // As the game starts: every character of its texts in the font, every sound effect on the device.
+        host.LoadFont(GameTexts.Characters(content), cache);
+        foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
+        // A character the font lacks is a hitch of its own: say which.
+        int frames = 0;
+        Log.MessageReceived += (message, _, _) =>
+        {
+            if (message.StartsWith("font: added", StringComparison.Ordinal) || message.StartsWith("render: uploaded", StringComparison.Ordinal))
+                Console.WriteLine($"frame {frames}: {message}");
+        };
         GameManager.difficulty = stage;
         // Set by the scene's builder on every load (a retry builds it again).
         GameManager? gm = null;
@@ -54,13 +67,17 @@ public static class Windowed
             return true;
         });
         GameScenes.HoldCollectionsDuringRuns(world);
+        // Every frame measures its steps, so a slow one can be told apart by what it spent its time on.
+        var profile = new FrameProfile();
+        world.Profile = profile;
         world.Scenes.LoadNow(GameScenes.Main);
         if (gm == null || pilot == null) throw new InvalidOperationException("the main scene did not build its game manager");
 
         var clock = Stopwatch.StartNew();
         float next = every;
         double nextReport = 60;
-        int shot = 0, peakBullets = 0, peakSprites = 0, hitches = 0, frames = 0;
+        int shot = 0, peakBullets = 0, peakSprites = 0, hitches = 0, areaChanges = 0, lastLevel = -1, slowLines = 0;
+        float worstAreaChange = 0f;
         float worstFrame = 0f, worstAverage = 0f;
         string worstWhen = "-";
         bool restarting = false;
@@ -85,8 +102,21 @@ public static class Windowed
                 retryBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             }
             // The first second of each run builds and uploads what it needs; after that no frame may hitch.
+            int level = gm.Require(gm.stageGenerator).level;
+            bool areaChanged = level != lastLevel && lastLevel >= 0;
+            lastLevel = level;
             if (world.Time.UnscaledTime - runStart > 1f)
             {
+                if (areaChanged)
+                {
+                    areaChanges++;
+                    worstAreaChange = Math.Max(worstAreaChange, work);
+                    if (work <= HitchMilliseconds && slowLines++ < MaxSlowFrameLines)
+                        Console.WriteLine($"area change at frame {frames} (run {runs}, level {level}): {work:0.0} ms; {profile.Describe()}");
+                }
+                if (work > HitchMilliseconds && slowLines++ < MaxSlowFrameLines)
+                    Console.WriteLine($"slow frame {frames} (run {runs}, level {level}{(areaChanged ? ", area changed" : "")}, {world.Time.UnscaledTime - runStart:0.0} s into the run): " +
+                                      $"{work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
                 if (work > HitchMilliseconds) hitches++;
                 if (worked < works.Length) works[worked++] = work;
                 if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.Require(gm.stageGenerator).level}, {clock.Elapsed.TotalSeconds:0} s"; }
@@ -117,6 +147,7 @@ public static class Windowed
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
         Console.WriteLine($"at the end: {ProcessStats.Now()}");
+        Console.WriteLine($"{areaChanges} area changes after each run's first second, the worst frame of one {worstAreaChange:0.00} ms");
         if (worked > 0)
         {
             Array.Sort(works, 0, worked);

@@ -51,6 +51,17 @@ public sealed partial class World
     public IFrameInputTap? InputTap { get; set; }
     public SceneManager Scenes { get; }
     public GlobalRandom Random { get; } = new();
+    /// <summary>When set, every frame measures its steps into it (to find what makes a slow frame slow).</summary>
+    public FrameProfile? Profile
+    {
+        get => profile;
+        set
+        {
+            profile = value;
+            profile?.Prepare(frame);
+        }
+    }
+    private FrameProfile? profile;
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
@@ -107,7 +118,15 @@ public sealed partial class World
         try
         {
             frameDelta = unscaledDelta;
-            foreach (var step in frame) step.Run(this);
+            var profile = this.profile;
+            if (profile == null)
+            {
+                foreach (var step in frame) step.Run(this);
+                return;
+            }
+            profile.BeginFrame(this);
+            foreach (var step in frame) profile.Run(step, this);
+            profile.EndFrame(this);
         }
         finally { current = prev; }
     }

@@ -7,6 +7,8 @@ public abstract class FrameStep
 {
     /// <summary>What the step does, for logs and for reading the order back.</summary>
     public abstract string Name { get; }
+    /// <summary>The steps this one runs in its turn (the fixed steps' parts); none for most.</summary>
+    public virtual IReadOnlyList<FrameStep> Parts => Array.Empty<FrameStep>();
     internal abstract void Run(World world);
     public override string ToString() => Name;
 }
@@ -99,6 +101,7 @@ public sealed partial class World
     private sealed class FixedSteps(FrameStep[] parts) : FrameStep
     {
         public override string Name => "fixed steps";
+        public override IReadOnlyList<FrameStep> Parts => parts;
         internal override void Run(World w)
         {
             var time = w.Time;
@@ -107,7 +110,12 @@ public sealed partial class World
                 time.InFixedStep = true;
                 try
                 {
-                    foreach (var part in parts) part.Run(w);
+                    var profile = w.Profile;
+                    foreach (var part in parts)
+                    {
+                        if (profile == null) part.Run(w);
+                        else profile.Run(part, w);
+                    }
                 }
                 finally { time.InFixedStep = false; }
             }
