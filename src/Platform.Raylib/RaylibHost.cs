@@ -194,10 +194,13 @@ public sealed class RaylibHost : IDisposable
     {
         var profile = World.Profile;
         long started = Stopwatch.GetTimestamp();
+        // The widgets are laid out first: one that covers the whole view hides the world, which is then not drawn.
+        var ui = UISystem.Of(World);
+        ui.Refresh();
         Raylib.BeginDrawing();
-        worldRenderer.Draw(World, w, h);   // fills the window too
+        worldRenderer.Draw(World, w, h, hidden: ui.HidesWorld);   // fills the window too
         long worldDrawn = Stopwatch.GetTimestamp();
-        uiRenderer.Draw(UISystem.Of(World), w, h);
+        uiRenderer.Draw(ui, w, h);
         long uiDrawn = Stopwatch.GetTimestamp();
         if (ShowFrameTimes)
             Raylib.DrawText($"{FrameTimes.AverageMilliseconds:0.0} ms avg  {FrameTimes.WorstMilliseconds:0.0} worst  {SpritesDrawn} sprites", 8, 8, 20, Raylib_cs.Color.Lime);

@@ -16,14 +16,14 @@ internal sealed class UIRenderer : IDisposable
 
     public int DrawnCommands { get; private set; }
 
+    /// <summary>Draws the commands of the last <see cref="UISystem.Refresh"/> (the caller refreshes first), from the first one that can be seen.</summary>
     public void Draw(UISystem ui, int screenWidth, int screenHeight)
     {
-        ui.Refresh();
         var map = ui.Mapping;
         var commands = ui.Commands;
         bool scissor = false;
         Rect scissorRect = default;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = ui.FirstVisibleCommand; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
             if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != scissorRect))
@@ -66,7 +66,7 @@ internal sealed class UIRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
-        DrawnCommands = commands.Length;
+        DrawnCommands = commands.Length - ui.FirstVisibleCommand;
 
         var fades = ui.Fades;
         for (int i = 0; i < fades.Count; i++)

@@ -15,17 +15,9 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
-    private const int CountingSortRange = 1 << 16;
-
     private readonly TextureCache textures;
     private readonly SpriteBatch batch = new();
-    private SpriteRenderer[] visible = new SpriteRenderer[4096];
-    private SpriteRenderer[] sorted = new SpriteRenderer[4096];
-    private int[] orders = new int[4096];
-    private long[] keys = new long[4096];
-    private int[] buckets = new int[1024];
-    private QuadSource[] sources = new QuadSource[8];
-    private int sourceCount;
+    private readonly WorldDrawList list = new();
 
     private RenderTexture2D target;
     private bool hasTarget;
@@ -42,15 +34,18 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Fills the window (once: the viewport in the camera's colour, anything around it black) and draws the main
-    /// camera's view into it; without a camera the window is just cleared black.
+    /// camera's view into it; without a camera the window is just cleared black. A world <paramref name="hidden"/>
+    /// under an opaque widget that covers the camera's whole viewport is not drawn at all: the window is only cleared.
     /// </summary>
-    public void Draw(World world, int screenWidth, int screenHeight)
+    public void Draw(World world, int screenWidth, int screenHeight, bool hidden = false)
     {
         DrawnSprites = 0;
         var camera = Camera.Main;
-        if (camera == null)
+        if (camera == null || hidden)
         {
+            list.Clear();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (hidden) world.Profile?.Count("hidden world frames");
             return;
         }
         var vr = camera.ViewportRect;
@@ -68,8 +63,7 @@ internal sealed class WorldRenderer : IDisposable
         if (gray) world.Profile?.Count("grayscale frames");
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
-        int count = Gather(world.Renderers, camera);
-        GatherSources(world.QuadSources);
+        int count = list.Gather(world, camera);
 
         if (!gray && renderScale >= 0.999f)
         {
@@ -139,9 +133,8 @@ internal sealed class WorldRenderer : IDisposable
         {
             camera = Camera.Main;
             if (camera == null || width <= 0 || height <= 0) return false;
-            int count = Gather(world.Renderers, camera);
-            // The bullets are quad sources of the pool: without them a world in a widget shows its ninja dodging nothing.
-            GatherSources(world.QuadSources);
+            // The bullets are quad sources of the pool, gathered too: without them a world in a widget shows its ninja dodging nothing.
+            int count = list.Gather(world, camera);
             EnsureTarget(width, height);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
@@ -151,83 +144,6 @@ internal sealed class WorldRenderer : IDisposable
         finally { World.Current = previous; }
         texture = target.Texture;
         return true;
-    }
-
-    /// <summary>Collects the drawable sprites in view and sorts them by sorting order, stably.</summary>
-    private int Gather(IReadOnlyList<SpriteRenderer> all, Camera camera)
-    {
-        var view = camera.WorldViewRect();
-        int n = 0;
-        int minOrder = int.MaxValue, maxOrder = int.MinValue;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            var sprite = r.Sprite;
-            if (sprite == null || !r.Enabled || r.Color.a <= 0f || !r.GameObject.ActiveInHierarchy) continue;
-            var t = r.Transform;
-            var p = t.Position;
-            var s = t.LossyScale;
-            // A circle around the pivot that holds the quad at any rotation.
-            float w = sprite.WorldWidth * MathF.Abs(s.X), h = sprite.WorldHeight * MathF.Abs(s.Y);
-            float ex = MathF.Max(sprite.PivotX, 1f - sprite.PivotX) * w, ey = MathF.Max(sprite.PivotY, 1f - sprite.PivotY) * h;
-            float reach = MathF.Sqrt(ex * ex + ey * ey);
-            if (p.X + reach < view.X || p.X - reach > view.XMax || p.Y + reach < view.Y || p.Y - reach > view.YMax) continue;
-            if (n == visible.Length) Grow();
-            visible[n] = r;
-            int o = r.SortingOrder;
-            orders[n] = o;
-            if (o < minOrder) minOrder = o;
-            if (o > maxOrder) maxOrder = o;
-            n++;
-        }
-        if (n == 0) return 0;
-        long range = (long)maxOrder - minOrder + 1;
-        if (range <= CountingSortRange) CountingSort(n, minOrder, (int)range);
-        else KeySort(n);
-        return n;
-    }
-
-    /// <summary>The quad sources in sorting order (stable: ties keep their registration order).</summary>
-    private void GatherSources(IReadOnlyList<QuadSource> all)
-    {
-        if (sources.Length < all.Count) sources = new QuadSource[all.Count * 2];
-        sourceCount = 0;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var s = all[i];
-            int k = sourceCount++;
-            while (k > 0 && sources[k - 1].SortingOrder > s.SortingOrder) { sources[k] = sources[k - 1]; k--; }
-            sources[k] = s;
-        }
-    }
-
-    private void CountingSort(int n, int minOrder, int range)
-    {
-        if (buckets.Length < range) buckets = new int[Math.Max(range, buckets.Length * 2)];
-        Array.Clear(buckets, 0, range);
-        for (int i = 0; i < n; i++) buckets[orders[i] - minOrder]++;
-        int start = 0;
-        for (int b = 0; b < range; b++) { int c = buckets[b]; buckets[b] = start; start += c; }
-        for (int i = 0; i < n; i++) sorted[buckets[orders[i] - minOrder]++] = visible[i];
-        Array.Clear(visible, 0, n);
-    }
-
-    /// <summary>Very spread orders: sort (order, index) keys, which keeps ties in registration order.</summary>
-    private void KeySort(int n)
-    {
-        for (int i = 0; i < n; i++) keys[i] = ((long)orders[i] << 32) | (uint)i;
-        Array.Sort(keys, 0, n);
-        for (int i = 0; i < n; i++) sorted[i] = visible[(int)(keys[i] & 0xffffffffL)];
-        Array.Clear(visible, 0, n);
-    }
-
-    private void Grow()
-    {
-        int size = visible.Length * 2;
-        Array.Resize(ref visible, size);
-        Array.Resize(ref sorted, size);
-        Array.Resize(ref orders, size);
-        Array.Resize(ref keys, size);
     }
 
     private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height, int framebufferWidth, int framebufferHeight)
@@ -240,9 +156,12 @@ internal sealed class WorldRenderer : IDisposable
         bool additive = false;
         int nextSource = 0;
         var view = camera.WorldViewRect();
+        var sprites = list.Sprites;
+        var sources = list.Sources;
+        int sourceCount = sources.Length;
         for (int i = 0; i < count; i++)
         {
-            var r = sorted[i];
+            var r = sprites[i];
             // Quad sources go in before the first renderer that sorts after them.
             while (nextSource < sourceCount && sources[nextSource].SortingOrder < r.SortingOrder)
                 DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
@@ -280,8 +199,7 @@ internal sealed class WorldRenderer : IDisposable
                 -radians * (180f / MathF.PI), r.Color.ToRaylib());
         }
         while (nextSource < sourceCount) DrawQuads(sources[nextSource++], view, cam, pixelsPerUnit, cx, cy, batched, ref additive);
-        Array.Clear(sorted, 0, count);   // hold no renderer past the frame
-        Array.Clear(sources, 0, sourceCount);
+        list.Clear();   // hold no renderer past the frame
         if (additive) Raylib.EndBlendMode();
         if (batched && !batch.End()) Log.Warning("render: vertex arrays are not available; drawing sprites one by one");
         DrawnSprites += count;

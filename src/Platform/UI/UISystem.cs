@@ -63,6 +63,15 @@ public sealed partial class UISystem
 
     public UIScreenMapping Mapping { get; private set; }
 
+    /// <summary>
+    /// True when, at the last <see cref="Refresh"/>, an opaque widget covered the main camera's whole viewport (the
+    /// whole window without a camera): nothing of the world under the widgets can be seen, so it need not be drawn.
+    /// </summary>
+    public bool HidesWorld { get; private set; }
+
+    /// <summary>The first command that can be seen: the last opaque one covering the whole view, or 0. Those before it are hidden.</summary>
+    public int FirstVisibleCommand { get; private set; }
+
     /// <summary>The pointer in reference pixels at the last routing.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -85,6 +94,38 @@ public sealed partial class UISystem
         for (int i = 0; i < roots.Count; i++)
             Visit(roots[i], canvas, 1f, false, default);
         EmitFocusRing();
+        FindCover();
+    }
+
+    /// <summary>Finds the last command that hides everything drawn before it, the world included.</summary>
+    private void FindCover()
+    {
+        HidesWorld = false;
+        FirstVisibleCommand = 0;
+        int sw = Mapping.ScreenWidth, sh = Mapping.ScreenHeight;
+        var vr = Camera.MainOf(world)?.ViewportRect ?? new Rect(0f, 0f, 1f, 1f);
+        // The world's viewport in window pixels (top-left origin), rounded as a renderer rounds it.
+        var view = new Rect(MathF.Round(vr.X * sw), MathF.Round((1f - vr.Y - vr.Height) * sh), MathF.Round(vr.Width * sw), MathF.Round(vr.Height * sh));
+        var all = Commands;
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            if (!Covers(in all[i], view)) continue;
+            HidesWorld = true;
+            FirstVisibleCommand = i;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// An opaque fill over the whole view. Only plain fills count: a sprite may have see-through pixels, and a world
+    /// in a widget may be drawn translucent where its sprites are.
+    /// </summary>
+    private bool Covers(in UIDrawCommand cmd, Rect view)
+    {
+        if (cmd.Kind != UIDrawKind.Fill || cmd.Color.a < 1f) return false;
+        var r = Mapping.ToWindow(cmd.Clipped ? Intersect(cmd.Rect, cmd.Clip) : cmd.Rect);
+        const float Slack = 0.5f;   // the canvas is fitted in floats, the viewport in whole pixels
+        return r.X <= view.X + Slack && r.Y <= view.Y + Slack && r.XMax >= view.XMax - Slack && r.YMax >= view.YMax - Slack;
     }
 
     private void UpdateRoots()
