@@ -48,6 +48,19 @@ public sealed class FrameProfile
     public double StepMilliseconds(int step) => ticks[step] * 1000.0 / Stopwatch.Frequency;
     public long StepAllocatedBytes(int step) => bytes[step];
 
+    /// <summary>The callback (fixed, per-frame or late) that allocated the most in the last frame, and how much; null when none did.</summary>
+    public Component? MostAllocatingCallback { get; private set; }
+    public long MostAllocatingCallbackBytes { get; private set; }
+    private Type? mostAllocatingType;
+
+    internal void NoteCallback(Component c, long allocated)
+    {
+        if (allocated <= MostAllocatingCallbackBytes) return;
+        MostAllocatingCallbackBytes = allocated;
+        MostAllocatingCallback = c;
+        mostAllocatingType = c.GetType();
+    }
+
     /// <summary>Counts a device event of this frame (for example "texture uploads"); the name should be a constant.</summary>
     public void Count(string name, long amount = 1)
     {
@@ -77,6 +90,9 @@ public sealed class FrameProfile
         Array.Clear(bytes);
         Array.Clear(eventCounts);
         events = 0;
+        MostAllocatingCallback = null;
+        MostAllocatingCallbackBytes = 0;
+        mostAllocatingType = null;
         objectsAtStart = world.Objects.Count;
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
@@ -156,6 +172,8 @@ public sealed class FrameProfile
             sb.Append(c, $"; {steps[i].Name} {ms:0.00} ms");
             if (bytes[i] > 0) sb.Append(c, $" {bytes[i] / 1024.0:0.0} KiB");
         }
+        if (mostAllocatingType != null)
+            sb.Append(c, $"; most allocating callback {mostAllocatingType.Name} on {MostAllocatingCallback?.Name} {MostAllocatingCallbackBytes} B");
         if (ObjectsAdded != 0) sb.Append(c, $"; objects {ObjectsAdded:+0;-0}");
         if (MethodsCompiled > 0) sb.Append(c, $"; compiled {MethodsCompiled} methods in {CompileMilliseconds:0.0} ms");
         if (Collections0 + Collections1 + Collections2 > 0)

@@ -18,6 +18,15 @@ internal sealed class PhaseList
 
     public int Count => count;
 
+    /// <summary>Grows now, if need be, so that <paramref name="total"/> components fit without growing while a frame runs.</summary>
+    public void EnsureRoom(int total)
+    {
+        if (items.Length >= total) return;
+        int size = Math.Max(total, items.Length * 2);
+        Array.Resize(ref items, size);
+        snapshot = new Component[size];
+    }
+
     public void Add(Component c)
     {
         int at = Find(c, out bool found);
@@ -57,7 +66,7 @@ internal sealed class PhaseList
     /// Calls the phase's callback on every component listed when the phase began. Callbacks may wake or park others:
     /// one that joins waits for the next time, one that leaves (or is destroyed) before its turn is skipped.
     /// </summary>
-    public void Run()
+    public void Run(FrameProfile? profile = null)
     {
         int n = count;
         if (snapshot.Length < n) snapshot = new Component[items.Length];
@@ -66,17 +75,24 @@ internal sealed class PhaseList
         {
             var c = snapshot[i];
             if (c.destroyed || !c.started || !c.enabledCallbackDone) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Fixed: c.FixedUpdate(); break;
-                    case Kind.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { Log.Error($"{kind} of {c} failed: {e}"); }
+            long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            Call(c);
+            profile?.NoteCallback(c, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
         Array.Clear(snapshot, 0, n);   // the snapshot keeps no component alive between frames
+    }
+
+    private void Call(Component c)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Kind.Fixed: c.FixedUpdate(); break;
+                case Kind.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{kind} of {c} failed: {e}"); }
     }
 }

@@ -125,7 +125,7 @@ public sealed partial class World
     private sealed class FixedCallbacks : FrameStep
     {
         public override string Name => "fixed-step callbacks";
-        internal override void Run(World w) => w.fixedPhase.Run();
+        internal override void Run(World w) => w.fixedPhase.Run(w.Profile);
     }
 
     private sealed class MoveBodies : FrameStep
@@ -166,7 +166,7 @@ public sealed partial class World
     private sealed class UpdateCallbacks : FrameStep
     {
         public override string Name => "per-frame callbacks";
-        internal override void Run(World w) => w.updatePhase.Run();
+        internal override void Run(World w) => w.updatePhase.Run(w.Profile);
     }
 
     private sealed class FrameSystems : FrameStep
@@ -200,7 +200,7 @@ public sealed partial class World
     private sealed class LateCallbacks : FrameStep
     {
         public override string Name => "late callbacks";
-        internal override void Run(World w) => w.latePhase.Run();
+        internal override void Run(World w) => w.latePhase.Run(w.Profile);
     }
 
     private sealed class VisibilityStep : FrameStep
