@@ -110,6 +110,13 @@ public abstract class Component
     /// <summary>Runs the task at once up to its first wait. Does nothing on an inactive object.</summary>
     public TaskHandle StartCoroutine(IEnumerator routine) => StartCoroutine(null, routine);
 
+    /// <summary>Makes room for this many tasks of the component now, so starting its first ones later allocates nothing.</summary>
+    protected internal void ReserveTasks(int count)
+    {
+        tasks ??= new List<TaskRecord>(count);
+        if (tasks.Capacity < count) tasks.Capacity = count;
+    }
+
     /// <summary>Starts a task that can later be stopped by <paramref name="name"/>.</summary>
     public TaskHandle StartCoroutine(string? name, IEnumerator routine)
     {

@@ -24,8 +24,12 @@ public sealed class GameObject
     public string Name { get; set; }
     public int Layer { get; set; }
     public Transform Transform { get; }
-    // Null only for a template's detached prototype, which never runs a callback.
-    private readonly World? home;
+    // Null only for a template's detached prototype, which never runs a callback, and for an instance prepared ahead
+    // of time until it is placed.
+    private World? home;
+    // While an instance is prepared outside the world: every object and component of it in the order they were made,
+    // so that placing it joins them to the world in the same order as making it there would have.
+    internal List<object>? buildJournal;
 
     /// <summary>The world the object lives in; reading it on a template's detached prototype is a wiring fault and throws.</summary>
     public World World => home ?? throw new InvalidOperationException($"'{HierarchyPath}' is a template's detached copy and belongs to no world");
@@ -58,12 +62,27 @@ public sealed class GameObject
     }
 
     /// <summary>An object outside any world, used for template prototypes.</summary>
-    internal static GameObject CreateDetached(string name) => new(name, null);
+    internal static GameObject CreateDetached(string name, List<object>? journal = null)
+    {
+        var go = new GameObject(name, null) { buildJournal = journal };
+        journal?.Add(go);
+        return go;
+    }
+
+    /// <summary>A prepared object joins the world it is placed in, as making it there would have registered it.</summary>
+    internal void JoinWorld(World world)
+    {
+        home = world;
+        buildJournal = null;
+        visibilityListeners = 0;   // counted again as each of its components joins, as adding them did
+        world.Register(this);
+    }
 
     /// <summary>Creates a child object in the same world (or detached, inside a template prototype).</summary>
     public GameObject CreateChild(string childName, float x = 0f, float y = 0f)
     {
-        var child = new GameObject(childName, home);
+        var child = new GameObject(childName, home) { buildJournal = buildJournal };
+        buildJournal?.Add(child);
         child.Transform.SetParent(Transform, false);
         child.Transform.LocalPosition = new Vector3(x, y, 0f);
         return child;
@@ -139,6 +158,7 @@ public sealed class GameObject
         c.GameObject = this;
         attachedComponents.Add(c);
         if (c.traits.Visibility) visibilityListeners++;
+        buildJournal?.Add(c);
         home?.OnComponentAdded(c);
         return c;
     }
@@ -238,6 +258,10 @@ public sealed class GameObject
 
     public static T Instantiate<T>(Template<T> template, Transform? parent) where T : Component
         => World.Current.Instantiate(template, parent);
+
+    /// <summary>Places an instance prepared ahead of time, as <see cref="Instantiate{T}(Template{T}, Transform)"/> would make one.</summary>
+    public static T Place<T>(PreparedInstance<T> prepared, Transform? parent) where T : Component
+        => World.Current.Place(prepared, parent);
 
     public override string ToString() => $"GameObject({Name})";
 }

@@ -49,6 +49,8 @@ public sealed class RestartableTimer
         this.taskName = taskName;
         Clock = clock;
         run = new Run(this);
+        // Made with its owner (a template's instance may be built ahead of time): no run, the first included, allocates.
+        owner.ReserveTasks(1);
     }
 
     public TimerClock Clock { get; }

@@ -50,6 +50,8 @@ public sealed partial class World
     /// <summary>Sees (a recorder) or replaces (a replay) the input of every frame right after the devices are read.</summary>
     public IFrameInputTap? InputTap { get; set; }
     public SceneManager Scenes { get; }
+    /// <summary>Instances of templates built ahead of time, so that the frame that places one builds nothing.</summary>
+    public PreparedInstances Prepared { get; }
     public GlobalRandom Random { get; } = new();
     /// <summary>When set, every frame measures its steps into it (to find what makes a slow frame slow).</summary>
     public FrameProfile? Profile
@@ -91,6 +93,7 @@ public sealed partial class World
         Invokes = new DelayedCalls(this);
         Physics = new PhysicsWorld2D(this);
         Scenes = new SceneManager(this);
+        Prepared = new PreparedInstances(this);
         Audio = audio ?? new HeadlessAudioDevice();
     }
 
@@ -287,6 +290,7 @@ public sealed partial class World
         var root = new GameObject(template.Name, this) { constructing = true };
         root.activeInTree = false;
         var main = (T)template.BuildInto(root);
+        template.FinishInWorld(root);
         MarkInstanced(root);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.SetPositionAndRotation(position, rotation);
@@ -301,7 +305,59 @@ public sealed partial class World
         var root = new GameObject(template.Name, this) { constructing = true };
         root.activeInTree = false;
         var main = (T)template.BuildInto(root);
+        template.FinishInWorld(root);
         MarkInstanced(root);
+        return Activate(root, main, parent);
+    }
+
+    /// <summary>
+    /// Places an instance prepared ahead of time under <paramref name="parent"/>, exactly as
+    /// <see cref="Instantiate{T}(Template{T}, Transform)"/> would have made it now: its objects and components join the
+    /// world in the order they were made, the template's finishing step runs, then the tree wakes. Nothing is built.
+    /// </summary>
+    public T Place<T>(PreparedInstance<T> prepared, Transform? parent) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.IsPlaced) throw new InvalidOperationException($"the prepared instance of '{prepared.Template.Name}' was placed already");
+        prepared.IsPlaced = true;
+        var root = prepared.Root;
+        root.constructing = true;
+        var journal = prepared.Journal;
+        for (int i = 0; i < journal.Count; i++)
+        {
+            if (journal[i] is GameObject go) go.JoinWorld(this);
+            else if (journal[i] is Component c)
+            {
+                if (c.traits.Visibility) c.GameObject.visibilityListeners++;
+                OnComponentAdded(c);
+            }
+        }
+        journal.Clear();
+        root.activeInTree = false;
+        prepared.Template.FinishInWorld(root);
+        MarkInstanced(root);
+        return Activate(root, prepared.Main, parent);
+    }
+
+    /// <summary>
+    /// Grows the world's lists now, where needed, so that this many more objects and components (of which so many
+    /// renderers, colliders and bodies) join without any list growing on that frame.
+    /// </summary>
+    internal void EnsureRoom(int moreObjects, int moreComponents, int moreRenderers, int moreColliders, int moreBodies)
+    {
+        objects.EnsureCapacity(objects.Count + moreObjects);
+        updatePhase.EnsureRoom(updatePhase.Count + moreComponents);
+        fixedPhase.EnsureRoom(fixedPhase.Count + moreComponents);
+        latePhase.EnsureRoom(latePhase.Count + moreComponents);
+        pendingStart.EnsureCapacity(pendingStart.Count + moreComponents);
+        startBatch.EnsureCapacity(pendingStart.Count + moreComponents);
+        allRenderers.EnsureCapacity(allRenderers.Count + moreRenderers);
+        watchedRenderers.EnsureCapacity(watchedRenderers.Count + moreRenderers);
+        Physics.EnsureRoom(moreColliders, moreBodies);
+    }
+
+    private static T Activate<T>(GameObject root, T main, Transform? parent) where T : Component
+    {
         if (parent != null)
         {
             var local = root.Transform.LocalPosition;
@@ -365,7 +421,9 @@ public sealed partial class World
         if (go.activeInTree)
         {
             go.activeInTree = false;
-            foreach (var child in go.Transform.Children.ToArray()) child.GameObject.RefreshActivity();
+            var children = Snapshot(go.Transform.Children, out int n);
+            try { for (int i = 0; i < n; i++) children[i].GameObject.RefreshActivity(); }
+            finally { Release(children, n); }
             OnObjectDeactivated(go);
         }
         DestroyTree(go);
@@ -374,17 +432,40 @@ public sealed partial class World
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.attachedComponents.ToArray())
+        var children = Snapshot(go.Transform.Children, out int n);
+        try { for (int i = 0; i < n; i++) DestroyTree(children[i].GameObject); }
+        finally { Release(children, n); }
+        var components = Snapshot(go.attachedComponents, out n);
+        try
         {
-            if (c.destroyed) continue;
-            c.StopAllCoroutines();
-            if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); } }
-            c.destroyed = true;
-            Forget(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c.destroyed) continue;
+                c.StopAllCoroutines();
+                if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Error($"OnDestroy of {c} failed: {e}"); } }
+                c.destroyed = true;
+                Forget(c);
+            }
         }
+        finally { Release(components, n); }
         go.IsDestroyed = true;
         objects.Remove(go);
+    }
+
+    // Callbacks may change a list while it is walked: walk a copy, rented so that destroying allocates nothing.
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private void Forget(Component c)

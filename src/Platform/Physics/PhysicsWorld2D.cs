@@ -82,6 +82,18 @@ public sealed class PhysicsWorld2D
         c.slot = -1;
     }
 
+    /// <summary>Grows the collider and body lists and the step's tables now, if need be, for this many more.</summary>
+    internal void EnsureRoom(int moreColliders, int moreBodies)
+    {
+        colliders.EnsureCapacity(colliders.Count + moreColliders);
+        bodies.EnsureCapacity(bodies.Count + moreBodies);
+        if (shapes.Length < colliders.Count + moreColliders)
+        {
+            shapes = new Shape[(colliders.Count + moreColliders) * 2];
+            stamp = new int[shapes.Length];
+        }
+    }
+
     internal void AddBody(Rigidbody2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
     internal void RemoveBody(Rigidbody2D b) => bodies.Remove(b);
 

@@ -1,0 +1,106 @@
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Platform.Rendering;
+
+namespace Mirrowisp.Platform.Tests;
+
+/// <summary>
+/// An instance built ahead of time and placed later runs exactly as one made at the moment of placing: the same
+/// callbacks in the same order, the same random numbers drawn at the same moment, the same order among what was made
+/// in between.
+/// </summary>
+public class PreparedInstanceTests
+{
+    private sealed class Noted : Component
+    {
+        public List<string> Journal = null!;   // set by the template that adds it
+        public string Label = "";
+        protected override void Awake() => Journal.Add($"{Label}.Awake");
+        protected override void OnEnable() => Journal.Add($"{Label}.OnEnable");
+        protected override void Start() => Journal.Add($"{Label}.Start {RandomGen.Range(0, 1000)}");
+        protected override void Update() => Journal.Add($"{Label}.Update");
+        protected override void OnBecameVisible() => Journal.Add($"{Label}.Visible");
+    }
+
+    private static Template<Noted> Formation(List<string> journal) => new("Formation", root =>
+    {
+        var main = root.AddComponent<Noted>();
+        main.Journal = journal;
+        main.Label = "root";
+        for (int i = 0; i < 3; i++)
+        {
+            var child = root.CreateChild("enemy " + i, i, 0);
+            child.AddComponent<SpriteRenderer>().Sprite = TestSprites.Of("s", 50, 50);
+            var n = child.AddComponent<Noted>();
+            n.Journal = journal;
+            n.Label = "enemy" + i;
+        }
+        return main;
+    }, root =>
+    {
+        // Drawn when the instance is made: a box of a kind chosen now.
+        var box = root.CreateChild("box " + RandomGen.Range(0, 100));
+        var n = box.AddComponent<Noted>();
+        n.Journal = journal;
+        n.Label = "box";
+    });
+
+    private static (List<string> Journal, string Objects, (ulong, ulong) Random) Play(bool prepared)
+    {
+        var host = new HeadlessHost();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        camera.AddComponent<Camera>().OrthographicSize = 8f;
+        var journal = new List<string>();
+        var template = Formation(journal);
+        host.World.Random.InitState(7);
+        var ready = prepared ? template.Prepare() : null;
+        host.StepFrames(3);
+        // Something made after the instance was built and before it is placed: it must still update first.
+        var between = new GameObject("between").AddComponent<Noted>();
+        between.Journal = journal;
+        between.Label = "between";
+        host.Step();
+        RandomGen.Range(0, 10);
+        if (ready != null) GameObject.Place(ready, null);
+        else GameObject.Instantiate(template, null);
+        host.StepFrames(3);
+        return (journal, string.Join(",", host.World.Objects.Select(o => o.Name)), host.World.Random.State);
+    }
+
+    [Fact]
+    public void A_prepared_instance_plays_as_one_made_when_it_is_placed()
+    {
+        var made = Play(prepared: false);
+        var placed = Play(prepared: true);
+        Assert.Contains("box.Awake", made.Journal);
+        Assert.Contains("enemy0.Visible", made.Journal);
+        Assert.Equal(made.Journal, placed.Journal);
+        Assert.Equal(made.Objects, placed.Objects);
+        Assert.Equal(made.Random, placed.Random);
+    }
+
+    [Fact]
+    public void A_prepared_instance_is_placed_once_and_a_world_keeps_them_ready()
+    {
+        var host = new HeadlessHost();
+        var template = Formation(new List<string>());
+        var ready = template.Prepare();
+        Assert.Empty(host.World.Objects);   // built outside the world
+        GameObject.Place(ready, null);
+        Assert.Throws<InvalidOperationException>(() => GameObject.Place(ready, null));
+
+        var stock = host.World.Prepared;
+        stock.Keep(template, 2, buildNow: true);
+        Assert.Equal(2, stock.ReadyCount);
+        stock.Place(template, null);
+        stock.Place(template, null);
+        stock.Place(template, null);   // none ready: made the ordinary way
+        Assert.Equal(0, stock.ReadyCount);
+        Assert.Equal(2, stock.Missing);
+        Assert.True(stock.PrepareOne());
+        Assert.True(stock.PrepareOne());
+        Assert.False(stock.PrepareOne());
+        Assert.Equal(4, host.World.Objects.Count(o => o.Name == "Formation"));
+    }
+}
