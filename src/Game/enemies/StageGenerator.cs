@@ -20,6 +20,10 @@ public sealed class StageGenerator : Component
     public List<Template<Stage>> stageTemplates = new();
     public List<Template<Stage>> itemStageTemplates = new();
     public List<Template<Stage>> bossStageTemplates = new();
+    /// <summary>The item boxes the item areas place (of any template type); kept ready with the areas.</summary>
+    public List<Template> itemBoxTemplates = new();
+    /// <summary>The most item boxes of one kind an item area places: so many of each are kept ready.</summary>
+    public int itemBoxesKeptReady = 4;
     /// <summary>The level of the first area (a practice run starts later); rank starts as far ahead.</summary>
     public int startLevel = 1;
 
@@ -35,6 +39,7 @@ public sealed class StageGenerator : Component
     private readonly List<Aircraft> enemiesList = new(64);
     private GameManager? gameManager;
     private bool warnedNoTemplates;
+
 
     public override int ExecutionOrder => -7;
 
@@ -89,7 +94,22 @@ public sealed class StageGenerator : Component
             level = startLevel - 1;
             rank += level;
         }
+        PrepareAll();
         NextStageArea();
+    }
+
+    /// <summary>
+    /// Builds ahead, outside the world, an instance of every area template and the item boxes the item areas place
+    /// (building draws no random number), so the frame an area changes builds nothing; what one uses is built again
+    /// on a later frame.
+    /// </summary>
+    public void PrepareAll()
+    {
+        var ready = GameObject.World.Prepared;
+        foreach (var t in stageTemplates) ready.Keep(t, 1, buildNow: true);
+        foreach (var t in itemStageTemplates) ready.Keep(t, 1, buildNow: true);
+        foreach (var t in bossStageTemplates) ready.Keep(t, 1, buildNow: true);
+        foreach (var t in itemBoxTemplates) ready.Keep(t, itemBoxesKeptReady, buildNow: true);
     }
 
     protected override void Update()
@@ -101,6 +121,7 @@ public sealed class StageGenerator : Component
         }
         // Without any regular area to place, advancing would only race the level up frame after frame.
         if (enemiesList.Count == 0 && stageTemplates.Count > 0) NextStageArea();
+        else GameObject.World.Prepared.PrepareOne();   // one instance a frame, never on the frame an area changes
     }
 
     public void NextStageArea()
@@ -132,8 +153,8 @@ public sealed class StageGenerator : Component
         instantiatedStage = stage;
     }
 
-    /// <summary>Creates an area at the template's own position and rotation.</summary>
-    public Stage InstantiateStage(Template<Stage> template) => GameObject.Instantiate(template, (Transform?)null);
+    /// <summary>Creates an area at the template's own position and rotation: its instance built ahead when there is one.</summary>
+    public Stage InstantiateStage(Template<Stage> template) => GameObject.World.Prepared.Place(template, null);
 
     public static bool IsBossLevel(int level) => level >= 1 && level % BossEvery == 0;
 

@@ -115,6 +115,10 @@ public sealed class UIManager : Component
     private int shownScore = int.MinValue, shownLevel = int.MinValue, shownCoin = int.MinValue;
     private Language shownLanguage = (Language)(-1);
     private readonly int[] shownLevels = new int[16];
+    // The next level's text, made on a quiet frame so that the frame the level rises makes no string.
+    private string nextLevelText = string.Empty;
+    private int nextLevel = int.MinValue;
+    private Language nextLevelLanguage = (Language)(-1);
 
     private void UpdatePlaying(GameManager gameManager, SaveData save)
     {
@@ -127,7 +131,15 @@ public sealed class UIManager : Component
             string scoreLabel = language == Language.English ? "SCORE " : "得点 ";
             string levelLabel = language == Language.English ? "LEVEL " : "レベル ";
             if (scoreText != null && (relabel || scores.Score != shownScore)) scoreText.Text = scoreLabel + scores.Score;
-            if (levelText != null && (relabel || level != shownLevel)) levelText.Text = levelLabel + level;
+            bool levelChanged = relabel || level != shownLevel;
+            if (levelText != null && levelChanged)
+                levelText.Text = nextLevel == level && nextLevelLanguage == language ? nextLevelText : levelLabel + level;
+            else if (levelText != null && (nextLevel != level + 1 || nextLevelLanguage != language))
+            {
+                nextLevelText = levelLabel + (level + 1);
+                nextLevel = level + 1;
+                nextLevelLanguage = language;
+            }
             shownLanguage = language;
             shownScore = scores.Score;
             shownLevel = level;

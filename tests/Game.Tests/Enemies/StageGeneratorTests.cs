@@ -9,7 +9,7 @@ namespace Mirrowisp.Game.Tests.Enemies;
 
 public class StageGeneratorTests
 {
-    /// <summary>Which kind of area was placed at which level, as the areas' templates saw it when built.</summary>
+    /// <summary>Which kind of area was placed at which level, as the areas' templates saw it when placed.</summary>
     private sealed class Placements
     {
         public readonly List<(string kind, int level, int rank)> Log = new();
@@ -23,15 +23,19 @@ public class StageGeneratorTests
     {
         var placed = new Placements();
         EnemyScene? scene = null;
+        // The area itself may be built ahead of time; what the test watches happens in the world when it is placed.
         Template<Stage> Area(string kind) => new(kind, root =>
         {
             var stage = root.AddComponent<Stage>();
             var enemies = root.CreateChild("Enemies");
             stage.enemiesParent = enemies.Transform;
+            return stage;
+        }, root =>
+        {
+            var enemies = root.Transform.GetChild(0).GameObject;
             var g = scene?.Generator;
             placed.Log.Add((kind, g?.level ?? -1, g?.rank ?? -1));
             for (int i = 0; i < enemiesPerArea; i++) scene?.Enemy(new Vector2(i, 30f), parent: enemies, behaviour: b => b with { FollowArea = true });
-            return stage;
         });
         scene = new EnemyScene(difficulty, g =>
         {
@@ -176,13 +180,12 @@ public class StageGeneratorTests
         EnemyScene? scene = null;
         var area = new Template<Stage>("stubborn", root =>
         {
-            placed++;
             var stage = root.AddComponent<Stage>();
             var enemies = root.CreateChild("Enemies");
             stage.enemiesParent = enemies.Transform;
             (scene ?? throw new InvalidOperationException("the scene is made before it places an area")).Enemy(new Vector2(0f, 2f), AI.MoveDown, b => b with { Speed = 20f, StayUntilKilled = true }, parent: enemies);
             return stage;
-        });
+        }, _ => placed++);   // counted when placed: the area may be built ahead of time
         using var s = scene = new EnemyScene(configure: g => g.stageTemplates.Add(area), start: false);
         s.Frame();
         s.Seconds(2f);   // through the view and out at the bottom

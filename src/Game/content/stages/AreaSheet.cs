@@ -95,7 +95,7 @@ public sealed class AreaSheet
         {
             var t = type is ItemBox.ItemType fixedType ? kit.ItemBox(fixedType) : RandomItem(kit);
             if (t == null) return;
-            var box = GameObject.Instantiate(t, root.Transform);
+            var box = root.World.Prepared.Place(t, root.Transform);   // one built ahead when the generator keeps them
             box.Transform.LocalPosition = new Vector3(x, y, 0f);
         });
         return this;
@@ -137,13 +137,16 @@ public sealed class AreaSheet
         var enemyList = enemies.ToArray();
         var itemList = items.ToArray();
         float speed = Speed;
+        // The formation draws no random number and may be built ahead of time; the item boxes are drawn (kinds from
+        // the run's random numbers) and made in the world at the moment the area is placed. A prototype gets none.
         return new Template<Stage>(Name, root =>
         {
             var (stage, parent) = AddArea(root, speed);
             foreach (var place in enemyList) place(parent, kit);
-            // Item boxes are live objects of their own template; a detached prototype gets none.
-            if (!root.IsDetached) foreach (var place in itemList) place(root, kit);
             return stage;
+        }, itemList.Length == 0 ? null : root =>
+        {
+            foreach (var place in itemList) place(root, kit);
         });
     }
 }

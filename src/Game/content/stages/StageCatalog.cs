@@ -12,12 +12,16 @@ public sealed record StageTemplates(
     IReadOnlyList<Template<Stage>> Item,
     IReadOnlyList<Template<Stage>> Boss)
 {
-    /// <summary>Fills a generator's three lists.</summary>
+    /// <summary>The item box templates the item areas place, indexed by item kind.</summary>
+    public IReadOnlyList<Template<ItemBox>> ItemBoxes { get; init; } = Array.Empty<Template<ItemBox>>();
+
+    /// <summary>Fills a generator's lists.</summary>
     public void ApplyTo(StageGenerator generator)
     {
         generator.stageTemplates = Regular.ToList();
         generator.itemStageTemplates = Item.ToList();
         generator.bossStageTemplates = Boss.ToList();
+        generator.itemBoxTemplates = ItemBoxes.Cast<Template>().ToList();
     }
 }
 
@@ -35,6 +39,6 @@ public static class StageCatalog
         return new StageTemplates(
             RegularAreas.All(kinds).Select(a => a.Build(kit)).ToArray(),
             ItemAreas.All(kinds).Select(a => a.Build(kit)).ToArray(),
-            Bosses.All(art).Select(b => b.Area(kit)).ToArray());
+            Bosses.All(art).Select(b => b.Area(kit)).ToArray()) { ItemBoxes = kit.ItemBoxes };
     }
 }
