@@ -177,7 +177,9 @@ public class AudioManagerTests
     {
         MainHub(SaveManager(0.5f, 0.5f));
         var audio = MakeAudio();
-        typeof(AudioManager).GetField(field)!.SetValue(audio, null);
+        var source = typeof(AudioManager).GetField(field);
+        Assert.NotNull(source);
+        source.SetValue(audio, null);
         var errors = new List<string>();
         Action<string, string, LogType> onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
         Log.MessageReceived += onLog;
