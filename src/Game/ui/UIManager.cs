@@ -21,9 +21,8 @@ public sealed class ItemLevelUI : Component
 /// </summary>
 public sealed class UIManager : Component
 {
-    // Given by the scene (see MainHud). The fade and the two shared panels' widgets must be there (checked before the
-    // first frame); a panel or a widget of the HUD left out is simply not shown, as in the playfield tests' overlay,
-    // which has none of them.
+    // Given by the scene (see MainHud) before the hub wakes, and checked then: every panel and widget below must be
+    // there. The second fade is not used here, and the pause question is asked by the pause menu's buttons.
     public Fade? fade_FlashEffect;
     public Fade? fade_FadeEffect;
     public GameObject? panel_Playing;
@@ -51,6 +50,28 @@ public sealed class UIManager : Component
 
     /// <summary>The coin balance currently shown on the result screen.</summary>
     public int DisplayedCoins => textOfCoins;
+
+    protected override void Awake()
+    {
+        // One missing is named here, rather than a screen that never shows or a number that never moves.
+        this.Require(fade_FadeEffect);
+        this.Require(panel_Playing);
+        this.Require(panel_Paused);
+        this.Require(panel_Result);
+        this.Require(panel_Settings);
+        this.Require(panel_playTips);
+        this.Require(targetHPBar);
+        this.Require(scoreText);
+        this.Require(levelText);
+        this.Require(coinText);
+        this.Require(resultText);
+        this.Require(adBonusButton);
+        this.Require(adBonusText);
+        this.Require(allCoinText);
+        this.Require(settingsUI);
+        this.Require(playTipsUI);
+        foreach (var level in itemLevelUIs) level.Require(level.levelText);
+    }
 
     protected override void Start()
     {
@@ -90,11 +111,11 @@ public sealed class UIManager : Component
     {
         var gameManager = this.Require(this.gameManager);
         var state = gameManager.state;
-        Show(panel_Playing, state == GameManager.State.Playing);
-        Show(panel_Paused, state == GameManager.State.Paused);
-        Show(panel_Result, state == GameManager.State.Result);
-        Show(panel_Settings, state == GameManager.State.Settings);
-        Show(panel_playTips, state == GameManager.State.PlayTips);
+        Show(this.Require(panel_Playing), state == GameManager.State.Playing);
+        Show(this.Require(panel_Paused), state == GameManager.State.Paused);
+        Show(this.Require(panel_Result), state == GameManager.State.Result);
+        Show(this.Require(panel_Settings), state == GameManager.State.Settings);
+        Show(this.Require(panel_playTips), state == GameManager.State.PlayTips);
 
         var save = gameManager.Require(gameManager.saveDataManager).saveData;
         switch (state)
@@ -106,9 +127,9 @@ public sealed class UIManager : Component
         }
     }
 
-    private static void Show(GameObject? panel, bool visible)
+    private static void Show(GameObject panel, bool visible)
     {
-        if (panel != null && panel.ActiveSelf != visible) panel.SetActive(visible);
+        if (panel.ActiveSelf != visible) panel.SetActive(visible);
     }
 
     // Rebuilding the same strings every frame would allocate; remember what each text shows.
@@ -130,11 +151,11 @@ public sealed class UIManager : Component
             bool relabel = language != shownLanguage;
             string scoreLabel = language == Language.English ? "SCORE " : "得点 ";
             string levelLabel = language == Language.English ? "LEVEL " : "レベル ";
-            if (scoreText != null && (relabel || scores.Score != shownScore)) scoreText.Text = scoreLabel + scores.Score;
+            if (relabel || scores.Score != shownScore) this.Require(scoreText).Text = scoreLabel + scores.Score;
             bool levelChanged = relabel || level != shownLevel;
-            if (levelText != null && levelChanged)
-                levelText.Text = nextLevel == level && nextLevelLanguage == language ? nextLevelText : levelLabel + level;
-            else if (levelText != null && (nextLevel != level + 1 || nextLevelLanguage != language))
+            if (levelChanged)
+                this.Require(levelText).Text = nextLevel == level && nextLevelLanguage == language ? nextLevelText : levelLabel + level;
+            else if (nextLevel != level + 1 || nextLevelLanguage != language)
             {
                 nextLevelText = levelLabel + (level + 1);
                 nextLevel = level + 1;
@@ -144,29 +165,27 @@ public sealed class UIManager : Component
             shownScore = scores.Score;
             shownLevel = level;
         }
-        if (coinText != null && scores.Coin != shownCoin) { coinText.Text = scores.Coin.ToString(); shownCoin = scores.Coin; }
+        if (scores.Coin != shownCoin) { this.Require(coinText).Text = scores.Coin.ToString(); shownCoin = scores.Coin; }
 
-        if (targetHPBar != null)
+        var bar = this.Require(targetHPBar);
+        var target = gameManager.target;
+        // A target that has been destroyed since (killed, or scrolled away) is no target any more.
+        if (target == null || !target.Exists) bar.SetValueWithoutNotify(0f);
+        else
         {
-            var target = gameManager.target;
-            // A target that has been destroyed since (killed, or scrolled away) is no target any more.
-            if (target == null || !target.Exists) targetHPBar.SetValueWithoutNotify(0f);
-            else
-            {
-                targetHPBar.MaxValue = target.maxHP;
-                targetHPBar.SetValueWithoutNotify(target.HP);
-            }
+            bar.MaxValue = target.maxHP;
+            bar.SetValueWithoutNotify(target.HP);
         }
 
         var player = gameManager.player;
         for (int i = 0; i < itemLevelUIs.Length; i++)
         {
             var ui = itemLevelUIs[i];
-            if (ui.levelText == null) continue;
+            var text = ui.Require(ui.levelText);
             int lv = player != null && player.Exists ? player.GetPowerUpLevel((Mirrowisp.Game.Player.ItemBox.ItemType)i) : 0;
-            if (i < shownLevels.Length && shownLevels[i] == lv && ui.levelText.Text.Length > 0) continue;
+            if (i < shownLevels.Length && shownLevels[i] == lv && text.Text.Length > 0) continue;
             if (i < shownLevels.Length) shownLevels[i] = lv;
-            ui.levelText.Text = lv.ToString();
+            text.Text = lv.ToString();
         }
     }
 
@@ -174,17 +193,17 @@ public sealed class UIManager : Component
     {
         var scores = gameManager.Require(gameManager.scoreManager);
         int level = gameManager.Require(gameManager.stageGenerator).level;
-        if (resultText != null)
-            resultText.Text = (save.gameSettings.language == Language.English
+        this.Require(resultText).Text = (save.gameSettings.language == Language.English
                                   ? StageGenerator.GetStageNameEnglish((int)GameManager.difficulty)
                                   : StageGenerator.GetStageName((int)GameManager.difficulty)) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
                               level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
-        if (allCoinText != null) allCoinText.Text = textOfCoins.ToString();
-        if (adBonusText != null) adBonusText.Text = StageGenerator.GetBonusCoinValue(level).ToString();
+        this.Require(allCoinText).Text = textOfCoins.ToString();
+        this.Require(adBonusText).Text = StageGenerator.GetBonusCoinValue(level).ToString();
         bool watched = gameManager.adsManager != null && gameManager.adsManager.AdWatched;
         // A practice run earns no coins, the video's bonus included.
         bool offer = !watched && !gameManager.IsPractice;
-        if (adBonusButton != null && adBonusButton.GameObject.ActiveSelf != offer) adBonusButton.GameObject.SetActive(offer);
+        var bonus = this.Require(adBonusButton).GameObject;
+        if (bonus.ActiveSelf != offer) bonus.SetActive(offer);
 
         int balance = save.coin;
         // At least a coin a frame: a run's coins divided by 60 is 0 for a run of fewer than 60 coins.

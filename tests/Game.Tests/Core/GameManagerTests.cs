@@ -43,11 +43,21 @@ public sealed class HubFixture : IDisposable
 
     public SaveData Save => Game.Require(Game.saveDataManager).saveData;
 
-    /// <summary>The main scene's overlay with no widgets but what every one has: its fade and its two shared panels' widgets.</summary>
+    /// <summary>The main scene's overlay with bare widgets: its fade, a panel per state, the HUD's and the result's texts and the two shared panels' widgets.</summary>
     public static UIManager Overlay(GameObject at)
     {
         var ui = at.AddComponent<UIManager>();
         ui.fade_FadeEffect = at.CreateChild("Fade").AddComponent<Fade>();
+        (ui.panel_Playing, ui.panel_Paused, ui.panel_Result) = (at.CreateChild("Playing"), at.CreateChild("Paused"), at.CreateChild("Result"));
+        (ui.panel_Settings, ui.panel_playTips) = (at.CreateChild("Settings"), at.CreateChild("Play Tips"));
+        ui.targetHPBar = Widget<UISlider>(at, "Target HP");
+        ui.scoreText = Widget<UIText>(at, "Score");
+        ui.levelText = Widget<UIText>(at, "Level");
+        ui.coinText = Widget<UIText>(at, "Coins");
+        ui.resultText = Widget<UIText>(at, "Result Values");
+        ui.allCoinText = Widget<UIText>(at, "Balance");
+        ui.adBonusText = Widget<UIText>(at, "Bonus");
+        ui.adBonusButton = Widget<UIButton>(at, "Ad Bonus");
         ui.settingsUI = new SettingsUI
         {
             bgmVolSlider = Widget<UISlider>(at, "Music"), seVolSlider = Widget<UISlider>(at, "Effects"),

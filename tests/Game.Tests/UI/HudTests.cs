@@ -74,6 +74,33 @@ public sealed class HudTests : IDisposable
         Assert.Equal((score, level, "56"), (hud.Require(hud.scoreText).Text, hud.Require(hud.levelText).Text, hud.Require(hud.coinText).Text));
     }
 
+    [Theory]
+    [InlineData("scoreText", "UIText")]
+    [InlineData("panel_Result", "GameObject")]
+    [InlineData("adBonusButton", "UIButton")]
+    public void A_widget_the_scene_left_out_is_named_when_the_hud_wakes(string field, string type)
+    {
+        var root = new GameObject("Other HUD");
+        root.SetActive(false);
+        var other = HubFixture.Overlay(root);
+        var widget = typeof(UIManager).GetField(field);
+        Assert.NotNull(widget);
+        widget.SetValue(other, null);
+        var errors = new List<string>();
+        Action<string, string, LogType> onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Log.MessageReceived += onLog;
+        bool toConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try { root.SetActive(true); }
+        finally
+        {
+            Log.MessageReceived -= onLog;
+            Log.WriteToConsole = toConsole;
+        }
+        Assert.Contains(errors, e => e.StartsWith("Awake of UIManager", StringComparison.Ordinal) &&
+                                     e.Contains($"Other HUD: missing UIManager.{field} ({type})", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_health_bar_shows_the_enemy_under_fire_and_0_without_one()
     {
