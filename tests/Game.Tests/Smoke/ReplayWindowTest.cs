@@ -93,16 +93,16 @@ public partial class ReplayWindowTest
             async Task Press(string key)
             {
                 // Held over a few frames, as a finger does: the window reads the keys once per frame.
-                await Xdotool(display, $"keydown {key}");
+                await Xdotool.Run(display, $"keydown {key}");
                 await Task.Delay(150);
-                await Xdotool(display, $"keyup {key}");
+                await Xdotool.Run(display, $"keyup {key}");
                 await Task.Delay(150);
             }
 
             string opened = await Until("playback: opened", 120);   // a cold start builds the content first
             Assert.Contains($": {frames} frames, stage 3,", opened);
-            string window = (await Xdotool(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
-            await Xdotool(display, $"windowfocus {window}");
+            string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
+            await Xdotool.Run(display, $"windowfocus {window}");
             await Until("playback: frame", 10);
 
             // 1×: its pace over two seconds, to hold 4× against.
@@ -178,15 +178,5 @@ public partial class ReplayWindowTest
         string stdout = tool.StandardOutput.ReadToEnd();
         if (!tool.WaitForExit(TimeSpan.FromMinutes(10))) { tool.Kill(entireProcessTree: true); throw new TimeoutException($"{dll} did not finish"); }
         return (tool.ExitCode, stdout + stderr.Result);
-    }
-
-    private static async Task<string> Xdotool(string display, string args)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var x = Process.Start(psi)!;
-        string stdout = await x.StandardOutput.ReadToEndAsync();
-        await x.WaitForExitAsync();
-        return stdout;
     }
 }
