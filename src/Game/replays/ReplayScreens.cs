@@ -113,23 +113,21 @@ public static class ReplayScreens
 /// <summary>The result screen's WATCH: there while the run's replay exists, and opens it in the replay screen.</summary>
 public sealed class ResultWatchButton : Component
 {
-    // Set by AddWatchToResult; the button stays off while either is missing.
+    // Set by AddWatchToResult.
     public GameManager? game;
     public ReplayViewer? viewer;
-    private UIButton? button;
+    private UIButton button = null!;   // set in Awake: the button this sits on
 
-    protected override void Awake() => button = GetComponent<UIButton>();
+    protected override void Awake() => button = this.RequireComponent<UIButton>();
 
-    private string? RunReplay => game?.replayRecorder?.WrittenPath;
+    // There is no recorder while a replay is played or checked, nor in the bonus reel: nothing to watch then.
+    private string? RunReplay => this.Require(game).replayRecorder?.WrittenPath;
 
-    protected override void Update()
-    {
-        if (button != null) button.Interactable = RunReplay != null && viewer != null && !viewer.IsOpen;
-    }
+    protected override void Update() => button.Interactable = RunReplay != null && !this.Require(viewer).IsOpen;
 
     public void Watch()
     {
-        if (RunReplay is not { } path || viewer == null) return;
-        viewer.Open(path);
+        if (RunReplay is not { } path) return;
+        this.Require(viewer).Open(path);
     }
 }

@@ -30,8 +30,7 @@ public sealed class ReplayViewer : Component
     /// <summary>How far behind the window's clock the playback may fall before it lets the time go.</summary>
     public const float LongestCatchUp = 0.25f;
 
-    // Designer settings. Each part is optional: the screen plays without the ones it is not given (a test's bare
-    // viewer has none), and without the content it tells the player the run cannot be played.
+    // Wired by ReplayScreens.BuildViewer; every one is required, and checked once when the screen wakes.
     public GameObject? panel;
     public UIWorldView? view;
     public UIText? headingText, scoreText, stateText, progressText, endText;
@@ -46,8 +45,16 @@ public sealed class ReplayViewer : Component
     /// <summary>Heard with a line for each thing the screen does (opened, a control, the hit, the end, left); for the window tests.</summary>
     public static Action<string>? Report { get; set; }
 
-    // Null while the screen is closed.
+    /// <summary>The wired parts, each looked up once.</summary>
+    private sealed record Parts(GameObject Panel, UIWorldView View, UIText Heading, UIText Score, UIText State, UIText Progress,
+        UIText End, UISlider ProgressBar, UIButton Pause, UIButton Speed, UIButton Step, UIButton Leave, UIText PauseLabel,
+        UIText SpeedLabel, GameObject EndPanel, UIPanel Keys, SaveDataManager Saves, GameContent Content);
+    private Parts ui = null!;   // set in Awake, which runs once the builder has wired the fields
+
+    // Null while the screen is closed; the run's score and stage are looked up once, when it opens.
     private ReplayPlayback? playback;
+    private ScoreManager? runScore;
+    private StageGenerator? runStages;
     private Action? closed;
     private string? fileName;
     private int speedIndex;
@@ -62,7 +69,7 @@ public sealed class ReplayViewer : Component
     private Language shownLanguage = (Language)(-1);
     private float sinceProgressText;
 
-    [MemberNotNullWhen(true, nameof(playback), nameof(Playback))]
+    [MemberNotNullWhen(true, nameof(playback), nameof(Playback), nameof(runScore), nameof(runStages))]
     public bool IsOpen => playback != null;
     /// <summary>The run being played; null while the screen is closed.</summary>
     public ReplayPlayback? Playback => playback;
@@ -75,14 +82,18 @@ public sealed class ReplayViewer : Component
 
     protected override void Awake()
     {
-        pauseButton?.AddListener(TogglePause);
-        speedButton?.AddListener(NextSpeed);
-        stepButton?.AddListener(StepOne);
-        leaveButton?.AddListener(Close);
-        panel?.SetActive(false);
+        ui = new Parts(this.Require(panel), this.Require(view), this.Require(headingText), this.Require(scoreText), this.Require(stateText),
+            this.Require(progressText), this.Require(endText), this.Require(progressBar), this.Require(pauseButton), this.Require(speedButton),
+            this.Require(stepButton), this.Require(leaveButton), this.Require(pauseLabel), this.Require(speedLabel), this.Require(endPanel),
+            this.Require(keys), this.Require(saveDataManager), this.Require(content));
+        ui.Pause.AddListener(TogglePause);
+        ui.Speed.AddListener(NextSpeed);
+        ui.Step.AddListener(StepOne);
+        ui.Leave.AddListener(Close);
+        ui.Panel.SetActive(false);
     }
 
-    private Language CurrentLanguage => saveDataManager?.saveData?.gameSettings?.language ?? Language.Japanese;
+    private Language CurrentLanguage => ui.Saves.saveData.gameSettings.language;
 
     /// <summary>
     /// Plays the replay file at <paramref name="path"/>; <paramref name="onClosed"/> hears when the player leaves. A
@@ -95,14 +106,16 @@ public sealed class ReplayViewer : Component
         try
         {
             var replay = ReplayFile.Read(path);
-            if (content == null) throw new ReplayProblemException("the game's content is not loaded", "ゲームの内容が読み込まれていません");
-            playback = ReplayPlayback.Start(replay, content);
+            playback = ReplayPlayback.Start(replay, ui.Content);
         }
         catch (ReplayProblemException p)
         {
             TellUnplayable(name, p);
             return false;
         }
+        var gm = playback.Game;
+        runScore = gm.Require(gm.scoreManager);
+        runStages = gm.Require(gm.stageGenerator);
         fileName = name;
         closed = onClosed;
         speedIndex = 0;
@@ -112,10 +125,10 @@ public sealed class ReplayViewer : Component
         reportedHit = -1;
         shownFrame = shownScore = shownLevel = shownCoins = shownSpeed = -1;
         shownLanguage = (Language)(-1);
-        if (view != null) view.View = playback.World;
-        endPanel?.SetActive(false);
-        panel?.SetActive(true);
-        if (keys != null && pauseButton != null) keys.SetDefaultFocus(pauseButton);
+        ui.View.View = playback.World;
+        ui.EndPanel.SetActive(false);
+        ui.Panel.SetActive(true);
+        ui.Keys.SetDefaultFocus(ui.Pause);
         UISystem.Of(GameObject.World).KeysSuspended = true;
         Refresh(force: true);
         Tell($"opened {name}: {playback.TotalFrames} frames, stage {(int)playback.Replay.Stage + 1}, recorded score {playback.Replay.Score}");
@@ -127,7 +140,7 @@ public sealed class ReplayViewer : Component
     {
         Log.Warning($"the replay {fileName} cannot be played: {problem.Message}");
         PlayerNotices.Show($"リプレイ {fileName} は再生できません\n{problem.Japanese}", $"The replay {fileName} cannot be played:\n{problem.Message}", 8f);
-        Report?.Invoke($"playback: cannot play {fileName}: {problem.Message}");
+        Report?.Invoke($"playback: cannot play {fileName}: {problem.Message}");   // heard only while a window test listens
     }
 
     public void Close()
@@ -135,12 +148,14 @@ public sealed class ReplayViewer : Component
         if (!IsOpen) return;
         Tell($"left at frame {playback.FramesPlayed} of {playback.TotalFrames}");
         playback = null;
-        if (view != null) view.View = null;
-        panel?.SetActive(false);
+        runScore = null;
+        runStages = null;
+        ui.View.View = null;
+        ui.Panel.SetActive(false);
         UISystem.Of(GameObject.World).KeysSuspended = false;
         var then = closed;
         closed = null;
-        then?.Invoke();
+        then?.Invoke();   // Open's caller may not need to hear it
     }
 
     public void TogglePause()
@@ -200,7 +215,7 @@ public sealed class ReplayViewer : Component
 
     private void StepPlayback()
     {
-        if (playback == null) return;
+        if (!IsOpen) return;
         playback.Step();
         if (playback.HitFrame >= 0 && reportedHit < 0)
         {
@@ -249,45 +264,43 @@ public sealed class ReplayViewer : Component
 
     private void ShowEnd()
     {
-        if (playback == null) return;
+        if (!IsOpen) return;
         endShown = true;
         paused = false;
-        var gm = playback.Game;
-        Tell($"ended at frame {playback.FramesPlayed}: level {gm.Require(gm.stageGenerator).level}, score {gm.Require(gm.scoreManager).Score}, hit at frame {playback.HitFrame}");
-        endPanel?.SetActive(true);
-        if (leaveButton != null) UISystem.Of(GameObject.World).Focus(leaveButton);
+        Tell($"ended at frame {playback.FramesPlayed}: level {runStages.level}, score {runScore.Score}, hit at frame {playback.HitFrame}");
+        ui.EndPanel.SetActive(true);
+        UISystem.Of(GameObject.World).Focus(ui.Leave);
         shownLanguage = (Language)(-1);
     }
 
     private static void Tell(string what)
     {
         Log.Info("replay screen: " + what);
-        Report?.Invoke("playback: " + what);
+        Report?.Invoke("playback: " + what);   // heard only while a window test listens
     }
 
     // ---------------- texts ----------------
 
     private void Refresh(bool force)
     {
-        if (playback == null) return;
+        if (!IsOpen) return;
         var language = CurrentLanguage;
         bool english = language == Language.English;
         bool relabel = force || language != shownLanguage;
-        var gm = playback.Game;
         var replay = playback.Replay;
 
-        if (relabel && headingText != null)
+        if (relabel)
         {
             string stage = english ? StageGenerator.GetStageNameEnglish((int)replay.Stage) : StageGenerator.GetStageName((int)replay.Stage);
-            headingText.Text = (english ? "STAGE " : "ステージ") + ((int)replay.Stage + 1).ToString(CultureInfo.InvariantCulture) + "  " + stage + "   " + CharacterName(replay.Character, english);
+            ui.Heading.Text = (english ? "STAGE " : "ステージ") + ((int)replay.Stage + 1).ToString(CultureInfo.InvariantCulture) + "  " + stage + "   " + CharacterName(replay.Character, english);
         }
-        int score = gm.Require(gm.scoreManager).Score, level = gm.Require(gm.stageGenerator).level, coins = gm.Require(gm.scoreManager).Coin;
-        if (scoreText != null && (relabel || score != shownScore || level != shownLevel || coins != shownCoins))
+        int score = runScore.Score, level = runStages.level, coins = runScore.Coin;
+        if (relabel || score != shownScore || level != shownLevel || coins != shownCoins)
         {
             shownScore = score;
             shownLevel = level;
             shownCoins = coins;
-            scoreText.Text = english
+            ui.Score.Text = english
                 ? string.Create(CultureInfo.InvariantCulture, $"SCORE {score}   LEVEL {level}   COINS {coins}")
                 : string.Create(CultureInfo.InvariantCulture, $"得点 {score}   レベル {level}   コイン {coins}");
         }
@@ -299,43 +312,38 @@ public sealed class ReplayViewer : Component
         {
             sinceProgressText = 0f;
             shownFrame = frame;
-            if (progressBar != null)
-            {
-                progressBar.MaxValue = Math.Max(1, playback.TotalFrames);
-                progressBar.SetValueWithoutNotify(frame);
-            }
-            if (progressText != null)
-                progressText.Text = string.Create(CultureInfo.InvariantCulture,
-                    $"{Clock(playback.SecondsPlayed)} / {Clock(replay.Seconds)}     {(english ? "FRAME" : "フレーム")} {frame} / {playback.TotalFrames}");
+            ui.ProgressBar.MaxValue = Math.Max(1, playback.TotalFrames);
+            ui.ProgressBar.SetValueWithoutNotify(frame);
+            ui.Progress.Text = string.Create(CultureInfo.InvariantCulture,
+                $"{Clock(playback.SecondsPlayed)} / {Clock(replay.Seconds)}     {(english ? "FRAME" : "フレーム")} {frame} / {playback.TotalFrames}");
         }
 
         if (relabel || paused != shownPaused || Speed != shownSpeed)
         {
             shownPaused = paused;
             shownSpeed = Speed;
-            if (pauseLabel != null) pauseLabel.Text = paused ? (english ? "PLAY" : "再生") : (english ? "PAUSE" : "一時停止");
-            if (speedLabel != null) speedLabel.Text = english ? $"SPEED {Speed}x" : $"速度 {Speed}倍";
-            if (stateText != null)
-                stateText.Text = playback.Done ? string.Empty : paused ? (english ? "PAUSED" : "一時停止中") : Speed > 1 ? $"{Speed}x" : string.Empty;
+            ui.PauseLabel.Text = paused ? (english ? "PLAY" : "再生") : (english ? "PAUSE" : "一時停止");
+            ui.SpeedLabel.Text = english ? $"SPEED {Speed}x" : $"速度 {Speed}倍";
+            ui.State.Text = playback.Done ? string.Empty : paused ? (english ? "PAUSED" : "一時停止中") : Speed > 1 ? $"{Speed}x" : string.Empty;
         }
-        if (relabel && endShown && endText != null) endText.Text = EndText(english);
+        if (relabel && endShown) ui.End.Text = EndText(english);
         if (relabel)
         {
-            if (stepButton != null) stepButton.Interactable = !playback.Done;
-            if (pauseButton != null) pauseButton.Interactable = !playback.Done;
+            ui.Step.Interactable = !playback.Done;
+            ui.Pause.Interactable = !playback.Done;
         }
         shownLanguage = language;
     }
 
     private string EndText(bool english)
     {
-        if (playback == null) return string.Empty;
-        var gm = playback.Game;
+        if (!IsOpen) return string.Empty;
         var r = playback.Replay;
-        string grade = StageGenerator.GetScoreGrade(gm.Require(gm.scoreManager).Score);
+        int score = runScore.Score, level = runStages.level;
+        string grade = StageGenerator.GetScoreGrade(score);
         string result = english
-            ? string.Create(CultureInfo.InvariantCulture, $"SCORE {gm.Require(gm.scoreManager).Score}\nLEVEL {gm.Require(gm.stageGenerator).level}   GRADE {grade}")
-            : string.Create(CultureInfo.InvariantCulture, $"得点 {gm.Require(gm.scoreManager).Score}\nレベル {gm.Require(gm.stageGenerator).level}   評価 {grade}");
+            ? string.Create(CultureInfo.InvariantCulture, $"SCORE {score}\nLEVEL {level}   GRADE {grade}")
+            : string.Create(CultureInfo.InvariantCulture, $"得点 {score}\nレベル {level}   評価 {grade}");
         string head = r.Ended ? (english ? "END OF THE RUN" : "リプレイ終了") : (english ? "THE RUN WAS LEFT HERE" : "ここで中断された記録です");
         string leave = english ? "Esc / B / LEAVE: back" : "Esc / B / 戻る で戻ります";
         return head + "\n\n" + result + "\n\n" + leave;
@@ -343,8 +351,9 @@ public sealed class ReplayViewer : Component
 
     private string CharacterName(int id, bool english)
     {
-        var all = content?.Characters?.Characters;
-        var info = all != null && id >= 0 && id < all.Length ? all[id]?.Prototype.characterInfo : null;
+        var all = ui.Content.Characters.Characters;
+        // A replay names its character by number; one this game does not have shows no name.
+        var info = id >= 0 && id < all.Length ? all[id].Prototype.characterInfo : null;
         if (info == null) return string.Empty;
         return english ? info.name_english : info.name;
     }
