@@ -33,19 +33,18 @@ public sealed class LeaderBoardManager : Component
 
     // Designer settings.
     /// <summary>The game service; the scene builders put the local leaderboards here.</summary>
-    // Null in a scene that reports to no service (a bare test scene): nothing is signed in or reported.
     public IGameService? service;
 
-    protected override void Start() => Initialize(service);
+    protected override void Start() => Initialize(this.Require(service));
 
     /// <summary>Signs in; the answer is only logged.</summary>
-    public static void Initialize(IGameService? service)
+    public static void Initialize(IGameService service)
     {
-        if (service == null) return;
+        ArgumentNullException.ThrowIfNull(service);
         service.Authenticate(success => Log.Info(success ? "Success" : "Failed to authenticate"));
     }
 
-    public void ShowLeaderBoard() => service?.ShowLeaderboardUI();
+    public void ShowLeaderBoard() => this.Require(service).ShowLeaderboardUI();
 
     public static string IdOf(LeaderBoardType type) => type switch
     {
@@ -58,7 +57,6 @@ public sealed class LeaderBoardManager : Component
     /// <summary>Reports the score to the stage's leaderboard, signed in or not; the service's answer is logged.</summary>
     public void SendScore(long score, LeaderBoardType leaderBoardType)
     {
-        if (service == null) return;
-        service.ReportScore(score, IdOf(leaderBoardType), success => Log.Info(success ? "Success" : "Failed"));
+        this.Require(service).ReportScore(score, IdOf(leaderBoardType), success => Log.Info(success ? "Success" : "Failed"));
     }
 }

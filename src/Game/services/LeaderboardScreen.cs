@@ -17,7 +17,7 @@ namespace Mirrowisp.Game.Services;
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
-    /// <summary>The texts of one row, left to right; a row may leave out any text, the mark and WATCH.</summary>
+    /// <summary>The texts of one row, left to right; a row may leave out any text and the mark, not WATCH.</summary>
     public sealed class Row
     {
         public required GameObject root;
@@ -26,7 +26,7 @@ public sealed class LeaderboardScreen : Component
         /// <summary>Whether the entry's replay plays again to its result; and WATCH, there when the entry has a replay.</summary>
         public UIText? mark;
         public UIButton? watch;
-        // Null while the row's entry has no replay to check (or no verifier is given).
+        // Null while the row's entry has no replay to check.
         internal ReplayCheckTicket? check;
         internal ReplayCheckState? shownCheck;
         internal Language shownCheckLanguage;
@@ -37,8 +37,8 @@ public sealed class LeaderboardScreen : Component
 
     public static readonly Color RowText = UiKit.Ink, HighlightText = Color.FromHex(0x1a1206);
 
-    // Designer settings. The panel, Back, the save and the service must be given (checked on waking); the empty
-    // text, the viewer, the verifier and the keys may be left out (no note, no WATCH, no marks, no key focus).
+    // Designer settings, all wired by ServiceScreens.BuildLeaderboardScreen and checked on waking; only a row's texts
+    // and mark may be left out.
     public GameObject? panel;
     public UIButton[] tabButtons = Array.Empty<UIButton>();
     /// <summary>The mark under the chosen tab, one per tab.</summary>
@@ -73,19 +73,24 @@ public sealed class LeaderboardScreen : Component
         this.Require(backButton).AddListener(Close);
         this.Require(service);
         this.Require(saveDataManager);
+        this.Require(viewer);
+        this.Require(verifier);
+        this.Require(keys);
+        this.Require(emptyText);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            row.watch?.AddListener(() => Watch(row));
+            this.Require(row.watch).AddListener(() => Watch(row));
         }
         this.Require(panel).SetActive(false);
     }
 
     private void Watch(Row row)
     {
-        if (viewer == null || row.replayPath == null || viewer.IsOpen) return;
+        var replays = this.Require(viewer);
+        if (row.replayPath == null || replays.IsOpen) return;
         // Back from the replay, the panel's focus is where it was (the panel stayed open under it).
-        viewer.Open(row.replayPath);
+        replays.Open(row.replayPath);
     }
 
     /// <summary>Opens on the tab of <paramref name="stage"/> (the stage of the run, or the one chosen on the title).</summary>
@@ -93,9 +98,9 @@ public sealed class LeaderboardScreen : Component
     {
         tab = Math.Clamp(stage, 0, Math.Max(0, tabButtons.Length - 1));
         shownTab = -1;
-        if (keys != null && tab < tabButtons.Length) keys.SetDefaultFocus(tabButtons[tab]);
+        if (tab < tabButtons.Length) this.Require(keys).SetDefaultFocus(tabButtons[tab]);
         this.Require(panel).SetActive(true);
-        if (!wantsChecks) { wantsChecks = true; verifier?.Want(true); }
+        if (!wantsChecks) { wantsChecks = true; this.Require(verifier).Want(true); }
         Refresh();
     }
 
@@ -105,12 +110,12 @@ public sealed class LeaderboardScreen : Component
     {
         if (!IsOpen) return;
         this.Require(panel).SetActive(false);
-        if (wantsChecks) { wantsChecks = false; verifier?.Want(false); }
+        if (wantsChecks) { wantsChecks = false; this.Require(verifier).Want(false); }
     }
 
     protected override void OnDestroy()
     {
-        if (wantsChecks) { wantsChecks = false; verifier?.Want(false); }
+        if (wantsChecks) { wantsChecks = false; this.Require(verifier).Want(false); }
     }
 
     public void SelectTab(int t)
@@ -132,7 +137,7 @@ public sealed class LeaderboardScreen : Component
     {
         if (row.mark == null || !row.root.ActiveSelf) return;
         var check = row.check;
-        var state = check?.State;
+        var state = check?.State;   // no check: the entry has no replay
         if (state == row.shownCheck && language == row.shownCheckLanguage) return;
         row.shownCheck = state;
         row.shownCheckLanguage = language;
@@ -186,12 +191,13 @@ public sealed class LeaderboardScreen : Component
             Set(row.character, CharacterName(e.character, language), color);
             Set(row.date, e.date.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), color);
             row.replayPath = LeaderboardReplays.PathOf(e.replay);
-            row.check = row.replayPath != null ? verifier?.Request(row.replayPath) : null;
+            row.check = row.replayPath != null ? this.Require(verifier).Request(row.replayPath) : null;
             row.shownCheck = (ReplayCheckState)(-1);
-            bool watchable = row.replayPath != null && row.check?.State != ReplayCheckState.Missing;
-            if (row.watch != null && row.watch.GameObject.ActiveSelf != watchable) row.watch.GameObject.SetActive(watchable);
+            bool watchable = row.check != null && row.check.State != ReplayCheckState.Missing;
+            var watch = this.Require(row.watch);
+            if (watch.GameObject.ActiveSelf != watchable) watch.GameObject.SetActive(watchable);
         }
-        if (emptyText != null) emptyText.GameObject.SetActive(table.Count == 0);
+        this.Require(emptyText).GameObject.SetActive(table.Count == 0);
     }
 
     private string CharacterName(int id, Language language)

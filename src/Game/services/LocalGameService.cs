@@ -49,7 +49,7 @@ public sealed class LocalGameService : IGameService
         string.Equals(Path.GetFullPath(Path.GetDirectoryName(path) ?? "."), Path.GetFullPath(Application.PersistentDataPath), StringComparison.Ordinal);
 
     public LeaderboardStore Store { get; }
-    /// <summary>The game's leaderboard screen; null until the scene builder gives it one (then opening does nothing).</summary>
+    /// <summary>The game's leaderboard screen, given by the scene builder right after making the service.</summary>
     public LeaderboardScreen? Screen { get; set; }
     /// <summary>The stage whose tab the screen opens on.</summary>
     public Func<int> StageShown { get; set; } = () => 0;
@@ -57,6 +57,7 @@ public sealed class LocalGameService : IGameService
     /// <summary>Forgets the last reported run (for tests).</summary>
     internal static void ForgetLastRun() => lastRun = null;
 
+    // The answer callbacks are optional: a caller may report without waiting to hear.
     public void Authenticate(Action<bool>? done) => done?.Invoke(true);
 
     public void ReportScore(long score, string leaderboardId, Action<bool>? done)
@@ -66,7 +67,7 @@ public sealed class LocalGameService : IGameService
             done?.Invoke(false);
             return;
         }
-        var run = currentRun?.Invoke() ?? default;
+        var run = currentRun();
         var entry = new LeaderboardEntry
         {
             score = score, level = run.Level, character = run.Character,
@@ -84,13 +85,15 @@ public sealed class LocalGameService : IGameService
         entry.replay = LeaderboardReplays.Keep(run.ReplayPath, leaderboardId, entry);
         bool written = Store.Save();
         // The entry that fell off takes its replay with it, once the file no longer names it.
-        if (written && dropped?.replay != null && !Store.NamesReplay(dropped.replay)) LeaderboardReplays.Remove(dropped.replay);
+        if (written && dropped?.replay != null   // no entry may have fallen off, or it kept no replay
+             && !Store.NamesReplay(dropped.replay)) LeaderboardReplays.Remove(dropped.replay);
         if (!written)
             PlayerNotices.Show("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
         done?.Invoke(written);
     }
 
-    public void ShowLeaderboardUI() => Screen?.Open(StageShown());
+    public void ShowLeaderboardUI() =>
+        (Screen ?? throw new InvalidOperationException("the leaderboard service was given no screen to open")).Open(StageShown());
 
     /// <summary>Whether <paramref name="entry"/> is the run reported last, on the table of <paramref name="type"/>.</summary>
     public bool IsLastRun(LeaderBoardManager.LeaderBoardType type, LeaderboardEntry entry) =>

@@ -35,7 +35,7 @@ public static class ServiceScreens
     {
         var save = gm.Require(gm.saveDataManager);
         var games = new LocalGameService(new LeaderboardStore(LeaderboardStore.DefaultPath(), LeaderboardIds),
-            () => new RunSummary(gm.stageGenerator != null ? gm.stageGenerator.level : 0, GameManager.selectedPlayer, gm.replayRecorder?.WrittenPath))
+            () => new RunSummary(gm.Require(gm.stageGenerator).level, GameManager.selectedPlayer, gm.Require(gm.replayRecorder).WrittenPath))
         {
             StageShown = () => (int)GameManager.difficulty,
         };
@@ -46,7 +46,7 @@ public static class ServiceScreens
         gm.leaderBoardManager = hub.AddComponent<LeaderBoardManager>();
         gm.leaderBoardManager.service = games;
 
-        var reel = BuildReel(content, save, () => Math.Max(10, gm.stageGenerator != null ? gm.stageGenerator.level : 1));
+        var reel = BuildReel(content, save, () => Math.Max(10, gm.Require(gm.stageGenerator).level));
         gm.adsManager = hub.AddComponent<AdsManager>();
         gm.adsManager.service = new ReelVideoService(reel);
 
@@ -87,7 +87,7 @@ public static class ServiceScreens
     private const float WatchX = 880f, WatchWidth = 170f;
 
     public static LeaderboardScreen BuildLeaderboardScreen(SaveDataManager save, Template<PlayerController>[] characters, LocalGameService service,
-        Replays.ReplayViewer? viewer = null, ReplayVerifier? verifier = null)
+        Replays.ReplayViewer viewer, ReplayVerifier verifier)
     {
         var root = SceneParts.Inactive("Leaderboard Screen");
         // Over every panel of the scene, under the player's notes.

@@ -70,6 +70,25 @@ public sealed class LeaderBoardManagerTests : IDisposable
         boards.ShowLeaderBoard();
         Assert.Equal(1, service.LeaderboardsShown);
     }
+
+    [Fact]
+    public void A_manager_given_no_service_and_a_service_given_no_screen_say_so_instead_of_showing_nothing()
+    {
+        var bare = new GameObject("Bare Boards").AddComponent<LeaderBoardManager>();
+        var missing = Assert.Throws<MissingReferenceException>(bare.ShowLeaderBoard);
+        Assert.Equal("LeaderBoardManager.service (IGameService)", missing.Missing);
+        Assert.Throws<MissingReferenceException>(() => bare.SendScore(5, LeaderBoardManager.LeaderBoardType.Stage1));
+
+        string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-no-screen-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var local = new LocalGameService(new LeaderboardStore(Path.Combine(folder, LeaderboardStore.FileName), ServiceScreens.LeaderboardIds), () => default);
+            var noScreen = Assert.Throws<InvalidOperationException>(local.ShowLeaderboardUI);
+            Assert.Contains("no screen", noScreen.Message);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }
 
 /// <summary>The local tables in Leaderboard.json: order, size, format, and files that cannot be read or written.</summary>
