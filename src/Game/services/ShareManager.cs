@@ -17,17 +17,20 @@ public sealed class ShareManager : Component
     public const string Hashtag = "#Mirrowisp";
 
     // Designer settings.
-    // Null in a scene with nowhere to share to: the picture is still taken, and nothing is handed on.
+    /// <summary>Where the picture and the text go; the main scene's builder gives the desktop's sheet.</summary>
     public IShareSheet? shareSheet;
     public string iOSStoreURL = BuildSettings.IOSStoreURL;
     public string androidStoreURL = BuildSettings.AndroidStoreURL;
     /// <summary>Seconds of real time to wait for the picture.</summary>
     public float captureTimeout = 5f;
 
-    // Null where the scene has no game controller (the result shows a score of 0).
-    private GameManager? gameManager;
+    private GameManager? gameManager;   // found in Start; sharing is there only on a run's result
 
-    protected override void Start() => gameManager = GameManager.FindGameManager();
+    protected override void Start()
+    {
+        gameManager = GameManager.Of(this);
+        this.Require(shareSheet);
+    }
 
     /// <summary>The action of the share button.</summary>
     public void ShareResault() => StartCoroutine(ShareTask());
@@ -63,8 +66,9 @@ public sealed class ShareManager : Component
         }
 
         int difficulty = (int)GameManager.difficulty;
-        int score = gameManager != null && gameManager.scoreManager != null ? gameManager.scoreManager.Score : 0;
-        shareSheet?.Share(ComposeText(difficulty, score), ComposeSecondText(iOSStoreURL, androidStoreURL), path);
+        var gm = gameManager ??= GameManager.Of(this);
+        int score = gm.Require(gm.scoreManager).Score;
+        this.Require(shareSheet).Share(ComposeText(difficulty, score), ComposeSecondText(iOSStoreURL, androidStoreURL), path);
         Log.Info("shared screen shot");
     }
 
