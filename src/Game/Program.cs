@@ -68,7 +68,7 @@ public static class Launcher
         var content = loading.GetAwaiter().GetResult();
         host.LoadFont(GameTexts.Characters(content), cache);
         // Every sound effect goes to the device now, so no frame of a run waits for a first upload.
-        foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
+        foreach (var clip in content.Sounds.Values) world.Audio.Prepare(clip);
         GameScenes.Register(world, content);
         GameScenes.HoldCollectionsDuringRuns(world);
         if (reportFocus)
@@ -99,7 +99,7 @@ public static class Launcher
                     returned = true;
                     if (cache.Misses > 0) ReturnBuildMemory(diagnostics);
                 }
-                runEnder?.AfterFrame(world);
+                runEnder?.AfterFrame(world);   // only with --end-runs-after
                 // The window's own figures beside the replay screen's lines, every two seconds of frames.
                 if (arguments.ReportPlayback && ++framesSinceReport >= FrameTimeHistory.Capacity)
                 {

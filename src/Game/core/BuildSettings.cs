@@ -24,7 +24,7 @@ public static class BuildSettings
     private static string WebAddress(string key, string fallback)
     {
         var value = typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == key)?.Value;
+            .FirstOrDefault(a => a.Key == key)?.Value;   // a build may leave the property out
         return Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
             ? uri.AbsoluteUri : fallback;
     }

@@ -245,7 +245,8 @@ public sealed class GameManager : Component
         stopTime = true;
         if (IsPractice)
         {
-            // Nothing of a practice run reaches the record or the leaderboard; only its recording is kept.
+            // Nothing of a practice run reaches the record or the leaderboard; only its recording is kept
+            // (there is none while a replay is played or checked).
             replayRecorder?.Finish();
             return;
         }

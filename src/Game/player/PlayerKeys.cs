@@ -25,6 +25,7 @@ public static class PlayerKeys
         bindings = (keys ?? new KeyBindings()).Copy();
         for (int i = 0; i < SecondKeys.Length; i++)
             seconds[i] = SecondKeys[i] is { } k && bindings.ActionOf(k) == null ? k : null;
+        // Without a world's input only the bindings change (a replay check resets them between runs).
         input?.SetAxisKeys("Horizontal", KeysOf(GameAction.MoveLeft), KeysOf(GameAction.MoveRight));
         input?.SetAxisKeys("Vertical", KeysOf(GameAction.MoveDown), KeysOf(GameAction.MoveUp));
     }

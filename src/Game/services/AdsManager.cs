@@ -47,6 +47,7 @@ public sealed class AdsManager : Component, IRewardedVideoListener
         service.Initialize(gameID);
     }
 
+    // Nothing was registered when the scene ended before Start or gave no reel.
     protected override void OnDestroy() => registered?.RemoveListener(this);
 
     /// <summary>For a new run in the same scene: the new result may offer the video again.</summary>

@@ -119,7 +119,7 @@ public sealed class ReplayVerifier : IDisposable
     {
         queue.CompleteAdding();
         wanted.Set();
-        thread?.Join();
+        thread?.Join();   // none before the first request
         queue.Dispose();
         wanted.Dispose();
         lock (sharedGate) if (shared == this) shared = null;
