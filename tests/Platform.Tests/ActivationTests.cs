@@ -50,8 +50,7 @@ public class ActivationTests
         for (int i = 0; i < 6; i++) root.CreateChild("part " + i).CreateChild("sub part");
         for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); } });
+        Assert.Equal(0, allocated);
     }
 }

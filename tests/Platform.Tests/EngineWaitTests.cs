@@ -88,15 +88,16 @@ public class EngineWaitTests
         Assert.False(handle.IsRunning);
         Assert.Equal((1, 1), (counter.Runs, counter.Ends));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long allocated = ThreadAllocations.During(() =>
         {
-            var next = routine.NextRun();
-            Assert.Same(first, next);
-            r.StartCoroutine(next);
-            host.StepFrames(3);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                var next = routine.NextRun();
+                Assert.Same(first, next);
+                r.StartCoroutine(next);
+                host.StepFrames(3);
+            }
+        });
         Assert.Equal((11, 11), (counter.Runs, counter.Ends));
         Assert.Equal(0, allocated);
     }

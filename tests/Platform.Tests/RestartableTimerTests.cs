@@ -183,9 +183,7 @@ public class RestartableTimerTests
             t.ClearNotes();
         }
         for (int i = 0; i < 3; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 50; i++) Cycle(); });
         Assert.Equal(0, allocated);
     }
 }

@@ -75,9 +75,7 @@ public class SteadyPlayAllocationTests
 
         Play(600);   // fills the pools, grows every buffer, and compiles everything
         Assert.True(scene.InFlight > 200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => Play(300));
         Assert.Equal(0, allocated);
     }
 }

@@ -426,17 +426,11 @@ public class EnemySteadyStateTests
         }, speed: 0.1f);
         s.Generator.stageTemplates.Add(area);
         s.Frame(60);
-        // Identical, deterministic runs of this scene showed a few kilobytes at a random frame in about one of forty
-        // (also with the tiered JIT off, the scene's state the same to the last bullet): the runtime re-growing its
-        // own tables on this thread after a full collection, not the game. A full collection now, then a second
-        // warm-up as long as the measured window, leaves nothing of the kind to happen inside it.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        // Identical, deterministic runs of this scene showed a few kilobytes at a random frame in about one of forty:
+        // the unused rest of the thread's allocation chunk, counted when the runtime took the chunk back, not the
+        // game's. The count starts with no chunk held (see ThreadAllocations).
         s.Frame(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frame(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => s.Frame(100));
         Assert.Equal(1, s.Generator.level);
         Assert.Equal(0, allocated);
     }

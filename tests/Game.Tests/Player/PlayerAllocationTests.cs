@@ -46,8 +46,6 @@ public class PlayerAllocationTests
 
         Play(600);   // grows every pool, list and trail to its working size
         Assert.True(scene.Gm.Require(scene.Gm.scoreManager).Coin > 50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => Play(300)));
     }
 }

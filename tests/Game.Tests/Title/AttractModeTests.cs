@@ -77,9 +77,7 @@ public sealed class AttractModeTests : IDisposable
         OpenMenu();
         var ui = UISystem.Of(f.Host.World);
         for (int i = 0; i < 300; i++) { f.Host.Step(); ui.Refresh(); }   // every buffer grown, everything compiled
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) { f.Host.Step(); ui.Refresh(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 300; i++) { f.Host.Step(); ui.Refresh(); } });
         Assert.True(Demo.IdleTime > 9f && !Demo.IsShowing);
         Assert.Equal(0, allocated);
     }

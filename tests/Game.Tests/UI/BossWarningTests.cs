@@ -148,9 +148,7 @@ public sealed class BossWarningTests : IDisposable
         host.StepSeconds(0.5f);   // the banner's texts are laid out, everything is compiled
         Assert.True(warning.IsShowing);
         // Whole frames of the main scene while the boss enters under the banner.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        long during = GC.GetAllocatedBytesForCurrentThread() - before;
+        long during = ThreadAllocations.During(() => host.StepFrames(60));
         Assert.True(warning.IsShowing);
         Assert.Equal(0, during);
     }

@@ -142,9 +142,7 @@ public sealed class PlayerNoticesTests : IDisposable
             for (int i = 0; i < n; i++) { host.Step(); ui.Refresh(); }
         }
         Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(240);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => Frames(240)));
         Assert.Equal(2, PlayerNotices.Active.Count);
     }
 }
