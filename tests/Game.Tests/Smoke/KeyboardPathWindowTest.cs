@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -23,149 +22,114 @@ public class KeyboardPathWindowTest
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
-        Process? xvfb = null, p = null;
+        Process? xvfb = null;
         string? display = null;
-        var lines = new BlockingCollection<string>();
-        var output = new ConcurrentQueue<string>();
+        GameSession? started = null;
         try
         {
             // Always a display of its own (keys typed into a shared one could reach another window), used only once
             // its server takes connections.
             (xvfb, display) = await PrivateDisplay.Start(first: 160);
-
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --end-runs-after 3")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(game),
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-            p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue("err: " + e.Data); };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            string Log() => string.Join("\n", output);
+            var session = started = GameSession.Start(game, "--report-focus --end-runs-after 3", display, work);
+            var p = session.Process;
+            string Log() => session.Log();
 
             // Waits for the focus to reach a widget whose path ends so; the lines before it are passed over.
-            async Task At(string path, double seconds = 20)
-            {
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-                while (DateTime.UtcNow < until)
-                {
-                    if (lines.TryTake(out var line, 100))
-                    {
-                        if (line.StartsWith("focus: ", StringComparison.Ordinal) && line.EndsWith(path, StringComparison.Ordinal)) return;
-                    }
-                    else if (p.HasExited) break;
-                }
-                Assert.Fail($"the focus never reached {path}:\n{Log()}");
-            }
+            void At(string path, double seconds = 20) =>
+                session.WaitForLine(l => l.StartsWith("focus: ", StringComparison.Ordinal) && l.EndsWith(path, StringComparison.Ordinal),
+                    $"the focus never reached {path}", seconds);
 
-            async Task Press(params string[] keys)
-            {
-                foreach (var k in keys)
-                {
-                    // Held over a few frames, as a finger does: the window reads the keys once per frame.
-                    await Xdotool.Run(display, $"keydown {k}");
-                    await Task.Delay(150);
-                    await Xdotool.Run(display, $"keyup {k}");
-                    await Task.Delay(150);
-                }
-            }
-
-            await At("Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
+            At("Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
             string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
             await Xdotool.Run(display, $"windowfocus {window}");
             await Task.Delay(700);   // the opening fade
 
-            await Press("Return");
-            await At("Stage Select/Choose Ninja");
+            await session.Press("Return");
+            At("Stage Select/Choose Ninja");
             await Task.Delay(300);
-            await Press("Return");
-            await At("Character Select/Start");
+            await session.Press("Return");
+            At("Character Select/Start");
             await Task.Delay(300);
-            await Press("Return");
-            await At("(none)");                          // the run: no menu, the keys belong to the ninja
+            await session.Press("Return");
+            At("(none)");                          // the run: no menu, the keys belong to the ninja
 
             await Task.Delay(500);
-            await Press("Escape");
-            await At("HUD/Paused/RESUME");
-            await Press("Down");
-            await At("HUD/Paused/SETTINGS");
-            await Press("Return");
-            await At("HUD/Settings/Music Slider");
-            await Press("Left", "Left", "Down");          // music 50% → 40%, then on to the effects
-            await At("HUD/Settings/Effects Slider");
-            await Press("Escape");                        // back to the pause menu
-            await At("HUD/Paused/RESUME");
-            await Press("Escape");                        // and back into the run
-            await At("(none)");
+            await session.Press("Escape");
+            At("HUD/Paused/RESUME");
+            await session.Press("Down");
+            At("HUD/Paused/SETTINGS");
+            await session.Press("Return");
+            At("HUD/Settings/Music Slider");
+            await session.Press("Left", "Left", "Down");          // music 50% → 40%, then on to the effects
+            At("HUD/Settings/Effects Slider");
+            await session.Press("Escape");                        // back to the pause menu
+            At("HUD/Paused/RESUME");
+            await session.Press("Escape");                        // and back into the run
+            At("(none)");
 
-            await At("HUD/Result/Restart");               // the hit after three seconds of play
+            At("HUD/Result/Restart");               // the hit after three seconds of play
             await Task.Delay(900);                        // presses wait a moment on a fresh result
-            await Press("Return");                        // retry
-            await At("(none)");
-            await At("HUD/Result/Restart");
+            await session.Press("Return");                        // retry
+            At("(none)");
+            At("HUD/Result/Restart");
             await Task.Delay(900);
-            await Press("Down");
-            await At("HUD/Result/Share");
-            await Press("Right");
-            await At("HUD/Result/Leaderboard");
-            await Press("Return");                        // the stage's ranking
-            await At("Leaderboard Screen/Panel/Tab 1");
-            await Press("Right");                         // the next stage's table
-            await At("Leaderboard Screen/Panel/Tab 2");
-            await Press("Escape");                        // closes the ranking
-            await At("HUD/Result/Leaderboard");
-            await Press("Escape");                        // back on the result: to the menu
-            await At("Character Select/Start");
+            await session.Press("Down");
+            At("HUD/Result/Share");
+            await session.Press("Right");
+            At("HUD/Result/Leaderboard");
+            await session.Press("Return");                        // the stage's ranking
+            At("Leaderboard Screen/Panel/Tab 1");
+            await session.Press("Right");                         // the next stage's table
+            At("Leaderboard Screen/Panel/Tab 2");
+            await session.Press("Escape");                        // closes the ranking
+            At("HUD/Result/Leaderboard");
+            await session.Press("Escape");                        // back on the result: to the menu
+            At("Character Select/Start");
             await Task.Delay(400);
-            await Press("Escape");
-            await At("Stage Select/Choose Ninja");
+            await session.Press("Escape");
+            At("Stage Select/Choose Ninja");
             await Task.Delay(400);
-            await Press("Escape");
-            await At("Main Menu/Start");
+            await session.Press("Escape");
+            At("Main Menu/Start");
             await Task.Delay(400);
 
             // The keys panel of the settings: the screenshot goes to F9, and pause may not take F9 as well.
-            await Press("Down");
-            await At("Main Menu/Shop");
-            await Press("Right");
-            await At("Main Menu/Settings");
-            await Press("Return");
-            await At("Title Canvas/Settings/Music Slider");
-            for (int i = 0; i < 5; i++) await Press("Down");
-            await At("Title Canvas/Settings/Keys");
-            await Press("Return");
-            await At("Key Bindings/MOVE LEFT Key");
-            for (int i = 0; i < 6; i++) await Press("Down");
-            await At("Key Bindings/PAUSE Key");
-            await Press("Down");
-            await At("Key Bindings/SCREENSHOT Key");
-            await Press("Return", "F9");                  // wait for a key, then take F9
-            await Press("Up");
-            await At("Key Bindings/PAUSE Key");
-            await Press("Return", "F9");                  // refused with a note: the screenshot has it
-            await Press("Escape");                        // closes the keys panel
-            await At("Title Canvas/Settings/Keys");
-            await Press("Escape");                        // and the settings: back on the button that opened them
-            await At("Main Menu/Settings");
+            await session.Press("Down");
+            At("Main Menu/Shop");
+            await session.Press("Right");
+            At("Main Menu/Settings");
+            await session.Press("Return");
+            At("Title Canvas/Settings/Music Slider");
+            for (int i = 0; i < 5; i++) await session.Press("Down");
+            At("Title Canvas/Settings/Keys");
+            await session.Press("Return");
+            At("Key Bindings/MOVE LEFT Key");
+            for (int i = 0; i < 6; i++) await session.Press("Down");
+            At("Key Bindings/PAUSE Key");
+            await session.Press("Down");
+            At("Key Bindings/SCREENSHOT Key");
+            await session.Press("Return", "F9");                  // wait for a key, then take F9
+            await session.Press("Up");
+            At("Key Bindings/PAUSE Key");
+            await session.Press("Return", "F9");                  // refused with a note: the screenshot has it
+            await session.Press("Escape");                        // closes the keys panel
+            At("Title Canvas/Settings/Keys");
+            await session.Press("Escape");                        // and the settings: back on the button that opened them
+            At("Main Menu/Settings");
             string shots = Path.Combine(work, "data", "Mirrowisp", "Screenshots");
-            await Press("F12");                           // no longer the screenshot key
+            await session.Press("F12");                           // no longer the screenshot key
             await Task.Delay(1000);
             Assert.False(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0, "F12 still took a screenshot:\n" + Log());
-            await Press("F9");
+            await session.Press("F9");
             for (int i = 0; i < 100 && !(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1); i++) await Task.Delay(100);
             Assert.True(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1, "F9 took no screenshot:\n" + Log());
             await Task.Delay(400);
 
-            await Press("Escape");                        // "quit the game?"
-            await At("Quit Question/Box/No");
-            await Press("Left");
-            await At("Quit Question/Box/Yes");
-            await Press("Return");
+            await session.Press("Escape");                        // "quit the game?"
+            At("Quit Question/Box/No");
+            await session.Press("Left");
+            At("Quit Question/Box/Yes");
+            await session.Press("Return");
 
             using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15)))
             {
@@ -185,8 +149,7 @@ public class KeyboardPathWindowTest
         }
         finally
         {
-            if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
-            p?.Dispose();
+            started?.Dispose();
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }

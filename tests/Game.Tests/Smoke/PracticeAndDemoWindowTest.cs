@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Mirrowisp.Game.Tests.Smoke;
@@ -31,57 +30,22 @@ public class PracticeAndDemoWindowTest
             "{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0}],\"playData\":{\"playTime\":{\"hours\":0," +
             "\"minutes\":5,\"seconds\":0},\"gamePlayedTimes\":3,\"damagedTimes\":0,\"collectedPowerUp\":0,\"collecedCoins\":0,\"enemiesDefeated\":0," +
             "\"bossesDefeated\":0},\"gameSettings\":{\"bgmVolume\":0.5,\"seVolume\":0.5,\"touchSensivity\":1.0,\"language\":1},\"isRequestedReview\":false}");
-        Process? xvfb = null, p = null;
+        Process? xvfb = null;
         string? display = null;
-        var lines = new BlockingCollection<string>();
-        var output = new ConcurrentQueue<string>();
+        GameSession? started = null;
         try
         {
             (xvfb, display) = await PrivateDisplay.Start(first: 460);
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --report-focus --attract-after 4")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(game),
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-            p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue("err: " + e.Data); lines.Add(e.Data); } };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            string Log() => string.Join("\n", output);
+            var session = started = GameSession.Start(game, "--report-focus --attract-after 4", display, work, errorsAsLines: true);
+            string Log() => session.Log();
             var seen = new List<string>();
 
             // Waits for a line that ends so (a focus report, a log line); the lines on the way are kept in seen.
-            async Task Line(string ending, double seconds = 20)
-            {
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-                while (DateTime.UtcNow < until)
-                {
-                    if (lines.TryTake(out var line, 100))
-                    {
-                        seen.Add(line);
-                        if (line.EndsWith(ending, StringComparison.Ordinal) || line.Contains(ending, StringComparison.Ordinal)) return;
-                    }
-                    else if (p.HasExited) break;
-                }
-                Assert.Fail($"never saw '{ending}':\n{Log()}");
-            }
+            void Line(string ending, double seconds = 20) =>
+                session.WaitForLine(l => l.EndsWith(ending, StringComparison.Ordinal) || l.Contains(ending, StringComparison.Ordinal),
+                    $"never saw '{ending}'", seconds, seen.Add);
 
-            async Task Press(params string[] keys)
-            {
-                foreach (var k in keys)
-                {
-                    await Xdotool.Run(display, $"keydown {k}");
-                    await Task.Delay(150);
-                    await Xdotool.Run(display, $"keyup {k}");
-                    await Task.Delay(150);
-                }
-            }
-
-            await Line("focus: Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
+            Line("focus: Title Canvas/Main Menu/Start", 90);   // a cold start builds the content first
             string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
             await Xdotool.Run(display, $"windowfocus {window}");
             using var desktop = new X11Desktop(display);
@@ -105,42 +69,41 @@ public class PracticeAndDemoWindowTest
                 return c;
             }
 
-            await Line("attract: the demo starts", 30);
+            Line("attract: the demo starts", 30);
             var mark = await PixelWhen(DemoMarkX, DemoMarkY, red: true);
             Assert.True(Red(mark), $"no DEMO mark on the screen: {mark}\n{Log()}");
 
             seen.Clear();
-            await Press("Return");
-            await Line("attract: the demo ends");
-            await Line("focus: Title Canvas/Main Menu/Start");
+            await session.Press("Return");
+            Line("attract: the demo ends");
+            Line("focus: Title Canvas/Main Menu/Start");
             await Task.Delay(1500);
-            while (lines.TryTake(out var more)) seen.Add(more);
+            seen.AddRange(session.TakeWaiting());
             Assert.DoesNotContain(seen, l => l.Contains("Stage Select", StringComparison.Ordinal));
             Assert.False(Red(await PixelWhen(DemoMarkX, DemoMarkY, red: false)), "the DEMO mark stayed");
 
             // A practice from the boss of level 30, by keys alone.
-            await Press("Return");
-            await Line("focus: Title Canvas/Stage Select/Choose Ninja");
+            await session.Press("Return");
+            Line("focus: Title Canvas/Stage Select/Choose Ninja");
             await Task.Delay(400);
-            await Press("Down");
-            await Line("focus: Title Canvas/Stage Select/Practice");
-            await Press("Return");
-            await Line("Practice Chooser/Box/Level 5");               // the highest offered, 31
-            await Press("Left");
-            await Line("Practice Chooser/Box/Level 4");               // 30, the boss
-            await Press("Return");
-            await Line("focus: Title Canvas/Character Select/Start");
+            await session.Press("Down");
+            Line("focus: Title Canvas/Stage Select/Practice");
+            await session.Press("Return");
+            Line("Practice Chooser/Box/Level 5");               // the highest offered, 31
+            await session.Press("Left");
+            Line("Practice Chooser/Box/Level 4");               // 30, the boss
+            await session.Press("Return");
+            Line("focus: Title Canvas/Character Select/Start");
             await Task.Delay(400);
-            await Press("Return");
-            await Line("practice run from level 30 of stage 1");
-            await Line("focus: (none)");
+            await session.Press("Return");
+            Line("practice run from level 30 of stage 1");
+            Line("focus: (none)");
             var badge = await PixelWhen(BadgeX, BadgeY, red: true);   // after the scene's opening fade
             Assert.True(Red(badge), $"no practice badge on the HUD: {badge}\n{Log()}");
         }
         finally
         {
-            if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
-            p?.Dispose();
+            started?.Dispose();
             try { Directory.Delete(work, true); } catch (IOException) { }
             PrivateDisplay.Stop(xvfb, display);
         }

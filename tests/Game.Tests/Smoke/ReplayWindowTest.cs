@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -30,10 +29,9 @@ public partial class ReplayWindowTest
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-replay-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
-        Process? xvfb = null, p = null;
+        Process? xvfb = null;
         string? display = null;
-        var lines = new BlockingCollection<string>();
-        var output = new ConcurrentQueue<string>();
+        GameSession? started = null;
         try
         {
             // The bot's run: a seed whose run falls well before the time limit.
@@ -45,20 +43,9 @@ public partial class ReplayWindowTest
             Assert.True(hit > 600, $"the run fell at frame {hit}, too soon to try the controls");
 
             (xvfb, display) = await PrivateDisplay.Start(first: 160);
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --watch \"{file}\" --report-playback")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(game),
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-            p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue("err: " + e.Data); };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            string Log() => string.Join("\n", output);
+            var session = started = GameSession.Start(game, $"--watch \"{file}\" --report-playback", display, work);
+            var p = session.Process;
+            string Log() => session.Log();
 
             // The latest progress, read from the lines as they come; Until waits for a line that starts so.
             int frame = -1;
@@ -68,42 +55,21 @@ public partial class ReplayWindowTest
                 var g = ProgressLine().Match(line);
                 if (g.Success) (frame, state) = (int.Parse(g.Groups["frame"].Value), g.Groups["state"].Value);
             }
-            async Task<string> Until(string start, double seconds = 30)
-            {
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-                while (DateTime.UtcNow < until)
-                {
-                    if (lines.TryTake(out var line, 100))
-                    {
-                        Take(line);
-                        if (line.StartsWith(start, StringComparison.Ordinal)) return line;
-                    }
-                    else if (p.HasExited) break;
-                }
-                Assert.Fail($"no line '{start}...' came:\n{Log()}");
-                return null;
-            }
+            string Until(string start, double seconds = 30) =>
+                session.WaitForLine(l => l.StartsWith(start, StringComparison.Ordinal), $"no line '{start}...' came", seconds, Take);
             // The progress a little later: the lines that came meanwhile are read.
             async Task<int> FrameAfter(double seconds)
             {
                 await Task.Delay(TimeSpan.FromSeconds(seconds));
-                while (lines.TryTake(out var line)) Take(line);
+                foreach (var line in session.TakeWaiting()) Take(line);
                 return frame;
             }
-            async Task Press(string key)
-            {
-                // Held over a few frames, as a finger does: the window reads the keys once per frame.
-                await Xdotool.Run(display, $"keydown {key}");
-                await Task.Delay(150);
-                await Xdotool.Run(display, $"keyup {key}");
-                await Task.Delay(150);
-            }
 
-            string opened = await Until("playback: opened", 120);   // a cold start builds the content first
+            string opened = Until("playback: opened", 120);   // a cold start builds the content first
             Assert.Contains($": {frames} frames, stage 3,", opened);
             string window = (await Xdotool.Run(display, "search --sync --name ^Mirrowisp$")).Split('\n')[0].Trim();
             await Xdotool.Run(display, $"windowfocus {window}");
-            await Until("playback: frame", 10);
+            Until("playback: frame", 10);
 
             // 1×: its pace over two seconds, to hold 4× against.
             int a = await FrameAfter(0.5);
@@ -111,22 +77,22 @@ public partial class ReplayWindowTest
             double normal = (b - a) / 2.0;
             Assert.True(normal > 10, $"1x played {normal:0} frames a second:\n{Log()}");
 
-            await Press("space");
-            int paused = int.Parse((await Until("playback: paused at frame")).Split(' ')[^1]);
+            await session.Press("space");
+            int paused = int.Parse((Until("playback: paused at frame")).Split(' ')[^1]);
             Assert.Equal(paused, await FrameAfter(1.0));
             Assert.Equal(paused, await FrameAfter(1.0));   // held: the progress stands still
             Assert.Equal("paused", state);
 
-            await Press("period");
-            Assert.Equal($"playback: stepped to frame {paused + 1}", await Until("playback: stepped"));
-            await Press("Right");
-            Assert.Equal($"playback: stepped to frame {paused + 2}", await Until("playback: stepped"));
+            await session.Press("period");
+            Assert.Equal($"playback: stepped to frame {paused + 1}", Until("playback: stepped"));
+            await session.Press("Right");
+            Assert.Equal($"playback: stepped to frame {paused + 2}", Until("playback: stepped"));
             Assert.Equal(paused + 2, await FrameAfter(0.7));
 
-            await Press("4");
-            await Until("playback: speed 4x");
-            await Press("space");
-            await Until("playback: resumed");
+            await session.Press("4");
+            Until("playback: speed 4x");
+            await session.Press("space");
+            Until("playback: resumed");
             int c = await FrameAfter(0.5);
             int d = await FrameAfter(2.0);
             double fast = (d - c) / 2.0;
@@ -134,21 +100,21 @@ public partial class ReplayWindowTest
             Assert.True(fast > 2.5 * normal, $"4x played {fast:0} frames a second, 1x {normal:0}:\n{Log()}");
 
             // The hit comes at the recorded frame, and the playback ends where the recording does.
-            Assert.Equal($"playback: hit at frame {hit}", await Until("playback: hit at frame", 120));
-            string end = await Until("playback: ended", 60);
+            Assert.Equal($"playback: hit at frame {hit}", Until("playback: hit at frame", 120));
+            string end = Until("playback: ended", 60);
             Assert.StartsWith($"playback: ended at frame {frames}:", end);
             Assert.EndsWith($"hit at frame {hit}", end);
-            var windowFrames = output.Where(l => l.StartsWith("playback: window", StringComparison.Ordinal)).ToArray();
+            var windowFrames = session.Output.Where(l => l.StartsWith("playback: window", StringComparison.Ordinal)).ToArray();
             Assert.NotEmpty(windowFrames);
             Console.WriteLine($"replay window test: {frames} frames, hit at {hit}, 1x {normal:0} and 4x {fast:0} frames a second; {windowFrames[^1]}");
 
-            await Press("Escape");
-            Assert.Equal($"playback: left at frame {frames} of {frames}", await Until("playback: left"));
+            await session.Press("Escape");
+            Assert.Equal($"playback: left at frame {frames} of {frames}", Until("playback: left"));
             // Back on the title, the window closes as a desktop closes it.
             using (var desktop = new X11Desktop(display)) desktop.Close(ulong.Parse(window));
             Assert.True(p.WaitForExit(30_000), "the game did not close:\n" + Log());
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{Log()}");
-            Assert.DoesNotContain(output, l => l.StartsWith("err: ", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal));
+            Assert.DoesNotContain(session.Output, l => l.StartsWith("err: ", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal));
             // Watching kept no file of its own: no save, no leaderboard, no replay in the data folder.
             string data = Path.Combine(work, "data", "Mirrowisp");
             Assert.False(Directory.Exists(Path.Combine(data, "Replays")), "watching wrote a replay");
@@ -159,8 +125,7 @@ public partial class ReplayWindowTest
         }
         finally
         {
-            if (p != null && !p.HasExited) p.Kill(entireProcessTree: true);
-            p?.Dispose();
+            started?.Dispose();
             PrivateDisplay.Stop(xvfb, display);
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
