@@ -66,7 +66,7 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
                 await game.WaitForLine("run paused: the window was minimised");
                 desktop.Restore(game.Window);
 
-                game.Run("windowmove", "60", "80");
+                game.Do("windowmove", "60", "80");
                 await Until(() => game.Place() == (60, 80), game, "the window moved");
                 await Task.Delay(500);
                 desktop.Close(game.Window);
@@ -102,8 +102,8 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
         }
         finally
         {
-            // SIGTERM: the server removes its lock and socket, so the number is free again.
-            if (!xvfb.HasExited) { Process.Start("kill", $"-TERM {xvfb.Id}")?.WaitForExit(2000); if (!xvfb.WaitForExit(5000)) xvfb.Kill(); }
+            // Ended by its signal, so it takes its lock file with it: a killed server holds its number for good.
+            PrivateDisplay.Stop(xvfb, displayName);
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
     }
@@ -150,11 +150,11 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
             await Until(() => g.process.HasExited || g.Lines.Any(l => l.StartsWith("first frame shown")), g, "the first frame");
             Assert.False(g.process.HasExited, string.Join("\n", g.Lines));
             // The window layer may make and drop a window while it starts: take the visible one, the last made.
-            string? id = g.Run("search", "--onlyvisible", "--pid", g.process.Id.ToString(), "--name", "Mirrowisp").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            string? id = g.Ask("search", "--onlyvisible", "--pid", g.process.Id.ToString(), "--name", "Mirrowisp").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             Assert.NotNull(id);
             Assert.True(ulong.TryParse(id, out ulong window), "no window found for the game:\n" + string.Join("\n", g.Lines));
             g.Window = window;
-            g.Run("windowfocus", "--sync", id);
+            g.Do("windowfocus", "--sync", id);
             await Task.Delay(300);
             return g;
         }
@@ -163,13 +163,22 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
         // a few frames as a finger does: a chord tapped within one frame can reach the game with Alt already up.
         public void Key(string key)
         {
-            Run("keydown", key);
+            Do("keydown", key);
             Thread.Sleep(150);
-            Run("keyup", key);
+            Do("keyup", key);
         }
 
-        /// <summary>Runs xdotool with <paramref name="args"/>, adding the window for window commands; returns what it printed.</summary>
-        public string Run(params string[] args)
+        /// <summary>Runs an xdotool command that must work (a key, a move, the focus), adding the window for window commands; fails the test when it does not.</summary>
+        public void Do(params string[] args)
+        {
+            var (code, _, error) = Xdotool(args);
+            Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        }
+
+        /// <summary>Runs an xdotool query (a search, the geometry) and returns what it printed; nothing found prints nothing.</summary>
+        public string Ask(params string[] args) => Xdotool(args).output;
+
+        private (int code, string output, string error) Xdotool(string[] args)
         {
             var list = new List<string>(args);
             if (args[0] is "windowmove" or "windowsize") list.Insert(1, Window.ToString());
@@ -177,20 +186,21 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
             foreach (var a in list) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
+            var error = p.StandardError.ReadToEndAsync();
             string text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10000);
-            return text;
+            if (!p.WaitForExit(10000)) { p.Kill(); return (-1, text, "timed out"); }
+            return (p.ExitCode, text, error.Result);
         }
 
         public (int width, int height) Size()
         {
-            var m = Regex.Match(Run("getwindowgeometry", Window.ToString()), @"Geometry: (\d+)x(\d+)");
+            var m = Regex.Match(Ask("getwindowgeometry", Window.ToString()), @"Geometry: (\d+)x(\d+)");
             return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (-1, -1);
         }
 
         public (int x, int y) Place()
         {
-            var m = Regex.Match(Run("getwindowgeometry", Window.ToString()), @"Position: (-?\d+),(-?\d+)");
+            var m = Regex.Match(Ask("getwindowgeometry", Window.ToString()), @"Position: (-?\d+),(-?\d+)");
             return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : (int.MinValue, int.MinValue);
         }
 
