@@ -9,7 +9,8 @@ namespace Mirrowisp.Platform.RaylibBackend;
 /// a few calls (one per run of the same texture and blend mode) through Raylib's default shader. Positions are
 /// computed here, so the shader's matrix is the identity and vertices are in normalised device coordinates of the
 /// current frame buffer. Indices are 16-bit, so a frame with more than <see cref="MaxQuadsPerDraw"/> quads is sent in
-/// several buffers. Needs vertex arrays (OpenGL 3.3 and most others); <see cref="Available"/> is false where they are missing.
+/// several buffers. A frame may draw its quads through another fragment shader instead (the grayscale effect, in the
+/// same pass). Needs vertex arrays (OpenGL 3.3 and most others); <see cref="Available"/> is false where they are missing.
 /// </summary>
 internal sealed unsafe class SpriteBatch : IDisposable
 {
@@ -38,8 +39,17 @@ internal sealed unsafe class SpriteBatch : IDisposable
         Available = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 or GlVersion.OpenGlEs20;
     }
 
-    public void Begin(int framebufferWidth, int framebufferHeight)
+    private Shader shader;        // the shader the quads are drawn with; Raylib's default when its id is 0
+    private bool ownShader;
+
+    /// <param name="with">
+    /// A fragment shader made with Raylib's default vertex shader (so the same vertex layout), used instead of the
+    /// default one for every quad until the next Begin; none for the default.
+    /// </param>
+    public void Begin(int framebufferWidth, int framebufferHeight, Shader? with = null)
     {
+        ownShader = with is { Id: not 0 };
+        shader = with ?? default;
         quads = 0;
         runs.Clear();
         toNdcX = 2f / framebufferWidth;
@@ -94,8 +104,8 @@ internal sealed unsafe class SpriteBatch : IDisposable
         if (!EnsureBuffers(quads)) return false;
         fixed (Vertex* data = vertices) Rlgl.UpdateVertexBuffer(vbo, data, quads * VerticesPerQuad * VertexSize, 0);
 
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
+        uint shader = ownShader ? this.shader.Id : Rlgl.GetShaderIdDefault();
+        int* locs = ownShader ? this.shader.Locs : Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
         var white = Vector4.One;

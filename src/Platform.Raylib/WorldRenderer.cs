@@ -59,17 +59,33 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
-        bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && EnsureGrayscale();
+        // The shader is made on the first frame drawn (a loading one), not on the frame of the first freeze.
+        bool grayReady = EnsureGrayscale();
+        bool gray = string.Equals(camera.PostEffect, "grayscale", StringComparison.OrdinalIgnoreCase) && grayReady;
         if (gray) world.Profile?.Count("grayscale frames");
         float renderScale = Math.Clamp(camera.RenderScale, 0.05f, 1f);
         var background = camera.BackgroundColor.ToRaylib();
         int count = list.Gather(world, camera);
 
-        if (!gray && renderScale >= 0.999f)
+        // Grey is a weighted sum of the channels, so blending grey sprites gives the grey of the blended picture:
+        // drawn batched, the effect costs nothing beyond the one pass (no off-screen picture and second full-screen copy).
+        bool grayInOnePass = gray && Batched && batch.Available;
+        if ((!gray || grayInOnePass) && renderScale >= 0.999f)
         {
-            Fill(vx, vy, vw, vh, screenWidth, screenHeight, background, viewportToo: true);
+            Fill(vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? Gray(background) : background, viewportToo: true);
             Raylib.BeginScissorMode(vx, vy, vw, vh);
-            DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight);
+            DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? grayscale : null);
+            if (!grayWarmed && grayReady && batch.Available)
+            {
+                // Invisible quads (no colour, so nothing blends in) through the shader in both blend modes: a software
+                // renderer compiles a shader for each when it first covers pixels with it, now rather than at the first freeze.
+                grayWarmed = true;
+                batch.Begin(screenWidth, screenHeight, grayscale);
+                var texture = textures.Get(warmTexture);
+                batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, false);
+                batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, true);
+                batch.End();
+            }
             Raylib.EndScissorMode();
             return;
         }
@@ -146,13 +162,22 @@ internal sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height, int framebufferWidth, int framebufferHeight)
+    private readonly EngineTexture warmTexture = new("shader warm-up", new ImageData(1, 1));   // one per renderer: a window may release its pixels
+    private bool grayWarmed;
+
+    private static Raylib_cs.Color Gray(Raylib_cs.Color c)
+    {
+        byte luma = (byte)Math.Clamp(MathF.Round(0.299f * c.R + 0.587f * c.G + 0.114f * c.B), 0f, 255f);
+        return new Raylib_cs.Color(luma, luma, luma, c.A);
+    }
+
+    private void DrawSprites(Camera camera, int count, int ox, int oy, int width, int height, int framebufferWidth, int framebufferHeight, Shader? shader = null)
     {
         var cam = camera.Transform.Position;
         float pixelsPerUnit = height / (2f * camera.OrthographicSize);
         float cx = ox + width * 0.5f, cy = oy + height * 0.5f;
         bool batched = Batched && batch.Available;
-        if (batched) batch.Begin(framebufferWidth, framebufferHeight);
+        if (batched) batch.Begin(framebufferWidth, framebufferHeight, shader);
         bool additive = false;
         int nextSource = 0;
         var view = camera.WorldViewRect();
