@@ -39,7 +39,7 @@ public sealed class RaylibHost : IDisposable
     private readonly UIRenderer uiRenderer;
     private readonly GameFont font;
     private readonly WindowScreen screen;
-    private bool quitRequested, disposed, firstFrame = true;
+    private bool quitRequested, disposed, firstFrame = true, sceneTexturesPending = true;
     private long lastFrameStart;
     private bool readDeviceInput = true;
 
@@ -124,6 +124,8 @@ public sealed class RaylibHost : IDisposable
         world.ScreenCapture = ScreenCapture;
         screen = new WindowScreen(this);
         world.Screen = screen;
+        // A scene's pictures go up with its first frame (a loading one), not when a panel that shows one first opens.
+        world.Scenes.SceneLoaded += _ => sceneTexturesPending = true;
         world.InputDevice = input;
         Application.QuitRequested = () => quitRequested = true;
         Application.UrlOpener = url => Raylib.OpenURL(url);
@@ -194,6 +196,7 @@ public sealed class RaylibHost : IDisposable
     {
         var profile = World.Profile;
         long started = Stopwatch.GetTimestamp();
+        if (sceneTexturesPending) UploadSceneTextures();
         // The widgets are laid out first: one that covers the whole view hides the world, which is then not drawn.
         var ui = UISystem.Of(World);
         ui.Refresh();
@@ -220,6 +223,27 @@ public sealed class RaylibHost : IDisposable
             profile.Count("widget draw µs", Microseconds(uiDrawn - worldDrawn));
             profile.Count("end of drawing µs", Microseconds(ended - uiDrawn));
             profile.Count("sprites drawn", worldRenderer.DrawnSprites);
+        }
+    }
+
+    /// <summary>Uploads the picture of every sprite and image of the world, shown or not (a result panel's icon).</summary>
+    private void UploadSceneTextures()
+    {
+        sceneTexturesPending = false;
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var sprite = components[j] switch
+                {
+                    SpriteRenderer r => r.Sprite,
+                    UIImage image => image.Sprite,
+                    _ => null,
+                };
+                if (sprite != null) textures.Prepare(sprite.Texture);
+            }
         }
     }
 

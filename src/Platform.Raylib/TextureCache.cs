@@ -37,6 +37,13 @@ internal sealed class TextureCache : IDisposable
         return handle;
     }
 
+    /// <summary>Uploads the texture now if it is not yet and still has its pixels (else it is left for its first use to decide).</summary>
+    public void Prepare(EngineTexture texture)
+    {
+        if (texture.BackendHandle is GpuTexture gpu && gpu.Owner == this) return;
+        if (texture.HasPixels) Get(texture);
+    }
+
     private static unsafe Texture2D Upload(ImageData source)
     {
         Texture2D handle;
