@@ -104,3 +104,26 @@ public class PreparedInstanceTests
         Assert.Equal(4, host.World.Objects.Count(o => o.Name == "Formation"));
     }
 }
+
+public class PreparedRoomTests
+{
+    [Fact]
+    public void Making_room_for_ready_instances_keeps_the_last_step_s_shapes_for_queries()
+    {
+        var host = new HeadlessHost();
+        var target = new GameObject("target");
+        target.AddComponent<Mirrowisp.Platform.Physics.CircleCollider2D>().Radius = 1f;
+        host.StepFrames(10);
+        var found = new List<Mirrowisp.Platform.Physics.Collider2D>();
+        Assert.Equal(1, host.World.Physics.OverlapCircle(System.Numerics.Vector2.Zero, 0.5f, found));
+        var many = new Template<Mirrowisp.Platform.Physics.CircleCollider2D>("many", root =>
+        {
+            for (int i = 0; i < 1500; i++) root.CreateChild("c" + i).AddComponent<Mirrowisp.Platform.Physics.CircleCollider2D>();
+            return root.AddComponent<Mirrowisp.Platform.Physics.CircleCollider2D>();
+        });
+        // Room for three of them grows the step's tables between two steps, where a query reads the last step.
+        host.World.Prepared.Keep(many, 1, buildNow: true);
+        Assert.Equal(1, host.World.Physics.OverlapCircle(System.Numerics.Vector2.Zero, 0.5f, found));
+        Assert.Same(target.GetComponent<Mirrowisp.Platform.Physics.CircleCollider2D>(), found[0]);
+    }
+}

@@ -89,8 +89,10 @@ public sealed class PhysicsWorld2D
         bodies.EnsureCapacity(bodies.Count + moreBodies);
         if (shapes.Length < colliders.Count + moreColliders)
         {
-            shapes = new Shape[(colliders.Count + moreColliders) * 2];
-            stamp = new int[shapes.Length];
+            // Kept as they are: queries between steps read the last step's snapshot.
+            int size = (colliders.Count + moreColliders) * 2;
+            Array.Resize(ref shapes, size);
+            Array.Resize(ref stamp, size);
         }
     }
 
