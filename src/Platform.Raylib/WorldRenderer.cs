@@ -70,18 +70,20 @@ internal sealed class WorldRenderer : IDisposable
         // Grey is a weighted sum of the channels, so blending grey sprites gives the grey of the blended picture:
         // drawn batched, the effect costs nothing beyond the one pass (no off-screen picture and second full-screen copy).
         bool grayInOnePass = gray && Batched && batch.Available;
+        // A software renderer compiles the shader for the texture it samples: warm it with a picture the world draws.
+        var warmWith = !grayWarmed && count > 0 ? list.Sprites[0].Sprite?.Texture : null;
         if ((!gray || grayInOnePass) && renderScale >= 0.999f)
         {
             Fill(vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? Gray(background) : background, viewportToo: true);
             Raylib.BeginScissorMode(vx, vy, vw, vh);
             DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? grayscale : null);
-            if (!grayWarmed && grayReady && batch.Available)
+            if (warmWith != null && grayReady && batch.Available)
             {
                 // Invisible quads (no colour, so nothing blends in) through the shader in both blend modes: a software
                 // renderer compiles a shader for each when it first covers pixels with it, now rather than at the first freeze.
                 grayWarmed = true;
                 batch.Begin(screenWidth, screenHeight, grayscale);
-                var texture = textures.Get(warmTexture);
+                var texture = textures.Get(warmWith);
                 batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, false);
                 batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, true);
                 batch.End();
@@ -162,7 +164,6 @@ internal sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private readonly EngineTexture warmTexture = new("shader warm-up", new ImageData(1, 1));   // one per renderer: a window may release its pixels
     private bool grayWarmed;
 
     private static Raylib_cs.Color Gray(Raylib_cs.Color c)
