@@ -104,7 +104,10 @@ public sealed class UIManager : Component
         this.Require(fade_FadeEffect).FadeOut(0.2f, action);
     }
 
-    /// <summary>A short white-out that clears within a few hundredths of a second.</summary>
+    /// <summary>
+    /// A faint flicker of the fade's own (black) cover: it starts at 1.5 % and clears at the pace of a 2 s fade, so
+    /// it is gone in about 0.03 s.
+    /// </summary>
     public void Flash() => this.Require(fade_FadeEffect).FadeOut(2.0f, null, 0.015f);
 
     protected override void Update()
