@@ -1,6 +1,9 @@
-namespace Mirrowisp.Game.Tests;
+namespace Mirrowisp.Testing;
 
-/// <summary>Counts what the test's own thread allocates, for the tests that hold a stretch of play to nothing.</summary>
+/// <summary>
+/// Counts what the test's own thread allocates, for the tests that hold a stretch of work to nothing. Both test
+/// projects compile this one file.
+/// </summary>
 internal static class ThreadAllocations
 {
     /// <summary>
