@@ -49,6 +49,9 @@ public static class Launcher
         bool diagnostics = arguments.Diagnostics, reportFocus = arguments.ReportFocus;
         var runEnder = arguments.EndRunsAfter > 0f ? new RunEnder(arguments.EndRunsAfter) : null;
         if (arguments.AttractAfter > 0f) Mirrowisp.Game.Title.AttractMode.IdleSeconds = arguments.AttractAfter;
+        // A scripted session presses no real keys, so on a slow machine the title's idle demo would start in the
+        // middle of it and cover the buttons it presses; a given --attract-after still wins.
+        else if (smokeFolder != null || servicesFolder != null) Mirrowisp.Game.Title.AttractMode.IdleSeconds = 3600f;
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         var world = new World();

@@ -16,9 +16,6 @@ public static class Program
             Console.Error.WriteLine("ServicesRun: --services-test needs a folder for its screenshots (usage: Mirrowisp.ServicesRun --services-test <folder>)");
             return GameArguments.BadArguments;
         }
-        // The script presses no real keys, so on a slow machine the title's idle demo would start in the middle of
-        // it and cover the buttons it presses; a given --attract-after still wins.
-        Mirrowisp.Game.Title.AttractMode.IdleSeconds = 3600f;
         return Launcher.Run(args, servicesSession: (host, folder) => new ServicesSession(host, Path.GetFullPath(folder)).Run());
     }
 }
