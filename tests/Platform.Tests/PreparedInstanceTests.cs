@@ -127,3 +127,50 @@ public class PreparedRoomTests
         Assert.Same(target.GetComponent<Mirrowisp.Platform.Physics.CircleCollider2D>(), found[0]);
     }
 }
+
+public class PreparedRoomDuringUpdateTests
+{
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    private sealed class Stocker : Component
+    {
+        public Template<Counter> Big = null!;   // set by the test before the first frame
+        public bool Done;
+        protected override void Update()
+        {
+            if (Done) return;
+            Done = true;
+            GameObject.World.Prepared.Keep(Big, 1, buildNow: true);   // grows the phase lists while the phase runs
+        }
+    }
+
+    [Fact]
+    public void Making_room_from_an_update_leaves_the_rest_of_that_update_phase_running()
+    {
+        var host = new HeadlessHost();
+        var errors = new List<string>();
+        Log.MessageReceived += Note;
+        try
+        {
+            var stocker = new GameObject("stocker").AddComponent<Stocker>();
+            stocker.Big = new Template<Counter>("big", root =>
+            {
+                for (int i = 0; i < 600; i++) root.CreateChild("c" + i).AddComponent<Counter>();
+                return root.AddComponent<Counter>();
+            });
+            var later = new List<Counter>();
+            for (int i = 0; i < 50; i++) later.Add(new GameObject("later " + i).AddComponent<Counter>());
+            host.StepFrames(2);
+            Assert.True(stocker.Done);
+            Assert.Empty(errors);
+            Assert.All(later, c => Assert.Equal(2, c.Updates));
+        }
+        finally { Log.MessageReceived -= Note; }
+
+        void Note(string message, string stack, LogType type) { if (type == LogType.Error) errors.Add(message); }
+    }
+}

@@ -70,16 +70,18 @@ internal sealed class PhaseList
     {
         int n = count;
         if (snapshot.Length < n) snapshot = new Component[items.Length];
-        Array.Copy(items, snapshot, n);
+        // Held here: a callback may make room for more (EnsureRoom), which gives the list a new, empty snapshot.
+        var listed = snapshot;
+        Array.Copy(items, listed, n);
         for (int i = 0; i < n; i++)
         {
-            var c = snapshot[i];
+            var c = listed[i];
             if (c.destroyed || !c.started || !c.enabledCallbackDone) continue;
             long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             Call(c);
             profile?.NoteCallback(c, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
-        Array.Clear(snapshot, 0, n);   // the snapshot keeps no component alive between frames
+        Array.Clear(listed, 0, n);   // the snapshot keeps no component alive between frames
     }
 
     private void Call(Component c)
