@@ -6,17 +6,13 @@ namespace Mirrowisp.Platform.Tests;
 public sealed class ContentCacheTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "mirrowisp-cache-test-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
 
-    public ContentCacheTests()
-    {
-        Log.WriteToConsole = false;
-        Log.MessageReceived += Collect;
-    }
+    private List<string> warnings => log.WarningsAndErrors;
 
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        log.Dispose();
         try
         {
             foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)) File.SetAttributes(f, FileAttributes.Normal);
@@ -24,11 +20,6 @@ public sealed class ContentCacheTests : IDisposable
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    private void Collect(string message, string stack, LogType type)
-    {
-        if (type != LogType.Log) warnings.Add(message);
     }
 
     private sealed record Sample(string Name, int Count, float Scale, byte[] Bytes, float[] Floats);

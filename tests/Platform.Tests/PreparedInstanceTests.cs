@@ -152,9 +152,7 @@ public class PreparedRoomDuringUpdateTests
     public void Making_room_from_an_update_leaves_the_rest_of_that_update_phase_running()
     {
         var host = new HeadlessHost();
-        var errors = new List<string>();
-        Log.MessageReceived += Note;
-        try
+        using var log = new LogCapture();
         {
             var stocker = new GameObject("stocker").AddComponent<Stocker>();
             stocker.Big = new Template<Counter>("big", root =>
@@ -166,11 +164,8 @@ public class PreparedRoomDuringUpdateTests
             for (int i = 0; i < 50; i++) later.Add(new GameObject("later " + i).AddComponent<Counter>());
             host.StepFrames(2);
             Assert.True(stocker.Done);
-            Assert.Empty(errors);
+            Assert.Empty(log.Errors);
             Assert.All(later, c => Assert.Equal(2, c.Updates));
         }
-        finally { Log.MessageReceived -= Note; }
-
-        void Note(string message, string stack, LogType type) { if (type == LogType.Error) errors.Add(message); }
     }
 }

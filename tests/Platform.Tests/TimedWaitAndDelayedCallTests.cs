@@ -16,21 +16,11 @@ internal sealed class CallTarget : Component
 public sealed class TimedWaitAndDelayedCallTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly List<string> errors = new();
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
 
-    public TimedWaitAndDelayedCallTests()
-    {
-        onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
-    }
+    private List<string> errors => log.Errors;
 
-    public void Dispose()
-    {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
-    }
+    public void Dispose() => log.Dispose();
 
     private static IEnumerator WaitThen(object wait, Action then)
     {

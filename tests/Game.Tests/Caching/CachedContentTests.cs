@@ -10,23 +10,15 @@ namespace Mirrowisp.Game.Tests.Caching;
 public sealed class CachedContentTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "mirrowisp-content-cache-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
 
-    public CachedContentTests()
-    {
-        Log.WriteToConsole = false;
-        Log.MessageReceived += Collect;
-    }
+    private List<string> warnings => log.WarningsAndErrors;
+
 
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        log.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private void Collect(string message, string stack, LogType type)
-    {
-        if (type != LogType.Log) warnings.Add(message);
     }
 
     private static void AssertSameArt(ArtLibrary expected, ArtLibrary actual)

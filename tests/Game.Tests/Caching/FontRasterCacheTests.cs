@@ -10,7 +10,9 @@ public sealed class FontRasterCacheTests : IDisposable
 {
     private const string Entry = "font-test";
     private readonly string root = Path.Combine(Path.GetTempPath(), "mirrowisp-font-cache-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log = new();
+
+    private List<string> warnings => log.WarningsAndErrors;
     private static readonly Lazy<FontAtlas> Raster = new(() =>
     {
         var data = UiFontSource.Choose(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "VL-PGothic-Regular.ttf"), null, out _, out string choice)
@@ -19,21 +21,10 @@ public sealed class FontRasterCacheTests : IDisposable
         return FontAtlas.Rasterise(data, codepoints, 72) ?? throw new InvalidOperationException("nothing rasterised");
     });
 
-    public FontRasterCacheTests()
-    {
-        Log.WriteToConsole = false;
-        Log.MessageReceived += Collect;
-    }
-
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        log.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private void Collect(string message, string stack, LogType type)
-    {
-        if (type != LogType.Log) warnings.Add(message);
     }
 
     private ContentCache Cache() => new(root, "font raster test");

@@ -12,23 +12,20 @@ public sealed class MainSceneTests : IDisposable
     private static readonly Lazy<GameContent> Content = new(GameContent.Build);
     private readonly HeadlessHost host = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-scene-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
+
+    private List<string> errors => log.Errors;
 
     public MainSceneTests()
     {
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
-        onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
         GameScenes.Register(host.World, Content.Value);
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         try { Directory.Delete(folder, true); } catch (IOException) { }

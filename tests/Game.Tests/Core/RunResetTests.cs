@@ -17,22 +17,19 @@ public sealed class RunResetTests : IDisposable
 {
     private static GameContent Content => TitleFixture.SharedContent.Value;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-reset-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
+
+    private List<string> errors => log.Errors;
 
     public RunResetTests()
     {
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
-        onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         LocalClock.Source = () => DateTime.Now;

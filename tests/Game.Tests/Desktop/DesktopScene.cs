@@ -17,17 +17,15 @@ public sealed class DesktopScene : IDisposable
     private static readonly Lazy<GameContent> Content = new(GameContent.Build);
     public HeadlessHost Host { get; } = new();
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-desktop-" + Guid.NewGuid().ToString("N"));
-    public List<string> Warnings { get; } = new();
-    public List<string> Errors { get; } = new();
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
+
+    public List<string> Warnings => log.Warnings;
+    public List<string> Errors => log.Errors;
 
     public DesktopScene()
     {
         Directory.CreateDirectory(Folder);
         Application.PersistentDataPath = Folder;
-        onLog = (m, _, t) => { if (t == LogType.Error) Errors.Add(m); else if (t == LogType.Warning) Warnings.Add(m); };
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
         PlayerNotices.Clear();
         PlayerKeys.Use(new KeyBindings(), null);
         DesktopSettingsKeeper.ForgetRestoredWindow();
@@ -69,8 +67,7 @@ public sealed class DesktopScene : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         PlayerNotices.Clear();
         PlayerKeys.Use(new KeyBindings(), null);
         DesktopSettingsKeeper.ForgetRestoredWindow();

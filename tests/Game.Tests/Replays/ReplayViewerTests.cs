@@ -18,17 +18,15 @@ public sealed class ReplayViewerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-viewer-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
+
+    private List<string> errors => log.Errors;
     private static GameContent Content => TitleFixture.SharedContent.Value;
 
     public ReplayViewerTests()
     {
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
-        onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
         PlayerNotices.Clear();
         LocalGameService.ForgetLastRun();
         GameScenes.Register(host.World, Content);
@@ -36,8 +34,7 @@ public sealed class ReplayViewerTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         PlayerNotices.Clear();
         LocalClock.Source = () => DateTime.Now;
         GameManager.difficulty = GameManager.Difficulty.Normal;

@@ -21,18 +21,15 @@ public sealed class TitleFixture : IDisposable
 
     public HeadlessHost Host { get; } = new();
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "mirrowisp-title-" + Guid.NewGuid().ToString("N"));
-    public List<(string Text, LogType Type)> Logged { get; } = new();
+    public List<(string Text, LogType Type)> Logged => log.Lines;
     public Template<PlayerController>[] Characters { get; }
     public int MainLoads { get; private set; }
-    private readonly Action<string, string, LogType> onLog;
+    private readonly LogCapture log = new();
 
     public TitleFixture()
     {
         Directory.CreateDirectory(Folder);
         Application.PersistentDataPath = Folder;
-        onLog = (m, _, t) => Logged.Add((m, t));
-        Log.MessageReceived += onLog;
-        Log.WriteToConsole = false;
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         TitleManager.ForgetLaunch();
@@ -124,8 +121,7 @@ public sealed class TitleFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         TitleManager.ForgetLaunch();
