@@ -17,7 +17,8 @@ public sealed class ItemLevelUI : Component
 
 /// <summary>
 /// The main scene's overlay: shows the panel of the game state, fills the playing HUD and the result screen,
-/// feeds the in-game settings and tips panels, and runs the full-screen fades. Texts are rebuilt every frame.
+/// feeds the in-game settings and tips panels, and runs the full-screen fades. Texts follow their values every frame
+/// but are made again only when a value changes, so a frame that changes nothing makes no string.
 /// </summary>
 public sealed class UIManager : Component
 {
@@ -192,16 +193,28 @@ public sealed class UIManager : Component
         }
     }
 
+    // The result's texts, made again only when a value they show changes.
+    private string shownStageName = string.Empty;
+    private int resultScore = int.MinValue, resultCoin = int.MinValue, resultLevel = int.MinValue, bonusLevel = int.MinValue;
+    private readonly CountUpTexts balanceTexts = new();
+
     private void UpdateResult(GameManager gameManager, SaveData save)
     {
         var scores = gameManager.Require(gameManager.scoreManager);
         int level = gameManager.Require(gameManager.stageGenerator).level;
-        this.Require(resultText).Text = (save.gameSettings.language == Language.English
-                                  ? StageGenerator.GetStageNameEnglish((int)GameManager.difficulty)
-                                  : StageGenerator.GetStageName((int)GameManager.difficulty)) + "\n" + scores.Score + "\n" + scores.Coin + "\n" +
-                              level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
-        this.Require(allCoinText).Text = textOfCoins.ToString();
-        this.Require(adBonusText).Text = StageGenerator.GetBonusCoinValue(level).ToString();
+        string stageName = save.gameSettings.language == Language.English
+            ? StageGenerator.GetStageNameEnglish((int)GameManager.difficulty)
+            : StageGenerator.GetStageName((int)GameManager.difficulty);
+        if (stageName != shownStageName || scores.Score != resultScore || scores.Coin != resultCoin || level != resultLevel)
+        {
+            this.Require(resultText).Text = stageName + "\n" + scores.Score + "\n" + scores.Coin + "\n" + level + "\n\n" + StageGenerator.GetScoreGrade(scores.Score);
+            (shownStageName, resultScore, resultCoin, resultLevel) = (stageName, scores.Score, scores.Coin, level);
+        }
+        if (level != bonusLevel)
+        {
+            this.Require(adBonusText).Text = StageGenerator.GetBonusCoinValue(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bonusLevel = level;
+        }
         bool watched = gameManager.adsManager != null && gameManager.adsManager.AdWatched;
         // A practice run earns no coins, the video's bonus included.
         bool offer = !watched && !gameManager.IsPractice;
@@ -211,6 +224,7 @@ public sealed class UIManager : Component
         int balance = save.coin;
         // At least a coin a frame: a run's coins divided by 60 is 0 for a run of fewer than 60 coins.
         int step = Math.Max(1, watched ? 60 : scores.Coin / 60);
+        this.Require(allCoinText).Text = balanceTexts.TextOf(textOfCoins, balance, step);
         if (textOfCoins < balance) textOfCoins = Math.Min(balance, textOfCoins + step);
     }
 }

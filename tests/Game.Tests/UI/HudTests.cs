@@ -165,4 +165,38 @@ public sealed class HudTests : IDisposable
         Assert.False(hud.Require(hud.adBonusButton).GameObject.ActiveSelf);   // it does not come back in this scene
         Assert.Equal(balance, hud.DisplayedCoins);
     }
+
+    [Theory]
+    [InlineData(Language.Japanese, 59)]
+    [InlineData(Language.English, 599)]
+    [InlineData(Language.English, 7321)]
+    public void The_result_screen_makes_no_string_per_frame_while_the_balance_counts_up_nor_after_a_granted_bonus(Language language, int coins)
+    {
+        f.Save.gameSettings.language = language;
+        f.Host.StepFrames(30);  // the screen's fade has ended and the code that ends it is compiled
+        EndRun(4321, coins);
+        f.Host.StepFrames(2);   // the result's first frame makes its texts and the count's
+        var balance = hud.Require(hud.allCoinText);
+        var shown = new string[200];
+        var counted = new int[shown.Length];
+        void Watch(int from, int frames)
+        {
+            for (int i = from; i < from + frames; i++)
+            {
+                f.Host.Step();
+                (shown[i], counted[i]) = (balance.Text, hud.DisplayedCoins);
+            }
+        }
+        Assert.Equal(0, ThreadAllocations.During(() => Watch(0, 100)));
+
+        ads.AdWatched = true;   // a granted video: a new count, planned on its first frame
+        f.Save.coin += 3000;
+        Watch(100, 1);
+        Assert.Equal(0, ThreadAllocations.During(() => Watch(101, 99)));
+
+        // Each frame shows the balance it counted to on the frame before, and the count ends on the new balance.
+        for (int i = 1; i < shown.Length; i++) Assert.Equal(counted[i - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), shown[i]);
+        Assert.Equal(OldBalance + coins + 3000, counted[^1]);
+        Assert.StartsWith(language == Language.English ? "Pine Wind\n4321\n" : "松風\n4321\n", hud.Require(hud.resultText).Text, StringComparison.Ordinal);
+    }
 }
