@@ -141,6 +141,15 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>
+    /// Makes room for at least <paramref name="count"/> children, so that children added later (on a frame that must
+    /// allocate nothing) do not grow the list.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > children.Capacity) children.Capacity = count;
+    }
+
     public bool IsChildOf(Transform ancestor)
     {
         for (Transform? p = this; p != null; p = p.parent) if (p == ancestor) return true;

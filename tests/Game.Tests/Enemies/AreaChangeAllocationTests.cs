@@ -30,8 +30,13 @@ public sealed class AreaChangeAllocationTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void An_area_change_allocates_nothing_on_its_frame_for_regular_boss_and_item_areas()
+    [Theory]
+    [InlineData(null)]
+    // Each item area alone, so that every one of them is measured: the most boxes, the guards, the fewest.
+    [InlineData("Item diamond with lantern guard")]
+    [InlineData("Item pair with wisp guard")]
+    [InlineData("Item triangle")]
+    public void An_area_change_allocates_nothing_on_its_frame_for_regular_boss_and_item_areas(string? onlyItemArea)
     {
         var host = new HeadlessHost();
         // The headless device's event log is the test's, not the game's: room for all it keeps, from the start.
@@ -41,6 +46,11 @@ public sealed class AreaChangeAllocationTests : IDisposable
         GameManager.selectedPlayer = 0;
         var gm = MainScene.Build(host.World, TitleFixture.SharedContent.Value);
         var generator = gm.Require(gm.stageGenerator);
+        if (onlyItemArea != null)
+        {
+            Assert.Contains(generator.itemStageTemplates, t => t.Name == onlyItemArea);
+            generator.itemStageTemplates.RemoveAll(t => t.Name != onlyItemArea);
+        }
         generator.level = 24;
         var profile = new FrameProfile();
         host.World.Profile = profile;

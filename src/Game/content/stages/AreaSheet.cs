@@ -143,6 +143,8 @@ public sealed class AreaSheet
         {
             var (stage, parent) = AddArea(root, speed);
             foreach (var place in enemyList) place(parent, kit);
+            // The item boxes join the root when the area is placed: room for them now, as the root may be built ahead.
+            root.Transform.ReserveChildren(root.Transform.childCount + itemList.Length);
             return stage;
         }, itemList.Length == 0 ? null : root =>
         {
