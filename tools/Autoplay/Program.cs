@@ -19,8 +19,9 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
-/// player's. --start-level and --area are for trying one area: the first area placed gets that level, and only
-/// templates of that name are drawn. --replays keeps the replay of every run in the folder, named by stage and seed
+/// player's. --start-level and --area are for trying one area: a run from a later level is played as a practice from
+/// it (rank as far ahead, the power-ups of the way there, recorded as such, so its replay plays again), and only
+/// templates of that name are drawn (which a replay cannot record, so --area is not taken with --replays). --replays keeps the replay of every run in the folder, named by stage and seed
 /// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
 /// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute; every
@@ -55,13 +56,15 @@ public static class Program
         float maxMinutes = a.WholeNumber("--max-minutes", 30, 1, 100_000);
         int character = a.WholeNumber("--character", 0, 0, 999);
         Interval = a.WholeNumber("--interval", 5, 1, 600);
-        StartLevel = a.WholeNumber("--start-level", 1, 1, 1_000_000);
+        StartLevel = a.WholeNumber("--start-level", 1, 1, PracticeRun.MaximumLevel);
         OnlyArea = a.Text("--area");
         Reaction = a.WholeNumber("--reaction", 9, 0, 600);
         int seconds = a.WholeNumber("--seconds", 60, 1, 7 * 24 * 3600), every = a.WholeNumber("--every", 5, 1, 3600);
         bool verbose = a.Has("--verbose");
         var stages = a.EnumList("--stages", AllStages);
         ReplayFolder = a.Text("--replays") is { } replays ? ToolArguments.WritableFolder("--replays", replays) : null;
+        if (ReplayFolder != null && OnlyArea != null)
+            throw new BadArgumentException("--area cannot be used with --replays: a replay plays with every area, so a run of one area would not play again");
         string? window = a.Text("--window") is { } shots ? ToolArguments.WritableFolder("--window", shots) : null;
 
         Log.WriteToConsole = verbose;
@@ -125,9 +128,10 @@ public static class Program
             LocalClock.Source = () => at;
             GameManager.difficulty = stage;
             GameManager.selectedPlayer = character;
+            PracticeRun.Level = PracticeLevel(StartLevel);
 
             var gm = MainScene.Build(world, content);
-            Restrict(gm, content, OnlyArea, StartLevel);
+            Restrict(gm, content, OnlyArea);
             var pilot = new AutoPilot(world, gm) { DecisionInterval = Interval, ReactionFrames = Reaction };
 
             int peakBullets = 0, peakCoins = 0, lastLevel = 0;
@@ -173,6 +177,7 @@ public static class Program
         finally
         {
             LocalClock.Source = () => DateTime.Now;
+            PracticeRun.Level = 0;
             ScratchFolder.Remove(folder);
         }
     }
@@ -190,8 +195,14 @@ public static class Program
         Console.WriteLine($"replay {kept}: {gm.Require(gm.replayRecorder).FrameCount} frames, " + (hitFrame >= 0 ? $"hit at frame {hitFrame}" : "no hit"));
     }
 
-    /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given) and starts at <paramref name="startLevel"/>.</summary>
-    public static void Restrict(GameManager gm, GameContent content, string? onlyArea, int startLevel)
+    /// <summary>
+    /// The practice a run from <paramref name="startLevel"/> is (0: an ordinary run from level 1): set before the main
+    /// scene is built or reset, as the title's practice chooser sets it, it is what the run's replay records.
+    /// </summary>
+    public static int PracticeLevel(int startLevel) => startLevel > 1 ? startLevel : 0;
+
+    /// <summary>Draws only the areas named <paramref name="onlyArea"/> (when given).</summary>
+    public static void Restrict(GameManager gm, GameContent content, string? onlyArea)
     {
         var g = gm.Require(gm.stageGenerator);
         if (onlyArea != null)
@@ -200,7 +211,6 @@ public static class Program
             g.bossStageTemplates.RemoveAll(t => t.Name != onlyArea);
             if (g.stageTemplates.Count == 0) g.stageTemplates.AddRange(content.Stages.Boss.Where(t => t.Name == onlyArea));
         }
-        g.level = startLevel - 1;
     }
 
     private static string Describe(Stage? area, float seconds)

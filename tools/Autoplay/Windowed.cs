@@ -41,6 +41,8 @@ public static class Windowed
                 Console.WriteLine($"frame {frames}: {message}");
         };
         GameManager.difficulty = stage;
+        // A later start is a practice from it, for the first run and for every retry.
+        PracticeRun.Level = Program.PracticeLevel(startLevel);
         // Set by the scene's builder on every load (a retry builds it again).
         GameManager? gm = null;
         AutoPilot? pilot = null;
@@ -49,7 +51,7 @@ public static class Windowed
         void BeginRun(World w, GameManager made)
         {
             gm = made;
-            Program.Restrict(made, content, onlyArea, startLevel);
+            Program.Restrict(made, content, onlyArea);
             pilot = new AutoPilot(w, made) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
             runStart = w.Time.UnscaledTime;
             runs++;

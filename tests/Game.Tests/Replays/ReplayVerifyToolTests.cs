@@ -13,12 +13,18 @@ public class ReplayVerifyToolTests : IClassFixture<ReplayVerifyToolTests.Recorde
     {
         public string Folder { get; } = Directory.CreateTempSubdirectory("mirrowisp-replay-test-").FullName;
         public string[] Files { get; }
+        /// <summary>A run of Hell started at level 40.</summary>
+        public string LaterStart { get; }
 
         public RecordedRuns()
         {
             var (code, output) = Tool.Run("Autoplay", "--runs", "1", "--stages", "normal,hard,hell", "--max-minutes", "2", "--replays", Folder);
             Assert.True(code == 0, output);
             Files = Directory.GetFiles(Folder, "*" + ReplayFile.Extension).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            string later = Directory.CreateDirectory(Path.Combine(Folder, "later")).FullName;
+            (code, output) = Tool.Run("Autoplay", "--runs", "1", "--stages", "hell", "--start-level", "40", "--max-minutes", "1", "--replays", later);
+            Assert.True(code == 0, output);
+            LaterStart = Directory.GetFiles(later, "*" + ReplayFile.Extension).Single();
         }
 
         public void Dispose() => Directory.Delete(Folder, recursive: true);
@@ -35,6 +41,18 @@ public class ReplayVerifyToolTests : IClassFixture<ReplayVerifyToolTests.Recorde
         Assert.True(code == 0, output);
         Assert.Equal(3, CountOf(output, "  MATCH"));
         foreach (var stage in new[] { "Normal", "Hard", "Hell" }) Assert.Contains($"({stage})", output);
+    }
+
+    [Fact]
+    public void A_run_started_at_a_later_level_is_recorded_as_a_practice_from_it_and_plays_again_to_the_same_end()
+    {
+        var replay = ReplayFile.Read(runs.LaterStart);
+        Assert.Equal(40, replay.PracticeLevel);
+        Assert.True(replay.Level >= 40, $"the run ended at level {replay.Level}");
+        var (code, output) = Tool.Run("Replay", "verify", runs.LaterStart);
+        Assert.True(code == 0, output);
+        Assert.Equal(1, CountOf(output, "  MATCH"));
+        Assert.Contains($"replayed: level {replay.Level}, score {replay.Score}, coins {replay.Coins}", output);
     }
 
     [Fact]

@@ -133,6 +133,10 @@ public sealed class ToolArgumentsTests : IDisposable
         { "Autoplay", new[] { "--stages", "foo" }, "Autoplay: --stages must be one or more of normal, hard, hell" },
         { "Autoplay", new[] { "--window", "UNWRITABLE" }, "Autoplay: --window must be a folder that can be written" },
         { "Autoplay", new[] { "--window" }, "Autoplay: --window needs a value" },
+        // A later start is a practice, which starts at 999 at the most.
+        { "Autoplay", new[] { "--start-level", "1000" }, "Autoplay: --start-level must be a whole number from 1 to 999" },
+        // A replay plays with every area: a run of one would be kept as a replay that never plays again.
+        { "Autoplay", new[] { "--area", "Crane line", "--replays", "FOLDER" }, "Autoplay: --area cannot be used with --replays" },
         { "WeaponPreview", new[] { "--character", "99" }, "WeaponPreview: --character must be a whole number from 0 to" },
         { "WeaponPreview", new[] { "--levels", "a,b" }, "WeaponPreview: --levels must be a list of whole numbers" },
         { "WeaponPreview", new[] { "--seconds" }, "WeaponPreview: --seconds needs a value" },
