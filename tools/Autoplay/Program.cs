@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Content;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Game.Enemies;
@@ -29,7 +30,11 @@ namespace Mirrowisp.Tools.Autoplay;
 /// </summary>
 public static class Program
 {
-    public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score, string LastArea);
+    public sealed record RunResult(int Seed, int Level, bool Survived, int PeakBullets, int PeakCoins, float GameSeconds, double WallSeconds, int Score, string LastArea,
+        int[] EffectsMade);
+
+    /// <summary>The kinds of effect, in the pool's order (the first is none).</summary>
+    private static readonly ObjectPool.EffectType[] EffectKinds = Enum.GetValues<ObjectPool.EffectType>();
 
     private static readonly string[] ValueOptions =
         { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" };
@@ -111,6 +116,8 @@ public static class Program
                           $"past 30: {past30}/{results.Count}; peak bullets {results.Max(r => r.PeakBullets)}, peak coins {results.Max(r => r.PeakCoins)}; " +
                           $"play {results.Sum(r => r.GameSeconds) / 60f:0.0} min in {results.Sum(r => r.WallSeconds):0.0} s");
         Console.WriteLine($"       levels: {string.Join(" ", results.Select(r => r.Level + (r.Survived ? "+" : "")))}");
+        // The pool makes an effect only when none rests: what it made is the most that were out at once.
+        Console.WriteLine($"       effects out at once, at most: {string.Join(", ", EffectKinds.Skip(1).Select(k => $"{k} {results.Max(r => r.EffectsMade[(int)k])}"))}");
     }
 
     public static RunResult PlayOne(GameContent content, GameManager.Difficulty stage, int seed, int character, int maxLevel, float maxMinutes)
@@ -170,9 +177,10 @@ public static class Program
             }
             if (ReplayFolder is { } replays) KeepReplay(host, gm, stage, seed, replays, gm.player != null && gm.player.IsDying ? gm.Require(gm.replayRecorder).FrameCount - 1 : -1);
             int level = gm.stageGenerator?.level ?? 0;
+            var effects = EffectKinds.Select(k => gm.Require(gm.objectPool).EffectsMade(k)).ToArray();
             bool survived = gm.player != null && !gm.player.IsDying && gm.state != GameManager.State.Result;
             return new RunResult(seed, Math.Min(level, maxLevel + 1), survived, peakBullets, peakCoins, world.Time.UnscaledTime, wall.Elapsed.TotalSeconds, gm.Require(gm.scoreManager).Score,
-                Describe(gm.stageGenerator?.CurrentStage, world.Time.UnscaledTime - levelStart));
+                Describe(gm.stageGenerator?.CurrentStage, world.Time.UnscaledTime - levelStart), effects);
         }
         finally
         {

@@ -54,6 +54,11 @@ public sealed class ObjectPool : Component
     public BulletTemplates bulletTemplates = new();
     public EffectTemplates effectTemplates = new();
     public CoinTemplates coinTemplates = new();
+    /// <summary>
+    /// Effects of each kind (by <see cref="EffectType"/>) made before play, so that a run's first busy moment makes
+    /// none; more are made when a run needs more, and kept.
+    /// </summary>
+    public int[] effectsMadeAhead = new int[EffectListCount];
 
     // Run-time state.
     public readonly List<Queue<Bullet>> objectList_bullet = NewLists<Bullet>(BulletListCount);
@@ -114,6 +119,12 @@ public sealed class ObjectPool : Component
                     DestroyCoin(coin);
                 }
             }
+            for (int type = 0; type < EffectListCount && type < effectsMadeAhead.Length; type++)
+            {
+                var kind = (EffectType)type;
+                if (kind == EffectType.None || EffectTemplateFor(kind) == null) continue;
+                while (EffectsMade(kind) < effectsMadeAhead[type]) DestroyEffect(MakeEffect(kind), kind);
+            }
             prefilled = true;
             prefilledRows = bullets.RowCount;
             prefilledCoins = madeCoins.Count;
@@ -127,6 +138,10 @@ public sealed class ObjectPool : Component
     private int prefilledRows, prefilledCoins;
     private readonly List<Coin> madeCoins = new(256);
     private readonly List<Effect> madeEffects = new(128);
+    private readonly int[] effectsMade = new int[EffectListCount];
+
+    /// <summary>Effects of <paramref name="type"/> made so far: the most that were out at once, or the number made ahead.</summary>
+    public int EffectsMade(EffectType type) => (uint)type < EffectListCount ? effectsMade[(int)type] : 0;
 
     /// <summary>
     /// For a new run in the same scene: everything the pool handed out comes back, and the pool is as it was after
@@ -165,12 +180,14 @@ public sealed class ObjectPool : Component
 
         foreach (var free in objectList_effect) free.Clear();
         madeEffects.RemoveAll(e => !e.Exists);
+        Array.Clear(effectsMade);
         foreach (var effect in madeEffects)
         {
             effect.Transform.SetParent(effectContainer.Transform);
             effect.GameObject.SetActive(false);
             resting.Add(effect);
             objectList_effect[(int)effect.effectType].Enqueue(effect);
+            effectsMade[(int)effect.effectType]++;
         }
         StartAgain();
     }
@@ -302,13 +319,17 @@ public sealed class ObjectPool : Component
     public Effect InstantiateEffect(EffectType effectType)
     {
         var e = TakeFree(objectList_effect[(int)effectType]);
-        if (e == null)
-        {
-            e = Create(TemplateOrThrow(EffectTemplateFor(effectType), effectType));
-            e.effectType = effectType;
-            madeEffects.Add(e);
-        }
+        if (e == null) e = MakeEffect(effectType);
         else e.GameObject.SetActive(true);
+        return e;
+    }
+
+    private Effect MakeEffect(EffectType effectType)
+    {
+        var e = Create(TemplateOrThrow(EffectTemplateFor(effectType), effectType));
+        e.effectType = effectType;
+        madeEffects.Add(e);
+        effectsMade[(int)effectType]++;
         return e;
     }
 
