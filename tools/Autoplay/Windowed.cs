@@ -85,7 +85,8 @@ public static class Windowed
         bool restarting = false;
         // Every frame's work after each run's first second, for the distribution at the end (allocated once).
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
-        int worked = 0;
+        int worked = 0, collectionsInPlay = 0;
+        var pauseAtStart = GC.GetTotalPauseDuration();
         var collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         // The frames that began a new run (a retry): their work and what they allocated.
         var retryWork = new List<float>();
@@ -95,9 +96,22 @@ public static class Windowed
             if (clock.Elapsed.TotalSeconds >= seconds) break;
             int runsBefore = runs;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            int collectedBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            var pausedBefore = GC.GetTotalPauseDuration();
+            var stateBefore = gm.state;
             if (!host.Step()) break;
             frames++;
             float work = host.FrameTimes.LastMilliseconds;
+            // Every collection is told with the moment it fell in: a retry, the result, or the middle of a run.
+            if (GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) != collectedBefore)
+            {
+                string when = runs != runsBefore ? "a retry" : gm.state == GameManager.State.Result && stateBefore != GameManager.State.Result ? "the result's first frame"
+                    : gm.state == GameManager.State.Result ? "the result screen" : "play";
+                if (when == "play") collectionsInPlay++;
+                Console.WriteLine($"collection in frame {frames} ({when}; run {runs}, level {gm.Require(gm.stageGenerator).level}, {world.Time.UnscaledTime - runStart:0.0} s into the run): " +
+                                  $"{work:0.0} ms of work, pause {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0.0} ms, " +
+                                  $"{CollectionPause.UsedOfBudget / 1048576.0:0.0} MiB of the pause's budget used; {profile.Describe()}");
+            }
             if (runs != runsBefore)
             {
                 retryWork.Add(work);
@@ -165,7 +179,8 @@ public static class Windowed
                               $"and allocated p50 {retryBytes[retryBytes.Count / 2] / 1024.0:0.0} KiB, max {retryBytes[^1] / 1024.0:0.0} KiB");
         }
         Console.WriteLine($"collections during the session (gen 0/1/2): {GC.CollectionCount(0) - collectionsAtStart.Item1}/" +
-                          $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}");
+                          $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}, " +
+                          $"pauses {(GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds:0.0} ms; {collectionsInPlay} frames of play had one");
         ScratchFolder.Remove(data);
         return 0;
     }
