@@ -119,6 +119,9 @@ public static class Launcher
         }
         finally
         {
+            // The last save, replay and leaderboard may still be on their way to the disk: wait for them (bounded, and
+            // said in the log when the disk does not answer) before the window goes.
+            BackgroundWriter.Shared.Finish(BackgroundWriter.ExitWait);
             hostLifetime.Dispose();
             // A cold start's cache files may still be on their way to the disk.
             cache.Flush();

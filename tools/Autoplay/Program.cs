@@ -196,7 +196,7 @@ public static class Program
         for (int i = 0; i < 60 * 10 && gm.state != GameManager.State.Result; i++) host.Step(1f / 60f);
         // A run stopped by the level or time limit is kept as one left before its result.
         gm.Require(gm.replayRecorder).Finish();
-        var written = gm.Require(gm.replayRecorder).WrittenPath ?? throw new IOException("the run's replay could not be written");
+        var written = gm.Require(gm.replayRecorder).WaitUntilWritten() ?? throw new IOException("the run's replay could not be written");
         string kept = Path.Combine(folder, $"{stage.ToString().ToLowerInvariant()}-{seed}{Mirrowisp.Game.Replays.ReplayFile.Extension}");
         File.Copy(written, kept, overwrite: true);
         // The frame of the hit, counted from 0 as a playback counts it, so a playback can be held against it.

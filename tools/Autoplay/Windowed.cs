@@ -91,6 +91,9 @@ public static class Windowed
         // The frames that began a new run (a retry): their work and what they allocated.
         var retryWork = new List<float>();
         var retryBytes = new List<long>();
+        // The frames that ended a run (the result: the save, the replay and the leaderboard are written then).
+        var resultWork = new List<float>();
+        var lastState = gm.state;
         while (true)
         {
             if (clock.Elapsed.TotalSeconds >= seconds) break;
@@ -137,6 +140,13 @@ public static class Windowed
                 if (worked < works.Length) works[worked++] = work;
                 if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.Require(gm.stageGenerator).level}, {clock.Elapsed.TotalSeconds:0} s"; }
             }
+            if (gm.state == GameManager.State.Result && lastState != GameManager.State.Result)
+            {
+                resultWork.Add(work);
+                Console.WriteLine($"result frame {frames} (run {runs}): {work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
+                                  $"draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
+            }
+            lastState = gm.state;
             pilot.Steer();
             peakBullets = Math.Max(peakBullets, gm.Require(gm.objectPool).activeBulletsList.Count);
             peakSprites = Math.Max(peakSprites, host.SpritesDrawn);
@@ -178,6 +188,8 @@ public static class Windowed
             Console.WriteLine($"{retryWork.Count} retries: the frame of each took p50 {retryWork[retryWork.Count / 2]:0.0} ms, max {retryWork[^1]:0.0} ms of work " +
                               $"and allocated p50 {retryBytes[retryBytes.Count / 2] / 1024.0:0.0} KiB, max {retryBytes[^1] / 1024.0:0.0} KiB");
         }
+        if (resultWork.Count > 0)
+            Console.WriteLine($"{resultWork.Count} results: the frame of each took {string.Join(", ", resultWork.Select(w => w.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms of work");
         Console.WriteLine($"collections during the session (gen 0/1/2): {GC.CollectionCount(0) - collectionsAtStart.Item1}/" +
                           $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}, " +
                           $"pauses {(GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds:0.0} ms; {collectionsInPlay} frames of play had one");

@@ -222,22 +222,27 @@ public sealed class GameManager : Component
     public void Restart() => this.Require(uiManager).FadeIn(LoadMain);
     public void MainManu() => this.Require(uiManager).FadeIn(LoadTitle);
 
+    // Both save without waiting for the disk: the title's save manager waits for the write before it reads the file,
+    // and a retry keeps the record it has.
     public void LoadTitle()
     {
-        this.Require(saveDataManager).Save();
+        this.Require(saveDataManager).SaveInBackground();
         Scenes.LoadScene(GameScenes.Title);
     }
 
     public void LoadMain()
     {
-        this.Require(saveDataManager).Save();
+        this.Require(saveDataManager).SaveInBackground();
         Scenes.LoadScene(GameScenes.Main);
     }
 
     public void Share() => this.Require(shareManager).ShareResault();
     public void ShowLeaderboard() => this.Require(leaderBoardManager).ShowLeaderBoard();
 
-    /// <summary>Ends the run: folds it into the save record, writes the file and reports the score.</summary>
+    /// <summary>
+    /// Ends the run: folds it into the save record, writes the file and reports the score. The files (save, replay,
+    /// leaderboard) are written by the background writer in that order, not in this frame.
+    /// </summary>
     public void Result()
     {
         state = State.Result;
@@ -272,7 +277,7 @@ public sealed class GameManager : Component
         if (difficulty != Difficulty.Hell && score >= 10000000 && stage + 1 < data.unlockedStage.Length)
             data.unlockedStage[stage + 1] = true;
 
-        saves.Save();
+        saves.SaveInBackground();
         replayRecorder?.Finish();                // none while a replay is played or checked, nor in the bonus reel
         // The bonus reel's run reports no score: it has no services.
         leaderBoardManager?.SendScore(score, (LeaderBoardManager.LeaderBoardType)(int)difficulty);

@@ -35,9 +35,12 @@ public sealed class SaveDataManager : Component
 
     // This process's record as last saved (encoded, so later changes in place do not reach it), and whether that
     // save failed, so that the file holds something older.
+    // Shared with the background writer, which notes how each save went.
+    private static readonly object sessionGate = new();
     private static string? sessionPath;
     private static byte[]? sessionRecord;
     private static bool sessionUnsaved;
+    private static int sessionGeneration;
     // The file whose saves are failing, and why, so the player is told once when it starts and once when it ends.
     private static string? failingPath;
     private static SaveFile.WriteProblem failingProblem;
@@ -56,11 +59,20 @@ public sealed class SaveDataManager : Component
         }
         string path = GetSaveDataPath();
         DamagedCopyPath = null;
+        // A save queued by the scene before may still be on its way to the disk.
+        BackgroundWriter.Shared.WaitBeforeReading(path);
         bool readable = ReadFile(path);
-        if (sessionRecord == null || sessionPath != path || (readable && !sessionUnsaved)) return;
+        byte[]? record;
+        bool unsaved;
+        lock (sessionGate)
+        {
+            record = sessionPath == path ? sessionRecord : null;
+            unsaved = sessionUnsaved;
+        }
+        if (record == null || (readable && !unsaved)) return;
         // The disk holds an older record than this session (its last save failed) or none that can be read.
-        saveData = SaveDataJson.Read(sessionRecord, new List<string>());
-        Log.Info(sessionUnsaved
+        saveData = SaveDataJson.Read(record, new List<string>());
+        Log.Info(unsaved
             ? $"{path} does not hold this session's latest progress (the last save failed); going on with the progress kept in memory"
             : $"{path} could not be read; going on with this session's progress kept in memory");
     }
@@ -68,7 +80,7 @@ public sealed class SaveDataManager : Component
     /// <summary>Reads the file into <see cref="saveData"/>; false when it was missing, damaged or unreadable.</summary>
     private bool ReadFile(string path)
     {
-        damagedFileWithoutCopy = null;   // looked at afresh below
+        lock (sessionGate) damagedFileWithoutCopy = null;   // looked at afresh below
         if (!File.Exists(path))
         {
             saveData = new SaveData();
@@ -89,7 +101,7 @@ public sealed class SaveDataManager : Component
         if (faults.Count == 0) return true;
 
         DamagedCopyPath = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
-        damagedFileWithoutCopy = DamagedCopyPath == null ? path : null;
+        lock (sessionGate) damagedFileWithoutCopy = DamagedCopyPath == null ? path : null;
         const int listed = 5;
         string summary = string.Join("; ", faults.Take(listed)) + (faults.Count > listed ? $"; and {faults.Count - listed} more" : "");
         Log.Warning($"{path} could not be read in full ({summary}). Kept what could be read; " +
@@ -97,24 +109,75 @@ public sealed class SaveDataManager : Component
         return false;
     }
 
-    /// <summary>Writes <see cref="saveData"/> to the file; false (and logged) when the file could not be written.</summary>
+    /// <summary>
+    /// Writes <see cref="saveData"/> to the file and waits for it; false (and logged) when the file could not be
+    /// written. Goes through the game's background writer, so it lands after every write queued before it.
+    /// </summary>
     public bool Save()
+    {
+        if (saveData == null) return NoRecord();
+        return WriteAndWait(saveData);
+    }
+
+    /// <summary>
+    /// Queues the write of <see cref="saveData"/> and returns at once (for a frame that must not wait for the disk).
+    /// The record is encoded now, so later changes in place do not reach this write. <paramref name="written"/> runs
+    /// on the game's thread in a later frame with whether the file was written; the player is told of a failure then
+    /// (a job that threw was logged by the writer and reports nothing).
+    /// </summary>
+    public void SaveInBackground(Action<bool>? written = null)
     {
         if (saveData == null)
         {
-            // Writing a fresh record here would wipe the player's progress on disk.
-            Log.Error($"not saving to {GetSaveDataPath()}: there is no record in memory");
-            return false;
+            NoRecord();
+            written?.Invoke(false);
+            return;
         }
-        return Write(saveData);
+        if (inMemoryOnly)
+        {
+            written?.Invoke(true);
+            return;
+        }
+        var job = Queue(saveData, GameObject.World, outcome =>
+        {
+            Apply(outcome);
+            written?.Invoke(outcome.Written);
+        });
+        if (job == null) written?.Invoke(false);
     }
 
     /// <summary>Writes a fresh record to the file. The record in memory stays as it is, so a later save writes it back.</summary>
-    public bool DeleteData() => Write(new SaveData());
+    public bool DeleteData() => WriteAndWait(new SaveData());
 
-    private bool Write(SaveData record)
+    private static bool NoRecord()
+    {
+        // Writing a fresh record here would wipe the player's progress on disk.
+        Log.Error($"not saving to {GetSaveDataPath()}: there is no record in memory");
+        return false;
+    }
+
+    private bool WriteAndWait(SaveData record)
     {
         if (inMemoryOnly) return true;
+        var job = Queue(record, null, null);
+        if (job == null) return false;
+        if (!BackgroundWriter.Shared.WaitUntilWritten(BackgroundWriter.ReadWait))
+        {
+            // Still queued: it lands later, and the next scene goes on from the record kept in memory meanwhile.
+            Log.Warning($"saving to {GetSaveDataPath()} is taking longer than {BackgroundWriter.ReadWait.TotalSeconds:0} s; going on without waiting");
+            return false;
+        }
+        var outcome = job.Result;
+        Apply(outcome);
+        return outcome.Written;
+    }
+
+    /// <summary>What a queued save did, for the game's thread: the damaged file's copy it made and why it failed, if it did.</summary>
+    private readonly record struct SaveOutcome(string Path, bool Written, SaveFile.WriteProblem Problem, string? DamagedCopy);
+
+    /// <summary>Encodes the record now and queues its write; null (logged) when it cannot be encoded.</summary>
+    private static Task<SaveOutcome>? Queue(SaveData record, World? reportTo, Action<SaveOutcome>? report)
+    {
         string path = GetSaveDataPath();
         byte[] bytes;
         try
@@ -124,33 +187,53 @@ public sealed class SaveDataManager : Component
         catch (Exception e)
         {
             Log.Error($"could not encode the save record: {e}");
-            return false;
+            return null;
         }
-        // Whatever the disk does next, the next scene goes on from this record.
-        sessionPath = path;
-        sessionRecord = bytes;
-        sessionUnsaved = true;
-
-        if (damagedFileWithoutCopy != null)
+        int generation;
+        lock (sessionGate)
         {
-            if (damagedFileWithoutCopy == path && File.Exists(path))
-            {
-                string? copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
-                if (copy == null)
-                {
-                    Log.Error($"not saving over {path}: it could not be read and no copy of it could be kept");
-                    Report(path, SaveFile.WriteProblem.Other);
-                    return false;
-                }
-                DamagedCopyPath = copy;
-            }
-            damagedFileWithoutCopy = null;
+            // Whatever the disk does next, the next scene goes on from this record.
+            sessionPath = path;
+            sessionRecord = bytes;
+            sessionUnsaved = true;
+            generation = ++sessionGeneration;
         }
+        var writer = BackgroundWriter.Shared;
+        return reportTo != null && report != null
+            ? writer.Enqueue(() => WriteFile(path, bytes, generation), reportTo, report)
+            : writer.Enqueue(() => WriteFile(path, bytes, generation));
+    }
+
+    /// <summary>On the writer's thread: the file's own steps of a save, with nothing of the scene.</summary>
+    private static SaveOutcome WriteFile(string path, byte[] bytes, int generation)
+    {
+        string? copy = null;
+        bool copyFirst;
+        lock (sessionGate) copyFirst = damagedFileWithoutCopy == path;
+        if (copyFirst && File.Exists(path))
+        {
+            copy = SaveFile.KeepDamagedCopy(path, LocalClock.Source());
+            if (copy == null)
+            {
+                Log.Error($"not saving over {path}: it could not be read and no copy of it could be kept");
+                return new SaveOutcome(path, false, SaveFile.WriteProblem.Other, null);
+            }
+        }
+        lock (sessionGate) damagedFileWithoutCopy = null;
 
         bool written = SaveFile.WriteAtomically(path, bytes, out var problem);
-        sessionUnsaved = !written;
-        Report(path, problem);
-        return written;
+        lock (sessionGate)
+        {
+            // A later save queued meanwhile decides for itself.
+            if (generation == sessionGeneration) sessionUnsaved = !written;
+        }
+        return new SaveOutcome(path, written, problem, copy);
+    }
+
+    private void Apply(SaveOutcome outcome)
+    {
+        if (outcome.DamagedCopy != null) DamagedCopyPath = outcome.DamagedCopy;
+        Report(outcome.Path, outcome.Problem);
     }
 
     /// <summary>Tells the player when saving starts failing (and why) and when it works again; nothing while it goes on as before.</summary>
@@ -173,12 +256,16 @@ public sealed class SaveDataManager : Component
     /// <summary>Forgets this process's record and save troubles, as a new launch would (for tests).</summary>
     internal static void ForgetSession()
     {
-        sessionPath = null;
-        sessionRecord = null;
-        sessionUnsaved = false;
+        BackgroundWriter.Shared.WaitUntilWritten(BackgroundWriter.ReadWait);
+        lock (sessionGate)
+        {
+            sessionPath = null;
+            sessionRecord = null;
+            sessionUnsaved = false;
+            damagedFileWithoutCopy = null;
+        }
         failingPath = null;
         failingProblem = SaveFile.WriteProblem.None;
-        damagedFileWithoutCopy = null;
     }
 }
 

@@ -108,6 +108,8 @@ public static class ReplayFile
     /// <summary>Reads a replay file; a file that is not one, is damaged or belongs to another version throws <see cref="ReplayProblemException"/>.</summary>
     public static Replay Read(string path)
     {
+        // The run that just ended may still be on its way to the disk.
+        BackgroundWriter.Shared.WaitBeforeReading(path);
         byte[] bytes;
         try
         {

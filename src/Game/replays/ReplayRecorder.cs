@@ -6,11 +6,16 @@ using Mirrowisp.Platform.Input;
 
 namespace Mirrowisp.Game.Replays;
 
+/// <summary>What writing a run's replay came to: the file, whether it reached the disk, and its bytes when it did.</summary>
+public sealed record ReplayWrite(string Path, bool Written, byte[]? Bytes);
+
 /// <summary>
 /// Records the run of the main scene from its first frame: in every frame, right after the devices are read, what
 /// the player controller reads (axes, fire, the first finger), the frame's time step, the sensitivity, the screen's
 /// size and a hash of the play state. At the result (or when the scene is left) the run is written as the stage's
-/// last run. Recording a frame writes one struct into an array made for ten minutes up front.
+/// last run, by the background writer: the frame that ends a run hands its array of frames over to the writer (which
+/// compresses and writes them) and goes on recording into a second one, so it neither copies nor writes anything.
+/// Recording a frame writes one struct into an array made for ten minutes up front.
 /// </summary>
 public sealed class ReplayRecorder : Component, IFrameInputTap
 {
@@ -20,13 +25,24 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     private GameManager? gm;
     private World? world;
     private ReplayFrame[] frames = new ReplayFrame[FramesUpFront];
+    // The array the next run records into while the writer still reads this one; the writer gives each back when done
+    // (null while it has it and no other is free).
+    private ReplayFrame[]? spare = new ReplayFrame[FramesUpFront];
     private int count;
+    // Counts the runs recorded, so a write that reports back late is not taken for a later run's.
+    private int run;
     private (ulong, ulong) randomAtStart;
     private float budgetAtStart, fixedDeltaAtStart;
     private bool finished;
 
-    /// <summary>Where the last written replay went; null before one was written.</summary>
+    /// <summary>
+    /// Where this run's replay went; null before it was written (the writer reports back a frame or more after
+    /// <see cref="Finish"/>) and when the disk refused it.
+    /// </summary>
     public string? WrittenPath { get; private set; }
+
+    /// <summary>The write of this run's replay, once <see cref="Finish"/> queued it; null before.</summary>
+    public Task<ReplayWrite>? LastWrite { get; private set; }
     public int FrameCount => count;
 
     /// <summary>Notes what the run starts from; called before anything of the scene can draw a random number.</summary>
@@ -74,6 +90,8 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         count = 0;
         finished = false;
         WrittenPath = null;
+        LastWrite = null;
+        run++;
         if (world != null) world.InputTap = this;
         NoteStart(random, fixedStepBudget, fixedDeltaTime);
     }
@@ -120,7 +138,10 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         return f;
     }
 
-    /// <summary>Writes the run as its stage's last run (or last practice run); called by the result (once).</summary>
+    /// <summary>
+    /// Queues the run's write as its stage's last run (or last practice run); called by the result (once). Nothing is
+    /// copied, compressed or written in the frame that calls it.
+    /// </summary>
     public void Finish()
     {
         if (finished) return;
@@ -146,6 +167,46 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
         };
         // A practice run is kept apart: it must not take the place of the stage's last real run.
         string path = gm.IsPractice ? ReplayFile.PracticeRunPath(replay.Stage) : ReplayFile.LastRunPath(replay.Stage);
-        if (ReplayFile.Write(path, replay)) WrittenPath = path;
+        // The frames go to the writer as they are; recording goes on in the spare array.
+        frames = Interlocked.Exchange(ref spare, null) ?? new ReplayFrame[Math.Max(FramesUpFront, count)];
+        int thisRun = run;
+        LastWrite = BackgroundWriter.Shared.Enqueue(() => Write(path, replay), world ?? GameObject.World, write => Written(thisRun, write));
+    }
+
+    /// <summary>On the writer's thread: compresses and writes the run, then gives its frame array back.</summary>
+    private ReplayWrite Write(string path, Replay replay)
+    {
+        byte[]? bytes = null;
+        try
+        {
+            bytes = ReplayFile.Encode(replay);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException)
+        {
+            Log.Error($"the run's replay could not be encoded: {e.Message}");
+        }
+        var array = replay.Frames;
+        replay.Frames = Array.Empty<ReplayFrame>();
+        replay.FrameCount = 0;
+        Interlocked.CompareExchange(ref spare, array, null);
+        bool written = bytes != null && SaveFile.WriteAtomically(path, bytes);
+        return new ReplayWrite(path, written, written ? bytes : null);
+    }
+
+    private void Written(int ofRun, ReplayWrite write)
+    {
+        if (ofRun == run && write.Written) WrittenPath = write.Path;
+    }
+
+    /// <summary>
+    /// Waits (bounded) for the write of this run's replay and returns where it went (tools and tests that read it
+    /// right after <see cref="Finish"/>); null when it was not written.
+    /// </summary>
+    public string? WaitUntilWritten()
+    {
+        if (LastWrite is not { } write) return WrittenPath;
+        BackgroundWriter.Shared.WaitBeforeReading(ReplayFile.Folder);
+        if (write.IsCompletedSuccessfully) Written(run, write.Result);
+        return WrittenPath;
     }
 }

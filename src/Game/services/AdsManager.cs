@@ -10,7 +10,8 @@ namespace Mirrowisp.Game.Services;
 /// <summary>
 /// Rewarded videos for coins. On the result screen a finished video grants the bonus of the level reached (once
 /// per run: the HUD hides the button afterwards); on the title every finished video grants 1000 coins. The grant is
-/// saved at once, so quitting right after it keeps the coins.
+/// saved at once (queued on the background writer, which the game waits for when it ends), so quitting right after
+/// it keeps the coins.
 /// </summary>
 public sealed class AdsManager : Component, IRewardedVideoListener
 {
@@ -104,9 +105,13 @@ public sealed class AdsManager : Component, IRewardedVideoListener
         AdWatched = true;
         if (saves == null || saves.saveData is not { } record) return;
         record.coin = (int)Math.Clamp((long)record.coin + coins, int.MinValue, int.MaxValue);
-        // Written at once: left in memory until the next save, the coins would be lost when the player quits now.
-        if (saves.Save()) PlayerNotices.Show($"{coins} コインを獲得しました", $"{coins} coins received");
-        else PlayerNotices.Show($"{coins} コインを獲得しましたが、保存できませんでした（次の保存で書き込みます）",
-            $"{coins} coins received, but they could not be saved yet (the next save will try again)");
+        // Queued at once: left in memory until the next save, the coins would be lost when the player quits now (the
+        // game waits for its queued writes when it ends). The note follows when the disk has answered.
+        saves.SaveInBackground(written =>
+        {
+            if (written) PlayerNotices.Show($"{coins} コインを獲得しました", $"{coins} coins received");
+            else PlayerNotices.Show($"{coins} コインを獲得しましたが、保存できませんでした（次の保存で書き込みます）",
+                $"{coins} coins received, but they could not be saved yet (the next save will try again)");
+        });
     }
 }

@@ -49,6 +49,19 @@ public static class LeaderboardReplays
     public static string? Keep(string? runReplayPath, string tableId, LeaderboardEntry entry)
     {
         if (runReplayPath == null || !File.Exists(runReplayPath)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(runReplayPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the run's replay could not be kept for its leaderboard entry: {e.Message}");
+            return null;
+        }
+        return Keep(bytes, tableId, entry);
+    }
+
+    /// <summary>As <see cref="Keep(string?, string, LeaderboardEntry)"/>, from the replay's bytes (the run's replay as it was written).</summary>
+    public static string? Keep(byte[] replay, string tableId, LeaderboardEntry entry)
+    {
         string first = NameFor(tableId, entry.score, entry.date), stem = first[..^ReplayFile.Extension.Length];
         string name = first;
         for (int n = 2; File.Exists(PathOf(name)); n++)
@@ -58,16 +71,7 @@ public static class LeaderboardReplays
         }
         string? path = PathOf(name);
         if (path == null) return null;
-        try
-        {
-            if (!SaveFile.WriteAtomically(path, File.ReadAllBytes(runReplayPath))) return null;
-            return name;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"the run's replay could not be kept for its leaderboard entry: {e.Message}");
-            return null;
-        }
+        return SaveFile.WriteAtomically(path, replay) ? name : null;
     }
 
     /// <summary>Whether the name is one <see cref="Keep"/> makes (table, score, date, time, perhaps a number).</summary>

@@ -38,7 +38,11 @@ public sealed class LeaderboardStore
 
     private readonly Dictionary<string, List<LeaderboardEntry>> tables = new(StringComparer.Ordinal);
     private readonly string[] knownIds;
+    // Read and changed by the background writer too.
+    private readonly object writerGate = new();
     private bool damagedWithoutCopy;
+    // Replay files the background writer kept for entries, by entry: only the writer adds to it.
+    private readonly Dictionary<LeaderboardEntry, string> keptByWriter = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="knownIds">The ids that take scores (one table each, written even when empty).</param>
     public LeaderboardStore(string path, IEnumerable<string> knownIds)
@@ -71,9 +75,11 @@ public sealed class LeaderboardStore
     /// <summary>Reads the file; a missing file is an empty set of tables. Never throws.</summary>
     public void Load()
     {
+        // A write queued by the scene before may still be on its way to the disk.
+        BackgroundWriter.Shared.WaitBeforeReading(Path);
         DamagedCopyPath = null;
         LoadFault = null;
-        damagedWithoutCopy = false;
+        lock (writerGate) damagedWithoutCopy = false;
         Version++;
         foreach (var t in tables.Values) t.Clear();
         if (!File.Exists(Path)) return;
@@ -93,7 +99,7 @@ public sealed class LeaderboardStore
 
         LoadFault = string.Join("; ", faults.Take(5)) + (faults.Count > 5 ? $"; and {faults.Count - 5} more" : "");
         DamagedCopyPath = SaveFile.KeepDamagedCopy(Path, LocalClock.Source());
-        damagedWithoutCopy = DamagedCopyPath == null;
+        lock (writerGate) damagedWithoutCopy = DamagedCopyPath == null;
         Log.Warning($"{Path} could not be read in full ({LoadFault}); " +
             (DamagedCopyPath != null ? $"the original is kept as {DamagedCopyPath}" : "it will not be overwritten until a copy of it can be made"));
     }
@@ -217,33 +223,132 @@ public sealed class LeaderboardStore
         return true;
     }
 
-    /// <summary>Writes every table; false (and logged) when the file could not be written or must not be overwritten yet.</summary>
+    /// <summary>
+    /// Writes every table and waits for it; false (and logged) when the file could not be written or must not be
+    /// overwritten yet. Goes through the background writer, so it lands after every write queued before it.
+    /// </summary>
     public bool Save()
     {
-        if (damagedWithoutCopy && File.Exists(Path))
+        var snapshot = Snapshot();
+        var write = BackgroundWriter.Shared.Enqueue(() => WriteFile(Encode(snapshot)));
+        if (!BackgroundWriter.Shared.WaitUntilWritten(BackgroundWriter.ReadWait))
         {
-            DamagedCopyPath = SaveFile.KeepDamagedCopy(Path, LocalClock.Source());
-            if (DamagedCopyPath == null)
-            {
-                Log.Error($"not writing over {Path}: it could not be read and no copy of it could be kept");
-                return false;
-            }
+            Log.Warning($"writing {Path} is taking longer than {BackgroundWriter.ReadWait.TotalSeconds:0} s; going on without waiting");
+            return false;
         }
-        damagedWithoutCopy = false;
-        return SaveFile.WriteAtomically(Path, Encode());
+        return write.IsCompletedSuccessfully && write.Result;
     }
 
-    public byte[] Encode()
+    /// <summary>
+    /// On the background writer: writes the encoded tables, first keeping a copy of a damaged file that has none yet;
+    /// false (and logged) when the file could not be written or must not be overwritten yet.
+    /// </summary>
+    internal bool WriteFile(byte[] encoded)
     {
+        lock (writerGate)
+        {
+            if (damagedWithoutCopy && File.Exists(Path))
+            {
+                string? copy = SaveFile.KeepDamagedCopy(Path, LocalClock.Source());
+                if (copy == null)
+                {
+                    Log.Error($"not writing over {Path}: it could not be read and no copy of it could be kept");
+                    return false;
+                }
+                DamagedCopyPath = copy;
+            }
+            damagedWithoutCopy = false;
+        }
+        return SaveFile.WriteAtomically(Path, encoded);
+    }
+
+    /// <summary>
+    /// The tables as they are now, each entry copied, for a write on the background writer (which must not read the
+    /// tables the game goes on changing). Entries whose replay file the writer is still keeping get its name there.
+    /// </summary>
+    public TablesSnapshot Snapshot()
+    {
+        var ids = knownIds.Concat(tables.Keys.Where(k => !Knows(k)).OrderBy(k => k, StringComparer.Ordinal)).ToArray();
+        var snapshot = new TablesSnapshot(this, ids.Length);
+        foreach (var id in ids) snapshot.Add(id, tables[id]);
+        return snapshot;
+    }
+
+    /// <summary>Notes, on the background writer, the replay file it kept for <paramref name="entry"/> (later snapshots name it too).</summary>
+    internal void NoteKept(LeaderboardEntry entry, string name)
+    {
+        lock (writerGate) keptByWriter[entry] = name;
+    }
+
+    /// <summary>The replay file of <paramref name="entry"/>: its own, or the one the background writer kept for it.</summary>
+    internal string? ReplayOf(LeaderboardEntry entry, string? named)
+    {
+        if (named != null) return named;
+        lock (writerGate) return keptByWriter.TryGetValue(entry, out var kept) ? kept : null;
+    }
+
+    /// <summary>The tables at one moment: copies of their entries, in the order the file lists them.</summary>
+    public sealed class TablesSnapshot
+    {
+        private readonly LeaderboardStore store;
+        private readonly List<(string Id, LeaderboardEntry[] Copies, LeaderboardEntry[] Live)> tables;
+
+        internal TablesSnapshot(LeaderboardStore store, int count)
+        {
+            this.store = store;
+            tables = new(count);
+        }
+
+        internal void Add(string id, List<LeaderboardEntry> live)
+        {
+            var copies = new LeaderboardEntry[live.Count];
+            for (int i = 0; i < copies.Length; i++)
+            {
+                var e = live[i];
+                copies[i] = new LeaderboardEntry { score = e.score, level = e.level, grade = e.grade, character = e.character, date = e.date, replay = e.replay };
+            }
+            tables.Add((id, copies, live.ToArray()));
+        }
+
+        /// <summary>The copy of <paramref name="live"/>, or null when it is on no table.</summary>
+        public LeaderboardEntry? CopyOf(LeaderboardEntry live)
+        {
+            foreach (var (_, copies, entries) in tables)
+            {
+                int at = Array.IndexOf(entries, live);
+                if (at >= 0) return copies[at];
+            }
+            return null;
+        }
+
+        /// <summary>Whether any entry names the replay file <paramref name="name"/>.</summary>
+        public bool NamesReplay(string? name) => name != null && tables.Any(t => t.Copies.Any(e => e.replay == name));
+
+        /// <summary>On the background writer: gives the copies the replay names it kept for entries after they were copied.</summary>
+        internal void TakeKeptNames()
+        {
+            foreach (var (_, copies, live) in tables)
+                for (int i = 0; i < copies.Length; i++) copies[i].replay = store.ReplayOf(live[i], copies[i].replay);
+        }
+
+        internal IEnumerable<(string Id, LeaderboardEntry[] Entries)> Tables => tables.Select(t => (t.Id, t.Copies));
+    }
+
+    public byte[] Encode() => Encode(Snapshot());
+
+    /// <summary>The file's bytes for <paramref name="snapshot"/> (on any thread).</summary>
+    public static byte[] Encode(TablesSnapshot snapshot)
+    {
+        snapshot.TakeKeptNames();
         using var ms = new MemoryStream();
         // Grades hold "+"; the default encoder would write it as \u002B, which is valid but hard to read.
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var id in knownIds.Concat(tables.Keys.Where(k => !Knows(k)).OrderBy(k => k, StringComparer.Ordinal)))
+            foreach (var (id, entries) in snapshot.Tables)
             {
                 w.WriteStartArray(id);
-                foreach (var e in tables[id])
+                foreach (var e in entries)
                 {
                     w.WriteStartObject();
                     w.WriteNumber("score", e.score);

@@ -4,8 +4,11 @@ using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game.Services;
 
-/// <summary>The run whose score is being reported: what the local leaderboard keeps beside the score, and where its replay was written (or null).</summary>
-public readonly record struct RunSummary(int Level, int Character, string? ReplayPath = null);
+/// <summary>
+/// The run whose score is being reported: what the local leaderboard keeps beside the score, and its replay: the file
+/// it was written to (or null), or the write of it the background writer has queued (or null).
+/// </summary>
+public readonly record struct RunSummary(int Level, int Character, string? ReplayPath = null, Task<Replays.ReplayWrite>? Recording = null);
 
 /// <summary>
 /// The game service of the desktop: signing in always works, scores go into the local leaderboards
@@ -60,6 +63,10 @@ public sealed class LocalGameService : IGameService
     // The answer callbacks are optional: a caller may report without waiting to hear.
     public void Authenticate(Action<bool>? done) => done?.Invoke(true);
 
+    /// <summary>
+    /// Puts the score on its table at once (the screen shows it) and queues the files on the background writer;
+    /// <paramref name="done"/> runs in a later frame with whether the tables reached the disk.
+    /// </summary>
     public void ReportScore(long score, string leaderboardId, Action<bool>? done)
     {
         if (!Store.Knows(leaderboardId) || score < 0)
@@ -81,15 +88,35 @@ public sealed class LocalGameService : IGameService
             return;
         }
         lastRun = (leaderboardId, entry.score, entry.level, entry.date);
-        // The entry keeps its run's replay in a file of its own (the stage's last run is written over by the next run).
-        entry.replay = LeaderboardReplays.Keep(run.ReplayPath, leaderboardId, entry);
-        bool written = Store.Save();
-        // The entry that fell off takes its replay with it, once the file no longer names it.
-        if (written && dropped?.replay != null   // no entry may have fallen off, or it kept no replay
-             && !Store.NamesReplay(dropped.replay)) LeaderboardReplays.Remove(dropped.replay);
-        if (!written)
-            PlayerNotices.Show("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
-        done?.Invoke(written);
+        // The files are the background writer's: the entry's replay, the tables, then the replay of the entry that fell
+        // off. The writer works from a copy of the tables and reports back on this thread.
+        var snapshot = Store.Snapshot();
+        var copy = snapshot.CopyOf(entry) ?? throw new InvalidOperationException("an entry just added is on no table");
+        string? droppedName = dropped?.replay;
+        var store = Store;
+        BackgroundWriter.Shared.Enqueue(() =>
+        {
+            // The entry keeps its run's replay in a file of its own (the stage's last run is written over by the next run).
+            string? kept = run.Recording is { IsCompletedSuccessfully: true, Result: { Written: true, Bytes: { } bytes } }
+                ? LeaderboardReplays.Keep(bytes, leaderboardId, copy)
+                : run.Recording == null ? LeaderboardReplays.Keep(run.ReplayPath, leaderboardId, copy) : null;
+            if (kept != null)
+            {
+                copy.replay = kept;
+                store.NoteKept(entry, kept);
+            }
+            bool written = store.WriteFile(LeaderboardStore.Encode(snapshot));
+            // The entry that fell off takes its replay with it, once the file no longer names it.
+            string? gone = dropped != null ? store.ReplayOf(dropped, droppedName) : null;
+            if (written && gone != null && !snapshot.NamesReplay(gone)) LeaderboardReplays.Remove(gone);
+            return (kept, written);
+        }, World.Current, outcome =>
+        {
+            entry.replay ??= outcome.kept;
+            if (!outcome.written)
+                PlayerNotices.Show("ランキングを保存できませんでした（この画面では表示されます）", "The ranking could not be saved (it shows until the game is closed)");
+            done?.Invoke(outcome.written);
+        });
     }
 
     public void ShowLeaderboardUI() =>

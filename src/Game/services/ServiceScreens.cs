@@ -35,7 +35,13 @@ public static class ServiceScreens
     {
         var save = gm.Require(gm.saveDataManager);
         var games = new LocalGameService(new LeaderboardStore(LeaderboardStore.DefaultPath(), LeaderboardIds),
-            () => new RunSummary(gm.Require(gm.stageGenerator).level, GameManager.selectedPlayer, gm.Require(gm.replayRecorder).WrittenPath))
+            () =>
+            {
+                // The result reports the score right after queuing the run's replay: the leaderboard keeps its copy
+                // from that write, whose path is not known on this frame yet.
+                var recorder = gm.Require(gm.replayRecorder);
+                return new RunSummary(gm.Require(gm.stageGenerator).level, GameManager.selectedPlayer, recorder.WrittenPath, recorder.LastWrite);
+            })
         {
             StageShown = () => (int)GameManager.difficulty,
         };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Mirrowisp.Platform.Audio;
@@ -86,6 +87,8 @@ public sealed partial class World
     private readonly List<IFrameSystem> frameSystems = new(4);
     private long nextSequence;
     private bool unloading;
+    // Work finished on other threads (a file written in the background) that reports back on this world's thread.
+    private readonly ConcurrentQueue<Action> posted = new();
 
     public World(IAudioDevice? audio = null)
     {
@@ -132,6 +135,28 @@ public sealed partial class World
             profile.EndFrame(this);
         }
         finally { current = prev; }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on this world's thread early in its next frame, before the components' callbacks
+    /// (safe to call from any thread): how work done elsewhere, such as a file written in the background, reports back.
+    /// An action that throws is logged; the others still run.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    /// <summary>Runs what was posted so far (the frame does this; a test or the end of the game may too).</summary>
+    public void RunPosted()
+    {
+        // Only what is there now: an action that posts again runs in the next frame.
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"a posted action failed: {e}"); }
+        }
     }
 
     // ---------------- systems ----------------

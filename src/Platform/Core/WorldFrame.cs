@@ -40,6 +40,7 @@ public sealed partial class World
         new AdvanceClock(),          // frame count, real and scaled time (capped, times the time scale)
         new ReadDevices(),           // the screen's size and the input device, read once
         new RouteUserInterface(),    // pointer (and focus) routing: a click is seen by this frame's callbacks
+        new PostedWork(),            // what finished on other threads (files written) reports back
         new StartNewComponents(),    // before-first-frame, ascending execution order then creation order
         new FixedSteps(              // as many fixed steps as the scaled time holds; each of them:
         [
@@ -90,6 +91,12 @@ public sealed partial class World
     {
         public override string Name => "route the pointer to the widgets";
         internal override void Run(World w) => UISystem.Of(w).RouteOnce();
+    }
+
+    private sealed class PostedWork : FrameStep
+    {
+        public override string Name => "work posted from other threads";
+        internal override void Run(World w) => w.RunPosted();
     }
 
     private sealed class StartNewComponents : FrameStep

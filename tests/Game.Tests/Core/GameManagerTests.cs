@@ -85,6 +85,7 @@ public sealed class HubFixture : IDisposable
     public void Dispose()
     {
         GameManager.difficulty = GameManager.Difficulty.Normal;
+        Writes.Drain();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -28,6 +28,7 @@ public sealed class MainSceneTests : IDisposable
         log.Dispose();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -66,6 +67,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(gm.stopTime);                 // the 0.66 s freeze
         host.StepSeconds(1.3f);
         Assert.Equal(GameManager.State.Result, gm.state);
+        Writes.Drain();                           // the result queued its save on the background writer
         Assert.True(File.Exists(Path.Combine(folder, "Save Data.json")));
 
         gm.Restart();

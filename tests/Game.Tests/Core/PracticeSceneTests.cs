@@ -37,6 +37,7 @@ public sealed class PracticeSceneTests : IDisposable
         PracticeRun.Level = 0;
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 

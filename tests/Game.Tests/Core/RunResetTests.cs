@@ -33,6 +33,7 @@ public sealed class RunResetTests : IDisposable
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         LocalClock.Source = () => DateTime.Now;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -104,7 +105,7 @@ public sealed class RunResetTests : IDisposable
                 digests.Add(Digest(host.World, gm));
             }
             gm.Require(gm.replayRecorder).Finish();
-            return (ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WrittenPath)), digests);
+            return (ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WaitUntilWritten())), digests);
         }
         finally { World.Current = previous; }
     }

@@ -73,6 +73,7 @@ public sealed class DesktopScene : IDisposable
         DesktopSettingsKeeper.ForgetRestoredWindow();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
+        Writes.Drain();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -27,6 +27,7 @@ public sealed class AreaChangeAllocationTests : IDisposable
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         LocalClock.Source = () => DateTime.Now;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 

@@ -169,6 +169,7 @@ public sealed class EnemyScene : IDisposable
     {
         GameManager.difficulty = GameManager.Difficulty.Normal;
         LocalClock.Source = () => DateTime.Now;
+        Writes.Drain();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -127,6 +127,7 @@ public sealed class PlayerScene : IDisposable
     public void Dispose()
     {
         GameManager.difficulty = GameManager.Difficulty.Normal;
+        Writes.Drain();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -30,6 +30,7 @@ public sealed class ReplayPlaybackTests : IDisposable
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
         Log.WriteToConsole = true;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -57,7 +58,7 @@ public sealed class ReplayPlaybackTests : IDisposable
             host.Step(i % 97 == 13 ? 1f / 45f : 1f / 60f);
         }
         gm.Require(gm.replayRecorder).Finish();
-        return ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WrittenPath));
+        return ReplayFile.Read(Assert.IsType<string>(gm.replayRecorder.WaitUntilWritten()));
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class ReplayViewerTests : IDisposable
         LocalClock.Source = () => DateTime.Now;
         GameManager.difficulty = GameManager.Difficulty.Normal;
         GameManager.selectedPlayer = 0;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -51,6 +52,8 @@ public sealed class ReplayViewerTests : IDisposable
         host.World.Input.SetKey(Key.Space, true);
         for (int i = 0; i < 60 * 60 * 5 && gm.state != GameManager.State.Result; i++) host.Step();
         host.World.Input.SetKey(Key.Space, false);
+        // A second of the result screen in the game gives the background writer its time; these frames take none.
+        Writes.Drain();
         host.StepSeconds(1f);
         Assert.Equal(GameManager.State.Result, gm.state);
         return gm;

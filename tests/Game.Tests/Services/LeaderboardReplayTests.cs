@@ -32,6 +32,7 @@ public sealed class LeaderboardReplayTests : IDisposable
         LocalClock.Source = () => DateTime.Now;
         PlayerNotices.Clear();
         Log.WriteToConsole = true;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -111,6 +112,8 @@ public sealed class LeaderboardReplayTests : IDisposable
             var contents = BitConverter.GetBytes(score * 1000 + run);
             File.WriteAllBytes(lastRun, contents);
             service.ReportScore(score, "Stage3", null);
+            // The runs end frames apart: each one's files are written before the next run writes its replay.
+            Writes.Settle(World.Current);
             bytes[score * 1000 + run] = contents;
             if (run != 4) now = now.AddSeconds(7);
         }
@@ -132,8 +135,10 @@ public sealed class LeaderboardReplayTests : IDisposable
         Assert.Equal(100, table[^1].score);
         File.WriteAllBytes(lastRun, new byte[] { 1 });
         service.ReportScore(50, "Stage3", null);
+        Writes.Settle(World.Current);
         Assert.Equal(10, Directory.GetFiles(ReplayFile.Folder).Length);
         service.ReportScore(1000, "Stage3", null);
+        Writes.Settle(World.Current);
         Assert.False(File.Exists(LeaderboardReplays.PathOf(lowest)));
         Assert.Equal(10, Directory.GetFiles(ReplayFile.Folder).Length);
         Assert.True(File.Exists(lastRun));
@@ -167,6 +172,7 @@ public sealed class LeaderboardReplayTests : IDisposable
         var service = new LocalGameService(new LeaderboardStore(path, Ids), () => new RunSummary(3, 0, Path.Combine(folder, "missing.mwreplay")));
         bool? answer = null;
         service.ReportScore(77, "Stage1", ok => answer = ok);
+        Writes.Settle(World.Current);
         Assert.True(answer);
         Assert.Null(service.Store.Table("Stage1").Single().replay);
         Assert.DoesNotContain("replay", File.ReadAllText(path));

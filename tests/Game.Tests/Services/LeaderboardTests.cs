@@ -113,6 +113,7 @@ public sealed class LeaderboardStoreTests : IDisposable
         LocalClock.Source = () => DateTime.Now;
         PlayerNotices.Clear();
         Log.WriteToConsole = true;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -190,6 +191,7 @@ public sealed class LeaderboardStoreTests : IDisposable
         // The next run's report writes a sound file; the copy stays as it was, and the note is not repeated.
         bool? answer = null;
         service.ReportScore(777, "Stage1", ok => answer = ok);
+        Writes.Settle(World.Current);
         Assert.True(answer);
         Assert.Equal(contents, File.ReadAllText(copy));
         var reread = new LocalGameService(new LeaderboardStore(path, Ids), () => default);
@@ -239,6 +241,8 @@ public sealed class LeaderboardStoreTests : IDisposable
         var service = new LocalGameService(new LeaderboardStore(Path.Combine(blocked, LeaderboardStore.FileName), Ids), () => new RunSummary(12, 2));
         bool? answer = null;
         service.ReportScore(5000, "Stage2", ok => answer = ok);
+        Assert.Null(answer);   // the answer comes with a later frame, when the disk has answered
+        Writes.Settle(World.Current);
         Assert.False(answer);
         Assert.Contains(PlayerNotices.Active, n => n.English.Contains("could not be saved"));
         var entry = service.Store.Table("Stage2").Single();

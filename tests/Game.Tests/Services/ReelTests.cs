@@ -38,6 +38,7 @@ public sealed class ReelTests : IDisposable, IRewardedVideoListener
     {
         GameManager.difficulty = GameManager.Difficulty.Normal;
         Log.WriteToConsole = true;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -153,6 +154,7 @@ public sealed class MainSceneServicesTests : IDisposable
     {
         GameManager.difficulty = GameManager.Difficulty.Normal;
         Log.WriteToConsole = true;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 

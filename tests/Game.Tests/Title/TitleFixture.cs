@@ -126,6 +126,7 @@ public sealed class TitleFixture : IDisposable
         GameManager.selectedPlayer = 0;
         TitleManager.ForgetLaunch();
         DevicePlatforms.Current = DevicePlatform.Desktop;
+        Writes.Drain();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -39,6 +39,7 @@ public sealed class BossWarningTests : IDisposable
     {
         Log.WriteToConsole = true;
         GameManager.difficulty = GameManager.Difficulty.Normal;
+        Writes.Drain();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
