@@ -119,9 +119,7 @@ public static class Launcher
         }
         finally
         {
-            // The last save, replay and leaderboard may still be on their way to the disk: wait for them (bounded, and
-            // said in the log when the disk does not answer) before the window goes.
-            BackgroundWriter.Shared.Finish(BackgroundWriter.ExitWait);
+            // Also waits for the game's queued writes (its last save, replay and leaderboard).
             hostLifetime.Dispose();
             // A cold start's cache files may still be on their way to the disk.
             cache.Flush();

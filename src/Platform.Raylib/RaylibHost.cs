@@ -272,6 +272,9 @@ public sealed class RaylibHost : IDisposable
         // The scene still runs: what the player changed since the last save can be kept.
         World.Current = World;
         Application.RaiseClosing();
+        // What the game queued for the disk (its last save, replay, leaderboard) lands before the window goes; a disk
+        // that does not answer is given up on after a while, with a line in the log.
+        BackgroundWriter.Shared.Finish(BackgroundWriter.ExitWait);
         disposed = true;
         ScreenCapture.Dispose();
         textures.Dispose();

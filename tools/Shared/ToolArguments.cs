@@ -177,6 +177,8 @@ public static class ScratchFolder
     /// <summary>Removes a folder made by <see cref="Create"/> now, rather than at exit.</summary>
     public static void Remove(string folder)
     {
+        // A run's save, replay and leaderboard may still be on their way into it.
+        Mirrowisp.Platform.Core.BackgroundWriter.Shared.Finish(Mirrowisp.Platform.Core.BackgroundWriter.ExitWait);
         TryDelete(folder);
         lock (made) made.Remove(folder);
     }
