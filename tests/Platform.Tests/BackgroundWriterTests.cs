@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
+using Mirrowisp.Testing;
 
 namespace Mirrowisp.Platform.Tests;
 
@@ -9,24 +10,9 @@ public sealed class BackgroundWriterTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly BackgroundWriter writer = new("test writer");
-    private readonly List<(string Message, LogType Type)> lines = new();
+    private readonly LogCapture log = new();
 
-    public BackgroundWriterTests()
-    {
-        Log.WriteToConsole = false;
-        Log.MessageReceived += Collect;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= Collect;
-        Log.WriteToConsole = true;
-    }
-
-    private void Collect(string message, string stack, LogType type)
-    {
-        lock (lines) lines.Add((message, type));
-    }
+    public void Dispose() => log.Dispose();
 
     [Fact]
     public async Task Jobs_run_one_at_a_time_in_the_order_queued_and_a_failing_one_stops_none_after_it()
@@ -69,7 +55,7 @@ public sealed class BackgroundWriterTests : IDisposable
             Assert.Equal(0, writer.Pending);
             await Assert.ThrowsAsync<IOException>(() => tasks[50]);
             Assert.Equal(51, await tasks[51]);
-            Assert.Contains(lines, l => l.Type == LogType.Error && l.Message.Contains("the disk said no", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, m => m.Contains("the disk said no", StringComparison.Ordinal));
         }
         finally { File.Delete(path); }
     }
@@ -113,7 +99,7 @@ public sealed class BackgroundWriterTests : IDisposable
         var after = writer.Enqueue(() => 2);
         Assert.False(writer.WaitUntilWritten(TimeSpan.FromMilliseconds(50)));
         Assert.False(writer.Finish(TimeSpan.FromMilliseconds(50)));
-        Assert.Contains(lines, l => l.Type == LogType.Error && l.Message.Contains("2 write(s) did not reach the disk", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, m => m.Contains("2 write(s) did not reach the disk", StringComparison.Ordinal));
 
         gate.Set();
         Assert.True(writer.Finish(Patience));

@@ -8,6 +8,7 @@ using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
 using Mirrowisp.Platform.Hosting;
 using Mirrowisp.Platform.UI;
+using Mirrowisp.Testing;
 
 namespace Mirrowisp.Game.Tests.Persistence;
 
@@ -20,17 +21,13 @@ public sealed class BackgroundSavingTests : IDisposable
     private static readonly Lazy<GameContent> Content = new(GameContent.Build);
     private readonly HeadlessHost host = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-background-" + Guid.NewGuid().ToString("N"));
-    // Warnings and errors: a frame that waited for the held writer would say so here.
-    private readonly List<string> troubles = new();
-    private readonly Action<string, string, LogType> onLog;
+    // A frame that waited for the held writer would say so in a warning.
+    private readonly LogCapture log = new();
 
     public BackgroundSavingTests()
     {
-        onLog = (m, _, t) => { if (t != LogType.Log) lock (troubles) troubles.Add(m); };
-        Log.MessageReceived += onLog;
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
-        Log.WriteToConsole = false;
         SaveDataManager.ForgetSession();
         LocalGameService.ForgetLastRun();
         PlayerNotices.Clear();
@@ -39,8 +36,7 @@ public sealed class BackgroundSavingTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= onLog;
-        Log.WriteToConsole = true;
+        log.Dispose();
         GameManager.difficulty = GameManager.Difficulty.Normal;
         PlayerNotices.Clear();
         Writes.Drain();
@@ -78,7 +74,7 @@ public sealed class BackgroundSavingTests : IDisposable
             Assert.Null(entry.replay);
             Assert.Null(gm.Require(gm.replayRecorder).WrittenPath);
             Assert.False(watch.Interactable);
-            Assert.Empty(troubles);
+            Assert.Empty(log.WarningsAndErrors);
         }
         Writes.Drain();
         host.Step();
@@ -117,7 +113,7 @@ public sealed class BackgroundSavingTests : IDisposable
             Assert.True(gm.Require(gm.replayRecorder).FrameCount < 60);   // recording the new run
             host.StepSeconds(1f);
             Assert.Equal(before, Files());
-            Assert.Empty(troubles);
+            Assert.Empty(log.WarningsAndErrors);
         }
         Writes.Drain();
         var left = ReplayFile.Read(ReplayFile.LastRunPath(GameManager.Difficulty.Normal));
@@ -153,7 +149,7 @@ public sealed class BackgroundSavingTests : IDisposable
         saves.saveData.coin = 7;
         saves.SaveInBackground();
         Assert.Equal(7, new GameObject("next scene's save").AddComponent<SaveDataManager>().saveData.coin);
-        Assert.Empty(troubles);
+        Assert.Empty(log.WarningsAndErrors);
     }
 
     [Fact]
