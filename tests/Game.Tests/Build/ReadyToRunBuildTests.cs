@@ -1,0 +1,49 @@
+using System.Reflection.PortableExecutable;
+
+namespace Mirrowisp.Game.Tests.Build;
+
+/// <summary>
+/// A Release build ships the game with its code compiled ahead of time (so the first bullet pass, hit or result does
+/// not wait for the just-in-time compiler), a Debug build without (so it stays quick to build). Checked on the files
+/// the build left, by the header the compiler writes into each assembly.
+/// </summary>
+public class ReadyToRunBuildTests
+{
+    private static readonly bool Release =
+        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("src/Game", "Mirrowisp.dll")]
+    [InlineData("src/Game", "Mirrowisp.Platform.dll")]
+    [InlineData("src/Game", "Mirrowisp.Platform.Raylib.dll")]
+    [InlineData("src/Game", "Raylib-cs.dll")]
+    [InlineData("tools/Autoplay", "Autoplay.dll")]
+    [InlineData("tools/Autoplay", "Mirrowisp.Platform.dll")]
+    [InlineData("tools/SmokeRun", "Mirrowisp.SmokeRun.dll")]
+    [InlineData("tools/SmokeRun", "Mirrowisp.Platform.dll")]
+    [InlineData("tools/ServicesRun", "Mirrowisp.ServicesRun.dll")]
+    public void ReleaseProgramsCarryCompiledCodeAndDebugOnesDoNot(string project, string assembly)
+    {
+        string path = Path.Combine(Repository.Root(), project, "bin", Release ? "Release" : "Debug", "net10.0", assembly);
+        Assert.True(File.Exists(path), $"{path} is not built");
+        Assert.Equal(Release, HasReadyToRunCode(path));
+    }
+
+    [Fact]
+    public void ThePlainLibraryBuildsStayPlain()
+    {
+        // Only the programs' output folders are compiled; the libraries' own builds (which the tests compile against) are not touched.
+        string path = Path.Combine(Repository.Root(), "src", "Platform", "bin", Release ? "Release" : "Debug", "net10.0", "Mirrowisp.Platform.dll");
+        Assert.True(File.Exists(path), $"{path} is not built");
+        Assert.False(HasReadyToRunCode(path));
+    }
+
+    /// <summary>True when the assembly holds precompiled native code: its CLI header points at a ReadyToRun header.</summary>
+    private static bool HasReadyToRunCode(string path)
+    {
+        using var file = File.OpenRead(path);
+        using var pe = new PEReader(file);
+        var cli = pe.PEHeaders.CorHeader ?? throw new InvalidDataException($"{path} is not a .NET assembly");
+        return cli.ManagedNativeHeaderDirectory.Size > 0;
+    }
+}
