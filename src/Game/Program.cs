@@ -87,7 +87,9 @@ public static class Launcher
             if (smokeFolder != null && smokeSession != null) return smokeSession(host, smokeFolder);
             if (servicesFolder != null && servicesSession != null) return servicesSession(host, servicesFolder);
             if (!host.Step()) return 0;
-            Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started");
+            // The methods compiled so far tell whether the ahead-of-time code was used (a few hundred) or not (thousands).
+            Log.Info($"first frame shown {ProcessStats.SecondsSinceProcessStart() * 1000:0} ms after the process started; " +
+                     $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
             if (diagnostics) Log.Info($"diagnostics at the first frame: {ProcessStats.Now()}");
             double nextReport = DiagnosticsEverySeconds;
             // Building content (a cold start) leaves hundreds of megabytes of temporary buffers behind: give them
