@@ -124,6 +124,10 @@ public static class Windowed
             int level = gm.Require(gm.stageGenerator).level;
             bool areaChanged = level != lastLevel && lastLevel >= 0;
             lastLevel = level;
+            // The first second's slow frames are shown too (what a run's start compiles, builds or uploads), but not counted.
+            if (world.Time.UnscaledTime - runStart <= 1f && work > HitchMilliseconds && slowLines++ < MaxSlowFrameLines)
+                Console.WriteLine($"slow frame {frames} in the first second of run {runs}: {work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
+                                  $"draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
             if (world.Time.UnscaledTime - runStart > 1f)
             {
                 if (areaChanged)
