@@ -60,6 +60,8 @@ public static class MainScene
 
     private static GameManager Build(World world, GameContent content, bool playfieldOnly)
     {
+        // A playfield alone has no result to save or report.
+        if (!playfieldOnly) ResultWarmUp.Start(world);
         ConfigureLayers(world.Physics);
         // What the run starts from is noted before anything of the scene can draw a random number.
         var random = world.Random.State;

@@ -253,6 +253,17 @@ public sealed class SaveDataManager : Component
         PlayerNotices.Show(japanese, english, 8f);
     }
 
+    /// <summary>
+    /// For the first result of a process (see ResultWarmUp): compiles the steps of a save and runs its encoder on a
+    /// fresh record; writes nothing, and queues only a job that does nothing.
+    /// </summary>
+    internal static void WarmUp(World world)
+    {
+        _ = SaveDataJson.Write(new SaveData());
+        BackgroundWriter.Shared.Enqueue(() => new SaveOutcome(string.Empty, true, SaveFile.WriteProblem.None, null), world, _ => { });
+        CodeWarmUp.Prepare(typeof(SaveDataManager), nameof(SaveInBackground), nameof(Queue), nameof(WriteFile), nameof(Apply), nameof(Report));
+    }
+
     /// <summary>Forgets this process's record and save troubles, as a new launch would (for tests).</summary>
     internal static void ForgetSession()
     {

@@ -199,6 +199,19 @@ public sealed class ReplayRecorder : Component, IFrameInputTap
     }
 
     /// <summary>
+    /// For the first result of a process (see ResultWarmUp): compiles what the result frame runs of a recording;
+    /// writes nothing, and queues only a job that does nothing.
+    /// </summary>
+    internal static void WarmUp(World world)
+    {
+        _ = new Replay();
+        _ = ReplayFile.LastRunPath(GameManager.Difficulty.Normal);
+        _ = ReplayFile.PracticeRunPath(GameManager.Difficulty.Normal);
+        BackgroundWriter.Shared.Enqueue(() => new ReplayWrite(string.Empty, false, null), world, _ => { });
+        CodeWarmUp.Prepare(typeof(ReplayRecorder), nameof(Finish), nameof(Written), nameof(WrittenPath), nameof(LastWrite), nameof(KeepRunLeft));
+    }
+
+    /// <summary>
     /// Waits (bounded) for the write of this run's replay and returns where it went (tools and tests that read it
     /// right after <see cref="Finish"/>); null when it was not written.
     /// </summary>

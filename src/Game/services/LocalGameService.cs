@@ -57,6 +57,28 @@ public sealed class LocalGameService : IGameService
     /// <summary>The stage whose tab the screen opens on.</summary>
     public Func<int> StageShown { get; set; } = () => 0;
 
+    /// <summary>
+    /// For the first result of a process (see ResultWarmUp): compiles the report of a score and runs the tables' steps
+    /// on a table of its own that is never read or written; queues only a job that does nothing.
+    /// </summary>
+    internal static void WarmUp(World world)
+    {
+        var ids = ServiceScreens.LeaderboardIds;
+        var store = new LeaderboardStore(string.Empty, ids);
+        var entry = new LeaderboardEntry { grade = StageGenerator.GetScoreGrade(0), date = TruncateToSeconds(DateTime.UtcNow) };
+        store.Add(ids[0], entry, out _);
+        var snapshot = store.Snapshot();
+        _ = snapshot.CopyOf(entry);
+        _ = snapshot.NamesReplay(entry.replay);
+        _ = LeaderboardStore.Encode(snapshot);
+        _ = new RunSummary(0, 0);
+        (string id, long score, int level, DateTime date)? run = (ids[0], 0L, 0, DateTime.MinValue);
+        _ = run;
+        BackgroundWriter.Shared.Enqueue(() => ((string?)null, true), world, _ => { });
+        CodeWarmUp.Prepare(typeof(LocalGameService), nameof(ReportScore), nameof(IsLastRun));
+        CodeWarmUp.Prepare(typeof(LeaderBoardManager), nameof(LeaderBoardManager.SendScore), nameof(LeaderBoardManager.IdOf));
+    }
+
     /// <summary>Forgets the last reported run (for tests).</summary>
     internal static void ForgetLastRun() => lastRun = null;
 

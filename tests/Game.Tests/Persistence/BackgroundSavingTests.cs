@@ -177,4 +177,13 @@ public sealed class BackgroundSavingTests : IDisposable
         Assert.Equal(1, saves.saveData.playData.gamePlayedTimes);
         Assert.Null(gm.Require(gm.replayRecorder).WrittenPath);   // no WATCH for a replay the disk refused
     }
+
+    [Fact]
+    public void The_warm_up_of_the_result_finds_all_it_compiles_and_writes_no_file()
+    {
+        ResultWarmUp.Run(host.World);
+        Writes.Settle(host.World);
+        Assert.Empty(log.WarningsAndErrors);   // a method it names and no longer finds is a warning
+        Assert.Empty(Files());
+    }
 }
