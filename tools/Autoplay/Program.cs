@@ -16,7 +16,7 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry] [--audio]]
+///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry [--retry-from-pause 20]] [--audio]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
@@ -25,7 +25,7 @@ namespace Mirrowisp.Tools.Autoplay;
 /// templates of that name are drawn (which a replay cannot record, so --area is not taken with --replays). --replays keeps the replay of every run in the folder, named by stage and seed
 /// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
-/// time; --retry starts a new run when one ends and prints memory, collections and the worst frame each minute; every
+/// time; --retry starts a new run when one ends (--retry-from-pause: also from the pause menu, after that many seconds of a run) and prints memory, collections and the worst frame each minute; every
 /// frame over 20 ms is described with what its steps spent; --audio opens the sound device as the game does).
 /// </summary>
 public static class Program
@@ -37,7 +37,7 @@ public static class Program
     private static readonly ObjectPool.EffectType[] EffectKinds = Enum.GetValues<ObjectPool.EffectType>();
 
     private static readonly string[] ValueOptions =
-        { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every" };
+        { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every", "--retry-from-pause" };
     private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio" };
     private static readonly GameManager.Difficulty[] AllStages = { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell };
 
@@ -91,7 +91,8 @@ public static class Program
             throw new BadArgumentException($"--area must name a stage area, such as '{(content.Stages.Boss.Count > 0 ? content.Stages.Boss[0].Name : "")}'; there is none called '{OnlyArea}'");
 
         if (window != null)
-            return Windowed.Run(content, cache, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"), audio: a.Has("--audio"));
+            return Windowed.Run(content, cache, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"), audio: a.Has("--audio"),
+                retryFromPause: a.WholeNumber("--retry-from-pause", 0, 0, 3600));
 
         foreach (var stage in stages)
         {

@@ -22,7 +22,7 @@ public static class Windowed
     private const int MaxSlowFrameLines = 200;
 
     public static int Run(GameContent content, ContentCache? cache, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string? onlyArea, bool retry, bool english = false, bool audio = false)
+        int startLevel, string? onlyArea, bool retry, bool english = false, bool audio = false, float retryFromPause = 0f)
     {
         var data = ScratchFolder.Create("mirrowisp-autoplay");
         Application.PersistentDataPath = data;
@@ -82,7 +82,7 @@ public static class Windowed
         float worstAreaChange = 0f;
         float worstFrame = 0f, worstAverage = 0f;
         string worstWhen = "-";
-        bool restarting = false;
+        bool restarting = false, fromPause = false;
         // Every frame's work after each run's first second, for the distribution at the end (allocated once).
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
         int worked = 0, collectionsInPlay = 0;
@@ -117,6 +117,9 @@ public static class Windowed
             }
             if (runs != runsBefore)
             {
+                Console.WriteLine($"retry frame {frames} (run {runs}{(fromPause ? ", from the pause menu" : "")}): {work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
+                                  $"draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
+                fromPause = false;
                 retryWork.Add(work);
                 retryBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             }
@@ -171,7 +174,14 @@ public static class Windowed
                 if (!retry) break;
                 if (!restarting) { restarting = true; gm.Restart(); }
             }
-            else restarting = false;
+            else if (retry && retryFromPause > 0f && !restarting && gm.state == GameManager.State.Playing && world.Time.UnscaledTime - runStart > retryFromPause)
+            {
+                // As a player who gives up: the pause menu, then retry (the run left is kept as a replay).
+                restarting = fromPause = true;
+                gm.Pause();
+                gm.Restart();
+            }
+            else if (gm.state != GameManager.State.Paused) restarting = false;
         }
         Console.WriteLine($"{shot} screenshots in {folder}; {runs} runs, level {gm.Require(gm.stageGenerator).level}");
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
