@@ -24,6 +24,10 @@ public sealed class RaylibHost : IDisposable
     public const int MinimisedFrameRate = 10;
     public const string DefaultFontFile = "content/fonts/VL-PGothic-Regular.ttf";
 
+    // The frame profile's counts of each drawn frame, in microseconds: submitting the world, submitting the widgets, and
+    // the end of drawing (the swap, where a software renderer rasterises everything the frame submitted).
+    public const string WorldDrawMicroseconds = "world draw µs", WidgetDrawMicroseconds = "widget draw µs", EndOfDrawingMicroseconds = "end of drawing µs";
+
     /// <summary>
     /// Characters the UI font must hold beyond ASCII, kana and common punctuation (the game's kanji).
     /// Read when the host is created; characters found later in texts are added on the fly, with a pause.
@@ -219,9 +223,9 @@ public sealed class RaylibHost : IDisposable
         font.EndFrame();
         if (profile != null)
         {
-            profile.Count("world draw µs", Microseconds(worldDrawn - started));
-            profile.Count("widget draw µs", Microseconds(uiDrawn - worldDrawn));
-            profile.Count("end of drawing µs", Microseconds(ended - uiDrawn));
+            profile.Count(WorldDrawMicroseconds, Microseconds(worldDrawn - started));
+            profile.Count(WidgetDrawMicroseconds, Microseconds(uiDrawn - worldDrawn));
+            profile.Count(EndOfDrawingMicroseconds, Microseconds(ended - uiDrawn));
             profile.Count("sprites drawn", worldRenderer.DrawnSprites);
         }
     }

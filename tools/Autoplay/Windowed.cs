@@ -87,6 +87,10 @@ public static class Windowed
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
         int worked = 0, collectionsInPlay = 0;
         var pauseAtStart = GC.GetTotalPauseDuration();
+        // The draw's parts of the same frames: the world's and the widgets' submission, and the end of drawing (the swap).
+        var worldDraws = new float[works.Length];
+        var widgetDraws = new float[works.Length];
+        var swaps = new float[works.Length];
         var collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         // The frames that began a new run (a retry): their work and what they allocated.
         var retryWork = new List<float>();
@@ -144,7 +148,13 @@ public static class Windowed
                     Console.WriteLine($"slow frame {frames} (run {runs}, level {level}{(areaChanged ? ", area changed" : "")}, {world.Time.UnscaledTime - runStart:0.0} s into the run): " +
                                       $"{work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
                 if (work > HitchMilliseconds) hitches++;
-                if (worked < works.Length) works[worked++] = work;
+                if (worked < works.Length)
+                {
+                    worldDraws[worked] = profile.CountOf(RaylibHost.WorldDrawMicroseconds) / 1000f;
+                    widgetDraws[worked] = profile.CountOf(RaylibHost.WidgetDrawMicroseconds) / 1000f;
+                    swaps[worked] = profile.CountOf(RaylibHost.EndOfDrawingMicroseconds) / 1000f;
+                    works[worked++] = work;
+                }
                 if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.Require(gm.stageGenerator).level}, {clock.Elapsed.TotalSeconds:0} s"; }
             }
             if (gm.state == GameManager.State.Result && lastState != GameManager.State.Result)
@@ -190,10 +200,17 @@ public static class Windowed
         Console.WriteLine($"{areaChanges} area changes after each run's first second, the worst frame of one {worstAreaChange:0.00} ms");
         if (worked > 0)
         {
-            Array.Sort(works, 0, worked);
-            float At(double q) => works[Math.Min(worked - 1, (int)(q * worked))];
-            Console.WriteLine($"frame work after each run's first second: p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, " +
-                              $"max {works[worked - 1]:0.00} ms; {hitches} of {worked} over {HitchMilliseconds:0} ms ({100.0 * hitches / worked:0.0} %)");
+            string Spread(float[] values)
+            {
+                Array.Sort(values, 0, worked);
+                float At(double q) => values[Math.Min(worked - 1, (int)(q * worked))];
+                return $"p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, max {values[worked - 1]:0.00} ms";
+            }
+            int slowSwaps = 0;
+            for (int i = 0; i < worked; i++) if (swaps[i] > HitchMilliseconds) slowSwaps++;
+            Console.WriteLine($"frame work after each run's first second: {Spread(works)}; {hitches} of {worked} over {HitchMilliseconds:0} ms ({100.0 * hitches / worked:0.0} %)");
+            Console.WriteLine($"  world draw {Spread(worldDraws)}; widget draw {Spread(widgetDraws)}");
+            Console.WriteLine($"  end of drawing (swap) {Spread(swaps)}; {slowSwaps} over {HitchMilliseconds:0} ms");
         }
         if (retryWork.Count > 0)
         {

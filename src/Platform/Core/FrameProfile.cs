@@ -75,6 +75,14 @@ public sealed class FrameProfile
         eventCounts[events++] = amount;
     }
 
+    /// <summary>The count of one device event in the last frame (0 when it did not happen), without allocating.</summary>
+    public long CountOf(string name)
+    {
+        for (int i = 0; i < events; i++)
+            if (ReferenceEquals(eventNames[i], name) || eventNames[i] == name) return eventCounts[i];
+        return 0;
+    }
+
     /// <summary>The device events of the last frame, with their counts.</summary>
     public IEnumerable<(string Name, long Count)> Events
     {
