@@ -27,6 +27,8 @@ public sealed class RaylibHost : IDisposable
     // The frame profile's counts of each drawn frame, in microseconds: submitting the world, submitting the widgets, and
     // the end of drawing (the swap, where a software renderer rasterises everything the frame submitted).
     public const string WorldDrawMicroseconds = "world draw µs", WidgetDrawMicroseconds = "widget draw µs", EndOfDrawingMicroseconds = "end of drawing µs";
+    // What the frame's quads covered, in thousandths of the window (1000 is every pixel once): the overdraw.
+    public const string BlendedWorldShare = "world blended ‰ of window", OpaqueWorldShare = "world opaque ‰ of window", WidgetShare = "widgets ‰ of window";
 
     /// <summary>
     /// Characters the UI font must hold beyond ASCII, kana and common punctuation (the game's kanji).
@@ -63,6 +65,16 @@ public sealed class RaylibHost : IDisposable
     {
         get => worldRenderer.Batched;
         set => worldRenderer.Batched = value;
+    }
+
+    /// <summary>
+    /// Large sprites go as the parts of their picture that show: fully transparent cells left out, fully opaque ones
+    /// drawn without blending. False draws each as one quad (to compare: the picture is the same).
+    /// </summary>
+    public bool DrawSpritesInParts
+    {
+        get => worldRenderer.DrawInParts;
+        set => worldRenderer.DrawInParts = value;
     }
 
     /// <summary>
@@ -170,6 +182,17 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws the world as it stands once more, without running a frame: a tool compares drawing options on one picture
+    /// (set an option, <see cref="RequestScreenshot"/>, redraw).
+    /// </summary>
+    public void Redraw()
+    {
+        if (disposed) return;
+        World.Current = World;
+        Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
     /// <summary>Writes the next drawn frame to a PNG file, replacing one of that name (the folder is created when missing).</summary>
     public void RequestScreenshot(string pngPath) => ScreenCapture.Capture(pngPath, replaceExisting: true);
 
@@ -227,6 +250,11 @@ public sealed class RaylibHost : IDisposable
             profile.Count(WidgetDrawMicroseconds, Microseconds(uiDrawn - worldDrawn));
             profile.Count(EndOfDrawingMicroseconds, Microseconds(ended - uiDrawn));
             profile.Count("sprites drawn", worldRenderer.DrawnSprites);
+            // In thousandths of the window: 1000 is every pixel once.
+            double window = Math.Max(1.0, (double)w * h);
+            profile.Count(BlendedWorldShare, (long)(worldRenderer.BlendedPixels * 1000 / window));
+            profile.Count(OpaqueWorldShare, (long)(worldRenderer.OpaquePixels * 1000 / window));
+            profile.Count(WidgetShare, (long)(uiRenderer.CoveredPixels * 1000 / window));
         }
     }
 
@@ -246,7 +274,10 @@ public sealed class RaylibHost : IDisposable
                     UIImage image => image.Sprite,
                     _ => null,
                 };
-                if (sprite != null) textures.Prepare(sprite.Texture);
+                if (sprite == null) continue;
+                // Measured while the pixels are here: the upload may let them go.
+                if (components[j] is SpriteRenderer) _ = sprite.Coverage;
+                textures.Prepare(sprite.Texture);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Mirrowisp.Platform.Rendering;
 using Raylib_cs;
 
 namespace Mirrowisp.Platform.RaylibBackend;
@@ -30,9 +31,17 @@ internal sealed unsafe class SpriteBatch : IDisposable
     private int capacityQuads;
     private int quads;
     private float toNdcX, toNdcY;
-    private readonly List<(int first, uint texture, bool additive)> runs = new(16);
+    private readonly List<(int first, uint texture, QuadBlend blend)> runs = new(16);
 
     public bool Available { get; private set; }
+
+    /// <summary>
+    /// The pixels the quads since <see cref="Begin"/> cover (each quad's area; an unturned one clipped to the frame
+    /// buffer): what a software renderer shades, blended and opaque apart.
+    /// </summary>
+    public double BlendedPixels { get; private set; }
+    public double OpaquePixels { get; private set; }
+    private float framebufferWidth, framebufferHeight;
 
     public SpriteBatch()
     {
@@ -54,6 +63,9 @@ internal sealed unsafe class SpriteBatch : IDisposable
         runs.Clear();
         toNdcX = 2f / framebufferWidth;
         toNdcY = 2f / framebufferHeight;
+        this.framebufferWidth = framebufferWidth;
+        this.framebufferHeight = framebufferHeight;
+        BlendedPixels = OpaquePixels = 0;
     }
 
     /// <summary>
@@ -64,14 +76,55 @@ internal sealed unsafe class SpriteBatch : IDisposable
     public void Add(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float width, float height,
                     float pivotX, float pivotY, float mirrorX, float mirrorY, float radians, uint rgba, bool additive)
     {
-        if (quads == MaxQuadsPerDraw && !Flush()) return;
-        if (runs.Count == 0 || runs[^1].texture != texture.Id || runs[^1].additive != additive)
-            runs.Add((quads, texture.Id, additive));
-        if ((quads + 1) * VerticesPerQuad > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
         var (sin, cos) = MathF.SinCos(radians);
         // Corner offsets from the pivot, y up, mirrored and turned.
         float left = -pivotX * width * mirrorX, right = (1f - pivotX) * width * mirrorX;
         float bottom = -pivotY * height * mirrorY, top = (1f - pivotY) * height * mirrorY;
+        Quad(texture, additive ? QuadBlend.Additive : QuadBlend.Alpha, x, y, left, top, right, bottom, cos, sin, u0, v0, u1, v1, rgba);
+    }
+
+    /// <summary>
+    /// The same quad as <see cref="Add"/>, drawn as the parts of its picture that <paramref name="coverage"/> keeps:
+    /// the empty cells are left out and, for a sprite blended normally with a fully opaque tint, the opaque ones are
+    /// drawn without blending. Every part's corners are points of the whole quad's edges, so the parts meet without gaps.
+    /// </summary>
+    public void AddParts(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float width, float height,
+                         float pivotX, float pivotY, float mirrorX, float mirrorY, float radians, uint rgba, bool additive, SpriteCoverage coverage)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        float left = -pivotX * width * mirrorX, right = (1f - pivotX) * width * mirrorX;
+        float bottom = -pivotY * height * mirrorY, top = (1f - pivotY) * height * mirrorY;
+        var blended = additive ? QuadBlend.Additive : QuadBlend.Alpha;
+        bool solidTint = !additive && rgba >> 24 == 255;
+        foreach (ref readonly var part in coverage.Parts)
+        {
+            var blend = part.Opaque && solidTint ? QuadBlend.Opaque : blended;
+            Quad(texture, blend, x, y, Lerp(left, right, part.Left), Lerp(top, bottom, part.Top), Lerp(left, right, part.Right), Lerp(top, bottom, part.Bottom),
+                cos, sin, Lerp(u0, u1, part.Left), Lerp(v0, v1, part.Top), Lerp(u0, u1, part.Right), Lerp(v0, v1, part.Bottom), rgba);
+        }
+    }
+
+    /// <summary>Exactly <paramref name="a"/> at 0 and <paramref name="b"/> at 1, so a part's outer edges are the whole quad's.</summary>
+    private static float Lerp(float a, float b, float t) => a * (1f - t) + b * t;
+
+    private void Quad(Texture2D texture, QuadBlend blend, float x, float y, float left, float top, float right, float bottom, float cos, float sin,
+                      float u0, float v0, float u1, float v1, uint rgba)
+    {
+        if (quads == MaxQuadsPerDraw && !Flush()) return;
+        if (runs.Count == 0 || runs[^1].texture != texture.Id || runs[^1].blend != blend)
+            runs.Add((quads, texture.Id, blend));
+        if ((quads + 1) * VerticesPerQuad > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        double area;
+        if (sin == 0f && cos == 1f)
+        {
+            // Unturned (a backdrop): clipped to the frame buffer, as large ones often reach past it.
+            float x0 = x + MathF.Min(left, right), x1 = x + MathF.Max(left, right);
+            float y0 = y - MathF.Max(top, bottom), y1 = y - MathF.Min(top, bottom);
+            area = (double)Math.Max(0f, Math.Min(x1, framebufferWidth) - Math.Max(x0, 0f)) * Math.Max(0f, Math.Min(y1, framebufferHeight) - Math.Max(y0, 0f));
+        }
+        else area = Math.Abs((double)(right - left) * (top - bottom));
+        if (blend == QuadBlend.Opaque) OpaquePixels += area;
+        else BlendedPixels += area;
         int i = quads * VerticesPerQuad;
         // Top left, top right, bottom right, bottom left: the index buffer makes (0 1 2) and (0 2 3) of them.
         Corner(i, x, y, left, top, cos, sin, u0, v0, rgba);
@@ -116,16 +169,25 @@ internal sealed unsafe class SpriteBatch : IDisposable
         // Mirrored quads wind the other way round; nothing here has a back to hide.
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(vao);
-        bool additive = false;
+        bool additive = false, blendOff = false;
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
             int end = r + 1 < runs.Count ? runs[r + 1].first : quads;
-            if (run.additive != additive)
+            bool off = run.blend == QuadBlend.Opaque;
+            if (off != blendOff)
+            {
+                // Opaque texels replace the pixel, which is what blending them would give, without reading the frame.
+                if (off) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blendOff = off;
+            }
+            bool wantAdditive = run.blend == QuadBlend.Additive;
+            if (!off && wantAdditive != additive)
             {
                 // Changing the blend mode makes Raylib flush its own batch, which unbinds our shader and array.
-                Rlgl.SetBlendMode(run.additive ? BlendMode.Additive : BlendMode.Alpha);
-                additive = run.additive;
+                Rlgl.SetBlendMode(wantAdditive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = wantAdditive;
                 Rlgl.EnableShader(shader);
                 Rlgl.EnableVertexArray(vao);
             }
@@ -136,11 +198,12 @@ internal sealed unsafe class SpriteBatch : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
+        if (blendOff) Rlgl.EnableColorBlend();
         if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
 
         var last = runs[^1];
         runs.Clear();
-        runs.Add((0, last.texture, last.additive));
+        runs.Add((0, last.texture, last.blend));
         quads = 0;
         return true;
     }
@@ -190,3 +253,6 @@ internal sealed unsafe class SpriteBatch : IDisposable
 
     public void Dispose() => Release();
 }
+
+/// <summary>How a quad's texels meet the frame: blended by their alpha, added, or (fully opaque texels) written as they are.</summary>
+internal enum QuadBlend : byte { Alpha, Additive, Opaque }

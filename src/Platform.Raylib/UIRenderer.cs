@@ -16,6 +16,9 @@ internal sealed class UIRenderer : IDisposable
 
     public int DrawnCommands { get; private set; }
 
+    /// <summary>The window pixels the last frame's fills, pictures and fades covered (text and outlines left out).</summary>
+    public double CoveredPixels { get; private set; }
+
     /// <summary>Draws the commands of the last <see cref="UISystem.Refresh"/> (the caller refreshes first), from the first one that can be seen.</summary>
     public void Draw(UISystem ui, int screenWidth, int screenHeight)
     {
@@ -23,6 +26,7 @@ internal sealed class UIRenderer : IDisposable
         var commands = ui.Commands;
         bool scissor = false;
         Rect scissorRect = default;
+        CoveredPixels = 0;
         for (int i = ui.FirstVisibleCommand; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
@@ -42,9 +46,11 @@ internal sealed class UIRenderer : IDisposable
             switch (cmd.Kind)
             {
                 case UIDrawKind.Fill:
+                    CoveredPixels += (double)rect.Width * rect.Height;
                     Raylib.DrawRectangleRec(rect, color);
                     break;
                 case UIDrawKind.Sprite when cmd.Sprite is { } s:
+                    CoveredPixels += (double)rect.Width * rect.Height;
                     Raylib.DrawTexturePro(textures.Get(s.Texture), new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
                     break;
                 case UIDrawKind.Outline:
@@ -73,6 +79,7 @@ internal sealed class UIRenderer : IDisposable
         {
             var f = fades[i];
             if (f.Cover <= 0f || !f.IsActiveAndEnabled) continue;
+            CoveredPixels += (double)screenWidth * screenHeight;
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, f.Color.ToRaylib(f.Cover));
         }
     }

@@ -29,8 +29,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Collect sprites into one vertex buffer (the default) instead of one draw call each.</summary>
     public bool Batched { get; set; } = true;
 
+    /// <summary>
+    /// Large sprites are drawn as the parts of their picture that show (see <see cref="SpriteCoverage"/>) when batched;
+    /// false draws each as one blended quad (to compare: both give the same picture).
+    /// </summary>
+    public bool DrawInParts { get; set; } = true;
+
     /// <summary>Sprites drawn in the last frame (after culling against the camera's view).</summary>
     public int DrawnSprites { get; private set; }
+
+    /// <summary>The pixels the last frame's sprites covered, blended and opaque (batched drawing only): the rasteriser's work.</summary>
+    public double BlendedPixels { get; private set; }
+    public double OpaquePixels { get; private set; }
 
     /// <summary>
     /// Fills the window (once: the viewport in the camera's colour, anything around it black) and draws the main
@@ -40,6 +50,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(World world, int screenWidth, int screenHeight, bool hidden = false)
     {
         DrawnSprites = 0;
+        BlendedPixels = OpaquePixels = 0;
         var camera = Camera.Main;
         if (camera == null || hidden)
         {
@@ -206,8 +217,12 @@ internal sealed class WorldRenderer : IDisposable
             if (batched)
             {
                 float iw = 1f / texture.Width, ih = 1f / texture.Height;
-                batch.Add(texture, sprite.X * iw, sprite.Y * ih, (sprite.X + sprite.Width) * iw, (sprite.Y + sprite.Height) * ih,
-                    x, y, w, h, sprite.PivotX, sprite.PivotY, flipX ? -1f : 1f, flipY ? -1f : 1f, radians, Pack(r.Color), r.Additive);
+                if (DrawInParts && sprite.Coverage is { } coverage)
+                    batch.AddParts(texture, sprite.X * iw, sprite.Y * ih, (sprite.X + sprite.Width) * iw, (sprite.Y + sprite.Height) * ih,
+                        x, y, w, h, sprite.PivotX, sprite.PivotY, flipX ? -1f : 1f, flipY ? -1f : 1f, radians, Pack(r.Color), r.Additive, coverage);
+                else
+                    batch.Add(texture, sprite.X * iw, sprite.Y * ih, (sprite.X + sprite.Width) * iw, (sprite.Y + sprite.Height) * ih,
+                        x, y, w, h, sprite.PivotX, sprite.PivotY, flipX ? -1f : 1f, flipY ? -1f : 1f, radians, Pack(r.Color), r.Additive);
                 continue;
             }
             if (r.Additive != additive)
@@ -228,6 +243,11 @@ internal sealed class WorldRenderer : IDisposable
         list.Clear();   // hold no renderer past the frame
         if (additive) Raylib.EndBlendMode();
         if (batched && !batch.End()) Log.Warning("render: vertex arrays are not available; drawing sprites one by one");
+        if (batched)
+        {
+            BlendedPixels += batch.BlendedPixels;
+            OpaquePixels += batch.OpaquePixels;
+        }
         DrawnSprites += count;
     }
 

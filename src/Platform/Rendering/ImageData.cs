@@ -71,6 +71,24 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit; PivotX = pivotX; PivotY = pivotY;
     }
 
+    private SpriteCoverage? coverage;
+    private bool coverageMeasured;
+
+    /// <summary>
+    /// Which cells of the picture are empty or opaque, measured from the pixels the first time it is asked while the
+    /// texture still has them (a renderer asks before an upload lets them go); null when it is drawn as one quad.
+    /// </summary>
+    public SpriteCoverage? Coverage
+    {
+        get
+        {
+            if (coverageMeasured) return coverage;
+            coverageMeasured = true;
+            coverage = SpriteCoverage.Measure(this);
+            return coverage;
+        }
+    }
+
     /// <summary>Size in world units.</summary>
     public float WorldWidth => Width / PixelsPerUnit;
     public float WorldHeight => Height / PixelsPerUnit;
