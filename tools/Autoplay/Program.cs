@@ -26,7 +26,9 @@ namespace Mirrowisp.Tools.Autoplay;
 /// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
 /// time; --retry starts a new run when one ends (--retry-from-pause: also from the pause menu, after that many seconds of a run) and prints memory, collections and the worst frame each minute; every
-/// frame over 20 ms is described with what its steps spent; --audio opens the sound device as the game does).
+/// frame over 20 ms is described with what its steps spent; --audio opens the sound device as the game does; --compare-draw
+/// saves each screenshot a second time, "-whole", from the same frame drawn again with every sprite as one quad;
+/// --alternate-draw draws every other second with every sprite as one quad and prints the two spreads of the draw apart).
 /// </summary>
 public static class Program
 {
@@ -38,7 +40,7 @@ public static class Program
 
     private static readonly string[] ValueOptions =
         { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every", "--retry-from-pause" };
-    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio" };
+    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio", "--compare-draw", "--alternate-draw" };
     private static readonly GameManager.Difficulty[] AllStages = { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell };
 
     // Read from the command line once, before any run.
@@ -92,7 +94,7 @@ public static class Program
 
         if (window != null)
             return Windowed.Run(content, cache, stages[0], window, seconds, every, StartLevel, OnlyArea, retry: a.Has("--retry"), english: a.Has("--english"), audio: a.Has("--audio"),
-                retryFromPause: a.WholeNumber("--retry-from-pause", 0, 0, 3600));
+                retryFromPause: a.WholeNumber("--retry-from-pause", 0, 0, 3600), compareDraw: a.Has("--compare-draw"), alternateDraw: a.Has("--alternate-draw"));
 
         foreach (var stage in stages)
         {

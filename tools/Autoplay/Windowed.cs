@@ -22,7 +22,7 @@ public static class Windowed
     private const int MaxSlowFrameLines = 200;
 
     public static int Run(GameContent content, ContentCache? cache, GameManager.Difficulty stage, string folder, float seconds, float every,
-        int startLevel, string? onlyArea, bool retry, bool english = false, bool audio = false, float retryFromPause = 0f)
+        int startLevel, string? onlyArea, bool retry, bool english = false, bool audio = false, float retryFromPause = 0f, bool compareDraw = false, bool alternateDraw = false)
     {
         var data = ScratchFolder.Create("mirrowisp-autoplay");
         Application.PersistentDataPath = data;
@@ -77,6 +77,7 @@ public static class Windowed
 
         var clock = Stopwatch.StartNew();
         float next = every;
+        string? wholeShot = null;
         double nextReport = 60;
         int shot = 0, peakBullets = 0, peakSprites = 0, hitches = 0, areaChanges = 0, lastLevel = -1, slowLines = 0;
         float worstAreaChange = 0f;
@@ -91,6 +92,12 @@ public static class Windowed
         var worldDraws = new float[works.Length];
         var widgetDraws = new float[works.Length];
         var swaps = new float[works.Length];
+        // With alternateDraw, which frames drew every sprite as one quad (the machine's load then falls on both alike).
+        var drawnWhole = new bool[works.Length];
+        // What each frame's quads covered, in windows (1 is every pixel once): blended world, opaque world, widgets.
+        var blendedCover = new float[works.Length];
+        var opaqueCover = new float[works.Length];
+        var widgetCover = new float[works.Length];
         var collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         // The frames that began a new run (a retry): their work and what they allocated.
         var retryWork = new List<float>();
@@ -101,6 +108,7 @@ public static class Windowed
         while (true)
         {
             if (clock.Elapsed.TotalSeconds >= seconds) break;
+            if (alternateDraw) host.DrawSpritesInParts = (int)clock.Elapsed.TotalSeconds % 2 == 0;
             int runsBefore = runs;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             int collectedBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
@@ -108,6 +116,15 @@ public static class Windowed
             var stateBefore = gm.state;
             if (!host.Step()) break;
             frames++;
+            if (wholeShot != null)
+            {
+                // The frame just shot (the request is served by the next frame's draw), drawn again with every sprite whole: the two pictures must not differ.
+                host.DrawSpritesInParts = false;
+                host.RequestScreenshot(wholeShot);
+                host.Redraw();
+                host.DrawSpritesInParts = true;
+                wholeShot = null;
+            }
             float work = host.FrameTimes.LastMilliseconds;
             // Every collection is told with the moment it fell in: a retry, the result, or the middle of a run.
             if (GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) != collectedBefore)
@@ -153,6 +170,10 @@ public static class Windowed
                     worldDraws[worked] = profile.CountOf(RaylibHost.WorldDrawMicroseconds) / 1000f;
                     widgetDraws[worked] = profile.CountOf(RaylibHost.WidgetDrawMicroseconds) / 1000f;
                     swaps[worked] = profile.CountOf(RaylibHost.EndOfDrawingMicroseconds) / 1000f;
+                    drawnWhole[worked] = !host.DrawSpritesInParts;
+                    blendedCover[worked] = profile.CountOf(RaylibHost.BlendedWorldShare) / 1000f;
+                    opaqueCover[worked] = profile.CountOf(RaylibHost.OpaqueWorldShare) / 1000f;
+                    widgetCover[worked] = profile.CountOf(RaylibHost.WidgetShare) / 1000f;
                     works[worked++] = work;
                 }
                 if (work > worstFrame) { worstFrame = work; worstWhen = $"run {runs}, level {gm.Require(gm.stageGenerator).level}, {clock.Elapsed.TotalSeconds:0} s"; }
@@ -171,7 +192,9 @@ public static class Windowed
             if (world.Time.UnscaledTime >= next)
             {
                 next += every;
-                host.RequestScreenshot(Path.Combine(folder, $"{stage}-{shot++:00}-level{gm.Require(gm.stageGenerator).level}.png"));
+                string name = $"{stage}-{shot++:00}-level{gm.Require(gm.stageGenerator).level}";
+                host.RequestScreenshot(Path.Combine(folder, name + ".png"));
+                if (compareDraw) wholeShot = Path.Combine(folder, name + "-whole.png");
             }
             if (clock.Elapsed.TotalSeconds >= nextReport)
             {
@@ -200,17 +223,36 @@ public static class Windowed
         Console.WriteLine($"{areaChanges} area changes after each run's first second, the worst frame of one {worstAreaChange:0.00} ms");
         if (worked > 0)
         {
-            string Spread(float[] values)
+            static string SpreadOf(float[] values, int count)
             {
-                Array.Sort(values, 0, worked);
-                float At(double q) => values[Math.Min(worked - 1, (int)(q * worked))];
-                return $"p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, max {values[worked - 1]:0.00} ms";
+                if (count == 0) return "no frames";
+                Array.Sort(values, 0, count);
+                float At(double q) => values[Math.Min(count - 1, (int)(q * count))];
+                return $"p50 {At(0.5):0.00} ms, p90 {At(0.9):0.00} ms, p99 {At(0.99):0.00} ms, max {values[count - 1]:0.00} ms ({count} frames)";
             }
+            if (alternateDraw)
+            {
+                // Before the spreads below sort the arrays in place.
+                foreach (bool whole in new[] { false, true })
+                {
+                    var work = new List<float>();
+                    var swap = new List<float>();
+                    double blended = 0, opaque = 0;
+                    for (int i = 0; i < worked; i++)
+                        if (drawnWhole[i] == whole) { work.Add(works[i]); swap.Add(swaps[i]); blended += blendedCover[i]; opaque += opaqueCover[i]; }
+                    int n = Math.Max(1, work.Count);
+                    Console.WriteLine($"{(whole ? "every sprite whole" : "large sprites in parts")}: frame work {SpreadOf(work.ToArray(), work.Count)}; " +
+                                      $"end of drawing {SpreadOf(swap.ToArray(), swap.Count)}; the world covered {blended / n:0.00} windows blended, {opaque / n:0.00} opaque");
+                }
+            }
+            string Spread(float[] values) => SpreadOf(values, worked);
             int slowSwaps = 0;
             for (int i = 0; i < worked; i++) if (swaps[i] > HitchMilliseconds) slowSwaps++;
             Console.WriteLine($"frame work after each run's first second: {Spread(works)}; {hitches} of {worked} over {HitchMilliseconds:0} ms ({100.0 * hitches / worked:0.0} %)");
             Console.WriteLine($"  world draw {Spread(worldDraws)}; widget draw {Spread(widgetDraws)}");
             Console.WriteLine($"  end of drawing (swap) {Spread(swaps)}; {slowSwaps} over {HitchMilliseconds:0} ms");
+            static string Cover(float[] v, int count) => count == 0 ? "-" : $"mean {v.AsSpan(0, count).ToArray().Average():0.00}, max {v.AsSpan(0, count).ToArray().Max():0.00}";
+            Console.WriteLine($"  windows covered per frame: world blended {Cover(blendedCover, worked)}, world opaque {Cover(opaqueCover, worked)}, widgets {Cover(widgetCover, worked)}");
         }
         if (retryWork.Count > 0)
         {
