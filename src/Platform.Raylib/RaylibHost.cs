@@ -228,6 +228,9 @@ public sealed class RaylibHost : IDisposable
         var ui = UISystem.Of(World);
         ui.Refresh();
         Raylib.BeginDrawing();
+        // Nothing is drawn with depth. With depth writes off, every clear leaves the depth buffer alone, which a
+        // software renderer otherwise rewrites pixel by pixel each frame (keeping its stencil half, so read and written).
+        Rlgl.DisableDepthMask();
         worldRenderer.Draw(World, w, h, hidden: ui.HidesWorld);   // fills the window too
         long worldDrawn = Stopwatch.GetTimestamp();
         uiRenderer.Draw(ui, w, h);

@@ -45,13 +45,17 @@ internal sealed class UIRenderer : IDisposable
             var color = cmd.Color.ToRaylib();
             switch (cmd.Kind)
             {
+                // A fully transparent fill or picture (a hit area, a panel faded out) would leave every pixel as it is: not sent.
                 case UIDrawKind.Fill:
+                    if (color.A == 0) break;
                     CoveredPixels += (double)rect.Width * rect.Height;
                     Raylib.DrawRectangleRec(rect, color);
                     break;
                 case UIDrawKind.Sprite when cmd.Sprite is { } s:
+                    var texture = textures.Get(s.Texture);   // uploaded even while unseen, so it does not upload on the frame it shows
+                    if (color.A == 0) break;
                     CoveredPixels += (double)rect.Width * rect.Height;
-                    Raylib.DrawTexturePro(textures.Get(s.Texture), new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
+                    Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), rect, System.Numerics.Vector2.Zero, 0f, color);
                     break;
                 case UIDrawKind.Outline:
                     float roundness = MathF.Min(0.5f, 28f * map.Scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
@@ -79,8 +83,10 @@ internal sealed class UIRenderer : IDisposable
         {
             var f = fades[i];
             if (f.Cover <= 0f || !f.IsActiveAndEnabled) continue;
+            var cover = f.Color.ToRaylib(f.Cover);
+            if (cover.A == 0) continue;   // a cover too faint to change a pixel
             CoveredPixels += (double)screenWidth * screenHeight;
-            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, f.Color.ToRaylib(f.Cover));
+            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, cover);
         }
     }
 
