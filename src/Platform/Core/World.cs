@@ -151,6 +151,7 @@ public sealed partial class World
     /// <summary>Runs what was posted so far (the frame does this; a test or the end of the game may too).</summary>
     public void RunPosted()
     {
+        if (posted.IsEmpty) return;   // nearly every frame
         // Only what is there now: an action that posts again runs in the next frame.
         for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
