@@ -121,7 +121,7 @@ public static class Launcher
         }
         finally
         {
-            // Also waits for the game's queued writes (its last save, replay and leaderboard).
+            // Closing waits for the game's queued writes too (its last save, replay and leaderboard).
             hostLifetime.Dispose();
             // A cold start's cache files may still be on their way to the disk.
             cache.Flush();

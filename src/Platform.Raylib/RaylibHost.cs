@@ -309,10 +309,8 @@ public sealed class RaylibHost : IDisposable
         if (disposed) return;
         // The scene still runs: what the player changed since the last save can be kept.
         World.Current = World;
+        // Also waits for what the game queued for the disk (its last save, replay and leaderboard).
         Application.RaiseClosing();
-        // What the game queued for the disk (its last save, replay, leaderboard) lands before the window goes; a disk
-        // that does not answer is given up on after a while, with a line in the log.
-        BackgroundWriter.Shared.Finish(BackgroundWriter.ExitWait);
         disposed = true;
         ScreenCapture.Dispose();
         textures.Dispose();

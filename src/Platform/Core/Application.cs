@@ -95,16 +95,23 @@ public static class Application
     /// </summary>
     public static event Action? Closing;
 
-    /// <summary>Called by the host; a failing listener is logged and the others still run.</summary>
+    /// <summary>
+    /// Called by the host; a failing listener is logged and the others still run. Then waits for the background
+    /// writer, so what the game (and the listeners) queued for the disk lands before the process ends; a disk that
+    /// does not answer is given up on after <see cref="BackgroundWriter.ExitWait"/>, with a line in the log.
+    /// </summary>
     public static void RaiseClosing()
     {
         var listeners = Closing;
-        if (listeners == null) return;
-        foreach (Action listener in listeners.GetInvocationList())
+        if (listeners != null)
         {
-            try { listener(); }
-            catch (Exception e) { Log.Error($"while closing: {e}"); }
+            foreach (Action listener in listeners.GetInvocationList())
+            {
+                try { listener(); }
+                catch (Exception e) { Log.Error($"while closing: {e}"); }
+            }
         }
+        BackgroundWriter.Shared.Finish(BackgroundWriter.ExitWait);
     }
 
     /// <summary>Set by the host; asks it to close the window and end the loop.</summary>

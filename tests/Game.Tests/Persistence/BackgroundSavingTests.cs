@@ -179,6 +179,24 @@ public sealed class BackgroundSavingTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_game_right_after_the_result_waits_for_its_files()
+    {
+        GameManager.difficulty = GameManager.Difficulty.Hell;
+        host.LoadScene(GameScenes.Main);
+        var gm = Assert.IsType<GameManager>(GameManager.FindGameManager());
+        host.StepSeconds(1f);
+        // A slow disk: the result's files wait behind this for a while.
+        BackgroundWriter.Shared.Enqueue(() => Thread.Sleep(300));
+        gm.Result();
+        Application.RaiseClosing();   // what the window's host does as it closes
+        Assert.Equal(0, BackgroundWriter.Shared.Pending);
+        Assert.Equal(1, SaveDataJson.Read(File.ReadAllBytes(SaveDataManager.GetSaveDataPath()), new List<string>()).playData.gamePlayedTimes);
+        Assert.Equal(gm.Require(gm.scoreManager).Score, ReplayFile.Read(ReplayFile.LastRunPath(GameManager.Difficulty.Hell)).Score);
+        Assert.Contains("\"Stage3\":[{", File.ReadAllText(LeaderboardStore.DefaultPath()));
+        Assert.Empty(log.WarningsAndErrors);
+    }
+
+    [Fact]
     public void The_warm_up_of_the_result_finds_all_it_compiles_and_writes_no_file()
     {
         ResultWarmUp.Run(host.World);
