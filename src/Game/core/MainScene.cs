@@ -136,6 +136,7 @@ public static class MainScene
         var pool = hub.CreateChild("Object Pool").AddComponent<ObjectPool>();
         // The enemy bullets of the stage being played are edged for its backdrop.
         CombatTemplates.ApplyTo(pool, content.CombatFor((int)GameManager.difficulty), content.Sound(SoundNames.Coin));
+        pool.effectsMadeAhead = CombatTemplates.EffectsMadeAhead();
         gm.objectPool = pool;
 
         gm.playerTemplates = content.Characters.Characters;

@@ -179,6 +179,21 @@ public static class CombatTemplates
 
     // ---------------- the pool ----------------
 
+    /// <summary>
+    /// Effects of each kind the main scene's pool makes before play, a margin over the most the autopilot had out at
+    /// once (Normal runs to level 90: 18 explosions, 9 rings, 281 sparks, 4 cluster blasts; Hell from level 40: 156
+    /// sparks), so that the busiest moment of a run makes none on its frame.
+    /// </summary>
+    public static int[] EffectsMadeAhead()
+    {
+        var counts = new int[ObjectPool.EffectListCount];
+        counts[(int)EffectType.Explosion] = 24;
+        counts[(int)EffectType.Circle] = 12;
+        counts[(int)EffectType.Spark] = 320;
+        counts[(int)EffectType.Explosion_Cluster] = 6;
+        return counts;
+    }
+
     /// <summary>Fills <paramref name="pool"/>'s template records.</summary>
     /// <param name="coinSound">Played when a coin is collected; none (tests and tools) collects silently.</param>
     public static void ApplyTo(ObjectPool pool, CombatArt art, AudioClip? coinSound = null)
