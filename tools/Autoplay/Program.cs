@@ -21,7 +21,8 @@ namespace Mirrowisp.Tools.Autoplay;
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
 /// player's. --start-level and --area are for trying one area: a run from a later level is played as a practice from
-/// it (rank as far ahead, the power-ups of the way there, recorded as such, so its replay plays again), and only
+/// it (rank as far ahead, the power-ups of the way there, recorded as such, so its replay plays again; in the window
+/// it is an ordinary run whose first area gets that level, so its result saves as a run's does), and only
 /// templates of that name are drawn (which a replay cannot record, so --area is not taken with --replays). --replays keeps the replay of every run in the folder, named by stage and seed
 /// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real

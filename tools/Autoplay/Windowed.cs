@@ -41,8 +41,6 @@ public static class Windowed
                 Console.WriteLine($"frame {frames}: {message}");
         };
         GameManager.difficulty = stage;
-        // A later start is a practice from it, for the first run and for every retry.
-        PracticeRun.Level = Program.PracticeLevel(startLevel);
         // Set by the scene's builder on every load (a retry builds it again).
         GameManager? gm = null;
         AutoPilot? pilot = null;
@@ -52,6 +50,9 @@ public static class Windowed
         {
             gm = made;
             Program.Restrict(made, content, onlyArea);
+            // An ordinary run that starts later, not a practice: the session measures an ordinary run's result (its
+            // save and leaderboard entry), and records no replay that would have to play again.
+            if (startLevel > 1) made.Require(made.stageGenerator).level = startLevel - 1;
             pilot = new AutoPilot(w, made) { DecisionInterval = Program.Interval, ReactionFrames = Program.Reaction };
             runStart = w.Time.UnscaledTime;
             runs++;
