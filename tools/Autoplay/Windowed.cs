@@ -87,7 +87,11 @@ public static class Windowed
         bool restarting = false, fromPause = false;
         // Every frame's work after each run's first second, for the distribution at the end (allocated once).
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
-        int worked = 0, collectionsInPlay = 0;
+        int worked = 0, collectionsInPlay = 0, playFramesAllocating = 0;
+        // What the game allocated on its thread in frames of play, of the result screen, and of retries.
+        long playBytes = 0, resultBytes = 0, retryBytesAll = 0;
+        var topBytes = new long[5];
+        var topWhat = new string[5];
         var pauseAtStart = GC.GetTotalPauseDuration();
         // The draw's parts of the same frames: the world's and the widgets' submission, and the end of drawing (the swap).
         var worldDraws = new float[works.Length];
@@ -127,6 +131,25 @@ public static class Windowed
                 wholeShot = null;
             }
             float work = host.FrameTimes.LastMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (runs != runsBefore) retryBytesAll += frameBytes;
+            else if (gm.state == GameManager.State.Result || stateBefore == GameManager.State.Result) resultBytes += frameBytes;
+            else
+            {
+                playBytes += frameBytes;
+                if (frameBytes > 0)
+                {
+                    playFramesAllocating++;
+                    // The frames of play that allocated the most, told with what allocated in them.
+                    int least = 0;
+                    for (int i = 1; i < topBytes.Length; i++) if (topBytes[i] < topBytes[least]) least = i;
+                    if (frameBytes > topBytes[least])
+                    {
+                        topBytes[least] = frameBytes;
+                        topWhat[least] = $"{frameBytes} B in frame {frames} (run {runs}, level {gm.Require(gm.stageGenerator).level}, {world.Time.UnscaledTime - runStart:0.0} s in): {profile.Describe()}";
+                    }
+                }
+            }
             // Every collection is told with the moment it fell in: a retry, the result, or the middle of a run.
             if (GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) != collectedBefore)
             {
@@ -264,6 +287,9 @@ public static class Windowed
         }
         if (resultWork.Count > 0)
             Console.WriteLine($"{resultWork.Count} results: the frame of each took {string.Join(", ", resultWork.Select(w => w.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms of work");
+        Console.WriteLine($"allocated by the game's frames: play {playBytes / 1024.0:0.0} KiB ({playFramesAllocating} frames allocated anything), " +
+                          $"result screens {resultBytes / 1024.0:0.0} KiB, retries {retryBytesAll / 1024.0:0.0} KiB");
+        foreach (var (bytes, what) in topBytes.Zip(topWhat).Where(t => t.First > 0).OrderByDescending(t => t.First)) Console.WriteLine("  " + what);
         Console.WriteLine($"collections during the session (gen 0/1/2): {GC.CollectionCount(0) - collectionsAtStart.Item1}/" +
                           $"{GC.CollectionCount(1) - collectionsAtStart.Item2}/{GC.CollectionCount(2) - collectionsAtStart.Item3}, " +
                           $"pauses {(GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds:0.0} ms; {collectionsInPlay} frames of play had one");
