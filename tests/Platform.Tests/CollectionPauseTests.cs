@@ -60,4 +60,25 @@ public class CollectionPauseTests
         }
         finally { CollectionPause.End(); }
     }
+
+    [Fact]
+    public void Going_on_can_ask_for_more_than_half_the_budget_to_be_left()
+    {
+        const long budget = 32L * 1024 * 1024, left = 24L * 1024 * 1024;
+        try
+        {
+            Assert.True(CollectionPause.Begin(budget), "the runtime refused a 32 MiB pause");
+            int before = GC.CollectionCount(0);
+            GC.KeepAlive(Churn(4 * 1024 * 1024));
+            Assert.True(CollectionPause.Continue(budget, left));
+            Assert.True(before == GC.CollectionCount(0), "going on with 28 MiB left collected");
+
+            // 12 MiB used: half the budget is left, but not the 24 MiB asked for.
+            GC.KeepAlive(Churn(8 * 1024 * 1024));
+            Assert.True(CollectionPause.Continue(budget, left));
+            Assert.True(GC.CollectionCount(0) > before, "a pause with less left than asked for went on");
+            Assert.True(CollectionPause.UsedOfBudget < 1024 * 1024, $"{CollectionPause.UsedOfBudget} bytes counted in the new pause");
+        }
+        finally { CollectionPause.End(); }
+    }
 }

@@ -22,6 +22,12 @@ public static class GameScenes
     public const long RunAllocationBudget = 32L * 1024 * 1024;
 
     /// <summary>
+    /// What a retry leaves of the pause for the new run at least, else it begins a new pause: a run allocates about 1.3
+    /// MiB a minute (mostly the areas built again after each change), so this lasts more than a quarter of an hour.
+    /// </summary>
+    public const long RunAllocationLeft = 24L * 1024 * 1024;
+
+    /// <summary>
     /// A run allocates a few megabytes in ten minutes (new stage areas mostly): with the collector held off from its
     /// start (whose loading frame pays for one collection) until the scene is left, no collection interrupts play.
     /// </summary>
@@ -32,10 +38,11 @@ public static class GameScenes
             if (name == Main) CollectionPause.Begin(RunAllocationBudget);
             else CollectionPause.End();
         };
-        // A retry that reset the run in place allocated next to nothing: the pause goes on while half its budget is left.
+        // A retry that reset the run in place allocated next to nothing: the pause goes on while enough is left for a
+        // long run; otherwise the retry's frame, under the fade, collects and a new pause begins.
         world.Scenes.SceneReset += name =>
         {
-            if (name == Main) CollectionPause.Continue(RunAllocationBudget);
+            if (name == Main) CollectionPause.Continue(RunAllocationBudget, RunAllocationLeft);
         };
     }
 

@@ -21,9 +21,15 @@ public static class CollectionPause
     /// Keeps a running pause while at least half of <paramref name="budget"/> is left, else begins a new one (which
     /// collects once): a stretch that follows another without loading anything need not pay for a collection.
     /// </summary>
-    public static bool Continue(long budget)
+    public static bool Continue(long budget) => Continue(budget, budget / 2);
+
+    /// <summary>
+    /// Keeps a running pause while at least <paramref name="leftAtLeast"/> bytes of <paramref name="budget"/> are left,
+    /// else begins a new one (which collects once): what follows may need that much.
+    /// </summary>
+    public static bool Continue(long budget, long leftAtLeast)
     {
-        if (Active && UsedOfBudget < budget / 2) return true;
+        if (Active && budget - UsedOfBudget >= leftAtLeast) return true;
         return Begin(budget);
     }
 
