@@ -16,7 +16,7 @@ namespace Mirrowisp.Tools.Autoplay;
 ///
 ///   dotnet run -c Release --project tools/Autoplay -- [--runs 10] [--stages normal,hard,hell] [--max-level 90]
 ///       [--max-minutes 30] [--character 0] [--interval 5] [--reaction 9] [--verbose] [--trace]
-///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--window shots/ --seconds 60 --every 5 [--english] [--retry [--retry-from-pause 20]] [--audio]]
+///       [--start-level 1] [--area "Boss: Oni"] [--replays FOLDER] [--allocations] [--window shots/ --seconds 60 --every 5 [--english] [--retry [--retry-from-pause 20]] [--audio]]
 ///
 /// --interval is the number of frames between the pilot's decisions and --reaction how many frames late each takes
 /// effect; 1 and 0 give a pilot of inhuman precision, the defaults (a twelfth of a second, 0.15 s late) a good
@@ -24,7 +24,9 @@ namespace Mirrowisp.Tools.Autoplay;
 /// it (rank as far ahead, the power-ups of the way there, recorded as such, so its replay plays again; in the window
 /// it is an ordinary run whose first area gets that level, so its result saves as a run's does), and only
 /// templates of that name are drawn (which a replay cannot record, so --area is not taken with --replays). --replays keeps the replay of every run in the folder, named by stage and seed
-/// (a run is then played on to its result screen), and prints its frame count and the frame of the hit. --window plays one run of the first stage in a real window and saves a
+/// (a run is then played on to its result screen), and prints its frame count and the frame of the hit.
+/// --allocations sums what the frames of play allocated after each run's first second, by the callback that allocated
+/// the most in each frame (or the frame's step, when no callback did), and prints the largest sums per stage. --window plays one run of the first stage in a real window and saves a
 /// screenshot every few seconds into the given folder (--english shows the texts in English; --seconds counts real
 /// time; --retry starts a new run when one ends (--retry-from-pause: also from the pause menu, after that many seconds of a run) and prints memory, collections and the worst frame each minute; every
 /// frame over 20 ms is described with what its steps spent; --audio opens the sound device as the game does; --compare-draw
@@ -41,11 +43,13 @@ public static class Program
 
     private static readonly string[] ValueOptions =
         { "--runs", "--stages", "--max-level", "--max-minutes", "--character", "--interval", "--reaction", "--start-level", "--area", "--replays", "--window", "--seconds", "--every", "--retry-from-pause" };
-    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio", "--compare-draw", "--alternate-draw" };
+    private static readonly string[] FlagOptions = { "--trace", "--verbose", "--english", "--retry", "--audio", "--compare-draw", "--alternate-draw", "--allocations" };
     private static readonly GameManager.Difficulty[] AllStages = { GameManager.Difficulty.Normal, GameManager.Difficulty.Hard, GameManager.Difficulty.Hell };
 
     // Read from the command line once, before any run.
     internal static bool Trace { get; private set; }
+    /// <summary>With --allocations: what the frames of play allocated, by the callback that allocated the most in each.</summary>
+    private static Dictionary<string, (long Bytes, int Frames)>? allocations;
     internal static int Interval { get; private set; } = 5;
     internal static int Reaction { get; private set; } = 9;
     internal static int StartLevel { get; private set; } = 1;
@@ -59,6 +63,7 @@ public static class Program
         Application.ProductName = Mirrowisp.Game.Program.Title;
         var a = new ToolArguments(args, ValueOptions, FlagOptions);
         Trace = a.Has("--trace");
+        if (a.Has("--allocations")) allocations = new();
         int runs = a.WholeNumber("--runs", 10, 1, 100_000);
         int maxLevel = a.WholeNumber("--max-level", 90, 1, 1_000_000);
         float maxMinutes = a.WholeNumber("--max-minutes", 30, 1, 100_000);
@@ -107,8 +112,21 @@ public static class Program
                 if (verbose) Console.WriteLine($"  {stage} seed {r.Seed}: level {r.Level}{(r.Survived ? "+" : "")}, score {r.Score}, bullets {r.PeakBullets}, coins {r.PeakCoins}, {r.GameSeconds:0} s of play in {r.WallSeconds:0.0} s{(r.Survived ? "" : ", fell in " + r.LastArea)}");
             }
             Report(stage, results, maxLevel);
+            if (allocations != null)
+            {
+                foreach (var (what, (bytes, count)) in allocations.OrderByDescending(e => e.Value.Bytes).Take(12))
+                    Console.WriteLine($"       allocated in play: {bytes / 1024.0,9:0.0} KiB in {count,6} frames, most by {what}");
+                allocations.Clear();
+            }
         }
         return 0;
+    }
+
+    private static string LargestStep(FrameProfile p)
+    {
+        int best = -1;
+        for (int i = 0; i < p.Steps.Count; i++) if (best < 0 || p.StepAllocatedBytes(i) > p.StepAllocatedBytes(best)) best = i;
+        return best < 0 ? "-" : p.Steps[best].Name;
     }
 
     private static void Report(GameManager.Difficulty stage, List<RunResult> results, int maxLevel)
@@ -144,6 +162,8 @@ public static class Program
             var gm = MainScene.Build(world, content);
             Restrict(gm, content, OnlyArea);
             var pilot = new AutoPilot(world, gm) { DecisionInterval = Interval, ReactionFrames = Reaction };
+            var profile = allocations != null ? new FrameProfile() : null;
+            world.Profile = profile;
 
             int peakBullets = 0, peakCoins = 0, lastLevel = 0;
             float levelStart = 0f;
@@ -153,6 +173,14 @@ public static class Program
             {
                 pilot.Steer();
                 host.Step(1f / 60f);
+                // After the first second, which builds and fills what a run needs.
+                if (profile != null && allocations != null && world.Time.FrameCount > 60 && profile.FrameAllocatedBytes > 0 && gm.state == GameManager.State.Playing)
+                {
+                    var c = profile.MostAllocatingCallback;
+                    string what = c == null ? "no callback: " + LargestStep(profile) : $"{c.GetType().Name} on {c.GameObject.Name}";
+                    allocations.TryGetValue(what, out var sum);
+                    allocations[what] = (sum.Bytes + profile.FrameAllocatedBytes, sum.Frames + 1);
+                }
                 var pool = gm.objectPool;
                 if (pool != null)
                 {
