@@ -55,10 +55,13 @@ public class FrameProfileTests
         var counter = new GameObject("counter").AddComponent<Counter>();
         host.StepFrames(3);
         Assert.Contains(profile.Events, e => e is ("texture uploads", 2));
+        Assert.Equal(2, profile.CountOf("texture uploads"));
+        Assert.Equal(0, profile.CountOf("music started"));
 
         counter.Uploads = 0;
         host.StepFrames(10);
         Assert.Empty(profile.Events);
+        Assert.Equal(0, profile.CountOf("texture uploads"));
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -172,6 +172,9 @@ public static class Windowed
             int level = gm.Require(gm.stageGenerator).level;
             bool areaChanged = level != lastLevel && lastLevel >= 0;
             lastLevel = level;
+            // Every frame that started music is described, slow or not: opening a track must not cost a frame its time.
+            if (profile.CountOf("music started") > 0 && slowLines++ < MaxSlowFrameLines)
+                Console.WriteLine($"music started at frame {frames} (run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into the run): {work:0.0} ms; {profile.Describe()}");
             // The first second's slow frames are shown too (what a run's start compiles, builds or uploads), but not counted.
             if (world.Time.UnscaledTime - runStart <= 1f && work > HitchMilliseconds && slowLines++ < MaxSlowFrameLines)
                 Console.WriteLine($"slow frame {frames} in the first second of run {runs}: {work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
