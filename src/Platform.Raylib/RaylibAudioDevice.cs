@@ -20,6 +20,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly bool ready;
     private readonly List<ClipVoices> clips = new(32);
     private readonly List<StreamChannel> channels = new(8);
+    // The opening of each streamed track as queued (both buffers of 16-bit PCM), read once: a track started from its
+    // beginning (a run's first frame, a boss's arrival, a retry) then reads nothing from its file on that frame.
+    private readonly Dictionary<AudioClip, short[]> openings = new();
     private bool disposed;
 
     public RaylibAudioDevice()
@@ -65,6 +68,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 0; i < channels.Count; i++) channels[i].Feed();
     }
 
+    /// <summary>The first <see cref="OpeningFrames"/> frames of <paramref name="clip"/> (fewer when it is shorter) as 16-bit PCM, read on the first call.</summary>
+    private short[] OpeningOf(AudioClip clip)
+    {
+        if (openings.TryGetValue(clip, out var pcm)) return pcm;
+        World.CurrentOrNull?.Profile?.Count("music openings read");
+        pcm = new short[Math.Min(clip.FrameCount, OpeningFrames) * clip.Channels];
+        ToPcm16(clip, 0, pcm, new float[pcm.Length]);
+        openings.Add(clip, pcm);
+        return pcm;
+    }
+
+    /// <summary>Frames a stream queues before it starts: both of its buffers.</summary>
+    internal const int OpeningFrames = 2 * StreamFrames;
+
     private ClipVoices VoicesOf(AudioClip clip)
     {
         if (clip.BackendHandle is ClipVoices v && v.Owner == this) return v;
@@ -84,6 +101,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         channels.Clear();
         foreach (var v in clips) v.Unload();
         clips.Clear();
+        openings.Clear();
         Raylib.CloseAudioDevice();
     }
 
@@ -109,6 +127,35 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             clip.ReadSamples(first + done, floats.AsSpan(0, n));
             ToPcm16(floats.AsSpan(0, n), into.Slice(done, n));
             done += n;
+        }
+    }
+
+    /// <summary>
+    /// One stream buffer of <paramref name="frames"/> frames from <paramref name="cursor"/> on (moved along): the
+    /// clip's samples, wrapping to its start when <paramref name="loop"/>, silence after its end otherwise. Frames
+    /// the <paramref name="opening"/> holds (the clip's first ones, as <see cref="OpeningOf"/> keeps them) come from
+    /// it instead of the clip's source; the samples are the same either way.
+    /// </summary>
+    internal static void FillBuffer(AudioClip source, ReadOnlySpan<short> opening, ref int cursor, bool loop, Span<short> into, int frames, float[] floats)
+    {
+        int ch = source.Channels, total = source.FrameCount, openingFrames = opening.Length / ch;
+        int at = 0;
+        while (at < frames)
+        {
+            if (cursor >= total)
+            {
+                if (!loop) { into.Slice(at * ch, (frames - at) * ch).Clear(); break; }
+                cursor = 0;
+            }
+            int n = Math.Min(frames - at, total - cursor);
+            if (cursor < openingFrames)
+            {
+                n = Math.Min(n, openingFrames - cursor);
+                opening.Slice(cursor * ch, n * ch).CopyTo(into.Slice(at * ch, n * ch));
+            }
+            else ToPcm16(source, cursor * ch, into.Slice(at * ch, n * ch), floats);
+            cursor += n;
+            at += n;
         }
     }
 
@@ -173,6 +220,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         private short[] scratch = Array.Empty<short>();
         private float[] floats = Array.Empty<float>();   // a streamed clip's samples on their way to scratch
         private AudioClip? clip;             // set while playing or paused
+        private short[] opening = Array.Empty<short>();   // the clip's opening, kept by the device
         private bool loop, playing, paused;
         private float volume = 1f;
         private int cursor;          // next frame of the clip to queue
@@ -212,8 +260,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             loop = looping;
             volume = Math.Clamp(vol, 0f, 1f);
             if (newClip == null || newClip.FrameCount == 0 || device.disposed) return;
-            World.CurrentOrNull?.Profile?.Count("music started");
+            long began = Stopwatch.GetTimestamp();
             EnsureStream(newClip);
+            opening = device.OpeningOf(newClip);
             cursor = 0;
             framesPlayed = 0;
             // A new stream has both buffers free: fill them before it starts.
@@ -223,6 +272,25 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             playing = true;
             paused = false;
             sinceBuffer.Restart();
+            if (World.CurrentOrNull?.Profile is { } profile)
+            {
+                profile.Count("music started");
+                profile.Count("music start µs", (long)Stopwatch.GetElapsedTime(began).TotalMicroseconds);
+            }
+        }
+
+        public void Prepare(AudioClip clip)
+        {
+            if (clip == null || clip.FrameCount == 0 || device.disposed) return;
+            long began = Stopwatch.GetTimestamp();
+            // A stream of another format is not swapped while it plays (or is paused); the opening is read all the same.
+            if (!playing) EnsureStream(clip);
+            device.OpeningOf(clip);
+            if (World.CurrentOrNull?.Profile is { } profile)
+            {
+                profile.Count("music prepared");
+                profile.Count("music prepare µs", (long)Stopwatch.GetElapsedTime(began).TotalMicroseconds);
+            }
         }
 
         public void Pause()
@@ -248,6 +316,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             paused = false;
             framesPlayed = 0;
             clip = null;
+            opening = Array.Empty<short>();
         }
 
         internal void Feed()
@@ -271,20 +340,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         /// <summary>Queues the next buffer: clip frames from the cursor, wrapping when looping, silence past the end.</summary>
         private unsafe void Fill(AudioClip source)
         {
-            int ch = source.Channels, total = source.FrameCount;
-            int at = 0;
-            while (at < StreamFrames)
-            {
-                if (cursor >= total)
-                {
-                    if (!loop) { Array.Clear(scratch, at * ch, (StreamFrames - at) * ch); break; }
-                    cursor = 0;
-                }
-                int n = Math.Min(StreamFrames - at, total - cursor);
-                ToPcm16(source, cursor * ch, scratch.AsSpan(at * ch, n * ch), floats);
-                cursor += n;
-                at += n;
-            }
+            FillBuffer(source, opening, ref cursor, loop, scratch, StreamFrames, floats);
             fixed (short* data = scratch) Raylib.UpdateAudioStream(stream, data, StreamFrames);
         }
 

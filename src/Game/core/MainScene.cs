@@ -102,6 +102,7 @@ public static class MainScene
         {
             gm.audioManager = SceneParts.Audio(hub, new[] { content.Music(SoundNames.Stage0), content.Music(SoundNames.Stage1), content.Music(SoundNames.Stage2) });
             gm.audioManager.bossBGM_1 = content.Music(SoundNames.Boss);
+            gm.audioManager.PrepareMusic();
         }
         gm.cameraEffectManager = hub.AddComponent<CameraEffectManager>();
         gm.cameraEffectManager.grayScale = gray;

@@ -63,6 +63,7 @@ public static class TitleScene
         // The manager plays the track of the chosen stage; the title has one track for all of them.
         var titleMusic = content.Music(SoundNames.Title);
         tm.audioManager = SceneParts.Audio(hub, new[] { titleMusic, titleMusic, titleMusic }, "SE UI");
+        tm.audioManager.PrepareMusic();
         tm.clickSound = content.Sound(SoundNames.UiClick);
         tm.confirmSound = content.Sound(SoundNames.UiConfirm);
         var ui = hub.AddComponent<TitleUIManager>();

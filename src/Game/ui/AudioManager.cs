@@ -53,6 +53,19 @@ public sealed class AudioManager : Component
         PlayBGM((int)GameManager.difficulty);
     }
 
+    /// <summary>
+    /// Gets every track this scene may start ready on the music source (its voice opened, each track's opening read):
+    /// the stage's and the boss's. Starting one then, on a run's first frame, a boss's arrival or a retry, opens and
+    /// reads nothing on that frame. The scene's builder calls it once the tracks are given.
+    /// </summary>
+    public void PrepareMusic()
+    {
+        var music = Music;
+        int stage = (int)GameManager.difficulty;
+        if (stage >= 0 && stage < bgms.Length) music.Prepare(bgms[stage]);
+        music.Prepare(bossBGM_1);
+    }
+
     /// <summary>For a new run in the same scene: a fade-out stops, and the stage's music starts again before the next frame.</summary>
     public void ResetForRun()
     {

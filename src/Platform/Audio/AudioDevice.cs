@@ -12,6 +12,11 @@ public interface IAudioChannel
     bool IsPlaying { get; }
     /// <summary>Seconds into the clip.</summary>
     float Position { get; }
+    /// <summary>
+    /// Gets ready to play <paramref name="clip"/> from its start: opens what the voice streams through and reads the
+    /// clip's opening, so a later <see cref="Play"/> of it (the first of a run, a boss's track) does neither on its frame.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>The sound output. A device without hardware plays nothing but keeps the same state.</summary>
@@ -79,6 +84,15 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         {
             Clip = clip; Loop = looping; this.volume = volume; IsPaused = false; offset = 0; clock.Restart();
             device.Record(new AudioEvent("play", Owner, clip.Name, volume));
+        }
+
+        /// <summary>The clips this voice was asked to get ready (<see cref="IAudioChannel.Prepare"/>), in that order.</summary>
+        public IReadOnlyList<AudioClip> Prepared => prepared;
+        private readonly List<AudioClip> prepared = new();
+
+        public void Prepare(AudioClip clip)
+        {
+            if (clip != null && !prepared.Contains(clip)) prepared.Add(clip);
         }
 
         public void Pause()

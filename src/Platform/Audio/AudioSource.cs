@@ -33,6 +33,15 @@ public sealed class AudioSource : Component
         Channel.Play(Clip, Loop, volume);
     }
 
+    /// <summary>
+    /// Gets <paramref name="clip"/> ready to play on this source (see <see cref="IAudioChannel.Prepare"/>): call it while
+    /// a scene is built, for each track it may start later. No clip prepares nothing.
+    /// </summary>
+    public void Prepare(AudioClip? clip)
+    {
+        if (clip != null) Channel.Prepare(clip);
+    }
+
     public void Pause() => channel?.Pause();
     /// <summary>Goes on from where it was paused.</summary>
     public void UnPause() => channel?.Resume();

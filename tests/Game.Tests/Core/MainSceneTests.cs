@@ -54,6 +54,23 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(gm.Require(gm.objectPool).activeBulletsList.Count > 0, "nothing is flying after 8 s of play");
     }
 
+    [Theory]
+    [InlineData(GameManager.Difficulty.Normal, Mirrowisp.Game.Content.Sounds.SoundNames.Stage0)]
+    [InlineData(GameManager.Difficulty.Hell, Mirrowisp.Game.Content.Sounds.SoundNames.Stage2)]
+    public void The_runs_music_is_ready_when_the_scene_is_built_before_its_first_frame_starts_it(GameManager.Difficulty d, string track)
+    {
+        GameManager.difficulty = d;
+        host.LoadScene(GameScenes.Main);
+        // Built, no frame run yet: the music voice is open with the stage's and the boss's track ready, none playing.
+        var music = host.Audio.Channels.Single(c => c.Owner == "BGM");
+        Assert.Equal(new[] { Content.Value.Music(track), Content.Value.Music(Mirrowisp.Game.Content.Sounds.SoundNames.Boss) }, music.Prepared);
+        Assert.Null(music.Clip);
+
+        host.Step();
+        Assert.Same(Content.Value.Music(track), music.Clip);
+        Assert.True(music.IsPlaying);
+    }
+
     [Fact]
     public void A_hit_ends_the_run_and_restart_starts_a_fresh_run_of_the_same_stage_in_the_same_scene()
     {
