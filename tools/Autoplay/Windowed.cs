@@ -84,7 +84,7 @@ public static class Windowed
         float worstAreaChange = 0f;
         float worstFrame = 0f, worstAverage = 0f;
         string worstWhen = "-";
-        bool restarting = false, fromPause = false;
+        bool restarting = false, fromPause = false, wasGrey = false;
         // Every frame's work after each run's first second, for the distribution at the end (allocated once).
         var works = new float[(int)Math.Min(seconds * 240.0, 4_000_000)];
         int worked = 0, collectionsInPlay = 0, playFramesAllocating = 0;
@@ -172,6 +172,11 @@ public static class Windowed
             int level = gm.Require(gm.stageGenerator).level;
             bool areaChanged = level != lastLevel && lastLevel >= 0;
             lastLevel = level;
+            // So is the first frame of each freeze (the grey picture of a hit), whose shader a software renderer may compile then.
+            bool grey = profile.CountOf("grayscale frames") > 0;
+            if (grey && !wasGrey && slowLines++ < MaxSlowFrameLines)
+                Console.WriteLine($"freeze began at frame {frames} (run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into the run): {work:0.0} ms; {profile.Describe()}");
+            wasGrey = grey;
             // Every frame that started music is described, slow or not: opening a track must not cost a frame its time.
             if (profile.CountOf("music started") > 0 && slowLines++ < MaxSlowFrameLines)
                 Console.WriteLine($"music started at frame {frames} (run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into the run): {work:0.0} ms; {profile.Describe()}");
