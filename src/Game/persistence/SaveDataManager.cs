@@ -9,7 +9,10 @@ namespace Mirrowisp.Game.Persistence;
 /// never lost: what can be read is kept, and the original is kept beside it before anything can overwrite it.
 /// The process keeps its own copy of the record as last saved, so progress survives scene changes whatever the
 /// disk does: a scene takes that copy when the last save did not reach the disk or the file cannot be read, and
-/// every save tries the disk again. The player is told, briefly, when saving stops and starts working.
+/// every save tries the disk again. The player is told, briefly, when saving stops and starts working. Every write
+/// goes through the background writer, so saves land in the order they were made: <see cref="Save"/> waits for its
+/// own, <see cref="SaveInBackground"/> (the end of a run, leaving a scene) does not, and a load waits for the writes
+/// queued before it.
 /// </summary>
 public sealed class SaveDataManager : Component
 {
