@@ -86,7 +86,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
     /// <summary>
     /// The same quad as <see cref="Add"/>, drawn as the parts of its picture that <paramref name="coverage"/> keeps:
     /// the empty cells are left out and, for a sprite blended normally with a fully opaque tint, the opaque ones are
-    /// drawn without blending. Every part's corners are points of the whole quad's edges, so the parts meet without gaps.
+    /// drawn without blending (unless the frame goes through another shader). Every part's corners are points of the whole quad's edges, so the parts meet without gaps.
     /// </summary>
     public void AddParts(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float width, float height,
                          float pivotX, float pivotY, float mirrorX, float mirrorY, float radians, uint rgba, bool additive, SpriteCoverage coverage)
@@ -95,7 +95,9 @@ internal sealed unsafe class SpriteBatch : IDisposable
         float left = -pivotX * width * mirrorX, right = (1f - pivotX) * width * mirrorX;
         float bottom = -pivotY * height * mirrorY, top = (1f - pivotY) * height * mirrorY;
         var blended = additive ? QuadBlend.Additive : QuadBlend.Alpha;
-        bool solidTint = !additive && rgba >> 24 == 255;
+        // Not through another shader (the grayscale of a freeze): a software renderer would compile that shader again,
+        // without blending, on the first frame it is used, and the freeze must not begin with that wait.
+        bool solidTint = !additive && rgba >> 24 == 255 && !ownShader;
         foreach (ref readonly var part in coverage.Parts)
         {
             var blend = part.Opaque && solidTint ? QuadBlend.Opaque : blended;
