@@ -364,5 +364,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (hasStream) Raylib.UnloadAudioStream(stream);
             hasStream = false;
         }
+
+        // Its stream and buffers go now; the device stops feeding it. (Once the device is closed, Dispose did it.)
+        public void Close()
+        {
+            if (device.disposed) return;
+            Unload();
+            device.channels.Remove(this);
+        }
     }
 }

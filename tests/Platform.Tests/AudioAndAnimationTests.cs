@@ -96,14 +96,16 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Destroying_the_source_stops_its_sound()
+    public void Destroying_the_source_stops_its_sound_and_the_device_forgets_its_voice()
     {
         var source = MakeSource();
         source.Play();
+        var voice = host.Audio.Channels.Single();
         GameObject.Destroy(source.GameObject);
         host.Step();
-        Assert.False(host.Audio.Channels.Single().IsPlaying);
+        Assert.False(voice.IsPlaying);
         Assert.Equal("stop", host.Audio.Events[^1].Kind);
+        Assert.Empty(host.Audio.Channels);   // a scene loaded again and again keeps no voices of the ones before
     }
 }
 

@@ -17,6 +17,11 @@ public interface IAudioChannel
     /// clip's opening, so a later <see cref="Play"/> of it (the first of a run, a boss's track) does neither on its frame.
     /// </summary>
     void Prepare(AudioClip clip) { }
+    /// <summary>
+    /// Stops and gives the voice back to the device, which forgets it: its owner is gone (a scene's sources go with
+    /// the scene, and every new scene opens its own).
+    /// </summary>
+    void Close() => Stop();
 }
 
 /// <summary>The sound output. A device without hardware plays nothing but keeps the same state.</summary>
@@ -113,6 +118,12 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         {
             if (Clip != null) device.Record(new AudioEvent("stop", Owner, Clip.Name, volume));
             Clip = null; IsPaused = false; clock.Reset(); offset = 0;
+        }
+
+        public void Close()
+        {
+            Stop();
+            device.channels.Remove(this);
         }
     }
 }

@@ -54,5 +54,9 @@ public sealed class AudioSource : Component
         (GameObject.WorldOrNull ?? World.Current).Audio.PlayOneShot(clip, volume * volumeScale, Name);
     }
 
-    protected internal override void OnDestroy() => channel?.Stop();
+    protected internal override void OnDestroy()
+    {
+        channel?.Close();
+        channel = null;
+    }
 }

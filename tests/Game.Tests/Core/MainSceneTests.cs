@@ -72,6 +72,23 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void Going_between_the_title_and_a_run_keeps_no_music_voices_of_the_scenes_left()
+    {
+        var open = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.LoadScene(GameScenes.Title);
+            host.StepSeconds(0.2f);
+            host.LoadScene(GameScenes.Main);
+            host.StepSeconds(0.2f);
+            open.Add(host.Audio.Channels.Count);
+        }
+        Assert.Equal(new[] { open[0], open[0], open[0] }, open);
+        Assert.Single(host.Audio.Channels, c => c.Owner == "BGM");
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void A_hit_ends_the_run_and_restart_starts_a_fresh_run_of_the_same_stage_in_the_same_scene()
     {
         GameManager.difficulty = GameManager.Difficulty.Hard;
