@@ -37,6 +37,21 @@ internal sealed class TextureCache : IDisposable
         return handle;
     }
 
+    /// <summary>
+    /// The first uploaded texture whose sides are (or, with false, are not both) powers of two; null when there is
+    /// none. A software renderer builds its shaders apart for the two kinds.
+    /// </summary>
+    public Texture2D? FirstUploaded(bool powerOfTwoSides)
+    {
+        foreach (var t in uploaded)
+        {
+            if (t.BackendHandle is not GpuTexture gpu || gpu.Owner != this) continue;
+            bool pot = int.IsPow2(gpu.Handle.Width) && int.IsPow2(gpu.Handle.Height);
+            if (pot == powerOfTwoSides) return gpu.Handle;
+        }
+        return null;
+    }
+
     /// <summary>Uploads the texture now if it is not yet and still has its pixels (else it is left for its first use to decide).</summary>
     public void Prepare(EngineTexture texture)
     {

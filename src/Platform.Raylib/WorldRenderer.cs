@@ -93,10 +93,13 @@ internal sealed class WorldRenderer : IDisposable
                 // Invisible quads (no colour, so nothing blends in) through the shader in both blend modes: a software
                 // renderer compiles a shader for each when it first covers pixels with it, now rather than at the first freeze.
                 grayWarmed = true;
+                // It builds them apart for pictures whose sides are powers of two (the sprite atlas) and others (the
+                // stage's backdrops): one of each kind the world has uploaded.
                 batch.Begin(screenWidth, screenHeight, grayscale);
                 var texture = textures.Get(warmWith);
-                batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, false);
-                batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, true);
+                bool pot = int.IsPow2(texture.Width) && int.IsPow2(texture.Height);
+                WarmQuads(texture, vx, vy);
+                if (textures.FirstUploaded(!pot) is { } other) WarmQuads(other, vx, vy);
                 batch.End();
             }
             Raylib.EndScissorMode();
@@ -176,6 +179,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private bool grayWarmed;
+
+    private void WarmQuads(Texture2D texture, int vx, int vy)
+    {
+        batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, false);
+        batch.Add(texture, 0f, 0f, 1f, 1f, vx + 8f, vy + 8f, 16f, 16f, 0f, 0f, 1f, 1f, 0f, 0u, true);
+    }
 
     private static Raylib_cs.Color Gray(Raylib_cs.Color c)
     {
