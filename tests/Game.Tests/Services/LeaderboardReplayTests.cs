@@ -2,6 +2,7 @@ using Mirrowisp.Game.Replays;
 using Mirrowisp.Game.Services;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
 
 namespace Mirrowisp.Game.Tests.Services;
 
@@ -13,6 +14,8 @@ public sealed class LeaderboardReplayTests : IDisposable
     private readonly List<string> warnings = new();
     private readonly Action<string, string, LogType> onLog;
     private static readonly string[] Ids = { "Stage1", "Stage2", "Stage3" };
+    // The writer's answers come back to this thread's world: each test has one, whatever ran on the thread before it.
+    private readonly HeadlessHost host = new();
 
     public LeaderboardReplayTests()
     {
@@ -113,7 +116,7 @@ public sealed class LeaderboardReplayTests : IDisposable
             File.WriteAllBytes(lastRun, contents);
             service.ReportScore(score, "Stage3", null);
             // The runs end frames apart: each one's files are written before the next run writes its replay.
-            Writes.Settle(World.Current);
+            Writes.Settle(host.World);
             bytes[score * 1000 + run] = contents;
             if (run != 4) now = now.AddSeconds(7);
         }
@@ -135,10 +138,10 @@ public sealed class LeaderboardReplayTests : IDisposable
         Assert.Equal(100, table[^1].score);
         File.WriteAllBytes(lastRun, new byte[] { 1 });
         service.ReportScore(50, "Stage3", null);
-        Writes.Settle(World.Current);
+        Writes.Settle(host.World);
         Assert.Equal(10, Directory.GetFiles(ReplayFile.Folder).Length);
         service.ReportScore(1000, "Stage3", null);
-        Writes.Settle(World.Current);
+        Writes.Settle(host.World);
         Assert.False(File.Exists(LeaderboardReplays.PathOf(lowest)));
         Assert.Equal(10, Directory.GetFiles(ReplayFile.Folder).Length);
         Assert.True(File.Exists(lastRun));
@@ -172,7 +175,7 @@ public sealed class LeaderboardReplayTests : IDisposable
         var service = new LocalGameService(new LeaderboardStore(path, Ids), () => new RunSummary(3, 0, Path.Combine(folder, "missing.mwreplay")));
         bool? answer = null;
         service.ReportScore(77, "Stage1", ok => answer = ok);
-        Writes.Settle(World.Current);
+        Writes.Settle(host.World);
         Assert.True(answer);
         Assert.Null(service.Store.Table("Stage1").Single().replay);
         Assert.DoesNotContain("replay", File.ReadAllText(path));

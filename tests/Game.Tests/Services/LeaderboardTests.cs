@@ -6,6 +6,7 @@ using Mirrowisp.Game.Services;
 using Mirrowisp.Game.Tests.Core;
 using Mirrowisp.Game.UI;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Hosting;
 
 namespace Mirrowisp.Game.Tests.Services;
 
@@ -97,6 +98,8 @@ public sealed class LeaderboardStoreTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mirrowisp-boards-" + Guid.NewGuid().ToString("N"));
     private readonly string path;
     private static readonly string[] Ids = { "Stage1", "Stage2", "Stage3" };
+    // The writer's answers come back to this thread's world: each test has one, whatever ran on the thread before it.
+    private readonly HeadlessHost host = new();
 
     public LeaderboardStoreTests()
     {
@@ -191,7 +194,7 @@ public sealed class LeaderboardStoreTests : IDisposable
         // The next run's report writes a sound file; the copy stays as it was, and the note is not repeated.
         bool? answer = null;
         service.ReportScore(777, "Stage1", ok => answer = ok);
-        Writes.Settle(World.Current);
+        Writes.Settle(host.World);
         Assert.True(answer);
         Assert.Equal(contents, File.ReadAllText(copy));
         var reread = new LocalGameService(new LeaderboardStore(path, Ids), () => default);
@@ -242,7 +245,7 @@ public sealed class LeaderboardStoreTests : IDisposable
         bool? answer = null;
         service.ReportScore(5000, "Stage2", ok => answer = ok);
         Assert.Null(answer);   // the answer comes with a later frame, when the disk has answered
-        Writes.Settle(World.Current);
+        Writes.Settle(host.World);
         Assert.False(answer);
         Assert.Contains(PlayerNotices.Active, n => n.English.Contains("could not be saved"));
         var entry = service.Store.Table("Stage2").Single();
