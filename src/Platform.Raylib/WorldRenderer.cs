@@ -81,25 +81,21 @@ internal sealed class WorldRenderer : IDisposable
         // Grey is a weighted sum of the channels, so blending grey sprites gives the grey of the blended picture:
         // drawn batched, the effect costs nothing beyond the one pass (no off-screen picture and second full-screen copy).
         bool grayInOnePass = gray && Batched && batch.Available;
-        // A software renderer compiles the shader for the texture it samples: warm it with a picture the world draws.
-        var warmWith = !grayWarmed && count > 0 ? list.Sprites[0].Sprite?.Texture : null;
         if ((!gray || grayInOnePass) && renderScale >= 0.999f)
         {
             Fill(vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? Gray(background) : background, viewportToo: true);
             Raylib.BeginScissorMode(vx, vy, vw, vh);
             DrawSprites(camera, count, vx, vy, vw, vh, screenWidth, screenHeight, grayInOnePass ? grayscale : null);
-            if (warmWith != null && grayReady && batch.Available)
+            if (!grayWarmed && count > 0 && grayReady && batch.Available)
             {
                 // Invisible quads (no colour, so nothing blends in) through the shader in both blend modes: a software
                 // renderer compiles a shader for each when it first covers pixels with it, now rather than at the first freeze.
                 grayWarmed = true;
-                // It builds them apart for pictures whose sides are powers of two (the sprite atlas) and others (the
-                // stage's backdrops): one of each kind the world has uploaded.
+                // It builds them apart for the textures it samples, pictures whose sides are powers of two (the sprite
+                // atlas) and others (the stage's backdrops): one of each kind uploaded, the world's sprites just were.
                 batch.Begin(screenWidth, screenHeight, grayscale);
-                var texture = textures.Get(warmWith);
-                bool pot = int.IsPow2(texture.Width) && int.IsPow2(texture.Height);
-                WarmQuads(texture, vx, vy);
-                if (textures.FirstUploaded(!pot) is { } other) WarmQuads(other, vx, vy);
+                if (textures.FirstUploaded(powerOfTwoSides: true) is { } atlas) WarmQuads(atlas, vx, vy);
+                if (textures.FirstUploaded(powerOfTwoSides: false) is { } other) WarmQuads(other, vx, vy);
                 batch.End();
             }
             Raylib.EndScissorMode();
