@@ -71,9 +71,6 @@ public sealed class LocalGameService : IGameService
         _ = snapshot.CopyOf(entry);
         _ = snapshot.NamesReplay(entry.replay);
         _ = LeaderboardStore.Encode(snapshot);
-        _ = new RunSummary(0, 0);
-        (string id, long score, int level, DateTime date)? run = (ids[0], 0L, 0, DateTime.MinValue);
-        _ = run;
         BackgroundWriter.Shared.Enqueue(() => ((string?)null, true), world, _ => { });
         CodeWarmUp.Prepare(typeof(LocalGameService), nameof(ReportScore), nameof(IsLastRun));
         CodeWarmUp.Prepare(typeof(LeaderBoardManager), nameof(LeaderBoardManager.SendScore), nameof(LeaderBoardManager.IdOf));
