@@ -19,6 +19,9 @@ public sealed class LeaderboardEntry
     /// one whose replay could not be kept). Only plain names pass <see cref="LeaderboardReplays.IsSafeName"/>.
     /// </summary>
     public string? replay;
+
+    /// <summary>A copy of every field (all of them values or strings), for the background writer's snapshot.</summary>
+    public LeaderboardEntry Copy() => (LeaderboardEntry)MemberwiseClone();
 }
 
 /// <summary>
@@ -302,11 +305,7 @@ public sealed class LeaderboardStore
         internal void Add(string id, List<LeaderboardEntry> live)
         {
             var copies = new LeaderboardEntry[live.Count];
-            for (int i = 0; i < copies.Length; i++)
-            {
-                var e = live[i];
-                copies[i] = new LeaderboardEntry { score = e.score, level = e.level, grade = e.grade, character = e.character, date = e.date, replay = e.replay };
-            }
+            for (int i = 0; i < copies.Length; i++) copies[i] = live[i].Copy();
             tables.Add((id, copies, live.ToArray()));
         }
 
