@@ -164,12 +164,8 @@ public sealed class SaveDataManager : Component
         if (inMemoryOnly) return true;
         var job = Queue(record, null, null);
         if (job == null) return false;
-        if (!BackgroundWriter.Shared.WaitUntilWritten(BackgroundWriter.ReadWait))
-        {
-            // Still queued: it lands later, and the next scene goes on from the record kept in memory meanwhile.
-            Log.Warning($"saving to {GetSaveDataPath()} is taking longer than {BackgroundWriter.ReadWait.TotalSeconds:0} s; going on without waiting");
-            return false;
-        }
+        // Still queued after the wait: it lands later, and the next scene goes on from the record kept in memory meanwhile.
+        if (!BackgroundWriter.Shared.WaitForWrite($"saving to {GetSaveDataPath()}")) return false;
         var outcome = job.Result;
         Apply(outcome);
         return outcome.Written;

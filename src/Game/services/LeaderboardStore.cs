@@ -234,11 +234,7 @@ public sealed class LeaderboardStore
     {
         var snapshot = Snapshot();
         var write = BackgroundWriter.Shared.Enqueue(() => WriteFile(Encode(snapshot)));
-        if (!BackgroundWriter.Shared.WaitUntilWritten(BackgroundWriter.ReadWait))
-        {
-            Log.Warning($"writing {Path} is taking longer than {BackgroundWriter.ReadWait.TotalSeconds:0} s; going on without waiting");
-            return false;
-        }
+        if (!BackgroundWriter.Shared.WaitForWrite($"writing {Path}")) return false;
         return write.IsCompletedSuccessfully && write.Result;
     }
 

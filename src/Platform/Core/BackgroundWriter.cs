@@ -147,6 +147,17 @@ public sealed class BackgroundWriter
     }
 
     /// <summary>
+    /// Waits (up to <see cref="ReadWait"/>) for the writes queued so far, a write the caller just queued among them;
+    /// false, with a log line saying that <paramref name="what"/> goes on without waiting, when they take longer.
+    /// </summary>
+    public bool WaitForWrite(string what)
+    {
+        if (WaitUntilWritten(ReadWait)) return true;
+        Log.Warning($"{what} is taking longer than {ReadWait.TotalSeconds:0} s; going on without waiting");
+        return false;
+    }
+
+    /// <summary>
     /// For the end of the game: waits up to <paramref name="timeout"/> for every write queued so far; false, and a log
     /// line saying how many writes were given up, when the time ran out.
     /// </summary>
