@@ -793,7 +793,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
             int r = arming[k];
             if (armFrame[r] >= frame) continue;
             armElapsed[r] += scaledDeltaTime;
-            if (!TimeReached(armElapsed[r], armDelay[r])) continue;
+            if (!TimeTolerance.Reached(armElapsed[r], armDelay[r])) continue;
             armPending[r] = false;
             armed[r] = true;
             arming[k] = arming[^1];
@@ -892,8 +892,6 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         if (guided[i]) handles[i].Steer();
         else flags[i] &= unchecked((byte)~FrameWorkFlag);   // nothing left to look at until it steers or spins again
     }
-
-    private static bool TimeReached(double elapsed, float seconds) => elapsed >= seconds - 1e-6 * Math.Max(1.0, seconds);
 
     // ---------------- drawing ----------------
 

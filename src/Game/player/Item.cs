@@ -117,7 +117,7 @@ public abstract class Item : Component
         isInPlayerCircle = false;
         collected = false;
         isDestroyed = false;
-        fall?.Restart();
+        fall.Restart();
         thisTransform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         thisTransform.LocalScale = defLocalScale;
         StartAgain();
