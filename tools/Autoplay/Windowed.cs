@@ -110,6 +110,14 @@ public static class Windowed
         // The frames that ended a run (the result: the save, the replay and the leaderboard are written then).
         var resultWork = new List<float>();
         var lastState = gm.state;
+        // The first frame of the process whose fixed step ran the bullet pass with bullets in flight: what its code cost.
+        bool firstPassTold = false;
+        // Methods compiled on the game's thread in frames of play after each run's first second, and in the rest of the
+        // first second (its first frame, which builds or resets the run, apart).
+        long compiledInPlay = 0, framesCompiling = 0, mostCompiled = 0, compiledEarly = 0, framesCompilingEarly = 0;
+        double compileEarly = 0;
+        double compileInPlay = 0;
+        string mostCompiledWhen = "-";
         while (true)
         {
             if (clock.Elapsed.TotalSeconds >= seconds) break;
@@ -119,8 +127,17 @@ public static class Windowed
             int collectedBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             var pausedBefore = GC.GetTotalPauseDuration();
             var stateBefore = gm.state;
+            int bulletsBefore = gm.Require(gm.objectPool).activeBulletsList.Count;
+            long fixedStepsBefore = world.Time.FixedStepCount;
             if (!host.Step()) break;
             frames++;
+            if (!firstPassTold && bulletsBefore > 0 && world.Time.FixedStepCount > fixedStepsBefore)
+            {
+                firstPassTold = true;
+                Console.WriteLine($"first bullet pass at frame {frames} (run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into the run, {bulletsBefore} bullets): " +
+                                  $"{host.FrameTimes.LastMilliseconds:0.0} ms (update {host.FrameTimes.LastMilliseconds - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
+                                  $"draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
+            }
             if (wholeShot != null)
             {
                 // The frame just shot (the request is served by the next frame's draw), drawn again with every sprite whole: the two pictures must not differ.
@@ -181,6 +198,12 @@ public static class Windowed
             if (profile.CountOf("music started") > 0 && slowLines++ < MaxSlowFrameLines)
                 Console.WriteLine($"music started at frame {frames} (run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into the run): {work:0.0} ms; {profile.Describe()}");
             // The first second's slow frames are shown too (what a run's start compiles, builds or uploads), but not counted.
+            if (world.Time.UnscaledTime - runStart <= 1f && runs == runsBefore && frames > 1 && profile.MethodsCompiled > 0)
+            {
+                compiledEarly += profile.MethodsCompiled;
+                compileEarly += profile.CompileMilliseconds;
+                framesCompilingEarly++;
+            }
             if (world.Time.UnscaledTime - runStart <= 1f && work > HitchMilliseconds && slowLines++ < MaxSlowFrameLines)
                 Console.WriteLine($"slow frame {frames} in the first second of run {runs}: {work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, " +
                                   $"draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
@@ -197,6 +220,17 @@ public static class Windowed
                     Console.WriteLine($"slow frame {frames} (run {runs}, level {level}{(areaChanged ? ", area changed" : "")}, {world.Time.UnscaledTime - runStart:0.0} s into the run): " +
                                       $"{work:0.0} ms (update {work - host.FrameTimes.LastDrawMilliseconds:0.0}, draw {host.FrameTimes.LastDrawMilliseconds:0.0}); {profile.Describe()}");
                 if (work > HitchMilliseconds) hitches++;
+                if (profile.MethodsCompiled > 0)
+                {
+                    compiledInPlay += profile.MethodsCompiled;
+                    compileInPlay += profile.CompileMilliseconds;
+                    framesCompiling++;
+                    if (profile.MethodsCompiled > mostCompiled)
+                    {
+                        mostCompiled = profile.MethodsCompiled;
+                        mostCompiledWhen = $"frame {frames}, run {runs}, {world.Time.UnscaledTime - runStart:0.0} s into it, {profile.CompileMilliseconds:0.0} ms";
+                    }
+                }
                 if (worked < works.Length)
                 {
                     worldDraws[worked] = profile.CountOf(RaylibHost.WorldDrawMicroseconds) / 1000f;
@@ -252,6 +286,9 @@ public static class Windowed
         Console.WriteLine($"peak {peakBullets} bullets, {peakSprites} sprites drawn; worst 2-second average frame {worstAverage:0.0} ms; last: {host.FrameTimes}");
         Console.WriteLine($"worst frame after each run's first second {worstFrame:0.0} ms ({worstWhen}); {hitches} of {frames} frames over {HitchMilliseconds:0} ms");
         Console.WriteLine($"at the end: {ProcessStats.Now()}");
+        Console.WriteLine($"compiled after each run's first second: {compiledInPlay} methods in {compileInPlay:0.0} ms over {framesCompiling} frames; " +
+                          $"the most in one frame {mostCompiled} ({mostCompiledWhen}); in the rest of each run's first second after its first frame: " +
+                          $"{compiledEarly} methods in {compileEarly:0.0} ms over {framesCompilingEarly} frames");
         Console.WriteLine($"{areaChanges} area changes after each run's first second, the worst frame of one {worstAreaChange:0.00} ms");
         if (worked > 0)
         {
