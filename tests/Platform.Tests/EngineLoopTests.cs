@@ -236,4 +236,37 @@ public class EngineLoopTests
         parent.GameObject.SetActive(true);
         Assert.Equal(new[] { "child.OnDisable", "parent.OnDisable", "parent.OnEnable", "child.OnEnable" }, journal);
     }
+
+    [Theory]
+    [InlineData("Hit", "Hit")]               // declared on the component's own class, not public
+    [InlineData("Greet", "base Greet")]      // declared only on a base class
+    [InlineData("Turn", "derived Turn")]     // virtual: the override runs, once
+    [InlineData("Count", "Count")]           // returns a value, which is thrown away
+    [InlineData("Describe", "Describe")]     // returns an object, which is thrown away
+    public void A_message_or_delayed_call_reaches_the_method_the_component_would_run(string message, string heard)
+    {
+        var go = new GameObject("m");
+        var listener = go.AddComponent<DerivedListener>();
+        listener.Heard = journal;
+        go.SendMessage(message);
+        Assert.Equal(new[] { heard }, journal);
+        listener.Invoke(message, 0.1f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { heard, heard }, journal);
+    }
+
+    private class BaseListener : Component
+    {
+        public List<string> Heard = new();
+        public void Greet() => Heard.Add("base Greet");
+        public virtual void Turn() => Heard.Add("base Turn");
+    }
+
+    private sealed class DerivedListener : BaseListener
+    {
+        public override void Turn() => Heard.Add("derived Turn");
+        private void Hit() => Heard.Add("Hit");
+        private int Count() { Heard.Add("Count"); return Heard.Count; }
+        private string Describe() { Heard.Add("Describe"); return "listener"; }
+    }
 }

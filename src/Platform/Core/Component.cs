@@ -217,10 +217,31 @@ internal static class MessageTable
         {
             var m = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m == null) continue;
-            var p = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
-            var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(p, cur), m);
-            return System.Linq.Expressions.Expression.Lambda<Action<Component>>(call, p).Compile();
+            // A delegate straight to the method, made by the runtime: no code is generated, so the first message of a
+            // kind (an enemy's first hit) no longer compiles an expression tree in its frame (25 methods, some 5 ms).
+            if (m.ReturnType == typeof(void))
+                return BindOpen.MakeGenericMethod(cur).CreateDelegate<Func<MethodInfo, Action<Component>>>()(m);
+            return Compiled(cur, m);
         }
         return null;
+    }
+
+    private static readonly MethodInfo BindOpen =
+        typeof(MessageTable).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new MissingMethodException(nameof(MessageTable), nameof(Bind));
+
+    /// <summary>The method of <typeparamref name="T"/> as a call on any component (virtual methods are dispatched as declared).</summary>
+    private static Action<Component> Bind<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
+
+    /// <summary>A method that returns a value (thrown away): compiled, as no plain delegate type fits every return type.</summary>
+    private static Action<Component> Compiled(Type declaring, MethodInfo m)
+    {
+        var p = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(p, declaring), m);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component>>(call, p).Compile();
     }
 }
