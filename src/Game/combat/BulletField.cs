@@ -452,6 +452,9 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
         quadsVersion++;
     }
 
+    /// <summary>Compiles the row scans before their first call (see <see cref="BulletPassWarmUp"/>).</summary>
+    internal static void PrepareCode() => CodeWarmUp.Prepare(typeof(BulletField), nameof(MoveCommon), nameof(TouchScan), nameof(AgeScan));
+
     private void MoveAll(int n, float dt, float spinScale)
     {
         // The common rows move in a loop that calls nothing (so it keeps its values in registers); it stops at each
@@ -461,7 +464,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     }
 
     /// <summary>Moves rows from <paramref name="start"/> on until one moves with its shooter, spins or turns; returns it (or <paramref name="n"/>).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Plain scalar code, which the ahead-of-time image holds: optimised from its first call, recompiled hot later.
     private int MoveCommon(int start, int n, float dt)
     {
         if ((uint)n > (uint)capacity) throw new ArgumentOutOfRangeException(nameof(n));   // one check for every row array
@@ -541,7 +544,8 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     /// built yet); <paramref name="n"/> when none is.
     /// </summary>
     // Compiled at full optimisation from the start: it runs once a step, so the tiers that learn from calls would
-    // leave it half-optimised for the first seconds of play.
+    // leave it half-optimised for the first seconds of play. The ahead-of-time image cannot hold it (it leaves code
+    // with 256-bit vectors to the machine it runs on), so BulletPassWarmUp compiles it while the scene is built.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int TouchScan(int start, int n)
     {
@@ -828,6 +832,7 @@ public sealed class BulletField : IFixedStepSystem, IFrameSystem
     /// Ages rows from <paramref name="start"/> on in a loop that calls nothing, until one has rare rules to follow
     /// or its lifetime ends in this frame: that row is returned untouched (or <paramref name="n"/> when none is).
     /// </summary>
+    // At full optimisation from the start and compiled while the scene is built, as TouchScan is.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int AgeScan(int start, int n, float dt, long frame, bool frozen)
     {

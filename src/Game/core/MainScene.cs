@@ -62,6 +62,7 @@ public static class MainScene
     {
         // A playfield alone has no result to save or report.
         if (!playfieldOnly) ResultWarmUp.Start(world);
+        BulletPassWarmUp.Start();
         ConfigureLayers(world.Physics);
         // What the run starts from is noted before anything of the scene can draw a random number.
         var random = world.Random.State;

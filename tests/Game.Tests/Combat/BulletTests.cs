@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirrowisp.Game.Combat;
 using Mirrowisp.Game.Core;
 using Mirrowisp.Platform.Core;
+using Mirrowisp.Testing;
 using BulletType = Mirrowisp.Game.Combat.ObjectPool.BulletType;
 using EffectType = Mirrowisp.Game.Combat.ObjectPool.EffectType;
 
@@ -16,6 +17,14 @@ public class BulletTests
     /// <summary>Three enemies in a column above the origin, 1.5 units apart.</summary>
     private Aircraft[] Column(int n = 3, float hp = 100f) =>
         Enumerable.Range(0, n).Select(i => scene.Target(TagNames.Enemy, new Vector2(0f, 1.5f + 1.5f * i), hp)).ToArray();
+
+    [Fact]
+    public void The_warm_up_of_the_bullet_pass_finds_all_it_compiles()
+    {
+        using var log = new LogCapture();
+        BulletPassWarmUp.Run();
+        Assert.Empty(log.WarningsAndErrors);   // a method it names and no longer finds is a warning
+    }
 
     [Theory]
     [InlineData(0, 1)]

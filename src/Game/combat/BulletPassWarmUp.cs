@@ -1,0 +1,43 @@
+using Mirrowisp.Platform.Core;
+using Mirrowisp.Platform.Physics;
+
+namespace Mirrowisp.Game.Combat;
+
+/// <summary>
+/// The first bullet pass of a process ran code that the ahead-of-time image does not hold: the row scans written
+/// with 256-bit vectors (compiled when first called) and the list of collider shapes (a list of the physics layer's
+/// own struct, made for it on first use). That cost the first frame with bullets in flight 11 methods and some 6 ms
+/// of compiling. Once per process, while a scene with bullets is built, a worker thread compiles that code. It runs
+/// no code of the pass and touches nothing of a scene (the list it fills is its own), so no state of a run and no
+/// random sequence can change.
+/// </summary>
+public static class BulletPassWarmUp
+{
+    private static Task? running;
+    private static readonly object gate = new();
+
+    /// <summary>Starts the warm-up (the first call of a process; later calls return the same task).</summary>
+    public static Task Start()
+    {
+        lock (gate) return running ??= Task.Run(Run);
+    }
+
+    internal static void Run()
+    {
+        try
+        {
+            BulletField.PrepareCode();
+            // What the pass calls of the list of collider shapes, called once on a list of its own (compiling them
+            // by handle, as above, still left four to the first pass).
+            var shapes = new List<ColliderShape>(1) { default };
+            foreach (var shape in shapes) _ = shape.Layer;
+            _ = shapes[0].Layer + shapes.Count;
+            shapes.Clear();
+        }
+        catch (Exception e)
+        {
+            // Only the first bullet pass is the slower for it.
+            Log.Warning($"warming up the code of the bullet pass failed: {e}");
+        }
+    }
+}
