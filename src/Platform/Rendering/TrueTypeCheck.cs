@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
 
 namespace Mirrowisp.Platform.Rendering;
 
@@ -37,8 +36,8 @@ public static class TrueTypeCheck
     private static short S16(ReadOnlySpan<byte> d, long at) => BinaryPrimitives.ReadInt16BigEndian(d.Slice(checked((int)at), 2));
     private static uint U32(ReadOnlySpan<byte> d, long at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(checked((int)at), 4));
 
-    // Runs once at start-up over megabytes: compiled optimised at once rather than first in the quick tier.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Runs once at start-up over megabytes. Plain code, so the ahead-of-time image holds it optimised: marking it
+    // for full optimisation would leave it (and the three below) to the compiler at every start, twice as slow.
     private static string? Check(ReadOnlySpan<byte> data)
     {
         if (data.Length == 0) return "the file is empty";
@@ -116,7 +115,6 @@ public static class TrueTypeCheck
     }
 
     /// <summary>The sum of the table's 32-bit words, the last one padded with zeros; head's own adjustment counts as 0.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint Checksum(ReadOnlySpan<byte> data, uint offset, uint length, bool isHead)
     {
         uint sum = 0;
@@ -206,7 +204,6 @@ public static class TrueTypeCheck
         return null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? CheckGlyph(ReadOnlySpan<byte> glyf, long[] starts, int g, int maxExtent, byte[] state, int depth)
     {
         if (state[g] == 2) return null;
@@ -227,7 +224,6 @@ public static class TrueTypeCheck
         return null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? CheckSimpleGlyph(ReadOnlySpan<byte> glyph, int contours)
     {
         if (contours == 0) return null;
