@@ -98,6 +98,9 @@ public sealed class PixelCanvas
 
     private enum Coverage { Fill, Stroke, Glow }
 
+    // Marked, with the shapes' distances and the blur, for full optimisation at the first call, though the
+    // ahead-of-time image would hold them: without the mark a cold start drew its art from that code while the
+    // compiler recompiled the hot parts beside it, and showed its first frame later (2.7 s against 2.3 s, median of 3).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rasterize(Shape shape, Paint paint, CompositeMode mode, float opacity, Coverage kind, float param)
     {
