@@ -40,11 +40,16 @@ public sealed class BossWarning : Component
     private Stage? watchedArea;
     private BossArea? watchedBoss;
     private bool announced;
-    private float shownFor = -1f;
+    // The banner's time on screen: the frame of the announcement counts, then every frame after it (scaled, so a
+    // pause holds the banner where it is).
+    private readonly RestartableTimer shown;
+    private float announcedFrameTime;
     private Color[] fullColors = Array.Empty<Color>();
 
+    public BossWarning() { shown = new RestartableTimer(this, null, TimerClock.Scaled, BannerStep); }
+
     /// <summary>True while the banner is up.</summary>
-    public bool IsShowing => shownFor >= 0f;
+    public bool IsShowing => shown.IsRunning;
     /// <summary>The boss of the current area, or null in a regular area.</summary>
     public BossArea? CurrentBoss => watchedBoss;
 
@@ -65,7 +70,7 @@ public sealed class BossWarning : Component
         watchedArea = null;
         watchedBoss = null;
         announced = false;
-        shownFor = -1f;
+        shown.Stop();
         for (int i = 0; i < graphics.Length && i < fullColors.Length; i++)
             if (graphics[i] != null) graphics[i].Color = fullColors[i];
         if (banner != null) banner.SetActive(false);
@@ -92,7 +97,6 @@ public sealed class BossWarning : Component
             }
             FollowWithMusic(watchedBoss != null);
         }
-        AdvanceBanner();
     }
 
     private bool InPlay()
@@ -123,26 +127,25 @@ public sealed class BossWarning : Component
             nameCaption.SetText();
         }
         Hub.PlaySE(warningSound, AudioManager.SEType.Explosion, 1f);
-        shownFor = 0f;
         this.Require(banner).SetActive(true);
-        ApplyFade();
+        announcedFrameTime = Time.DeltaTime;
+        shown.Restart();
     }
 
-    private void AdvanceBanner()
+    /// <summary>One step a frame while the banner is up: its first at once with nothing counted yet, the others after each frame's callbacks.</summary>
+    private TimerStep BannerStep(float counted)
     {
-        if (shownFor < 0f) return;
-        // Counted in scaled time: a pause holds the banner where it is.
-        shownFor += Time.DeltaTime;
+        float shownFor = announcedFrameTime + counted;
         if (shownFor >= showTime)
         {
-            shownFor = -1f;
             this.Require(banner).SetActive(false);
-            return;
+            return TimerStep.End;
         }
-        ApplyFade();
+        ApplyFade(shownFor);
+        return TimerStep.Count;
     }
 
-    private void ApplyFade()
+    private void ApplyFade(float shownFor)
     {
         float fade = MathF.Min(1f, MathF.Min(shownFor / MathF.Max(fadeTime, 0.01f), (showTime - shownFor) / MathF.Max(fadeTime, 0.01f)));
         fade = Math.Clamp(fade, 0f, 1f);
