@@ -272,11 +272,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             playing = true;
             paused = false;
             sinceBuffer.Restart();
-            if (World.CurrentOrNull?.Profile is { } profile)
-            {
-                profile.Count("music started");
-                profile.Count("music start µs", (long)Stopwatch.GetElapsedTime(began).TotalMicroseconds);
-            }
+            World.CurrentOrNull?.Profile?.CountTimed("music started", "music start µs", began);
         }
 
         public void Prepare(AudioClip clip)
@@ -286,11 +282,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             // A stream of another format is not swapped while it plays (or is paused); the opening is read all the same.
             if (!playing) EnsureStream(clip);
             device.OpeningOf(clip);
-            if (World.CurrentOrNull?.Profile is { } profile)
-            {
-                profile.Count("music prepared");
-                profile.Count("music prepare µs", (long)Stopwatch.GetElapsedTime(began).TotalMicroseconds);
-            }
+            World.CurrentOrNull?.Profile?.CountTimed("music prepared", "music prepare µs", began);
         }
 
         public void Pause()

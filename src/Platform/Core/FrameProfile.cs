@@ -61,6 +61,16 @@ public sealed class FrameProfile
         mostAllocatingType = c.GetType();
     }
 
+    /// <summary>
+    /// Counts one <paramref name="name"/> event and, under <paramref name="microsecondsName"/>, the microseconds since
+    /// <paramref name="startedAt"/> (a <see cref="Stopwatch"/> timestamp): how often a device did something and how long it took.
+    /// </summary>
+    public void CountTimed(string name, string microsecondsName, long startedAt)
+    {
+        Count(name);
+        Count(microsecondsName, (long)Stopwatch.GetElapsedTime(startedAt).TotalMicroseconds);
+    }
+
     /// <summary>Counts a device event of this frame (for example "texture uploads"); the name should be a constant.</summary>
     public void Count(string name, long amount = 1)
     {
