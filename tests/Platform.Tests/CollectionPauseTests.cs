@@ -44,17 +44,17 @@ public class CollectionPauseTests
         try
         {
             CollectionPause.End();
-            Assert.True(CollectionPause.Continue(budget), "no pause began where none ran");
+            Assert.True(CollectionPause.Continue(budget, budget / 2), "no pause began where none ran");
             Assert.True(CollectionPause.Active);
             int before = GC.CollectionCount(0);
             GC.KeepAlive(Churn(4 * 1024 * 1024));
             Assert.True(CollectionPause.UsedOfBudget >= 4L * 1000 * 1000, $"only {CollectionPause.UsedOfBudget} bytes counted");
-            Assert.True(CollectionPause.Continue(budget));
+            Assert.True(CollectionPause.Continue(budget, budget / 2));
             Assert.True(before == GC.CollectionCount(0), "going on with budget left collected");
 
             // With more than half of it used, a new pause begins (with its one collection) and counts from nothing.
             GC.KeepAlive(Churn(14 * 1024 * 1024));
-            Assert.True(CollectionPause.Continue(budget));
+            Assert.True(CollectionPause.Continue(budget, budget / 2));
             Assert.True(GC.CollectionCount(0) > before, "a pause half spent went on");
             Assert.True(CollectionPause.UsedOfBudget < 1024 * 1024, $"{CollectionPause.UsedOfBudget} bytes counted in the new pause");
         }

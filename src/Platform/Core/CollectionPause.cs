@@ -18,14 +18,9 @@ public static class CollectionPause
     public static long UsedOfBudget => Active ? GC.GetTotalAllocatedBytes(false) - allocatedAtBegin : 0;
 
     /// <summary>
-    /// Keeps a running pause while at least half of <paramref name="budget"/> is left, else begins a new one (which
-    /// collects once): a stretch that follows another without loading anything need not pay for a collection.
-    /// </summary>
-    public static bool Continue(long budget) => Continue(budget, budget / 2);
-
-    /// <summary>
     /// Keeps a running pause while at least <paramref name="leftAtLeast"/> bytes of <paramref name="budget"/> are left,
-    /// else begins a new one (which collects once): what follows may need that much.
+    /// else begins a new one (which collects once): a stretch that follows another without loading anything need not
+    /// pay for a collection, and what follows may need that much.
     /// </summary>
     public static bool Continue(long budget, long leftAtLeast)
     {
