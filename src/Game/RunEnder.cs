@@ -1,4 +1,5 @@
 using Mirrowisp.Game.Core;
+using Mirrowisp.Game.Player;
 using Mirrowisp.Platform.Core;
 
 namespace Mirrowisp.Game;
@@ -11,8 +12,10 @@ namespace Mirrowisp.Game;
 internal sealed class RunEnder
 {
     private readonly float seconds;
-    // The run being timed: none between scenes and on the title.
+    // The run being timed: none between scenes and on the title. A retry keeps the scene and its hub but makes the
+    // character again, so a new character is a new run too.
     private GameManager? run;
+    private PlayerController? character;
     private float played;
     private bool hit;
 
@@ -22,12 +25,14 @@ internal sealed class RunEnder
     public void AfterFrame(World world)
     {
         var gm = GameManager.FindGameManager();
-        if (gm != run)
+        if (gm != run || (character != null && gm != null && gm.player != null && gm.player != character))
         {
             run = gm;
+            character = null;
             played = 0f;
             hit = false;
         }
+        if (gm != null && gm.player != null) character = gm.player;
         if (gm == null || hit) return;
         if (gm.state == GameManager.State.Playing && world.Time.TimeScale > 0f) played += world.Time.UnscaledDeltaTime;
         if (played < seconds || gm.player == null || !gm.player.Exists) return;
