@@ -44,7 +44,7 @@ internal sealed class GameSession : IDisposable
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
-            session.output.Enqueue("err: " + e.Data);
+            session.output.Enqueue(ErrorMark + e.Data);
             if (errorsAsLines) session.lines.Add(e.Data);
         };
         p.BeginOutputReadLine();
@@ -52,11 +52,17 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
+    /// <summary>Marks the lines of standard error in <see cref="Output"/> and <see cref="Log"/>.</summary>
+    public const string ErrorMark = "err: ";
+
     /// <summary>Everything the game wrote so far, for failure messages.</summary>
     public string Log() => string.Join("\n", output);
 
     /// <summary>Every line written so far, standard error marked "err: ".</summary>
     public IEnumerable<string> Output => output;
+
+    /// <summary>Every line written so far as the game wrote it, whichever stream it went to.</summary>
+    public IEnumerable<string> Written => output.Select(l => l.StartsWith(ErrorMark, StringComparison.Ordinal) ? l[ErrorMark.Length..] : l);
 
     /// <summary>
     /// Takes the lines as they come until one <paramref name="matches"/> and returns it; each line taken, that one too,
@@ -77,6 +83,30 @@ internal sealed class GameSession : IDisposable
         }
         Assert.Fail($"{failure}:\n{Log()}");
         return "";
+    }
+
+    /// <summary>
+    /// Looks every 100 ms until <paramref name="condition"/> holds (something of the window, a file); fails the test
+    /// naming <paramref name="what"/>, with the log, when it does not within <paramref name="seconds"/>.
+    /// </summary>
+    public async Task Until(Func<Task<bool>> condition, string what, double seconds = 20)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow >= until) Assert.Fail($"timed out waiting for {what}:\n{Log()}");
+            await Task.Delay(100);
+        }
+    }
+
+    public Task Until(Func<bool> condition, string what, double seconds = 20) => Until(() => Task.FromResult(condition()), what, seconds);
+
+    /// <summary>Waits for the game to end by itself; false when it still runs after <paramref name="seconds"/>.</summary>
+    public async Task<bool> WaitForExit(double seconds)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        try { await process.WaitForExitAsync(timeout.Token); return true; }
+        catch (OperationCanceledException) { return false; }
     }
 
     /// <summary>The lines that came since the last one taken, taken now.</summary>
