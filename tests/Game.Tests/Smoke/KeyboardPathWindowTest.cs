@@ -121,8 +121,7 @@ public class KeyboardPathWindowTest
             await Task.Delay(1000);
             Assert.False(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0, "F12 still took a screenshot:\n" + Log());
             await session.Press("F9");
-            for (int i = 0; i < 100 && !(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1); i++) await Task.Delay(100);
-            Assert.True(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1, "F9 took no screenshot:\n" + Log());
+            await session.Until(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1, "a screenshot taken by F9", 10);
             await Task.Delay(400);
 
             await session.Press("Escape");                        // "quit the game?"
@@ -131,11 +130,7 @@ public class KeyboardPathWindowTest
             At("Quit Question/Box/Yes");
             await session.Press("Return");
 
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15)))
-            {
-                try { await p.WaitForExitAsync(timeout.Token); }
-                catch (OperationCanceledException) { Assert.Fail("the window did not close after yes:\n" + Log()); }
-            }
+            Assert.True(await session.WaitForExit(15), "the window did not close after yes:\n" + Log());
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{Log()}");
 
             var save = Path.Combine(work, "data", "Mirrowisp", "Save Data.json");

@@ -112,7 +112,7 @@ public partial class ReplayWindowTest
             Assert.Equal($"playback: left at frame {frames} of {frames}", Until("playback: left"));
             // Back on the title, the window closes as a desktop closes it.
             using (var desktop = new X11Desktop(display)) desktop.Close(ulong.Parse(window));
-            Assert.True(p.WaitForExit(30_000), "the game did not close:\n" + Log());
+            Assert.True(await session.WaitForExit(30), "the game did not close:\n" + Log());
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{Log()}");
             Assert.DoesNotContain(session.Output, l => l.StartsWith("err: ", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal));
             // Watching kept no file of its own: no save, no leaderboard, no replay in the data folder.
