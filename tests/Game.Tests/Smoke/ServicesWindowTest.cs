@@ -52,21 +52,8 @@ public class ServicesWindowTest
 
     private static async Task<(bool done, int exitCode, string output)> RunSession(string game, string work, string display)
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --services-test \"{work}\"")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(game),
-        };
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-        bool done = true;
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
-        string output = await stdout + "\n" + await stderr;
-        return (done, done ? p.ExitCode : -1, output);
+        using var session = GameSession.Start(game, $"--services-test \"{work}\"", display, work);
+        bool done = await session.WaitForExit(240);
+        return (done, done ? session.Process.ExitCode : -1, session.Log());
     }
 }

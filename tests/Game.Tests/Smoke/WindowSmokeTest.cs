@@ -29,22 +29,10 @@ public class WindowSmokeTest
                 (xvfb, display) = await PrivateDisplay.Start(first: 300);
             }
 
-            var psi = new ProcessStartInfo("dotnet", $"\"{game}\" --smoke-test \"{work}\"")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(game),
-            };
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-            bool done = true;
-            try { await p.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException) { done = false; p.Kill(entireProcessTree: true); }
-            string output = await stdout + "\n" + await stderr;
+            using var session = GameSession.Start(game, $"--smoke-test \"{work}\"", display, work);
+            var p = session.Process;
+            bool done = await session.WaitForExit(180);
+            string output = session.Log();
             Assert.True(done, "the game did not finish its scripted session:\n" + output);
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
             Assert.True(File.Exists(Path.Combine(work, "play.png")), output);
