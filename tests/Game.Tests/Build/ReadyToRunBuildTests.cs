@@ -9,8 +9,7 @@ namespace Mirrowisp.Game.Tests.Build;
 /// </summary>
 public class ReadyToRunBuildTests
 {
-    private static readonly bool Release =
-        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal);
+    private static readonly bool Release = Repository.Configuration == "Release";
 
     [Theory]
     [InlineData("src/Game", "Mirrowisp.dll")]

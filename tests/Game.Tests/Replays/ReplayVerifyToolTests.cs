@@ -111,10 +111,7 @@ public class ReplayVerifyToolTests : IClassFixture<ReplayVerifyToolTests.Recorde
     {
         public static (int Code, string Output) Run(string tool, params string[] args)
         {
-            string root = Repository.Root();
-            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            string dll = Path.Combine(root, "tools", tool, "bin", config, "net10.0", tool + ".dll");
-            Assert.True(File.Exists(dll), $"{tool} is not built at {dll}");
+            string dll = Repository.Built("tools/" + tool, tool + ".dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);

@@ -15,10 +15,7 @@ public sealed class DesktopWindowTest(ITestOutputHelper output)
     [Fact]
     public async Task Window_keys_focus_and_placement_work_in_a_real_window()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
-        Assert.True(File.Exists(dll), $"game not built at {dll}");
+        string dll = Repository.Built("src/Game", "Mirrowisp.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-desktop-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(work, "data");

@@ -15,10 +15,7 @@ public class KeyboardPathWindowTest
     [Fact]
     public async Task Every_step_from_the_title_to_quitting_works_with_only_a_keyboard()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
-        Assert.True(File.Exists(game), $"game not built at {game}");
+        string game = Repository.Built("src/Game", "Mirrowisp.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);

@@ -16,10 +16,7 @@ public class PracticeAndDemoWindowTest
     [Fact]
     public async Task The_demo_comes_when_idle_and_goes_on_a_key_and_a_practice_run_is_chosen_by_keys_and_marked()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll");
-        Assert.True(File.Exists(game), $"game not built at {game}");
+        string game = Repository.Built("src/Game", "Mirrowisp.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-demo-" + Guid.NewGuid().ToString("N"));
         string saveFolder = Path.Combine(work, "data", "Mirrowisp");

@@ -21,11 +21,7 @@ public partial class ReplayWindowTest
     [Fact]
     public async Task A_recorded_Hell_run_plays_back_in_the_window_to_the_same_hit_at_the_same_frame_and_verifies()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string Dll(string project, string name) => Path.Combine(root, project, "bin", config, "net10.0", name + ".dll");
-        string game = Dll(Path.Combine("src", "Game"), "Mirrowisp");
-        Assert.True(File.Exists(game), $"game not built at {game}");
+        string game = Repository.Built("src/Game", "Mirrowisp.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-replay-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -35,7 +31,7 @@ public partial class ReplayWindowTest
         try
         {
             // The bot's run: a seed whose run falls well before the time limit.
-            var (code, recorded) = RunTool(Dll(Path.Combine("tools", "Autoplay"), "Autoplay"), "--runs", "1", "--stages", "hell", "--max-minutes", "4", "--replays", work);
+            var (code, recorded) = RunTool(Repository.Built("tools/Autoplay", "Autoplay.dll"), "--runs", "1", "--stages", "hell", "--max-minutes", "4", "--replays", work);
             var m = RecordedLine().Match(recorded);
             Assert.True(code == 0 && m.Success, "no recorded hit:\n" + recorded);
             string file = m.Groups["file"].Value;
@@ -120,7 +116,7 @@ public partial class ReplayWindowTest
             Assert.False(Directory.Exists(Path.Combine(data, "Replays")), "watching wrote a replay");
             Assert.False(File.Exists(Path.Combine(data, "Leaderboard.json")), "watching wrote a leaderboard");
 
-            var (verified, report) = RunTool(Dll(Path.Combine("tools", "Replay"), "Replay"), "verify", file);
+            var (verified, report) = RunTool(Repository.Built("tools/Replay", "Replay.dll"), "verify", file);
             Assert.True(verified == 0 && report.Contains("  MATCH", StringComparison.Ordinal), report);
         }
         finally

@@ -13,10 +13,7 @@ public class ServicesWindowTest
     [Fact]
     public async Task Leaderboards_share_and_the_bonus_reel_work_in_a_real_window()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "tools", "ServicesRun", "bin", config, "net10.0", "Mirrowisp.ServicesRun.dll");
-        Assert.True(File.Exists(game), $"services-run tool not built at {game}");
+        string game = Repository.Built("tools/ServicesRun", "Mirrowisp.ServicesRun.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);

@@ -12,10 +12,7 @@ public class WindowSmokeTest
     [Fact]
     public async Task The_game_runs_a_scripted_session_in_a_real_window()
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string game = Path.Combine(root, "tools", "SmokeRun", "bin", config, "net10.0", "Mirrowisp.SmokeRun.dll");
-        Assert.True(File.Exists(game), $"smoke-run tool not built at {game}");
+        string game = Repository.Built("tools/SmokeRun", "Mirrowisp.SmokeRun.dll");
 
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);

@@ -203,12 +203,9 @@ public sealed class ToolArgumentsTests : IDisposable
 
     private static Process StartTool(string tool, IEnumerable<string> args)
     {
-        string root = Repository.Root();
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         string dll = tool == "Mirrowisp"
-            ? Path.Combine(root, "src", "Game", "bin", config, "net10.0", "Mirrowisp.dll")
-            : Path.Combine(root, "tools", tool, "bin", config, "net10.0", (tool is "SmokeRun" or "ServicesRun" ? "Mirrowisp." : "") + tool + ".dll");
-        Assert.True(File.Exists(dll), $"{tool} is not built at {dll}");
+            ? Repository.Built("src/Game", "Mirrowisp.dll")
+            : Repository.Built("tools/" + tool, (tool is "SmokeRun" or "ServicesRun" ? "Mirrowisp." : "") + tool + ".dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
