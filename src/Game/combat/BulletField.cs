@@ -1085,7 +1085,11 @@ internal sealed class ColliderGrid
                 for (int cx = x0; cx <= x1; cx++) cellStart[cy * width + cx + 1]++;
         }
         for (int c = 1; c <= cells; c++) cellStart[c] += cellStart[c - 1];
-        if (cellItems.Length < cellStart[cells]) cellItems = new int[cellStart[cells] * 2];
+        if (cellItems.Length < cellStart[cells])
+        {
+            if (cellStart[cells] > ManyCellEntries) TellManyCellEntries(cellStart[cells], cells);
+            cellItems = new int[cellStart[cells] * 2];
+        }
         for (int k = 0; k < itemCount; k++)
         {
             ref var s = ref items[k];
@@ -1099,6 +1103,22 @@ internal sealed class ColliderGrid
         // A cell of margin on every side, so rounding never makes the box narrower than the cells.
         nearMinX = originX - CellSize; nearMaxX = originX + (width + 1) * CellSize;
         nearMinY = originY - CellSize; nearMaxY = originY + (height + 1) * CellSize;
+    }
+
+    // The busiest Hell frames measured list about a hundred entries (the list starts at 256); one run in a window once
+    // needed some 65,000, which only a grid whose every cell lists every collider gives (a growth radius of tens of
+    // units, or hundreds of colliders). Said once per grid, with what it held, so the next time tells why.
+    private const int ManyCellEntries = 16_384;
+    private bool manyCellEntriesTold;
+
+    private void TellManyCellEntries(int entries, int cells)
+    {
+        if (manyCellEntriesTold) return;
+        manyCellEntriesTold = true;
+        float widest = 0f;
+        for (int k = 0; k < itemCount; k++) widest = MathF.Max(widest, MathF.Max(items[k].MaxX - items[k].MinX, items[k].MaxY - items[k].MinY));
+        Log.Warning($"bullets: a collider grid needs {entries} cell entries ({width} x {height} cells, {cells} in all, {itemCount} colliders, " +
+                    $"the widest {widest:0.00} units, grown by a bullet radius of {grow:0.00}, layer mask {mask:X8})");
     }
 
     /// <summary>The same collider with the same shape, place and layer.</summary>

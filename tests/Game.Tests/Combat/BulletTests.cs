@@ -26,6 +26,20 @@ public class BulletTests
         Assert.Empty(log.WarningsAndErrors);   // a method it names and no longer finds is a warning
     }
 
+    [Fact]
+    public void A_collider_grid_that_lists_every_collider_in_every_cell_says_once_what_made_it_so()
+    {
+        // One bullet scaled up beyond the view grows every collider's cells over the whole grid.
+        using var log = new LogCapture();
+        Column(3, hp: 1e6f);
+        var huge = scene.Launch(new Vector2(0f, -4f), range: 10f);
+        huge.Transform.LocalScale = new Vector3(2000f, 2000f, 1f);
+        scene.Frame(3);
+        var told = Assert.Single(log.Warnings, w => w.Contains("cell entries", StringComparison.Ordinal));
+        Assert.Contains("3 colliders", told, StringComparison.Ordinal);
+        Assert.Contains($"bullet radius of {huge.HitRadius:0.00}", told, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
