@@ -33,11 +33,11 @@ public static class Windowed
         // As the game starts: every character of its texts in the font, every sound effect on the device.
         host.LoadFont(GameTexts.Characters(content), cache);
         foreach (var clip in content.Sounds.Values) world.Audio?.Prepare(clip);
-        // A character the font lacks is a hitch of its own: say which.
+        // A character the font lacks is a hitch of its own: say which. Warnings and errors are told too, with their frame.
         int frames = 0;
-        Log.MessageReceived += (message, _, _) =>
+        Log.MessageReceived += (message, _, type) =>
         {
-            if (message.StartsWith("font: added", StringComparison.Ordinal) || message.StartsWith("render: uploaded", StringComparison.Ordinal))
+            if (type != LogType.Log || message.StartsWith("font: added", StringComparison.Ordinal) || message.StartsWith("render: uploaded", StringComparison.Ordinal))
                 Console.WriteLine($"frame {frames}: {message}");
         };
         GameManager.difficulty = stage;
