@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mirrowisp.Game.Persistence;
 
 namespace Mirrowisp.Game.Tests.Smoke;
 
@@ -21,9 +22,12 @@ public class PracticeAndDemoWindowTest
         string work = Path.Combine(Path.GetTempPath(), "mirrowisp-demo-" + Guid.NewGuid().ToString("N"));
         string saveFolder = Path.Combine(work, "data", "Mirrowisp");
         Directory.CreateDirectory(saveFolder);
-        // A player who has reached level 35 on the first stage, in English.
+        // A player who has reached level 35 on the first stage, in English. The arrays are as long as the game writes
+        // them, so the title does not report the save as damaged over the screens this test reads.
+        static string FirstOnly(int length) => "[true" + string.Concat(Enumerable.Repeat(",false", length - 1)) + "]";
         File.WriteAllText(Path.Combine(saveFolder, "Save Data.json"),
-            "{\"coin\":0,\"unlockedCharacters\":[true],\"unlockedStage\":[true,false,false],\"stageStatsArray\":[{\"highScore\":1000,\"maxLevel\":35}," +
+            "{\"coin\":0,\"unlockedCharacters\":" + FirstOnly(SaveData.FreshCharacterSlots) +
+            ",\"unlockedStage\":" + FirstOnly(SaveData.FreshStageSlots) + ",\"stageStatsArray\":[{\"highScore\":1000,\"maxLevel\":35}," +
             "{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0},{\"highScore\":0,\"maxLevel\":0}],\"playData\":{\"playTime\":{\"hours\":0," +
             "\"minutes\":5,\"seconds\":0},\"gamePlayedTimes\":3,\"damagedTimes\":0,\"collectedPowerUp\":0,\"collecedCoins\":0,\"enemiesDefeated\":0," +
             "\"bossesDefeated\":0},\"gameSettings\":{\"bgmVolume\":0.5,\"seVolume\":0.5,\"touchSensivity\":1.0,\"language\":1},\"isRequestedReview\":false}");
@@ -97,6 +101,7 @@ public class PracticeAndDemoWindowTest
             Line("focus: (none)");
             var badge = await PixelWhen(BadgeX, BadgeY, red: true);   // after the scene's opening fade
             Assert.True(Red(badge), $"no practice badge on the HUD: {badge}\n{Log()}");
+            Assert.Empty(Directory.GetFiles(saveFolder, "Save Data.json.corrupt-*"));   // the save read as the game writes it
         }
         finally
         {
