@@ -37,6 +37,29 @@ public class ReadyToRunBuildTests
         Assert.False(HasReadyToRunCode(path));
     }
 
+    [Fact]
+    public async Task ARestoreInAnyConfigurationFetchesWhatTheReleaseBuildCompilesWith()
+    {
+        // BenchmarkDotNet restores its generated projects without a configuration and then builds them in Release: the
+        // Release build's platform and compiler must be in that restore too, or the build stops (NETSDK1047).
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Repository.Root(),
+        };
+        foreach (var a in new[] { "msbuild", "src/Game/Game.csproj", "-p:Configuration=Debug", "-getProperty:RuntimeIdentifiers", "-getProperty:PublishReadyToRun" })
+            start.ArgumentList.Add(a);
+        using var msbuild = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        var error = msbuild.StandardError.ReadToEndAsync(limit.Token);
+        string output = await msbuild.StandardOutput.ReadToEndAsync(limit.Token);
+        await msbuild.WaitForExitAsync(limit.Token);
+        Assert.True(msbuild.ExitCode == 0, $"dotnet msbuild failed: {output}{await error}");
+        Assert.Contains("\"PublishReadyToRun\": \"true\"", output, StringComparison.Ordinal);
+        Assert.Matches("\"RuntimeIdentifiers\": \"[a-z]+-[a-z0-9]+", output);
+    }
+
     /// <summary>True when the assembly holds precompiled native code: its CLI header points at a ReadyToRun header.</summary>
     private static bool HasReadyToRunCode(string path)
     {
