@@ -23,18 +23,14 @@ public class ReadyToRunBuildTests
     [InlineData("tools/ServicesRun", "Mirrowisp.ServicesRun.dll")]
     public void ReleaseProgramsCarryCompiledCodeAndDebugOnesDoNot(string project, string assembly)
     {
-        string path = Path.Combine(Repository.Root(), project, "bin", Release ? "Release" : "Debug", "net10.0", assembly);
-        Assert.True(File.Exists(path), $"{path} is not built");
-        Assert.Equal(Release, HasReadyToRunCode(path));
+        Assert.Equal(Release, HasReadyToRunCode(Repository.Built(project, assembly)));
     }
 
     [Fact]
     public void ThePlainLibraryBuildsStayPlain()
     {
         // Only the programs' output folders are compiled; the libraries' own builds (which the tests compile against) are not touched.
-        string path = Path.Combine(Repository.Root(), "src", "Platform", "bin", Release ? "Release" : "Debug", "net10.0", "Mirrowisp.Platform.dll");
-        Assert.True(File.Exists(path), $"{path} is not built");
-        Assert.False(HasReadyToRunCode(path));
+        Assert.False(HasReadyToRunCode(Repository.Built("src/Platform", "Mirrowisp.Platform.dll")));
     }
 
     [Fact]
