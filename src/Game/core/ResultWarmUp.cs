@@ -13,32 +13,25 @@ namespace Mirrowisp.Game.Core;
 /// </summary>
 public static class ResultWarmUp
 {
-    private static Task? running;
-    private static readonly object gate = new();
+    private static readonly BackgroundWarmUp once = new("the result");
 
     /// <summary>Starts the warm-up (the first call of a process; later calls return the same task).</summary>
     public static Task Start(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (gate) return running ??= Task.Run(() => Run(world));
+        return once.Start(() => Warm(world));
     }
 
-    internal static void Run(World world)
+    internal static void Run(World world) => once.Run(() => Warm(world));
+
+    private static void Warm(World world)
     {
-        try
-        {
-            CodeWarmUp.Prepare(typeof(GameManager), nameof(GameManager.Result), nameof(GameManager.CharacterId));
-            CodeWarmUp.Prepare(typeof(ScoreManager), nameof(ScoreManager.PowerUp));
-            CodeWarmUp.Prepare(typeof(PlayData), nameof(PlayData.SaturatingAdd));
-            new SimpleTimeSpan().Add(0, 0, 1);
-            SaveDataManager.WarmUp(world);
-            ReplayRecorder.WarmUp(world);
-            LocalGameService.WarmUp(world);
-        }
-        catch (Exception e)
-        {
-            // Only the first result's frame is the slower for it.
-            Log.Warning($"warming up the code of the result failed: {e}");
-        }
+        CodeWarmUp.Prepare(typeof(GameManager), nameof(GameManager.Result), nameof(GameManager.CharacterId));
+        CodeWarmUp.Prepare(typeof(ScoreManager), nameof(ScoreManager.PowerUp));
+        CodeWarmUp.Prepare(typeof(PlayData), nameof(PlayData.SaturatingAdd));
+        new SimpleTimeSpan().Add(0, 0, 1);
+        SaveDataManager.WarmUp(world);
+        ReplayRecorder.WarmUp(world);
+        LocalGameService.WarmUp(world);
     }
 }

@@ -44,3 +44,30 @@ public static class CodeWarmUp
         _ => Array.Empty<MethodBase>(),
     };
 }
+
+/// <summary>
+/// A warm-up that runs once per process on a worker thread while something else goes on (a scene being built), so the
+/// frame that first needs its code does not wait for the compiler. A warm-up that fails is told as a warning: only
+/// that first use is the slower for it.
+/// </summary>
+/// <param name="what">What it warms up, for the warning: "the result", "the bullet pass".</param>
+public sealed class BackgroundWarmUp(string what)
+{
+    private Task? running;
+    private readonly object gate = new();
+
+    /// <summary>Starts <paramref name="work"/> on a worker (the first call; later calls return the same task and run nothing).</summary>
+    public Task Start(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (gate) return running ??= Task.Run(() => Run(work));
+    }
+
+    /// <summary>Runs <paramref name="work"/> here and now, telling a failure as a warning instead of throwing it.</summary>
+    public void Run(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        try { work(); }
+        catch (Exception e) { Log.Warning($"warming up the code of {what} failed: {e}"); }
+    }
+}
